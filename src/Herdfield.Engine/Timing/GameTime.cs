@@ -1,0 +1,64 @@
+namespace Herdfield.Engine.Timing;
+
+/// <summary>
+/// Frame time, real frame time, game time and the time scale. Scaled values stand still at time
+/// scale 0; real ones keep counting.
+/// </summary>
+public sealed class GameTime
+{
+    public const float FixedStep = 0.02f;
+    public const int MaxStepsPerFrame = 5;
+
+    private float _timeScale = 1f;
+    private float _frameDelta;
+
+    /// <summary>Scaled frame time; inside a physics step it is the fixed step.</summary>
+    public float DeltaTime => InPhysicsStep ? FixedStep : _frameDelta;
+
+    /// <summary>Real seconds the last frame took, whatever the time scale.</summary>
+    public float RealDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since the runtime started.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Real seconds since the runtime started.</summary>
+    public double RealTime { get; private set; }
+
+    public float FixedDeltaTime => FixedStep;
+
+    public long FrameCount { get; internal set; }
+
+    public bool InPhysicsStep { get; internal set; }
+
+    /// <summary>Scaled time still waiting to become physics steps.</summary>
+    public float StepBacklog { get; internal set; }
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    internal void Advance(float realDelta)
+    {
+        if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
+        RealDeltaTime = realDelta;
+        _frameDelta = realDelta * _timeScale;
+        RealTime += realDelta;
+        Time += _frameDelta;
+    }
+
+    /// <summary>How many fixed steps this frame runs: at most five, the rest is carried over.</summary>
+    internal int TakeSteps()
+    {
+        StepBacklog += _frameDelta;
+        int steps = 0;
+        while (StepBacklog >= FixedStep - 1e-6f && steps < MaxStepsPerFrame)
+        {
+            StepBacklog -= FixedStep;
+            steps++;
+        }
+        if (StepBacklog < 0f) StepBacklog = 0f;
+        return steps;
+    }
+}

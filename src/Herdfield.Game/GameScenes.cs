@@ -1,0 +1,12 @@
+using Herdfield.Engine.Scenes;
+
+namespace Herdfield.Game;
+
+/// <summary>Registers every scene of the game.</summary>
+public static class GameScenes
+{
+    public static void Register(SceneRegistry registry)
+    {
+        _ = registry;
+    }
+}
