@@ -60,11 +60,7 @@ internal static class CrowdView
     }
 
     /// <summary>Arms the object's effect parking: it is parked far away after the delay.</summary>
-    public static void ArmParking(SceneObject o, float delay)
-    {
-        _ = o;
-        _ = delay;
-    }
+    public static void ArmParking(SceneObject o, float delay) => o.GetComponent<GoAwayCoordinate999>()?.GoActive(delay);
 
     public static SceneObject? MainCamera(GameRuntime runtime) => runtime.Find("Main Camera");
 
