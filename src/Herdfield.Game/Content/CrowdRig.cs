@@ -55,8 +55,12 @@ internal static class CrowdRig
         floating.Transform.Position = new Vector3(0f, -500f, 0f);
         floating.AddComponent<textCountPet>();
 
-        rt.CreateObject("newPetEffect").Transform.Position = new Vector3(999f, 999f, 999f);
-        rt.CreateObject("killEffect").Transform.Position = new Vector3(999f, 999f, 999f);
+        foreach (var name in new[] { "newPetEffect", "killEffect" })
+        {
+            var fx = rt.CreateObject(name);
+            fx.Transform.Position = new Vector3(999f, 999f, 999f);
+            fx.AddComponent<GoAwayCoordinate999>().Enabled = false;
+        }
 
         foreach (var name in new[] { "wohoo", "ouch", "DefeatSound", "Music", "EndLevel" }) rt.CreateObject(name);
         for (int i = 1; i <= 11; i++) rt.CreateObject("voice" + i);
@@ -126,7 +130,22 @@ internal static class CrowdRig
         return pet;
     }
 
-    public static SceneObject Leader(GameRuntime rt, string name, bool bot, SceneObject petTemplate)
+    /// <summary>The bot arrow: a root that rides the camera, the turning arrow, and the marker that rides the player.</summary>
+    public static SceneObject ArrowTemplate(GameRuntime rt)
+    {
+        var root = rt.CreateTemplate("arrow");
+        var arrow = rt.CreateTemplate("pointer", root.Transform);
+        arrow.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
+        var sprite = rt.CreateTemplate("arrowSprite", arrow.Transform);
+        sprite.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        var metka = rt.CreateTemplate("metka", arrow.Transform);
+        var gui = arrow.AddComponent<ArrowGUI>();
+        gui.sprite = sprite;
+        gui.metka = metka;
+        return root;
+    }
+
+    public static SceneObject Leader(GameRuntime rt, string name, bool bot, SceneObject petTemplate, SceneObject? arrow)
     {
         var o = rt.CreateObject(name);
         o.Layer = GameScene.LeaderLayer;
@@ -152,6 +171,12 @@ internal static class CrowdRig
         c.textName = label;
         c.score_box = ring;
         c.colorPlayer = new Vector4(0.95f, 0.85f, 0.2f, 1f);
+
+        if (bot)
+        {
+            o.AddComponent<Names>();
+            o.AddComponent<Bot>().Arrow = arrow;
+        }
 
         var col = o.AddComponent<SphereCollider>();
         col.Radius = 0.6f;

@@ -38,12 +38,13 @@ public static class GameScene
 
         CrowdRig.SpawnPoints(rt);
         var petTemplate = CrowdRig.PetTemplate(rt, effects);
+        var arrow = CrowdRig.ArrowTemplate(rt);
 
         var leaders = new List<SceneObject>(10)
         {
-            CrowdRig.Leader(rt, "Hero", bot: false, petTemplate),
+            CrowdRig.Leader(rt, "Hero", bot: false, petTemplate, null),
         };
-        for (int i = 0; i < BotNames.Length; i++) leaders.Add(CrowdRig.Leader(rt, BotNames[i], bot: true, petTemplate));
+        for (int i = 0; i < BotNames.Length; i++) leaders.Add(CrowdRig.Leader(rt, BotNames[i], bot: true, petTemplate, arrow));
 
         _ = main;
     }
