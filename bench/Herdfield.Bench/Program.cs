@@ -5,6 +5,7 @@ public static class Program
     public static int Main(string[] args)
     {
         _ = args;
+        ProfileStoreBench.Run(Console.Out);
         return 0;
     }
 }
