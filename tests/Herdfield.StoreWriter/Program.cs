@@ -5,8 +5,8 @@ using Herdfield.Engine.Platform;
 namespace Herdfield.StoreWriter;
 
 /// <summary>
-/// Writes to a profile until told count is reached (or forever) and prints every value after the
-/// write returned, so a test that kills it knows which values were committed.
+/// Writes to a profile and prints each value once its write has returned, so a test that kills it
+/// knows which values were committed.
 ///   StoreWriter DIR gold             adds 1 to "gold" forever, printing each new total
 ///   StoreWriter DIR add KEY COUNT    adds 1 to KEY COUNT times and sets "KEY.last" each time, then prints "done"
 /// </summary>
