@@ -265,6 +265,7 @@ public sealed class GameRuntime
     private SceneObject CloneTree(SceneObject src, SceneObject? parent, CopyMap map, List<(Component, Component)> pairs)
     {
         var o = new SceneObject(this, src.Name, template: false) { SceneName = SceneName };
+        Register(o);
         o.Tag = src.Tag;
         o.Layer = src.Layer;
         if (!src.IsActiveSelf) o.SetActive(false);
@@ -281,7 +282,6 @@ public sealed class GameRuntime
             map.Add(c, copy);
             pairs.Add((c, copy));
         }
-        Register(o);
         foreach (var child in src.Transform.Children.ToArray()) CloneTree(child.Object, o, map, pairs);
         return o;
     }
@@ -550,6 +550,7 @@ public sealed class GameRuntime
     public void Frame(float realDelta)
     {
         _inFrame = true;
+        Time.InFrame = true;
         try
         {
             Time.Advance(realDelta);
@@ -584,6 +585,7 @@ public sealed class GameRuntime
         {
             Time.InPhysicsStep = false;
             _inFrame = false;
+            Time.InFrame = false;
             Time.FrameCount++;
             Input.EndFrame();
         }
