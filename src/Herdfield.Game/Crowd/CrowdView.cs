@@ -55,8 +55,8 @@ internal static class CrowdView
 
     public static void SetMass(SceneObject o, float mass)
     {
-        _ = o;
-        _ = mass;
+        var body = o.GetComponent<Herdfield.Engine.Physics.RigidBody>();
+        if (body != null) body.Mass = mass;
     }
 
     /// <summary>Arms the object's effect parking: it is parked far away after the delay.</summary>
