@@ -15,6 +15,9 @@ internal static class WorldKit
     /// <summary>Loads a one-off scene built by <paramref name="build"/> on a fresh runtime.</summary>
     public static GameRuntime Load(Action<GameRuntime> build, ulong seed = 1, MemoryProfileStore? profile = null)
     {
+        // A match left by an earlier test must not make these leaders walk.
+        MainSystem.instance = null;
+        Herdfield.Game.Services.AdIronSourcesManager.instance = null;
         var scenes = new SceneRegistry();
         scenes.Register("fixture", build);
         var rt = new GameRuntime(scenes, seed, profile ?? new MemoryProfileStore(), new Log(_ => { }));
