@@ -1,0 +1,54 @@
+using System.Numerics;
+using Herdfield.Engine.Objects;
+using Herdfield.Engine.Physics;
+
+namespace Herdfield.Game.Crowd;
+
+/// <summary>A crop on the field: the first pet or active leader to walk into it eats it for one award.</summary>
+public sealed class OnFood : Component
+{
+    private static readonly Vector3 TextLift = new(0f, 1.5f, 0f);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // One crop feeds once, even when several crowds reach it in the same physics step.
+        if (Object.RemovalPending) return;
+        var o = other.Object;
+        if (o.Tag == "Minion")
+        {
+            var pet = o.GetComponent<Minion>();
+            if (pet != null)
+            {
+                pet.EatFood();
+                // A pet in its last frame after its leader went eats without an award: no "+1" then.
+                if (pet.Leader != null) ShowPlusOne(this, Transform.Position);
+            }
+            Eaten();
+        }
+        else if (o.Tag == "MainMinion")
+        {
+            var leader = o.GetComponent<Controll>();
+            if (leader != null)
+            {
+                leader.SetScore(20);
+                ShowPlusOne(this, Transform.Position);
+            }
+            Eaten();
+        }
+    }
+
+    private void Eaten()
+    {
+        CrowdView.Play(CrowdView.MainCamera(Runtime));
+        Remove(Object);
+    }
+
+    /// <summary>A floating "+1" a little above the point, from the scene's floating-text object.</summary>
+    internal static void ShowPlusOne(Component from, Vector3 at)
+    {
+        var floating = from.Find("textCountPet");
+        if (floating == null) return;
+        var copy = from.Copy(floating, at + TextLift, floating.Transform.Rotation);
+        copy.SendMessage("startText", "+1");
+    }
+}
