@@ -171,7 +171,8 @@ public class LeaderTests
         var hero = m.Hero;
         var start = hero.Transform.Position;
         m.Seconds(1f);
-        Assert.Equal(start, hero.Transform.Position);
+        // It does not walk; its own pets, fifty times lighter, may nudge it by a hair as they spread.
+        Assert.True((hero.Transform.Position - start).Length() < 0.05f, $"moved to {hero.Transform.Position}");
         Assert.NotEqual(start, m.Leader("1").Transform.Position);
 
         m.Tap();

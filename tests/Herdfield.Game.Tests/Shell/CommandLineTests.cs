@@ -52,4 +52,30 @@ public class CommandLineTests
             dir.Delete(true);
         }
     }
+
+    [Fact]
+    public void Profile_options_are_written_before_the_first_scene_and_persist_in_the_data_folder()
+    {
+        var dir = Directory.CreateTempSubdirectory("herdfield-cli");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var dump = Path.Combine(dir.FullName, "dump.json");
+            var (code, error) = RunMain("--headless", "--scene", "game", "--frames", "2", "--data-dir", data,
+                "--profile", "gold=99", "--profile", "Nickname=Tractor7", "--profile", "skill2=-3", "--dump", dump);
+            Assert.True(code == 0, error);
+            var text = File.ReadAllText(dump);
+            Assert.Contains("\"gold\": 99", text);
+            Assert.Contains("\"Nickname\": \"Tractor7\"", text);
+            Assert.Contains("\"skill2\": -3", text);
+            Assert.True(File.Exists(Path.Combine(data, "profile.db")));
+
+            using var store = Herdfield.Engine.Platform.SqliteProfileStore.Open(data, new Herdfield.Engine.Hosting.Log(_ => { }));
+            Assert.Equal(99, store.GetInt("gold"));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
 }
