@@ -77,11 +77,12 @@ public class MatchTests
 
         // The field stands: the leaders and the clock keep still.
         var hero = m.Hero.Transform.Position;
-        var bot = m.Leader("4").Transform.Position;
+        var someBot = m.Runtime.FindComponents<Controll>().Find(c => c.bot)!;
+        var bot = someBot.Transform.Position;
         float clock = main.gameTimer;
         m.Seconds(2f);
         Assert.Equal(hero, m.Hero.Transform.Position);
-        Assert.Equal(bot, m.Leader("4").Transform.Position);
+        Assert.Equal(bot, someBot.Transform.Position);
         Assert.Equal(clock, main.gameTimer);
 
         m.Tap();

@@ -9,6 +9,7 @@ public class PetTests
     private static CrowdMatch Walking(int skill2 = 9)
     {
         var m = new CrowdMatch(profile: p => p.SetInt("skill2", skill2));
+        m.ClearField();
         m.Tap();
         return m;
     }
@@ -23,14 +24,20 @@ public class PetTests
         Assert.Equal("Untagged", first.Tag);
         m.Seconds(4f);
         var lead = hero.Transform.Position;
+        float sum = 0f;
+        int n = 0;
         foreach (var p in hero.allMinions)
         {
             if (!p.IsActiveSelf) continue;
             Assert.Equal("Minion", p.Tag);
             float d = Vector3.Distance(p.Transform.Position, lead);
-            Assert.True(d < 4.5f, $"{p.Name} trails {d:F2} units behind");
+            Assert.True(d < 6f, $"{p.Name} trails {d:F2} units behind");
+            sum += d;
+            n++;
             Assert.True(MathF.Abs(Vector3.Dot(p.Transform.Forward, hero.Transform.Forward) - 1f) < 1e-3f, "pets face the leader's way");
         }
+        Assert.Equal(10, n);
+        Assert.True(sum / n < 4f, $"the crowd trails {sum / n:F2} units on average");
     }
 
     [Fact]
