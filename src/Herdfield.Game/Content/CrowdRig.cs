@@ -43,8 +43,30 @@ internal static class CrowdRig
         ms.EndLevel = rt.CreateTemplate("EndLevel");
         ms.ExtraTime = rt.CreateTemplate("ExtraTime");
 
+        ms.BootsPrefabs = new List<SceneObject>
+        {
+            Boost(rt, "speedUp", effects[2]),
+            Boost(rt, "shield", effects[2]),
+            Boost(rt, "crowd", effects[2]),
+        };
+
         var particles = o.AddComponent<ParticlesBase>();
         particles.particles = new[] { effects[0], effects[2] };
+        return o;
+    }
+
+    /// <summary>A boost pickup of the kind: a trigger that any leader or pet of any crowd can take.</summary>
+    public static SceneObject Boost(GameRuntime rt, string kind, SceneObject effect)
+    {
+        var o = rt.CreateTemplate("boost_" + kind);
+        o.Layer = GameScene.PickupLayer;
+        var b = o.AddComponent<OnBoost>();
+        b.nameBoost = kind;
+        b.effect = effect;
+        var c = o.AddComponent<SphereCollider>();
+        c.Radius = 0.9f;
+        c.Center = new Vector3(0f, 0.6f, 0f);
+        c.IsTrigger = true;
         return o;
     }
 

@@ -66,6 +66,18 @@ public sealed class CrowdMatch : IDisposable
         Assert.True(condition(), $"not reached within {maxSeconds} s");
     }
 
+    /// <summary>Takes the bots and farmers off the field, so nobody else touches the player's crowd.</summary>
+    public void ClearField()
+    {
+        foreach (var o in Runtime.Objects.ToArray())
+        {
+            if (!o.Exists || o.Transform.Parent != null) continue;
+            var leader = o.GetComponent<Controll>();
+            if ((leader != null && leader.bot) || o.GetComponent<Farmer>() != null) Runtime.Remove(o);
+        }
+        Frame();
+    }
+
     /// <summary>A tap on the screen at the point (a press this frame, the release the next).</summary>
     public void Tap(Vector2 at)
     {
