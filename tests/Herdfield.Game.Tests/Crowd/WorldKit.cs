@@ -1,6 +1,7 @@
 using System.Numerics;
 using Herdfield.Engine.Hosting;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Physics;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game.Crowd;
@@ -39,6 +40,12 @@ internal static class WorldKit
         var minion = pet.AddComponent<Minion>();
         minion.body = rt.CreateTemplate("body", pet.Transform);
         minion.shieldEffect = rt.CreateTemplate("shieldEffect", pet.Transform);
+        var c = pet.AddComponent<SphereCollider>();
+        c.Radius = 0.3f;
+        c.Center = new Vector3(0f, 0.3f, 0f);
+        var rb = pet.AddComponent<RigidBody>();
+        rb.Mass = 0.1f;
+        rb.FreezeHeight = true;
         return pet;
     }
 
@@ -52,6 +59,12 @@ internal static class WorldKit
         c.bot = bot;
         c.minionPrabaf = pet;
         c.maxMinions = pool + 1;
+        var col = o.AddComponent<SphereCollider>();
+        col.Radius = 0.6f;
+        col.Center = new Vector3(0f, 0.6f, 0f);
+        var rb = o.AddComponent<RigidBody>();
+        rb.Mass = 5f;
+        rb.FreezeHeight = true;
         return c;
     }
 
@@ -63,6 +76,19 @@ internal static class WorldKit
         c.clonned = true;
         c.countPet = count;
         return c;
+    }
+
+    /// <summary>The floating "+N" text the scene copies for every award it shows.</summary>
+    public static void FloatingText(GameRuntime rt) =>
+        rt.CreateObject("textCountPet").AddComponent<textCountPet>();
+
+    /// <summary>How many floating texts are up besides the scene's own.</summary>
+    public static int FloatingTexts(GameRuntime rt)
+    {
+        int n = 0;
+        foreach (var o in rt.Objects)
+            if (o.Name == "textCountPet" && o.Exists && o.GetComponent<textCountPet>() is { textGo: true }) n++;
+        return n;
     }
 
     public static int PetsOn(GameRuntime rt, string leaderName)
