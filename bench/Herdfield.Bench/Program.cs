@@ -13,8 +13,10 @@ public static class Program
         switch (which)
         {
             case "frameloop": FrameLoopBench.Run(rest); break;
+            case "profile": ProfileStoreBench.Run(Console.Out); break;
             case "all":
                 FrameLoopBench.Run(rest);
+                ProfileStoreBench.Run(Console.Out);
                 break;
             default:
                 Console.Error.WriteLine($"unknown bench case '{which}'");

@@ -8,7 +8,7 @@ public static class GameScenes
 {
     public static void Register(SceneRegistry registry)
     {
-        _ = registry;
+        registry.Register("game", Content.GameScene.Build);
     }
 
     /// <summary>Sets up what a fresh runtime needs before its first scene loads.</summary>

@@ -76,16 +76,16 @@ public sealed class CommandLine
                 case "--screenshot": cl.ScreenshotFile = Value(); break;
                 case "--watch": cl.Watch.Add(Value()); break;
                 case "--profile":
-                {
-                    var kv = Value();
-                    int eq = kv.IndexOf('=');
-                    if (eq <= 0) throw new UsageException($"--profile needs KEY=VALUE, got '{kv}'");
-                    var key = kv[..eq];
-                    var raw = kv[(eq + 1)..];
-                    object value = int.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var iv) ? iv : raw;
-                    cl.Profile.Add(new(key, value));
-                    break;
-                }
+                    {
+                        var kv = Value();
+                        int eq = kv.IndexOf('=');
+                        if (eq <= 0) throw new UsageException($"--profile needs KEY=VALUE, got '{kv}'");
+                        var key = kv[..eq];
+                        var raw = kv[(eq + 1)..];
+                        object value = int.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var iv) ? iv : raw;
+                        cl.Profile.Add(new(key, value));
+                        break;
+                    }
                 default:
                     throw new UsageException($"unknown option '{a}'");
             }

@@ -82,10 +82,6 @@ public static class Program
         return scenes.Names.FirstOrDefault();
     }
 
-    private static IProfileStore OpenProfile(string? dataDir, Log log)
-    {
-        _ = dataDir;
-        _ = log;
-        return new MemoryProfileStore();
-    }
+    private static IProfileStore OpenProfile(string? dataDir, Log log) =>
+        SqliteProfileStore.Open(DataFolder.Resolve(dataDir), log);
 }

@@ -53,6 +53,9 @@ public sealed class GameRuntime
     public GameTime Time { get; }
     public GameRandom Random { get; }
     public IProfileStore Profile { get; set; }
+
+    /// <summary>The local date and the system language; tests put a fixed clock here.</summary>
+    public IClock Clock { get; set; } = new SystemClock();
     public Log Log { get; }
     public JobScheduler Jobs { get; }
     public InputState Input { get; }

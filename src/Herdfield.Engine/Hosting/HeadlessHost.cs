@@ -93,18 +93,18 @@ public sealed class HeadlessHost
             case ScriptEventKind.Axis: input.SetScriptedAxis(e.Name!, e.Value); break;
             case ScriptEventKind.Text: input.TypeText(e.Name!); break;
             case ScriptEventKind.Click:
-            {
-                var target = _runtime.Find(e.Name!);
-                var point = target == null ? null : ScreenPointOf?.Invoke(_runtime, target);
-                if (target == null || point == null)
                 {
-                    _runtime.Log.Error($"input script: cannot click '{e.Name}': {(target == null ? "no switched-on object has that name" : "it has no place on the screen")}");
+                    var target = _runtime.Find(e.Name!);
+                    var point = target == null ? null : ScreenPointOf?.Invoke(_runtime, target);
+                    if (target == null || point == null)
+                    {
+                        _runtime.Log.Error($"input script: cannot click '{e.Name}': {(target == null ? "no switched-on object has that name" : "it has no place on the screen")}");
+                        break;
+                    }
+                    input.PointerPress(point.Value);
+                    _pendingReleases.Add(target);
                     break;
                 }
-                input.PointerPress(point.Value);
-                _pendingReleases.Add(target);
-                break;
-            }
         }
     }
 }

@@ -69,49 +69,49 @@ public sealed class InputScript
         switch (kind)
         {
             case "pointer":
-            {
-                var action = e.GetProperty("pointer").ValueKind == JsonValueKind.String ? e.GetProperty("pointer").GetString() : null;
-                var pk = action switch
                 {
-                    "down" => ScriptEventKind.PointerDown,
-                    "up" => ScriptEventKind.PointerUp,
-                    "move" => ScriptEventKind.PointerMove,
-                    _ => throw new FormatException($"{where}: \"pointer\" must be \"down\", \"up\" or \"move\""),
-                };
-                float x = Number(e, "x", where), y = Number(e, "y", where);
-                return new ScriptEvent(t, pk) { Position = new Vector2(x, y) };
-            }
+                    var action = e.GetProperty("pointer").ValueKind == JsonValueKind.String ? e.GetProperty("pointer").GetString() : null;
+                    var pk = action switch
+                    {
+                        "down" => ScriptEventKind.PointerDown,
+                        "up" => ScriptEventKind.PointerUp,
+                        "move" => ScriptEventKind.PointerMove,
+                        _ => throw new FormatException($"{where}: \"pointer\" must be \"down\", \"up\" or \"move\""),
+                    };
+                    float x = Number(e, "x", where), y = Number(e, "y", where);
+                    return new ScriptEvent(t, pk) { Position = new Vector2(x, y) };
+                }
             case "click":
-            {
-                var name = e.GetProperty("click");
-                if (name.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(name.GetString()))
-                    throw new FormatException($"{where}: \"click\" must name an object");
-                return new ScriptEvent(t, ScriptEventKind.Click) { Name = name.GetString()! };
-            }
+                {
+                    var name = e.GetProperty("click");
+                    if (name.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(name.GetString()))
+                        throw new FormatException($"{where}: \"click\" must name an object");
+                    return new ScriptEvent(t, ScriptEventKind.Click) { Name = name.GetString()! };
+                }
             case "key":
-            {
-                var keyEl = e.GetProperty("key");
-                var key = keyEl.ValueKind == JsonValueKind.String ? ParseKey(keyEl.GetString()!) : Key.None;
-                if (key == Key.None)
-                    throw new FormatException($"{where}: \"key\" must be Left, Right, Up, Down, Space, Escape, Enter, Backspace, a letter or a digit");
-                if (!e.TryGetProperty("down", out var down) || (down.ValueKind != JsonValueKind.True && down.ValueKind != JsonValueKind.False))
-                    throw new FormatException($"{where}: a key event needs \"down\": true or false");
-                return new ScriptEvent(t, ScriptEventKind.Key) { Key = key, Down = down.GetBoolean() };
-            }
+                {
+                    var keyEl = e.GetProperty("key");
+                    var key = keyEl.ValueKind == JsonValueKind.String ? ParseKey(keyEl.GetString()!) : Key.None;
+                    if (key == Key.None)
+                        throw new FormatException($"{where}: \"key\" must be Left, Right, Up, Down, Space, Escape, Enter, Backspace, a letter or a digit");
+                    if (!e.TryGetProperty("down", out var down) || (down.ValueKind != JsonValueKind.True && down.ValueKind != JsonValueKind.False))
+                        throw new FormatException($"{where}: a key event needs \"down\": true or false");
+                    return new ScriptEvent(t, ScriptEventKind.Key) { Key = key, Down = down.GetBoolean() };
+                }
             case "axis":
-            {
-                var axisEl = e.GetProperty("axis");
-                var axis = axisEl.ValueKind == JsonValueKind.String ? axisEl.GetString() : null;
-                if (axis is not ("Horizontal" or "Vertical"))
-                    throw new FormatException($"{where}: \"axis\" must be \"Horizontal\" or \"Vertical\"");
-                return new ScriptEvent(t, ScriptEventKind.Axis) { Name = axis, Value = Number(e, "value", where) };
-            }
+                {
+                    var axisEl = e.GetProperty("axis");
+                    var axis = axisEl.ValueKind == JsonValueKind.String ? axisEl.GetString() : null;
+                    if (axis is not ("Horizontal" or "Vertical"))
+                        throw new FormatException($"{where}: \"axis\" must be \"Horizontal\" or \"Vertical\"");
+                    return new ScriptEvent(t, ScriptEventKind.Axis) { Name = axis, Value = Number(e, "value", where) };
+                }
             case "text":
-            {
-                var text = e.GetProperty("text");
-                if (text.ValueKind != JsonValueKind.String) throw new FormatException($"{where}: \"text\" must be a string");
-                return new ScriptEvent(t, ScriptEventKind.Text) { Name = text.GetString()! };
-            }
+                {
+                    var text = e.GetProperty("text");
+                    if (text.ValueKind != JsonValueKind.String) throw new FormatException($"{where}: \"text\" must be a string");
+                    return new ScriptEvent(t, ScriptEventKind.Text) { Name = text.GetString()! };
+                }
             default:
                 throw new FormatException($"{where}: needs one of \"pointer\", \"click\", \"key\", \"axis\" or \"text\"");
         }
