@@ -67,12 +67,13 @@ public sealed class CrowdMatch : IDisposable
     }
 
     /// <summary>Takes the bots and farmers off the field, so nobody else touches the player's crowd.</summary>
-    public void ClearField()
+    public void ClearField(string? keep = null)
     {
         foreach (var o in Runtime.Objects.ToArray())
         {
             if (!o.Exists || o.Transform.Parent != null) continue;
             var leader = o.GetComponent<Controll>();
+            if (o.Name == keep) continue;
             if ((leader != null && leader.bot) || o.GetComponent<Farmer>() != null) Runtime.Remove(o);
         }
         Frame();
