@@ -37,7 +37,7 @@ public static class GameScene
         var main = CrowdRig.MainSystem(rt, camera, effects);
         CrowdRig.SharedObjects(rt);
 
-        CrowdRig.SpawnPoints(rt);
+        FarmWorld.Build(rt);
         var petTemplate = CrowdRig.PetTemplate(rt, effects);
         var arrow = CrowdRig.ArrowTemplate(rt);
 
