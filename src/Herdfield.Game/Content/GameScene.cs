@@ -37,7 +37,7 @@ public static class GameScene
         var main = CrowdRig.MainSystem(rt, camera, effects);
         CrowdRig.SharedObjects(rt);
 
-        CrowdRig.SpawnPoints(rt);
+        FarmWorld.Build(rt);
         var petTemplate = CrowdRig.PetTemplate(rt, effects);
         var arrow = CrowdRig.ArrowTemplate(rt);
 
@@ -46,6 +46,7 @@ public static class GameScene
             CrowdRig.Leader(rt, "Hero", bot: false, petTemplate, null, stickBase, stickKnob),
         };
         for (int i = 0; i < BotNames.Length; i++) leaders.Add(CrowdRig.Leader(rt, BotNames[i], bot: true, petTemplate, arrow));
+        Leaderboard.Build(rt, camera.Transform, leaders);
 
         _ = main;
     }
