@@ -34,30 +34,10 @@ internal static class CrowdRig
         ms.ExtraTime = MatchHud.ExtraTimeOffer(rt);
         ms.Boots = new List<Sprite> { HudKit.Picture("icon_speed") };
 
-        ms.BootsPrefabs = new List<SceneObject>
-        {
-            Boost(rt, "speedUp", effects[2]),
-            Boost(rt, "shield", effects[2]),
-            Boost(rt, "crowd", effects[2]),
-        };
+        ms.BootsPrefabs = BoostPickups.Build(rt);
 
         var particles = o.AddComponent<ParticlesBase>();
         particles.particles = new[] { effects[0], effects[2] };
-        return o;
-    }
-
-    /// <summary>A boost pickup of the kind: a trigger that any leader or pet of any crowd can take.</summary>
-    public static SceneObject Boost(GameRuntime rt, string kind, SceneObject effect)
-    {
-        var o = rt.CreateTemplate("boost_" + kind);
-        o.Layer = GameScene.PickupLayer;
-        var b = o.AddComponent<OnBoost>();
-        b.nameBoost = kind;
-        b.effect = effect;
-        var c = o.AddComponent<SphereCollider>();
-        c.Radius = 0.9f;
-        c.Center = new Vector3(0f, 0.6f, 0f);
-        c.IsTrigger = true;
         return o;
     }
 
@@ -81,38 +61,6 @@ internal static class CrowdRig
 
         foreach (var name in new[] { "wohoo", "ouch", "DefeatSound", "Music", "EndLevel" }) rt.CreateObject(name);
         for (int i = 1; i <= 11; i++) rt.CreateObject("voice" + i);
-    }
-
-    /// <summary>Leader spawn points: a ring round the middle of the field and an inner ring.</summary>
-    public static void SpawnPoints(GameRuntime rt)
-    {
-        for (int i = 0; i < 10; i++)
-        {
-            var p = rt.CreateObject("respawn" + i);
-            p.Tag = "Respawn";
-            p.Transform.Position = MathX.DirectionOfYaw(i * 36f + 10f) * 34f;
-        }
-        for (int i = 0; i < 4; i++)
-        {
-            var p = rt.CreateObject("respawnInner" + i);
-            p.Tag = "Respawn";
-            p.Transform.Position = MathX.DirectionOfYaw(i * 90f + 45f) * 14f;
-        }
-
-        // Boost spawn points: a 6 x 6 grid over the field, a little jittered by hand.
-        int n = 0;
-        for (int gx = 0; gx < 6; gx++)
-        {
-            for (int gz = 0; gz < 6; gz++)
-            {
-                var p = rt.CreateObject("itemRespawn" + n);
-                p.Tag = "ItemRespawn";
-                float x = -45f + gx * 18f + ((gz & 1) == 0 ? 3f : -3f);
-                float z = -45f + gz * 18f + ((gx & 1) == 0 ? -2f : 2f);
-                p.Transform.Position = GameScene.Ground(x, z);
-                n++;
-            }
-        }
     }
 
     /// <summary>The pet template: body, shield effect, a small sphere and a light body.</summary>

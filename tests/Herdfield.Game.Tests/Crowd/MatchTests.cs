@@ -373,7 +373,7 @@ public class MatchTests
     {
         using var m = new CrowdMatch(start: false);
         foreach (var p in m.Runtime.FindAllWithTag("ItemRespawn"))
-            if (p.Name != "itemRespawn0" && p.Name != "itemRespawn7") m.Runtime.Remove(p);
+            if (p.Name != "ItemRespawn (0)" && p.Name != "ItemRespawn (7)") m.Runtime.Remove(p);
         m.Frame();
         int Boosts()
         {
