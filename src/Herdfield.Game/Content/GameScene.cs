@@ -46,6 +46,7 @@ public static class GameScene
             CrowdRig.Leader(rt, "Hero", bot: false, petTemplate, null, stickBase, stickKnob),
         };
         for (int i = 0; i < BotNames.Length; i++) leaders.Add(CrowdRig.Leader(rt, BotNames[i], bot: true, petTemplate, arrow));
+        Leaderboard.Build(rt, camera.Transform, leaders);
 
         _ = main;
     }
