@@ -1,12 +1,19 @@
+using Herdfield.Engine.Hosting;
 using Herdfield.Engine.Scenes;
 
 namespace Herdfield.Game;
 
-/// <summary>Registers every scene of the game.</summary>
+/// <summary>Registers every scene of the game and the services a run needs.</summary>
 public static class GameScenes
 {
     public static void Register(SceneRegistry registry)
     {
-        _ = registry;
+        registry.Register("game", Content.GameScene.Build);
+    }
+
+    /// <summary>Sets up what a fresh runtime needs before its first scene loads.</summary>
+    public static void Install(GameRuntime runtime)
+    {
+        _ = runtime;
     }
 }

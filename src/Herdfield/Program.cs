@@ -1,10 +1,87 @@
+using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Platform;
+using Herdfield.Engine.Scenes;
+using Herdfield.Game;
+
 namespace Herdfield;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        CommandLine cl;
+        InputScript script = InputScript.Empty;
+        try
+        {
+            cl = CommandLine.Parse(args);
+            if (cl.Help)
+            {
+                Console.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+            if (cl.InputFile != null)
+            {
+                string text;
+                try
+                {
+                    text = File.ReadAllText(cl.InputFile);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new UsageException($"cannot read the input script '{cl.InputFile}': {e.Message}");
+                }
+                script = InputScript.Parse(text, $"input script '{cl.InputFile}'");
+            }
+        }
+        catch (Exception e) when (e is UsageException or FormatException)
+        {
+            Console.Error.WriteLine("Herdfield: " + e.Message);
+            Console.Error.WriteLine("Run with --help for the options.");
+            return 2;
+        }
+
+        var scenes = new SceneRegistry();
+        GameScenes.Register(scenes);
+        var first = cl.Scene ?? DefaultScene(scenes);
+        if (first == null || !scenes.Contains(first))
+        {
+            Console.Error.WriteLine($"Herdfield: no scene named '{first}'; the game has: {string.Join(", ", scenes.Names)}");
+            return 2;
+        }
+
+        var log = new Log();
+        var profile = OpenProfile(cl.DataDir, log);
+        try
+        {
+            foreach (var (key, value) in cl.Profile)
+            {
+                if (value is int i) profile.SetInt(key, i);
+                else profile.SetString(key, (string)value);
+            }
+
+            // Without --seed every run differs; with it, every draw replays.
+            ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
+            var runtime = new GameRuntime(scenes, seed, profile, log);
+            GameScenes.Install(runtime);
+            runtime.LoadScene(first);
+
+            if (cl.Headless)
+                return new HeadlessHost(runtime, cl.ToHeadless(script)).Run();
+            return Window.Run(runtime, cl);
+        }
+        finally
+        {
+            (profile as IDisposable)?.Dispose();
+        }
     }
+
+    private static string? DefaultScene(SceneRegistry scenes)
+    {
+        foreach (var name in new[] { "boot", "menu", "game", "gallery" })
+            if (scenes.Contains(name)) return name;
+        return scenes.Names.FirstOrDefault();
+    }
+
+    private static IProfileStore OpenProfile(string? dataDir, Log log) =>
+        SqliteProfileStore.Open(DataFolder.Resolve(dataDir), log);
 }

@@ -53,6 +53,9 @@ public sealed class GameRuntime
     public GameTime Time { get; }
     public GameRandom Random { get; }
     public IProfileStore Profile { get; set; }
+
+    /// <summary>The local date and the system language; tests put a fixed clock here.</summary>
+    public IClock Clock { get; set; } = new SystemClock();
     public Log Log { get; }
     public JobScheduler Jobs { get; }
     public InputState Input { get; }
@@ -265,6 +268,7 @@ public sealed class GameRuntime
     private SceneObject CloneTree(SceneObject src, SceneObject? parent, CopyMap map, List<(Component, Component)> pairs)
     {
         var o = new SceneObject(this, src.Name, template: false) { SceneName = SceneName };
+        Register(o);
         o.Tag = src.Tag;
         o.Layer = src.Layer;
         if (!src.IsActiveSelf) o.SetActive(false);
@@ -281,7 +285,6 @@ public sealed class GameRuntime
             map.Add(c, copy);
             pairs.Add((c, copy));
         }
-        Register(o);
         foreach (var child in src.Transform.Children.ToArray()) CloneTree(child.Object, o, map, pairs);
         return o;
     }
@@ -550,6 +553,7 @@ public sealed class GameRuntime
     public void Frame(float realDelta)
     {
         _inFrame = true;
+        Time.InFrame = true;
         try
         {
             Time.Advance(realDelta);
@@ -565,6 +569,7 @@ public sealed class GameRuntime
                 RunStarts();
             }
 
+            BeforeFrameCalls?.Invoke();
             _frame.Run();
             RunStarts();
 
@@ -584,6 +589,7 @@ public sealed class GameRuntime
         {
             Time.InPhysicsStep = false;
             _inFrame = false;
+            Time.InFrame = false;
             Time.FrameCount++;
             Input.EndFrame();
         }
@@ -622,6 +628,9 @@ public sealed class GameRuntime
         Log.Error($"{c.GetType().Name} on '{c.Object.Name}': {e.GetType().Name}: {e.Message}");
         UnhandledException?.Invoke(e);
     }
+
+    /// <summary>Raised each frame after the physics steps, just before the frame calls (the interface delivers the pointer here).</summary>
+    public event Action? BeforeFrameCalls;
 
     /// <summary>Raised for every exception a component call throws (crash reports listen here).</summary>
     public event Action<Exception>? UnhandledException;

@@ -30,6 +30,9 @@ public sealed class GameTime
 
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>True while a frame runs; between frames the next frame is numbered <see cref="FrameCount"/>.</summary>
+    public bool InFrame { get; internal set; }
+
     /// <summary>Scaled time still waiting to become physics steps.</summary>
     public float StepBacklog { get; internal set; }
 

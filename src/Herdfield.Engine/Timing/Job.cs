@@ -36,7 +36,8 @@ public sealed class Job : IWaitable
     /// <summary>Moves the job on until its next wait. Returns false once it has finished.</summary>
     internal bool Step(GameTime time)
     {
-        SetFrame = time.FrameCount;
+        // A wait for the next frame set between frames is over in the coming frame.
+        SetFrame = time.InFrame ? time.FrameCount : time.FrameCount - 1;
         while (!IsDone && _stack.Count > 0)
         {
             var top = _stack.Peek();

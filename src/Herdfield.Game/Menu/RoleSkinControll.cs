@@ -4,8 +4,8 @@ using Herdfield.Engine.Rendering;
 namespace Herdfield.Game.Menu;
 
 /// <summary>
-/// Sits on every skin template and holds the skinned renderer of its second child, whose material
-/// a leader hands to its pets so the whole crowd wears the skin.
+/// On a skin template: the skinned body renderer (the second child's), whose material a leader
+/// hands to its pets so the whole crowd wears the skin.
 /// </summary>
 public sealed class RoleSkinControll : Component
 {

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Globalization;
+using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Platform;
+
+namespace Herdfield.Bench;
+
+/// <summary>What a durable profile write costs on this disk, and what opening a profile costs.</summary>
+public static class ProfileStoreBench
+{
+    private const int Writes = 300;
+
+    public static void Run(TextWriter output)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "herdfield-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var log = new Log(_ => { });
+            var clock = Stopwatch.StartNew();
+            using (var store = SqliteProfileStore.Open(folder, log))
+            {
+                Report(output, "profile_open_fresh", clock.Elapsed.TotalMilliseconds, "ms");
+                store.SetInt("warm-up", 1);
+
+                clock.Restart();
+                for (int i = 0; i < Writes; i++) store.SetInt("gold", i);
+                Report(output, "profile_set_int", clock.Elapsed.TotalMicroseconds / Writes, "us");
+
+                clock.Restart();
+                for (int i = 0; i < Writes; i++) store.AddInt("gold", 1);
+                Report(output, "profile_add_int", clock.Elapsed.TotalMicroseconds / Writes, "us");
+
+                clock.Restart();
+                for (int i = 0; i < Writes; i++) store.SetString("Nickname", "Player" + i.ToString(CultureInfo.InvariantCulture));
+                Report(output, "profile_set_string", clock.Elapsed.TotalMicroseconds / Writes, "us");
+
+                for (int i = 0; i < 100; i++) store.SetInt(ProfileKeys.Numbered("skin", i), 1);
+            }
+
+            clock.Restart();
+            using (var store = SqliteProfileStore.Open(folder, log))
+            {
+                Report(output, "profile_open_existing", clock.Elapsed.TotalMilliseconds, "ms");
+                clock.Restart();
+                int sum = 0;
+                for (int i = 0; i < Writes; i++) sum += store.GetInt("gold");
+                Report(output, "profile_get_int", clock.Elapsed.TotalMicroseconds / Writes, "us");
+                GC.KeepAlive(sum);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static void Report(TextWriter output, string name, double value, string unit) =>
+        output.WriteLine(name + ": " + value.ToString("0.###", CultureInfo.InvariantCulture) + " " + unit);
+}

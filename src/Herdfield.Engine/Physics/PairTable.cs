@@ -1,0 +1,84 @@
+namespace Herdfield.Engine.Physics;
+
+/// <summary>
+/// The touching pairs of one step, keyed by the two registration stamps: open addressing over
+/// pooled arrays, cleared by walking only the slots in use.
+/// </summary>
+internal sealed class PairTable
+{
+    private ulong[] _keys = new ulong[256];
+    private int[] _slots = new int[256]; // record index + 1; 0 = empty
+    private int _mask = 255;
+    private PairRecord[] _records = new PairRecord[128];
+
+    public int Count { get; private set; }
+
+    public ref PairRecord this[int index] => ref _records[index];
+
+    public static ulong KeyOf(int stampA, int stampB) =>
+        stampA < stampB ? ((ulong)(uint)stampA << 32) | (uint)stampB : ((ulong)(uint)stampB << 32) | (uint)stampA;
+
+    public int Find(ulong key)
+    {
+        int i = Spread(key) & _mask;
+        while (true)
+        {
+            int s = _slots[i];
+            if (s == 0) return -1;
+            if (_keys[i] == key) return s - 1;
+            i = (i + 1) & _mask;
+        }
+    }
+
+    /// <summary>Adds a record for a key not yet in the table; returns its index.</summary>
+    public int Add(ulong key, in PairRecord record)
+    {
+        if ((Count + 1) * 2 > _slots.Length) Rehash(_slots.Length * 2);
+        if (Count == _records.Length) Array.Resize(ref _records, _records.Length * 2);
+        int i = Spread(key) & _mask;
+        while (_slots[i] != 0) i = (i + 1) & _mask;
+        int index = Count++;
+        _keys[i] = key;
+        _slots[i] = index + 1;
+        _records[index] = record;
+        _records[index].Slot = i;
+        return index;
+    }
+
+    public void Clear()
+    {
+        for (int r = 0; r < Count; r++)
+        {
+            ref var rec = ref _records[r];
+            _slots[rec.Slot] = 0;
+            rec.A = null!;
+            rec.B = null!;
+        }
+        Count = 0;
+    }
+
+    private void Rehash(int size)
+    {
+        _keys = new ulong[size];
+        _slots = new int[size];
+        _mask = size - 1;
+        for (int r = 0; r < Count; r++)
+        {
+            ref var rec = ref _records[r];
+            ulong key = KeyOf(rec.StampA, rec.StampB);
+            int i = Spread(key) & _mask;
+            while (_slots[i] != 0) i = (i + 1) & _mask;
+            _keys[i] = key;
+            _slots[i] = r + 1;
+            rec.Slot = i;
+        }
+    }
+
+    private static int Spread(ulong key)
+    {
+        key ^= key >> 33;
+        key *= 0xff51afd7ed558ccdUL;
+        key ^= key >> 33;
+        return (int)key;
+    }
+}

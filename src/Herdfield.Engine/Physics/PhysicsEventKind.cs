@@ -1,0 +1,10 @@
+namespace Herdfield.Engine.Physics;
+
+internal enum PhysicsEventKind : byte
+{
+    ContactEnter,
+    ContactExit,
+    TriggerEnter,
+    TriggerStay,
+    TriggerExit,
+}

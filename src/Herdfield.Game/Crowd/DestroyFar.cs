@@ -1,0 +1,32 @@
+using System.Numerics;
+using Herdfield.Engine.Objects;
+
+namespace Herdfield.Game.Crowd;
+
+/// <summary>Removes a scenery piece once the player's leader has left it far behind.</summary>
+public sealed class DestroyFar : Component
+{
+    private const float CheckInterval = 5f;
+    private const float FarDistance = 40f;
+
+    public float timer;
+    public SceneObject? hero;
+
+    protected override void OnStart()
+    {
+        hero = Find("Hero");
+        Transform.RotateYaw(45f);
+        Transform.RotateYaw(90f * Random.Range(0, 4));
+        timer = Random.Range(0f, 3.17f);
+    }
+
+    protected override void OnFrame()
+    {
+        timer += Time.DeltaTime;
+        if (timer <= CheckInterval) return;
+        timer = 0f;
+        // With the player's leader gone the match is over: the field stays as it is.
+        if (hero == null || !hero.Exists) return;
+        if (Vector3.Distance(Transform.Position, hero.Transform.Position) > FarDistance) Remove(Object);
+    }
+}

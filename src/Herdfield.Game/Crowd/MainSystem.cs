@@ -1,0 +1,385 @@
+using System.Numerics;
+using Herdfield.Engine.Objects;
+using Herdfield.Game.Services;
+
+namespace Herdfield.Game.Crowd;
+
+/// <summary>
+/// Runs one crowd match: the clock, the half-time break with its crowd offer, the extra-time offer,
+/// the end screen with the gold reward, the in-world buttons, the first tap and the boost spawns.
+/// </summary>
+public sealed class MainSystem : Component
+{
+    public const float ExtraTimeMark = 5.113f;
+    private static readonly Vector3 Up9999 = new(0f, 9999f, 0f);
+
+    /// <summary>The controller of the running crowd match; null outside one.</summary>
+    public static MainSystem? instance;
+
+    public bool isCanMove = true;
+    public bool isShowAddTime;
+    public SceneObject? halfTimeGo;
+    public SceneObject? tapToContinue;
+    public SceneObject? rewardCrowdGame;
+    public SceneObject? EndLevel;
+    public SceneObject? ExtraTime;
+    public List<object> Boots = new();
+    public List<SceneObject> BootsPrefabs = new();
+    public List<SceneObject> Effects = new();
+    public float boostTimer;
+    public float gameTimer = 120f;
+    public float halfTime;
+    public int receiveGold;
+    public float timer = 1f;
+    public SceneObject? Hero;
+    public SceneObject? t_timer;
+    public int stepGame;
+    public int ht;
+    public int ht2;
+    public int tutorBool;
+
+    // Video completions made once, so a press allocates no closure.
+    private Action<bool>? _onExtraTimeVideo;
+    private Action<bool>? _onDoubleVideo;
+    private Action<bool>? _onCrowdVideo;
+    private static readonly Action NoCompletion = static () => { };
+
+    // The clock as last written, in whole seconds; the text is rebuilt only when it changes.
+    private int _shownClock = int.MinValue;
+    private int _shownHalf = int.MinValue;
+
+    protected override void OnCreated()
+    {
+        instance = this;
+        _onExtraTimeVideo = _ =>
+        {
+            CrowdView.SetFill(Find("circleGI"), 1f);
+            AddGameTime();
+        };
+        _onDoubleVideo = _ => Reward2x();
+        _onCrowdVideo = _ => GetRewardCrowd();
+    }
+
+    protected override void OnRemoved()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void OnStart()
+    {
+        var profile = Runtime.Profile;
+        profile.AddInt("numLvlPlayer", 1);
+        CrowdView.SetMasterVolume(Runtime, profile.GetInt("targetSound", 1));
+        Hero = Find("Hero");
+        timer = 1f;
+        halfTime = gameTimer * 0.5f;
+        t_timer = Find("t_timer");
+        var extra = Find("extraTime");
+        if (extra != null) extra.Transform.Position += Up9999;
+        if (profile.GetInt("firstGame") <= 3) profile.AddInt("firstGame", 1);
+    }
+
+    protected override void OnEnabled() => AdIronSourcesManager.instance?.ShowBanner();
+
+    protected override void OnDisabled()
+    {
+        var ads = AdIronSourcesManager.instance;
+        if (ads != null && ads.IsBannerLoaded()) ads.HideBanner();
+    }
+
+    private Controll? HeroLeader => Hero != null && Hero.Exists ? Hero.GetComponent<Controll>() : null;
+
+    protected override void OnFrame()
+    {
+        var input = Runtime.Input;
+        float t = Time.DeltaTime;
+
+        // A. Taps.
+        if (input.PointerDown)
+        {
+            var button = CrowdView.ButtonUnderPointer(Runtime, input.PointerPosition, 1000f);
+            if (button != null)
+            {
+                CrowdView.Play(Object);
+                Press(button);
+            }
+            if (tutorBool == 0)
+            {
+                var leader = HeroLeader;
+                if (leader != null)
+                {
+                    leader.StartedGame = true;
+                    var tutorial = Find("tutorial");
+                    if (tutorial != null) Remove(tutorial, 1.5f);
+                    tutorBool = 1;
+                }
+            }
+        }
+
+        // B. Boosts.
+        boostTimer -= t;
+        if (boostTimer < 0f) SpawnBoost();
+
+        // C. Clock.
+        gameTimer -= t;
+        TimeConvert();
+
+        // D. Half-time countdown.
+        if (stepGame == 0 && gameTimer < halfTime + 5f)
+        {
+            if (ht == 0)
+            {
+                PlaceAtCamera(halfTimeGo, halfTimeGo, "halfTimerGobj", false);
+                ht = 1;
+            }
+            if (ht != 2)
+            {
+                var half = Find("t_timerHalf");
+                if (half != null)
+                {
+                    int s = (int)MathF.Floor(gameTimer) - 60 * (int)MathF.Floor(gameTimer / 60f);
+                    if (s != _shownHalf || !ReferenceEquals(half, _halfText))
+                    {
+                        _shownHalf = s;
+                        _halfText = half;
+                        CrowdView.SetText(half, ClockText.Seconds(s));
+                    }
+                }
+            }
+        }
+
+        // E. Half-time break.
+        if (stepGame == 0 && gameTimer < halfTime)
+        {
+            Time.TimeScale = 0f;
+            if (ht == 1)
+            {
+                PlaceAtCamera(tapToContinue, tapToContinue, "tapToContinue", false);
+                var countdown = Find("halfTimerGobj");
+                if (countdown != null) Remove(countdown);
+                ht = 2;
+            }
+            if (input.PointerDown && ht2 == 0)
+            {
+                ht2 = 1;
+                Time.TimeScale = 1f;
+                PlaceAtCamera(rewardCrowdGame, tapToContinue, "rewardCrowdGame", true);
+            }
+        }
+
+        // F. End of the clock.
+        if (gameTimer < 0f && (stepGame == 1 || stepGame == 2)) EndOfClock();
+    }
+
+    private SceneObject? _halfText;
+
+    private void Press(SceneObject button)
+    {
+        var ads = AdIronSourcesManager.instance;
+        switch (button.Name)
+        {
+            case "b_nothx":
+                GameFinished();
+                break;
+            case "b_getit":
+                if (ads != null && ads.IsRewardVideoLoaded())
+                {
+                    timer = 9999f;
+                    ads.ShowRewardVideo(_onExtraTimeVideo!);
+                }
+                break;
+            case "b_toMainMenu":
+                Time.TimeScale = 1f;
+                ads?.ShowInterstitial(NoCompletion);
+                Runtime.LoadScene("menu");
+                break;
+            case "b_receivex2":
+                if (ads != null && ads.IsRewardVideoLoaded())
+                {
+                    button.SetActive(false);
+                    timer = 9999f;
+                    ads.ShowRewardVideo(_onDoubleVideo!);
+                }
+                break;
+            case "b_crowd":
+                if (ads != null && ads.IsRewardVideoLoaded()) ads.ShowRewardVideo(_onCrowdVideo!);
+                break;
+            case "b_nocrowd":
+                if (ht2 == 1)
+                {
+                    Time.TimeScale = 1f;
+                    stepGame = 1;
+                    RemoveNamed("tapToContinue");
+                    RemoveNamed("rewardCrowdGame");
+                    ht2 = 2;
+                }
+                break;
+        }
+    }
+
+    private void SpawnBoost()
+    {
+        int points = Runtime.CountWithTag("ItemRespawn");
+        if (points == 0) return;
+        // The scene is meant to hold at least 34 points; with fewer, draw among those there are.
+        int index = Random.Range(0, Math.Min(34, points));
+        var point = CrowdView.NthWithTag(Runtime, "ItemRespawn", index);
+        if (point != null && BootsPrefabs.Count > 0)
+        {
+            var template = BootsPrefabs[Random.Range(0, BootsPrefabs.Count)];
+            if (template != null)
+            {
+                var boost = Copy(template, point.Transform.Position, Transform.Rotation);
+                boost.Transform.Position += new Vector3(Random.Range(-2.21f, 2.21f), 0f, Random.Range(-2.21f, 2.21f));
+            }
+        }
+        boostTimer = Random.Range(3, 6);
+    }
+
+    /// <summary>Writes the match clock as m:ss, "0:00" once it has run out.</summary>
+    public void TimeConvert()
+    {
+        int whole = gameTimer < 0f ? -1 : (int)MathF.Floor(gameTimer);
+        if (whole == _shownClock) return;
+        _shownClock = whole;
+        CrowdView.SetText(t_timer, ClockText.Clock(whole));
+    }
+
+    private void EndOfClock()
+    {
+        var ads = AdIronSourcesManager.instance;
+        if (ads != null && ads.IsRewardVideoLoaded() && !isShowAddTime)
+        {
+            isShowAddTime = true;
+            timer = ExtraTimeMark;
+            stepGame = 1;
+        }
+
+        if (timer == ExtraTimeMark)
+        {
+            var extra = Find("extraTime");
+            var gui = Find("GUI");
+            if (extra != null && gui != null)
+            {
+                Time.TimeScale = 0f;
+                extra.Transform.Position -= Up9999;
+                var offer = PlaceUnder(gui, ExtraTime, EndLevel, "ExtraTime");
+                if (ads != null && !ads.IsRewardVideoLoaded())
+                {
+                    if (offer != null) offer.Transform.Position -= Up9999;
+                    timer = -1f;
+                }
+            }
+        }
+
+        if (timer < 5f)
+        {
+            var ring = Find("circleGI");
+            if (ring != null) CrowdView.SetFill(ring, timer / 5f);
+        }
+
+        timer -= Time.RealDeltaTime;
+
+        if (stepGame == 2)
+        {
+            Time.TimeScale = 0f;
+            GameFinished();
+        }
+        else if (timer < 0f)
+        {
+            GameFinished();
+        }
+    }
+
+    /// <summary>Ends the match: the end screen, the gold reward, the best crowd size. Only once per match.</summary>
+    public void GameFinished()
+    {
+        // A second ending (a farmer and a bot catching the player in one step) would pay the gold twice.
+        if (stepGame == 3) return;
+        isCanMove = false;
+        RemoveNamed("extraTime");
+        RemoveNamed("ExtraTime");
+
+        var gui = Find("GUI");
+        if (gui != null) PlaceUnder(gui, EndLevel, EndLevel, "EndLevel");
+
+        var leader = HeroLeader;
+        receiveGold = leader != null ? (int)(leader.scoreAll * 0.25) : 0;
+        CrowdView.SetText(Find("t_yourCoins"), NumberText.Of(receiveGold));
+
+        var profile = Runtime.Profile;
+        profile.AddInt("gold", receiveGold);
+        if (leader != null && profile.GetInt("maxPet") < leader.countPet) profile.SetInt("maxPet", leader.countPet);
+
+        var clock = t_timer ?? Find("t_timer");
+        if (clock != null && clock.Exists) clock.Transform.Position += new Vector3(0f, 999f, 0f);
+
+        stepGame = 3;
+        timer = 9999f;
+    }
+
+    /// <summary>Extra time: another half of the match length on the clock.</summary>
+    public void AddGameTime()
+    {
+        Time.TimeScale = 1f;
+        stepGame = 2;
+        gameTimer = halfTime;
+        var extra = Find("extraTime");
+        if (extra != null) extra.Transform.Position += Up9999;
+        RemoveNamed("ExtraTime");
+        Transform.Position = new Vector3(0f, -1f, 0f);
+    }
+
+    /// <summary>The half-time crowd offer was taken: 20 more pets and the second half starts.</summary>
+    public void GetRewardCrowd()
+    {
+        Time.TimeScale = 1f;
+        stepGame = 1;
+        RemoveNamed("tapToContinue");
+        RemoveNamed("rewardCrowdGame");
+        ht2 = 2;
+        var leader = HeroLeader;
+        if (leader != null)
+        {
+            leader.countPet += 20;
+            leader.StartCreateMinion();
+        }
+    }
+
+    /// <summary>The gold of the match is paid a second time.</summary>
+    public void Reward2x()
+    {
+        Time.TimeScale = 1f;
+        CrowdView.SetText(Find("t_yourCoins"), NumberText.Of(2 * receiveGold));
+        Runtime.Profile.AddInt("gold", receiveGold);
+    }
+
+    public void GetFood(SceneObject food) => Remove(food);
+
+    private void RemoveNamed(string name)
+    {
+        var o = Find(name);
+        if (o != null) Remove(o);
+    }
+
+    /// <summary>A copy of the panel at the camera, as the camera's child with no local turn.</summary>
+    private void PlaceAtCamera(SceneObject? panel, SceneObject? rotationOf, string name, bool zeroLocalPosition)
+    {
+        var cam = CrowdView.MainCamera(Runtime);
+        if (panel == null || cam == null) return;
+        var copy = Copy(panel, cam.Transform.Position, (rotationOf ?? panel).Transform.Rotation);
+        copy.Transform.SetParent(cam.Transform);
+        if (zeroLocalPosition) copy.Transform.LocalPosition = Vector3.Zero;
+        copy.Transform.LocalRotation = Quaternion.Identity;
+        copy.Name = name;
+    }
+
+    private SceneObject? PlaceUnder(SceneObject gui, SceneObject? panel, SceneObject? rotationOf, string name)
+    {
+        if (panel == null) return null;
+        var copy = Copy(panel, gui.Transform.Position, (rotationOf ?? panel).Transform.Rotation, gui.Transform);
+        copy.Transform.LocalRotation = Quaternion.Identity;
+        copy.Name = name;
+        return copy;
+    }
+}

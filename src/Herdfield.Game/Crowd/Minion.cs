@@ -1,0 +1,123 @@
+using System.Numerics;
+using Herdfield.Engine.Objects;
+
+namespace Herdfield.Game.Crowd;
+
+/// <summary>
+/// One pet of a crowd: trails its leader, eats for it, shows its shield and dies when a rival leader or
+/// a farmer runs into it. Pets are pooled by their leader and only ever switched off and on.
+/// </summary>
+public sealed class Minion : Component
+{
+    private static readonly Vector3 BurstLift = new(0f, 0.5f, 0f);
+    private static readonly Vector3 TextLift = new(0f, 1.5f, 0f);
+    private static readonly Vector3 Parked = new(0f, 999f, 0f);
+
+    /// <summary>The pet's leader; null for the template pet.</summary>
+    public SceneObject? Hero;
+
+    public SceneObject? body;
+    public SceneObject? shieldEffect;
+    public SceneObject? deathEffect;
+    public SceneObject? respEffect;
+    public float speed;
+    public float timer;
+    public float timerS;
+    public bool tagged;
+    public float bonusSpeed = 1f;
+
+    private Controll? _leader;
+
+    /// <summary>The leader's component while the leader exists, else null.</summary>
+    public Controll? Leader => Hero != null && Hero.Exists ? _leader : null;
+
+    /// <summary>Binds the pet to its leader and takes the leader's speed and the match's effects.</summary>
+    public void SetHero(Controll leader)
+    {
+        _leader = leader;
+        Hero = leader.Object;
+        speed = leader.speed;
+        shieldEffect?.SetActive(false);
+        Enabled = true;
+        bonusSpeed = 1f;
+        var effects = Runtime.FindIncludingInactive("_MainSystem")?.GetComponent<MainSystem>()?.Effects;
+        if (effects != null && effects.Count > 1)
+        {
+            deathEffect = effects[0];
+            respEffect = effects[1];
+        }
+    }
+
+    /// <summary>The return effect, as the pet's child, each time the leader switches it on.</summary>
+    public void MinionReturn()
+    {
+        if (respEffect == null) return;
+        var fx = Copy(respEffect, Transform.Position, respEffect.Transform.Rotation, Transform);
+        fx.Transform.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>Death: the effect stays where the pet was; the pet is parked and switched off for reuse.</summary>
+    public void DestroyMinion()
+    {
+        if (deathEffect != null) Copy(deathEffect, Transform.Position, deathEffect.Transform.Rotation);
+        Transform.Position = Parked;
+        Object.SetActive(false);
+    }
+
+    /// <summary>Leaders may kill the pet while its shield is not shown.</summary>
+    public bool CheckKill() => shieldEffect == null || !shieldEffect.IsActiveSelf;
+
+    /// <summary>A farmer caught the pet; a leader already gone loses nothing.</summary>
+    public void minusPet() => Leader?.MinusPet();
+
+    /// <summary>The pet ate food: one award to its leader and a "+1" over the pet. Nothing once the leader is gone.</summary>
+    public void EatFood()
+    {
+        var leader = Leader;
+        if (leader == null) return;
+        leader.SetScore(20);
+        textCountPet.Spawn(Runtime, Transform.Position + TextLift, "+1");
+    }
+
+    internal void SetAnimated(bool on) => _ = on;
+
+    internal void WearMaterialOf(Menu.RoleSkinControll holder) => _ = holder;
+
+    protected override void OnFrame()
+    {
+        float t = Time.DeltaTime;
+        var leader = Leader;
+        if (leader != null)
+        {
+            timerS -= t;
+            if (timerS < 0f)
+            {
+                timerS = 0.7f;
+                bool shielded = leader.iShield > 0f;
+                if (shieldEffect != null && shieldEffect.IsActiveSelf != shielded) shieldEffect.SetActive(shielded);
+                bonusSpeed = leader.iSpeed > 0f ? 1.75f : 1f;
+            }
+
+            var tr = Transform;
+            var lt = leader.Transform;
+            var pos = tr.Position + tr.Forward * (speed * 0.5f * t * bonusSpeed);
+            pos = Vector3.Lerp(pos, lt.Position, Math.Clamp(t * speed * 0.2f, 0f, 1f));
+            tr.SetPositionAndRotation(pos, lt.Rotation);
+
+            if (timer < 1f) timer += t;
+            else if (!tagged)
+            {
+                Object.Tag = "Minion";
+                tagged = true;
+            }
+            return;
+        }
+
+        timer += t;
+        if (timer >= 1f)
+        {
+            ParticlesBase.Burst(Runtime.Find("_MainSystem"), Transform.Position + BurstLift);
+            DestroyMinion();
+        }
+    }
+}

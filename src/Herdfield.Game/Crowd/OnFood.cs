@@ -1,0 +1,45 @@
+using System.Numerics;
+using Herdfield.Engine.Objects;
+using Herdfield.Engine.Physics;
+
+namespace Herdfield.Game.Crowd;
+
+/// <summary>A crop on the field: the first pet or active leader to walk into it eats it for one award.</summary>
+public sealed class OnFood : Component
+{
+    private static readonly Vector3 TextLift = new(0f, 1.5f, 0f);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // One crop feeds once, even when several crowds reach it in the same physics step.
+        if (Object.RemovalPending) return;
+        var o = other.Object;
+        if (o.Tag == "Minion")
+        {
+            var pet = o.GetComponent<Minion>();
+            if (pet != null)
+            {
+                pet.EatFood();
+                // A pet in its last frame after its leader went eats without an award: no "+1" then.
+                if (pet.Leader != null) textCountPet.Spawn(Runtime, Transform.Position + TextLift, "+1");
+            }
+            Eaten();
+        }
+        else if (o.Tag == "MainMinion")
+        {
+            var leader = o.GetComponent<Controll>();
+            if (leader != null)
+            {
+                leader.SetScore(20);
+                textCountPet.Spawn(Runtime, Transform.Position + TextLift, "+1");
+            }
+            Eaten();
+        }
+    }
+
+    private void Eaten()
+    {
+        CrowdView.Play(CrowdView.MainCamera(Runtime));
+        Remove(Object);
+    }
+}

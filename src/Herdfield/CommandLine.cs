@@ -1,0 +1,124 @@
+using System.Globalization;
+using Herdfield.Engine.Hosting;
+
+namespace Herdfield;
+
+/// <summary>The parsed command line. A bad option is a <see cref="UsageException"/>, never a half-started run.</summary>
+public sealed class CommandLine
+{
+    public bool Headless;
+    public bool Help;
+    public float Dt = 1f / 60f;
+    public long? Frames;
+    public double? Seconds;
+    public string? Scene;
+    public ulong? Seed;
+    public string? DataDir;
+    public string? InputFile;
+    public string? DumpFile;
+    public string? ScreenshotFile;
+    public bool Fullscreen;
+    public List<string> Watch = new();
+    public List<KeyValuePair<string, object>> Profile = new();
+
+    public const string Usage = """
+        usage: Herdfield [options]
+          --scene NAME          first scene to load
+          --seed N              fix every random draw
+          --data-dir DIR        folder of the profile (default $XDG_DATA_HOME/herdfield or ~/.local/share/herdfield)
+          --profile KEY=VALUE   write a profile key before the first scene (integer if it parses as one); repeatable
+          --headless            run without a window at a fixed frame time
+          --dt S                headless frame time in seconds (default 1/60)
+          --frames N            stop after N frames (window: save the screenshot then)
+          --seconds S           headless: stop after S seconds of the headless clock
+          --input FILE          headless: replay a JSON input script
+          --dump FILE           headless: write the state at the end as JSON
+          --watch NAME          headless: include that object in the dump; repeatable
+          --screenshot FILE     window: save a PNG after --frames frames and exit
+          --fullscreen          window: start in full screen
+        """;
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var cl = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": cl.Headless = true; break;
+                case "--fullscreen": cl.Fullscreen = true; break;
+                case "--help" or "-h": cl.Help = true; break;
+                case "--dt":
+                    cl.Dt = PositiveFloat(a, Value());
+                    break;
+                case "--frames":
+                    cl.Frames = long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0
+                        ? f : throw new UsageException("--frames needs a whole number above 0");
+                    break;
+                case "--seconds":
+                    cl.Seconds = PositiveFloat(a, Value());
+                    break;
+                case "--scene": cl.Scene = Value(); break;
+                case "--seed":
+                    cl.Seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var s)
+                        ? s : throw new UsageException("--seed needs a whole number of 0 or more");
+                    break;
+                case "--data-dir": cl.DataDir = Value(); break;
+                case "--input": cl.InputFile = Value(); break;
+                case "--dump": cl.DumpFile = Value(); break;
+                case "--screenshot": cl.ScreenshotFile = Value(); break;
+                case "--watch": cl.Watch.Add(Value()); break;
+                case "--profile":
+                    {
+                        var kv = Value();
+                        int eq = kv.IndexOf('=');
+                        if (eq <= 0) throw new UsageException($"--profile needs KEY=VALUE, got '{kv}'");
+                        var key = kv[..eq];
+                        var raw = kv[(eq + 1)..];
+                        object value = int.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var iv) ? iv : raw;
+                        cl.Profile.Add(new(key, value));
+                        break;
+                    }
+                default:
+                    throw new UsageException($"unknown option '{a}'");
+            }
+        }
+        if (!cl.Headless)
+        {
+            if (cl.InputFile != null || cl.DumpFile != null || cl.Watch.Count > 0 || cl.Seconds != null)
+                throw new UsageException("--input, --dump, --watch and --seconds go with --headless");
+            if (cl.ScreenshotFile != null && cl.Frames == null)
+                throw new UsageException("--screenshot needs --frames N");
+        }
+        else if (cl.ScreenshotFile != null)
+        {
+            throw new UsageException("--screenshot needs the window; leave out --headless");
+        }
+        return cl;
+    }
+
+    private static float PositiveFloat(string option, string raw)
+    {
+        if (float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && float.IsFinite(v)) return v;
+        throw new UsageException($"{option} needs a number of seconds above 0");
+    }
+
+    public HeadlessOptions ToHeadless(InputScript script) => new()
+    {
+        Dt = Dt,
+        Frames = Frames,
+        Seconds = Seconds,
+        Script = script,
+        Watch = Watch,
+        DumpPath = DumpFile,
+    };
+}
+
+public sealed class UsageException(string message) : Exception(message);

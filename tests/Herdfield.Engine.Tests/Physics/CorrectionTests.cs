@@ -1,0 +1,140 @@
+using System.Numerics;
+using Herdfield.Engine.Objects;
+using Herdfield.Engine.Physics;
+
+namespace Herdfield.Engine.Tests.Physics;
+
+public class CorrectionTests
+{
+    [Fact]
+    public void A_heavy_body_pushes_a_light_one_more_than_the_reverse()
+    {
+        var rt = PhysicsFixture.Empty();
+        var leader = rt.Ball("leader", Vector3.Zero, 0.5f, mass: 1f);
+        var pet = rt.Ball("pet", new Vector3(0.6f, 0f, 0f), 0.5f, mass: 0.1f);
+        rt.Steps(1);
+        float leaderMoved = -leader.Transform.Position.X;
+        float petMoved = pet.Transform.Position.X - 0.6f;
+        Assert.Equal(1f, pet.Transform.Position.X - leader.Transform.Position.X, 3);
+        Assert.Equal(10f, petMoved / leaderMoved, 2); // shares follow the inverse masses
+    }
+
+    [Fact]
+    public void Static_scenery_and_kinematic_bodies_push_and_are_never_pushed()
+    {
+        var rt = PhysicsFixture.Empty();
+        var wall = rt.Box("wall", Vector3.Zero, new Vector3(1f, 2f, 4f));
+        var mover = rt.CreateObject("mover");
+        mover.Transform.Position = new Vector3(5f, 0f, 0f);
+        mover.AddComponent<RigidBody>().IsKinematic = true;
+        mover.AddComponent<SphereCollider>().Radius = 0.5f;
+        var pet = rt.Ball("pet", new Vector3(0.8f, 0f, 0f), 0.5f, mass: 1000f);
+        var pet2 = rt.Ball("pet2", new Vector3(4.2f, 0f, 0f), 0.5f, mass: 1000f);
+        rt.Steps(1);
+        Assert.Equal(Vector3.Zero, wall.Transform.Position);
+        Assert.Equal(new Vector3(5f, 0f, 0f), mover.Transform.Position);
+        Assert.Equal(1f, pet.Transform.Position.X, 3);
+        Assert.Equal(4f, pet2.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Frozen_height_is_kept_while_free_bodies_move_along_the_normal()
+    {
+        var rt = PhysicsFixture.Empty();
+        rt.Box("ledge", Vector3.Zero, new Vector3(4f, 1f, 4f));
+        var frozen = rt.Ball("frozen", new Vector3(0f, 0.8f, 0f), 0.5f, mass: 1f);
+        var free = rt.Ball("free", new Vector3(1.5f, 0.8f, 1.5f), 0.5f, mass: 1f);
+        free.GetComponent<RigidBody>()!.FreezeHeight = false;
+        rt.Steps(1);
+        Assert.Equal(0.8f, frozen.Transform.Position.Y);
+        Assert.Equal(1f, free.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Many_bodies_pulled_to_one_point_end_up_spread_without_deep_overlaps()
+    {
+        // Guards against pets stacking on their leader, and against a line-up when all start at one point.
+        const int n = 60;
+        const float r = 0.3f;
+        var rt = PhysicsFixture.Empty();
+        var pets = new SceneObject[n];
+        for (int i = 0; i < n; i++) pets[i] = rt.Ball("pet" + i, Vector3.Zero, r, mass: 0.1f);
+        for (int frame = 0; frame < 200; frame++)
+        {
+            foreach (var p in pets) p.Transform.Position = Vector3.Lerp(p.Transform.Position, Vector3.Zero, 0.02f);
+            rt.Steps(1);
+        }
+        float worst = 0f, minX = 0f, maxX = 0f, minZ = 0f, maxZ = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var p = pets[i].Transform.Position;
+            Assert.Equal(0f, p.Y);
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
+            for (int k = i + 1; k < n; k++)
+                worst = MathF.Max(worst, 2f * r - Vector3.Distance(p, pets[k].Transform.Position));
+        }
+        Assert.True(worst < 0.25f * r, $"deepest overlap {worst / r:F2} of a radius");
+        // A disc, not a line: 60 pets of radius 0.3 need about 2.5 units across in both directions.
+        Assert.True(maxX - minX > 2f && maxZ - minZ > 2f, $"spread {maxX - minX:F2} x {maxZ - minZ:F2}");
+    }
+
+    [Fact]
+    public void A_rotated_box_collides_where_it_is_drawn()
+    {
+        // A 4 x 0.5 plank turned 90 degrees runs along X; a ball at x = 1.5 touches it only when turned.
+        var rt = PhysicsFixture.Empty();
+        rt.Box("plank", Vector3.Zero, new Vector3(0.5f, 1f, 4f), yaw: 90f);
+        var hit = rt.Ball("hit", new Vector3(1.5f, 0f, 0.4f), 0.3f, mass: 1f);
+        var miss = rt.Ball("miss", new Vector3(0.1f, 0f, 1.5f), 0.3f, mass: 1f);
+        rt.Steps(1);
+        Assert.Equal(new Vector3(1.5f, 0f, 0.55f), hit.Transform.Position, new Vector3Tolerance(1e-3f));
+        Assert.Equal(new Vector3(0.1f, 0f, 1.5f), miss.Transform.Position);
+    }
+
+    [Fact]
+    public void Colliders_follow_their_object_and_its_scale()
+    {
+        var rt = PhysicsFixture.Empty();
+        var big = rt.Ball("big", Vector3.Zero, 0.5f);
+        big.Transform.LocalScale = new Vector3(2f, 1f, 1f); // radius 1
+        var parent = rt.CreateObject("crowd");
+        parent.Transform.Position = new Vector3(10f, 0f, 0f);
+        var pet = rt.Ball("pet", Vector3.Zero, 0.5f, mass: 1f);
+        pet.Transform.SetParent(parent.Transform, keepWorld: false);
+        pet.Transform.LocalPosition = new Vector3(-8.8f, 0f, 0f); // world x 1.2
+        rt.Steps(1);
+        Assert.Equal(1.5f, pet.Transform.Position.X, 3);
+        Assert.Equal(-8.5f, pet.Transform.LocalPosition.X, 3);
+
+        parent.Transform.Position = new Vector3(9f, 0f, 0f); // the pet at x 0.5 now
+        rt.Steps(1);
+        Assert.Equal(1.5f, pet.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Gravity_and_velocity_are_there_for_scenes_that_want_them()
+    {
+        var rt = PhysicsFixture.Empty();
+        rt.Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        var ball = rt.Ball("ball", new Vector3(0f, 2f, 0f), 0.5f, mass: 1f);
+        var rb = ball.GetComponent<RigidBody>()!;
+        rb.FreezeHeight = false;
+        rb.UseGravity = true;
+        rt.Steps(100);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+        Assert.True(MathF.Abs(rb.Velocity.Y) < 0.5f);
+
+        var slider = rt.Ball("slider", new Vector3(-3f, 0.5f, 3f), 0.5f, mass: 1f);
+        slider.GetComponent<RigidBody>()!.Velocity = new Vector3(5f, 0f, 0f);
+        rt.Steps(10);
+        Assert.Equal(-2f, slider.Transform.Position.X, 3);
+    }
+}
+
+internal sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+    public int GetHashCode(Vector3 v) => 0;
+}

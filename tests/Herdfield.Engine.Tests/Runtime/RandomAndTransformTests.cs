@@ -1,0 +1,88 @@
+using System.Numerics;
+using Herdfield.Engine.Hosting;
+
+namespace Herdfield.Engine.Tests.Runtime;
+
+public class RandomAndTransformTests
+{
+    [Fact]
+    public void Integer_ranges_exclude_the_top_and_real_ranges_reach_both_ends()
+    {
+        var r = new GameRandom(42);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 2000; i++) seen.Add(r.Range(3, 6));
+        Assert.Equal(new[] { 3, 4, 5 }, seen.OrderBy(x => x));
+        Assert.Equal(7, r.Range(7, 7)); // an empty range gives its lower end
+
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int i = 0; i < 200_000; i++)
+        {
+            float v = r.Range(-2.21f, 2.21f);
+            lo = Math.Min(lo, v);
+            hi = Math.Max(hi, v);
+        }
+        Assert.InRange(lo, -2.21f, -2.2f);
+        Assert.InRange(hi, 2.2f, 2.21f);
+    }
+
+    [Fact]
+    public void The_same_seed_replays_the_same_draws()
+    {
+        var a = new GameRandom(7);
+        var b = new GameRandom(7);
+        var c = new GameRandom(8);
+        var da = Enumerable.Range(0, 50).Select(_ => a.Range(0, 1000)).ToArray();
+        Assert.Equal(da, Enumerable.Range(0, 50).Select(_ => b.Range(0, 1000)).ToArray());
+        Assert.NotEqual(da, Enumerable.Range(0, 50).Select(_ => c.Range(0, 1000)).ToArray());
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 90f, 0f)]
+    [InlineData(30f, 200f, 10f)]
+    [InlineData(-45f, 359f, 270f)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = MathX.Euler(x, y, z);
+        var back = MathX.Euler(MathX.ToEuler(q));
+        Assert.True(MathX.Angle(q, back) < 0.05f);
+    }
+
+    [Fact]
+    public void A_positive_yaw_turns_forward_toward_the_right()
+    {
+        Assert.True(Vector3.Distance(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, MathX.Euler(0, 90, 0))) < 1e-5f);
+        Assert.Equal(90f, MathX.YawOf(Vector3.UnitX), 3);
+        Assert.Equal(-90f, MathX.DeltaAngle(10f, 280f), 3);
+    }
+
+    [Fact]
+    public void Children_follow_their_parent_and_keep_their_world_place_when_moved()
+    {
+        var rt = TestWorld.With(r =>
+        {
+            var p = r.CreateObject("parent");
+            p.Transform.Position = new Vector3(10, 0, 0);
+            p.Transform.Rotation = MathX.Euler(0, 90, 0);
+            p.Transform.LocalScale = new Vector3(2, 2, 2);
+            var c = r.CreateObject("child", p.Transform);
+            c.Transform.LocalPosition = new Vector3(0, 0, 1);
+        });
+        var parent = rt.Find("parent")!.Transform;
+        var child = rt.Find("parent/child")!.Transform;
+        Assert.True(Vector3.Distance(new Vector3(12, 0, 0), child.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(Vector3.UnitX, child.Forward) < 1e-4f);
+
+        parent.Position += new Vector3(0, 5, 0);
+        Assert.True(Vector3.Distance(new Vector3(12, 5, 0), child.Position) < 1e-4f);
+
+        child.SetParent(null);
+        Assert.True(Vector3.Distance(new Vector3(12, 5, 0), child.Position) < 1e-4f);
+        Assert.Equal(new Vector3(2, 2, 2), child.LocalScale);
+
+        child.Position = new Vector3(0, 0, 0);
+        child.SetParent(parent, keepWorld: true);
+        Assert.True(Vector3.Distance(Vector3.Zero, child.Position) < 1e-4f);
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
+    }
+}

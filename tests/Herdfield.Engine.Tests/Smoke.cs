@@ -1,7 +1,0 @@
-namespace Herdfield.Engine.Tests;
-
-public class Smoke
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}

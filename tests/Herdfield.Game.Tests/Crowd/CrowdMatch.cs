@@ -1,0 +1,106 @@
+using System.Numerics;
+using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
+using Herdfield.Engine.Scenes;
+using Herdfield.Game.Crowd;
+using Herdfield.Game.Services;
+
+namespace Herdfield.Game.Tests.Crowd;
+
+/// <summary>Game tests share static singletons (the match controller, the ad wrapper): they run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class CrowdCollection
+{
+    public const string Name = "crowd match";
+}
+
+/// <summary>A real "game" scene on the headless runtime, with a few handles a test needs.</summary>
+public sealed class CrowdMatch : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    public CrowdMatch(ulong seed = 7, Action<MemoryProfileStore>? profile = null, bool start = true)
+    {
+        var scenes = new SceneRegistry();
+        GameScenes.Register(scenes);
+        Profile = new MemoryProfileStore();
+        profile?.Invoke(Profile);
+        Lines = new List<string>();
+        Runtime = new GameRuntime(scenes, seed, Profile, new Log(l => { lock (Lines) Lines.Add(l); }));
+        GameScenes.Install(Runtime);
+        Runtime.LoadScene("game");
+        if (start) Frame();
+    }
+
+    public GameRuntime Runtime { get; }
+    public MemoryProfileStore Profile { get; }
+    public List<string> Lines { get; }
+
+    public MainSystem Main => MainSystem.instance ?? throw new InvalidOperationException("no match controller");
+
+    public SceneObject? Find(string name) => Runtime.Find(name);
+
+    public Controll Leader(string name) =>
+        Runtime.FindIncludingInactive(name)?.GetComponent<Controll>() ?? throw new InvalidOperationException($"no leader '{name}'");
+
+    public Controll Hero => Leader("Hero");
+
+    public void Frame(int n = 1)
+    {
+        for (int i = 0; i < n; i++) Runtime.Frame(Dt);
+    }
+
+    /// <summary>Runs frames for the given seconds of real (unscaled) time.</summary>
+    public void Seconds(float s) => Frame((int)MathF.Round(s / Dt));
+
+    /// <summary>Runs frames until the condition holds; fails after the limit.</summary>
+    public void Until(Func<bool> condition, float maxSeconds)
+    {
+        int frames = (int)(maxSeconds / Dt);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            Frame();
+        }
+        Assert.True(condition(), $"not reached within {maxSeconds} s");
+    }
+
+    /// <summary>Takes the bots and farmers off the field, so nobody else touches the player's crowd.</summary>
+    public void ClearField(string? keep = null)
+    {
+        foreach (var o in Runtime.Objects.ToArray())
+        {
+            if (!o.Exists || o.Transform.Parent != null) continue;
+            var leader = o.GetComponent<Controll>();
+            if (o.Name == keep) continue;
+            if ((leader != null && leader.bot) || o.GetComponent<Farmer>() != null) Runtime.Remove(o);
+        }
+        Frame();
+    }
+
+    /// <summary>A tap on the screen at the point (a press this frame, the release the next).</summary>
+    public void Tap(Vector2 at)
+    {
+        Runtime.Input.PointerPress(at);
+        Frame();
+        Runtime.Input.PointerRelease(at);
+        Frame();
+    }
+
+    public void Tap() => Tap(new Vector2(640f, 200f));
+
+    /// <summary>The pool pets of a leader that are switched on.</summary>
+    public static int ShownPets(Controll leader)
+    {
+        int n = 0;
+        foreach (var p in leader.allMinions) if (p.Exists && p.IsActiveSelf) n++;
+        return n;
+    }
+
+    public void Dispose()
+    {
+        AdIronSourcesManager.instance = null;
+        Runtime.Time.TimeScale = 1f;
+    }
+}

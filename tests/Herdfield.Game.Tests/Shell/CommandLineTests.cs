@@ -1,0 +1,81 @@
+namespace Herdfield.Game.Tests.Shell;
+
+[Collection("Console")]
+public class CommandLineTests
+{
+    private static (int Code, string Error) RunMain(params string[] args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            return (Program.Main(args), err.ToString());
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+    }
+
+    [Theory]
+    [InlineData("unknown option '--colour'", "--headless", "--colour", "red")]
+    [InlineData("--frames needs a whole number", "--headless", "--frames", "ten")]
+    [InlineData("--seed needs a whole number", "--headless", "--seed", "-3")]
+    [InlineData("--dt needs a number", "--headless", "--dt", "0")]
+    [InlineData("--profile needs KEY=VALUE", "--headless", "--profile", "gold")]
+    [InlineData("--scene needs a value", "--headless", "--scene")]
+    [InlineData("go with --headless", "--dump", "x.json")]
+    public void Bad_options_end_the_run_with_code_2_and_a_clear_message(string expected, params string[] args)
+    {
+        var (code, error) = RunMain(args);
+        Assert.Equal(2, code);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void A_malformed_script_ends_the_run_before_the_profile_is_touched()
+    {
+        var dir = Directory.CreateTempSubdirectory("herdfield-cli");
+        try
+        {
+            var script = Path.Combine(dir.FullName, "bad.json");
+            File.WriteAllText(script, "[{\"t\": -1, \"text\": \"x\"}]");
+            var data = Path.Combine(dir.FullName, "data");
+            var (code, error) = RunMain("--headless", "--data-dir", data, "--profile", "gold=99", "--input", script);
+            Assert.Equal(2, code);
+            Assert.Contains("bad.json", error);
+            Assert.False(Directory.Exists(data) && Directory.EnumerateFiles(data).Any());
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void Profile_options_are_written_before_the_first_scene_and_persist_in_the_data_folder()
+    {
+        var dir = Directory.CreateTempSubdirectory("herdfield-cli");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var dump = Path.Combine(dir.FullName, "dump.json");
+            var (code, error) = RunMain("--headless", "--scene", "game", "--frames", "2", "--data-dir", data,
+                "--profile", "gold=99", "--profile", "Nickname=Tractor7", "--profile", "skill2=-3", "--dump", dump);
+            Assert.True(code == 0, error);
+            var text = File.ReadAllText(dump);
+            Assert.Contains("\"gold\": 99", text);
+            Assert.Contains("\"Nickname\": \"Tractor7\"", text);
+            Assert.Contains("\"skill2\": -3", text);
+            Assert.True(File.Exists(Path.Combine(data, "profile.db")));
+
+            using var store = Herdfield.Engine.Platform.SqliteProfileStore.Open(data, new Herdfield.Engine.Hosting.Log(_ => { }));
+            Assert.Equal(99, store.GetInt("gold"));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+}

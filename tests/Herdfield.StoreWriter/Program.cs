@@ -1,0 +1,51 @@
+using System.Globalization;
+using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Platform;
+
+namespace Herdfield.StoreWriter;
+
+/// <summary>
+/// Writes to a profile and prints each value once its write has returned, so a test that kills it
+/// knows which values were committed.
+///   StoreWriter DIR gold             adds 1 to "gold" forever, printing each new total
+///   StoreWriter DIR add KEY COUNT    adds 1 to KEY COUNT times and sets "KEY.last" each time, then prints "done"
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length < 2)
+        {
+            Console.Error.WriteLine("usage: Herdfield.StoreWriter DIR gold | DIR add KEY COUNT");
+            return 2;
+        }
+
+        var log = new Log(line => Console.Error.WriteLine(line));
+        using var store = SqliteProfileStore.Open(args[0], log);
+        if (!store.IsPersistent) return 3;
+
+        switch (args[1])
+        {
+            case "gold":
+                Console.Out.WriteLine("open " + store.GetInt("gold").ToString(CultureInfo.InvariantCulture));
+                while (true)
+                {
+                    int gold = store.AddInt("gold", 1);
+                    Console.Out.WriteLine(gold.ToString(CultureInfo.InvariantCulture));
+                }
+            case "add" when args.Length == 4:
+                string key = args[2];
+                int count = int.Parse(args[3], CultureInfo.InvariantCulture);
+                for (int i = 1; i <= count; i++)
+                {
+                    store.AddInt(key, 1);
+                    store.SetInt(key + ".last", i);
+                }
+                Console.Out.WriteLine("done");
+                return log.Recent.Count == 0 ? 0 : 1;
+            default:
+                Console.Error.WriteLine("unknown mode " + args[1]);
+                return 2;
+        }
+    }
+}
