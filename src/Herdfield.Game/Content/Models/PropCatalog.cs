@@ -17,6 +17,7 @@ public static class PropCatalog
         new("carrot", "Carrot", PropGroup.Crop, Carrot) { Shadow = 0.35f },
         new("corn", "Corn", PropGroup.Crop, Corn) { Shadow = 0.35f },
         new("watermelon", "Watermelon", PropGroup.Crop, Watermelon) { Shadow = 0.5f },
+        new("tomato", "Tomato", PropGroup.Crop, Tomato) { Shadow = 0.4f },
         new("gardenBed", "Garden bed", PropGroup.Farm, GardenBed),
         new("fence", "Fence", PropGroup.Farm, Fence),
         new("fencePost", "Fence post", PropGroup.Farm, FencePost),
@@ -145,6 +146,27 @@ public static class PropCatalog
         k.Box(Palette.Watermelon, V(0.38f, 0.005f, 0.2f), V(0.36f, 0.03f, 0.12f), Ry(-20f));
         k.Sphere(Eye, V(0.34f, 0.12f, 0.25f), 0.02f, 4, 3).Sphere(Eye, V(0.43f, 0.1f, 0.22f), 0.02f, 4, 3);
         return k.ToMesh("watermelon");
+    }
+
+    private static Mesh Tomato()
+    {
+        var k = new PropKit();
+        // A little staked plant with three ripe tomatoes.
+        k.Tube(WoodLight, V(0.05f, 0, -0.05f), V(0.05f, 0.85f, -0.05f), 0.03f, 0.03f, 4);
+        k.Sphere(LeafDark, V(0, 0.45f, 0), V(0.3f, 0.32f, 0.3f), 7, 4);
+        k.Sphere(Leaf, V(0.05f, 0.7f, -0.02f), V(0.2f, 0.16f, 0.2f), 6, 4);
+        ReadOnlySpan<float> x = [0.2f, -0.18f, 0.02f];
+        ReadOnlySpan<float> y = [0.32f, 0.4f, 0.6f];
+        ReadOnlySpan<float> z = [0.18f, 0.16f, 0.22f];
+        ReadOnlySpan<float> r = [0.17f, 0.15f, 0.13f];
+        for (int i = 0; i < x.Length; i++)
+        {
+            var at = V(x[i], y[i], z[i]);
+            k.Sphere(Palette.Tomato, at, V(r[i], r[i] * 0.9f, r[i]), 8, 5);
+            k.Sphere(White.WithAlpha(1f), at + V(-r[i] * 0.4f, r[i] * 0.45f, r[i] * 0.6f), r[i] * 0.22f, 4, 3);
+            k.Cone(Leaf, at + V(0, r[i] * 0.8f, 0), at + V(0, r[i] * 1.25f, 0), 0.06f, 5);
+        }
+        return k.ToMesh("tomato");
     }
 
     // ---- farm -----------------------------------------------------------------------------------

@@ -46,7 +46,7 @@ public static class SpriteLibrary
         "buttonRed" => Button(ButtonRed, Hex("C23A33"), name),
         "panel" => Panel(name),
         "panelDark" => PanelDark(name),
-        "pill" => Sliced(Paint(128, 64, c => c.Fill(p => Sdf.RoundBox(p, c.Center, new Vector2(62, 30), 30), White)), name, 32),
+        "pill" => Sliced(Paint(128, 80, c => c.Fill(p => Sdf.RoundBox(p, c.Center, new Vector2(62, 38), 30), White)), name, 34),
         "bar" => Sliced(Paint(64, 32, c => c.Fill(p => Sdf.RoundBox(p, c.Center, new Vector2(31, 15), 15), White)), name, 15),
         "badge" => Badge(name),
         "circle" => Plain(Paint(64, 64, c => c.Fill(p => Sdf.Circle(p, c.Center, 31), White)), name),
