@@ -2,6 +2,7 @@ using System.Numerics;
 using Herdfield.Engine;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
+using Herdfield.Engine.Rendering;
 using Herdfield.Game.Services;
 
 namespace Herdfield.Game.Crowd;
@@ -53,7 +54,7 @@ public sealed class Controll : Component
     public SceneObject? killEffect;
     public int countRank;
     public int chanceDouble;
-    public Vector4 colorPlayer = new(1f, 1f, 1f, 1f);
+    public Color colorPlayer = Color.White;
     public bool StartedGame;
     public SceneObject? skinnn;
     public List<SceneObject> allMinions = new();
@@ -303,9 +304,9 @@ public sealed class Controll : Component
     public void GetFood(SceneObject food) => Remove(food);
 
     /// <summary>Takes the colour given by the bot's arrow; the alpha grows by one, unclamped, as the board expects.</summary>
-    public void SetColorPets(Vector4 col)
+    public void SetColorPets(Color col)
     {
-        colorPlayer = col + new Vector4(0f, 0f, 0f, 1f);
+        colorPlayer = new Color(col.R, col.G, col.B, col.A + 1f);
         CrowdView.SetSpriteColor(countPetsBox, col);
         CrowdView.SetSpriteColor(score_box, col);
     }
@@ -340,11 +341,7 @@ public sealed class Controll : Component
     private void Movement()
     {
         var d = Vector2.Zero;
-        if (JoystickBase != null && Stick != null)
-        {
-            var o = Stick.Transform.Position - JoystickBase.Transform.Position;
-            d = new Vector2(o.X, o.Y);
-        }
+        if (JoystickBase != null && Stick != null) d = CrowdView.StickOffset(JoystickBase, Stick);
         // Keys drive the same axes without pulling the knob; steer by the axes then.
         if (d.LengthSquared() < 1e-8f)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Rendering;
 using Herdfield.Game.Services;
 
 namespace Herdfield.Game.Crowd;
@@ -23,7 +24,7 @@ public sealed class MainSystem : Component
     public SceneObject? rewardCrowdGame;
     public SceneObject? EndLevel;
     public SceneObject? ExtraTime;
-    public List<object> Boots = new();
+    public List<Sprite> Boots = new();
     public List<SceneObject> BootsPrefabs = new();
     public List<SceneObject> Effects = new();
     public float boostTimer;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Herdfield.Engine.Hosting;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Rendering;
 
 namespace Herdfield.Game.Crowd;
 
@@ -31,6 +32,6 @@ public sealed class textCountPet : Component
         if (!textGo) return;
         timer -= Time.DeltaTime;
         if (timer < 0f) Remove(Object);
-        if (timer < 1f) CrowdView.SetTextColor(Object, new Vector4(1f, 0.7f, 0f, timer));
+        if (timer < 1f) CrowdView.SetTextColor(Object, new Color(1f, 0.7f, 0f, timer));
     }
 }

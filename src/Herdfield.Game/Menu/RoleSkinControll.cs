@@ -3,17 +3,14 @@ using Herdfield.Engine.Rendering;
 
 namespace Herdfield.Game.Menu;
 
-/// <summary>
-/// On a skin template: the skinned body renderer (the second child's), whose material a leader
-/// hands to its pets so the whole crowd wears the skin.
-/// </summary>
+/// <summary>On a skin template: the skinned body renderer of its second child, whose material the pets wear.</summary>
 public sealed class RoleSkinControll : Component
 {
     public SkinnedMeshRenderer? meshRender;
 
     protected override void OnCreated()
     {
-        var t = Transform;
-        meshRender = t.ChildCount > 1 ? t.GetChild(1).Object.GetComponent<SkinnedMeshRenderer>() : null;
+        var t = Object.Transform;
+        if (t.ChildCount > 1) meshRender = t.GetChild(1).Object.GetComponent<SkinnedMeshRenderer>();
     }
 }
