@@ -10,7 +10,7 @@ public static class FarmPoints
         var respawns = FarmLayout.Respawns;
         for (int i = 0; i < respawns.Length; i++)
         {
-            var p = rt.CreateObject("respawn" + i);
+            var p = rt.CreateObject("Respawn (" + i + ")");
             p.Tag = "Respawn";
             p.Transform.Position = respawns[i];
         }
@@ -18,7 +18,7 @@ public static class FarmPoints
         var items = FarmLayout.ItemRespawns();
         for (int i = 0; i < items.Length; i++)
         {
-            var p = rt.CreateObject("itemRespawn" + i);
+            var p = rt.CreateObject("ItemRespawn (" + i + ")");
             p.Tag = "ItemRespawn";
             p.Transform.Position = items[i];
         }
