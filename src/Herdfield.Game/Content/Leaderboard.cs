@@ -12,8 +12,8 @@ namespace Herdfield.Game.Content;
 /// </summary>
 public static class Leaderboard
 {
-    /// <summary>Board units per screen unit; rows are 0.5 board units apart.</summary>
-    private const float Scale = 0.3f;
+    /// <summary>Board units per camera-space unit; rows are 0.5 board units apart. Drawn low in the order, under the panels.</summary>
+    private const float Scale = 0.36f;
 
     /// <summary>
     /// Builds the board under the camera for the ten leaders, the player's first (its row is
@@ -34,7 +34,7 @@ public static class Leaderboard
         var back = backing.AddComponent<SpriteRenderer>();
         back.Size = new Vector2(4.3f, 5.5f);
         back.Colour = new Color(0.08f, 0.12f, 0.1f, 0.45f);
-        back.SortingOrder = 10;
+        back.SortingOrder = 1;
 
         int n = Math.Min(leaders.Count, guiRankSystem.Slots);
         for (int i = 0; i < n; i++)
@@ -47,7 +47,7 @@ public static class Leaderboard
             var badge = rt.CreateObject("bgCount", row.Transform);
             var sprite = badge.AddComponent<SpriteRenderer>();
             sprite.Size = new Vector2(0.95f, 0.42f);
-            sprite.SortingOrder = 11;
+            sprite.SortingOrder = 2;
 
             var count = rt.CreateObject("count", row.Transform);
             count.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
@@ -55,7 +55,8 @@ public static class Leaderboard
             countText.Text = "0";
             countText.Size = 0.3f;
             countText.Bold = true;
-            countText.SortingOrder = 12;
+            countText.FacesCamera = false;
+            countText.SortingOrder = 3;
 
             var name = rt.CreateObject("name", row.Transform);
             name.Transform.LocalPosition = new Vector3(0.6f, 0f, -0.01f);
@@ -65,7 +66,8 @@ public static class Leaderboard
             // The player's own row stands out.
             nameText.Colour = player ? new Color(1f, 0.86f, 0.25f) : Color.White;
             nameText.Bold = player;
-            nameText.SortingOrder = 12;
+            nameText.FacesCamera = false;
+            nameText.SortingOrder = 3;
 
             rank.units[i] = leader;
             rank.unitsGUI[i] = row;
