@@ -569,6 +569,7 @@ public sealed class GameRuntime
                 RunStarts();
             }
 
+            BeforeFrameCalls?.Invoke();
             _frame.Run();
             RunStarts();
 
@@ -627,6 +628,9 @@ public sealed class GameRuntime
         Log.Error($"{c.GetType().Name} on '{c.Object.Name}': {e.GetType().Name}: {e.Message}");
         UnhandledException?.Invoke(e);
     }
+
+    /// <summary>Raised each frame after the physics steps, just before the frame calls (the interface delivers the pointer here).</summary>
+    public event Action? BeforeFrameCalls;
 
     /// <summary>Raised for every exception a component call throws (crash reports listen here).</summary>
     public event Action<Exception>? UnhandledException;

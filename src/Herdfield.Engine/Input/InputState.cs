@@ -8,7 +8,7 @@ namespace Herdfield.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.D9 + 1;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
@@ -26,6 +26,9 @@ public sealed class InputState
 
     /// <summary>The pointer went up this frame.</summary>
     public bool PointerUp { get; private set; }
+
+    /// <summary>Mouse wheel turned this frame, in notches; positive away from the player (scroll up).</summary>
+    public float ScrollDelta { get; private set; }
 
     /// <summary>Characters typed this frame.</summary>
     public string Text => _text;
@@ -71,6 +74,7 @@ public sealed class InputState
     {
         PointerDown = false;
         PointerUp = false;
+        ScrollDelta = 0f;
         Array.Clear(_down);
         Array.Clear(_up);
         _text = "";
@@ -109,6 +113,9 @@ public sealed class InputState
 
     /// <summary>The on-screen control's axis value, written every frame it is pulled.</summary>
     public void SetControlAxis(string name, float value) => _control[name] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Adds mouse wheel notches for this frame.</summary>
+    public void Scroll(float notches) => ScrollDelta += notches;
 
     /// <summary>Text typed before this frame; becomes <see cref="Text"/> for the frame.</summary>
     public void TypeText(string text)

@@ -1,15 +1,44 @@
 using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Objects;
 
 namespace Herdfield.Engine.Rendering;
 
 /// <summary>Decides which renderers the main camera sees and tells their components when that changes.</summary>
 public sealed class VisibilitySystem
 {
+    private RenderWorld? _world;
+
     internal VisibilitySystem(GameRuntime runtime) => Runtime = runtime;
 
     public GameRuntime Runtime { get; }
 
     internal void Update()
     {
+        _world ??= RenderWorld.Of(Runtime);
+        var renderers = _world.Renderers;
+        if (renderers.Count == 0) return;
+        var camera = Camera.Main(Runtime);
+        var frustum = camera != null ? camera.Frustum : default;
+        // Index loop with a fresh count: a handler may switch renderers off while we go.
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            bool seen = camera != null && r.Visible && frustum.Intersects(r.WorldBounds);
+            if (seen == r.IsVisible) continue;
+            r.IsVisible = seen;
+            Notify(r, seen);
+        }
+    }
+
+    internal void Notify(Renderer renderer, bool visible)
+    {
+        var comps = renderer.Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Type.HasVisibility || !c.Created) continue;
+            if (visible) Runtime.Safe(c, static x => x.OnBecameVisible());
+            else Runtime.Safe(c, static x => x.OnBecameHidden());
+        }
     }
 }

@@ -21,7 +21,7 @@ public sealed class OnFood : Component
             {
                 pet.EatFood();
                 // A pet in its last frame after its leader went eats without an award: no "+1" then.
-                if (pet.Leader != null) ShowPlusOne(this, Transform.Position);
+                if (pet.Leader != null) textCountPet.Spawn(Runtime, Transform.Position + TextLift, "+1");
             }
             Eaten();
         }
@@ -31,7 +31,7 @@ public sealed class OnFood : Component
             if (leader != null)
             {
                 leader.SetScore(20);
-                ShowPlusOne(this, Transform.Position);
+                textCountPet.Spawn(Runtime, Transform.Position + TextLift, "+1");
             }
             Eaten();
         }
@@ -41,14 +41,5 @@ public sealed class OnFood : Component
     {
         CrowdView.Play(CrowdView.MainCamera(Runtime));
         Remove(Object);
-    }
-
-    /// <summary>A floating "+1" a little above the point, from the scene's floating-text object.</summary>
-    internal static void ShowPlusOne(Component from, Vector3 at)
-    {
-        var floating = from.Find("textCountPet");
-        if (floating == null) return;
-        var copy = from.Copy(floating, at + TextLift, floating.Transform.Rotation);
-        copy.SendMessage("startText", "+1");
     }
 }

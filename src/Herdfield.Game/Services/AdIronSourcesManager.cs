@@ -3,8 +3,9 @@ namespace Herdfield.Game.Services;
 /// <summary>
 /// The ad mediation wrapper as the matches see it. Every caller tests <see cref="instance"/> first and
 /// skips its ad step when it is null, which it is until the wrapper's long-lived object exists.
+/// Without an ad network behind it, no video is ever loaded and no banner shows.
 /// </summary>
-public sealed class AdIronSourcesManager : Herdfield.Engine.Objects.Component
+public class AdIronSourcesManager : Herdfield.Engine.Objects.Component
 {
     /// <summary>The running wrapper; null while the game runs without one.</summary>
     public static AdIronSourcesManager? instance;
@@ -12,17 +13,19 @@ public sealed class AdIronSourcesManager : Herdfield.Engine.Objects.Component
     /// <summary>Low-end device: leaders cap their pools at 50.</summary>
     public bool isNeedLowNum;
 
-    public bool IsRewardVideoLoaded() => false;
+    public virtual bool IsRewardVideoLoaded() => false;
 
-    public void ShowRewardVideo(Action<bool> callBack) => _ = callBack;
+    /// <summary>Shows a rewarded video; the completion receives whether it was watched.</summary>
+    public virtual void ShowRewardVideo(Action<bool> callBack) => _ = callBack;
 
-    public void ShowInterstitial(Action callBack) => callBack();
+    /// <summary>The completion runs at once; no interstitial is shown.</summary>
+    public virtual void ShowInterstitial(Action callBack) => callBack();
 
-    public bool ShowBanner() => false;
+    public virtual bool ShowBanner() => false;
 
-    public void HideBanner()
+    public virtual void HideBanner()
     {
     }
 
-    public bool IsBannerLoaded() => false;
+    public virtual bool IsBannerLoaded() => false;
 }

@@ -66,6 +66,19 @@ public sealed class CrowdMatch : IDisposable
         Assert.True(condition(), $"not reached within {maxSeconds} s");
     }
 
+    /// <summary>Takes the bots and farmers off the field, so nobody else touches the player's crowd.</summary>
+    public void ClearField(string? keep = null)
+    {
+        foreach (var o in Runtime.Objects.ToArray())
+        {
+            if (!o.Exists || o.Transform.Parent != null) continue;
+            var leader = o.GetComponent<Controll>();
+            if (o.Name == keep) continue;
+            if ((leader != null && leader.bot) || o.GetComponent<Farmer>() != null) Runtime.Remove(o);
+        }
+        Frame();
+    }
+
     /// <summary>A tap on the screen at the point (a press this frame, the release the next).</summary>
     public void Tap(Vector2 at)
     {
@@ -76,6 +89,18 @@ public sealed class CrowdMatch : IDisposable
     }
 
     public void Tap() => Tap(new Vector2(640f, 200f));
+
+    /// <summary>Taps the in-world button of that name where the camera shows it.</summary>
+    public void Press(string button)
+    {
+        var o = Runtime.Find(button) ?? throw new InvalidOperationException($"no button '{button}' on the screen");
+        var cam = Herdfield.Engine.Rendering.Camera.Main(Runtime) ?? throw new InvalidOperationException("no camera");
+        var p = cam.WorldToScreen(o.Transform.Position);
+        Tap(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>The text an object shows.</summary>
+    public string? Text(string name) => Runtime.Find(name)?.GetComponent<Herdfield.Engine.Rendering.TextMesh>()?.Text;
 
     /// <summary>The pool pets of a leader that are switched on.</summary>
     public static int ShownPets(Controll leader)

@@ -1,0 +1,16 @@
+namespace Herdfield.Engine.Raylib;
+
+/// <summary>How the window host runs: its size, whether to stop after some frames and save a picture.</summary>
+public sealed class WindowOptions
+{
+    public int Width = 1280;
+    public int Height = 720;
+
+    /// <summary>Stop after this many frames (after saving the screenshot, if asked).</summary>
+    public int? Frames;
+
+    /// <summary>A PNG written after the last frame.</summary>
+    public string? ScreenshotPath;
+
+    public bool Fullscreen;
+}

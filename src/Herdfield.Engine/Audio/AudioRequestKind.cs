@@ -1,0 +1,8 @@
+namespace Herdfield.Engine.Audio;
+
+public enum AudioRequestKind
+{
+    Play,
+    PlayOneShot,
+    Stop,
+}

@@ -1,0 +1,15 @@
+using Herdfield.Engine.Objects;
+
+namespace Herdfield.Engine.Rendering;
+
+/// <summary>Sunlight: shines along its object's forward axis.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Color Colour = new(1f, 0.97f, 0.9f);
+
+    public float Intensity = 1f;
+
+    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Lights.Add(this);
+
+    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Lights.Remove(this);
+}

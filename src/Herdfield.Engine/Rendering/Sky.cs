@@ -1,0 +1,20 @@
+using Herdfield.Engine.Objects;
+
+namespace Herdfield.Engine.Rendering;
+
+/// <summary>The scene's surroundings: the sky behind everything and the ambient light that fills the shadows.</summary>
+public sealed class Sky : Component
+{
+    /// <summary>The colour at the top of the screen.</summary>
+    public Color Colour = new(0.45f, 0.72f, 0.95f);
+
+    /// <summary>The colour toward the horizon (the bottom of the sky gradient).</summary>
+    public Color HorizonColour = new(0.78f, 0.9f, 0.98f);
+
+    /// <summary>Light from every side, added to the sunlight.</summary>
+    public Color Ambient = new(0.45f, 0.47f, 0.55f);
+
+    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Skies.Add(this);
+
+    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Skies.Remove(this);
+}

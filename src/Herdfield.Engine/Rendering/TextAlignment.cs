@@ -1,0 +1,8 @@
+namespace Herdfield.Engine.Rendering;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,13 @@
+namespace Herdfield.Engine.UI;
+
+public enum PointerEventKind
+{
+    Enter,
+    Exit,
+    Down,
+    Up,
+    Click,
+    BeginDrag,
+    Drag,
+    EndDrag,
+}
