@@ -546,7 +546,7 @@ public sealed class PhysicsWorld
                 float reach2 = rs * rs - diff.Y * diff.Y;
                 diff.Y = 0f;
                 float d2 = diff.LengthSquared();
-                if (d2 >= reach2 && Vector3.Dot(diff, sp.Offset) >= 0f) continue;
+                if (d2 >= reach2 && !Crossed(ref sp, diff, reach2)) continue;
                 if (reach2 <= 0f) continue;
                 float reach = MathF.Sqrt(reach2);
                 RoundNormal(ref sp, diff, d2, reach, out normal, out depth);
@@ -670,7 +670,7 @@ public sealed class PhysicsWorld
                 var diff = sp.Offset + delta[ia] - delta[ib];
                 if (sp.Planar) diff.Y = 0f;
                 float rs = sp.RadiusSum;
-                if (diff.LengthSquared() >= rs * rs && Vector3.Dot(diff, sp.Offset) >= 0f) continue;
+                if (diff.LengthSquared() >= rs * rs && !Crossed(ref sp, diff, rs * rs)) continue;
             }
             if (!Measure(ref sp, delta, out var normal, out float depth) || !(depth > 0f)) continue;
             float shareA = sp.ShareA, shareB = sp.ShareB;
@@ -694,7 +694,8 @@ public sealed class PhysicsWorld
         var start = sp.Offset;
         if (sp.Planar) start.Y = 0f;
         float along = Vector3.Dot(diff, start);
-        if (along < 0f)
+        // Only a clear start says which side is which; shapes that began almost on top of each other do not.
+        if (along < 0f && start.LengthSquared() > 0.01f * reach * reach)
         {
             normal = Vector3.Normalize(start);
             depth = reach - Vector3.Dot(diff, normal);
@@ -709,6 +710,14 @@ public sealed class PhysicsWorld
         }
         normal = Geometry.FallbackDirection(sp.Seed);
         depth = reach;
+    }
+
+    /// <summary>Carried past each other since the step began (from a start clear enough to tell).</summary>
+    private static bool Crossed(ref SolvePair sp, Vector3 diff, float reach2)
+    {
+        var start = sp.Offset;
+        if (sp.Planar) start.Y = 0f;
+        return Vector3.Dot(diff, start) < 0f && start.LengthSquared() > 0.01f * reach2;
     }
 
     private static int OrderKey(ref SolvePair sp, int[] rank, int buckets)
