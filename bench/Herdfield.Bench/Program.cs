@@ -15,6 +15,7 @@ public static class Program
             case "frameloop": FrameLoopBench.Run(rest); break;
             case "render": RenderBench.Run(rest); break;
             case "profile": ProfileStoreBench.Run(Console.Out); break;
+            case "crowd": CrowdBench.Run(rest); break;
             case "all":
                 FrameLoopBench.Run(rest);
                 ProfileStoreBench.Run(Console.Out);

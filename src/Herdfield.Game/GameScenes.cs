@@ -9,6 +9,7 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Register("game", Content.GameScene.Build);
+        registry.Register(Content.Gallery.GalleryScene.Name, Content.Gallery.GalleryScene.Build);
     }
 
     /// <summary>Sets up what a fresh runtime needs before its first scene loads.</summary>

@@ -1,15 +1,19 @@
 using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Raylib;
 
 namespace Herdfield;
 
-/// <summary>Starts the window host.</summary>
+/// <summary>Starts the window host with what the command line asked for.</summary>
 internal static class Window
 {
     public static int Run(GameRuntime runtime, CommandLine cl)
     {
-        _ = runtime;
-        _ = cl;
-        Console.Error.WriteLine("Herdfield: the window is not built into this version yet; use --headless");
-        return 1;
+        var options = new WindowOptions
+        {
+            Frames = cl.Frames is long f ? (int)Math.Min(f, int.MaxValue) : null,
+            ScreenshotPath = cl.ScreenshotFile,
+            Fullscreen = cl.Fullscreen,
+        };
+        return WindowHost.Run(runtime, options);
     }
 }

@@ -3,6 +3,7 @@ using Herdfield.Engine;
 using Herdfield.Engine.Hosting;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
+using Herdfield.Engine.Rendering;
 using Herdfield.Game.Crowd;
 
 namespace Herdfield.Game.Content;
@@ -10,17 +11,6 @@ namespace Herdfield.Game.Content;
 /// <summary>The crowd match's own objects: camera, controller, leaders and their pets, shared effects, HUD and panels.</summary>
 internal static class CrowdRig
 {
-    public static readonly Vector3 CameraStart = new(0f, 18f, -15.5f);
-
-    public static SceneObject Camera(GameRuntime rt)
-    {
-        var cam = rt.CreateObject("Main Camera");
-        cam.Transform.SetPositionAndRotation(CameraStart, MathX.LookRotation(-CameraMovement.Offset, Vector3.UnitY));
-        var follow = cam.AddComponent<CameraMovement>();
-        follow.speed = GameScene.CameraRate;
-        return cam;
-    }
-
     /// <summary>The effect templates: [0] a pet's death, [1] a pet's return, [2] the particle burst.</summary>
     public static List<SceneObject> Effects(GameRuntime rt)
     {
@@ -37,36 +27,17 @@ internal static class CrowdRig
         var ms = o.AddComponent<MainSystem>();
         ms.gameTimer = GameScene.MatchLength;
         ms.Effects = new List<SceneObject> { effects[0], effects[1] };
-        ms.halfTimeGo = rt.CreateTemplate("halfTimerGobj");
-        ms.tapToContinue = rt.CreateTemplate("tapToContinue");
-        ms.rewardCrowdGame = rt.CreateTemplate("rewardCrowdGame");
-        ms.EndLevel = rt.CreateTemplate("EndLevel");
-        ms.ExtraTime = rt.CreateTemplate("ExtraTime");
+        ms.halfTimeGo = MatchHud.HalfTimeCountdown(rt);
+        ms.tapToContinue = MatchHud.TapToContinue(rt);
+        ms.rewardCrowdGame = MatchHud.CrowdOffer(rt);
+        ms.EndLevel = MatchHud.EndScreen(rt);
+        ms.ExtraTime = MatchHud.ExtraTimeOffer(rt);
+        ms.Boots = new List<Sprite> { HudKit.Picture("icon_speed") };
 
-        ms.BootsPrefabs = new List<SceneObject>
-        {
-            Boost(rt, "speedUp", effects[2]),
-            Boost(rt, "shield", effects[2]),
-            Boost(rt, "crowd", effects[2]),
-        };
+        ms.BootsPrefabs = BoostPickups.Build(rt);
 
         var particles = o.AddComponent<ParticlesBase>();
         particles.particles = new[] { effects[0], effects[2] };
-        return o;
-    }
-
-    /// <summary>A boost pickup of the kind: a trigger that any leader or pet of any crowd can take.</summary>
-    public static SceneObject Boost(GameRuntime rt, string kind, SceneObject effect)
-    {
-        var o = rt.CreateTemplate("boost_" + kind);
-        o.Layer = GameScene.PickupLayer;
-        var b = o.AddComponent<OnBoost>();
-        b.nameBoost = kind;
-        b.effect = effect;
-        var c = o.AddComponent<SphereCollider>();
-        c.Radius = 0.9f;
-        c.Center = new Vector3(0f, 0.6f, 0f);
-        c.IsTrigger = true;
         return o;
     }
 
@@ -76,6 +47,10 @@ internal static class CrowdRig
         var floating = rt.CreateObject("textCountPet");
         floating.Transform.Position = new Vector3(0f, -500f, 0f);
         floating.AddComponent<textCountPet>();
+        var text = floating.AddComponent<TextMesh>();
+        text.Size = 0.55f;
+        text.Bold = true;
+        text.Colour = new Color(1f, 1f, 0.55f);
 
         foreach (var name in new[] { "newPetEffect", "killEffect" })
         {
@@ -86,47 +61,6 @@ internal static class CrowdRig
 
         foreach (var name in new[] { "wohoo", "ouch", "DefeatSound", "Music", "EndLevel" }) rt.CreateObject(name);
         for (int i = 1; i <= 11; i++) rt.CreateObject("voice" + i);
-    }
-
-    public static void Hud(GameRuntime rt, SceneObject camera)
-    {
-        var gui = rt.CreateObject("GUI", camera.Transform);
-        gui.Transform.LocalPosition = Vector3.Zero;
-        rt.CreateObject("t_timer", gui.Transform);
-        rt.CreateObject("tutorial", gui.Transform);
-        rt.CreateObject("extraTime", gui.Transform);
-    }
-
-    /// <summary>Leader spawn points: a ring round the middle of the field and an inner ring.</summary>
-    public static void SpawnPoints(GameRuntime rt)
-    {
-        for (int i = 0; i < 10; i++)
-        {
-            var p = rt.CreateObject("respawn" + i);
-            p.Tag = "Respawn";
-            p.Transform.Position = MathX.DirectionOfYaw(i * 36f + 10f) * 34f;
-        }
-        for (int i = 0; i < 4; i++)
-        {
-            var p = rt.CreateObject("respawnInner" + i);
-            p.Tag = "Respawn";
-            p.Transform.Position = MathX.DirectionOfYaw(i * 90f + 45f) * 14f;
-        }
-
-        // Boost spawn points: a 6 x 6 grid over the field, a little jittered by hand.
-        int n = 0;
-        for (int gx = 0; gx < 6; gx++)
-        {
-            for (int gz = 0; gz < 6; gz++)
-            {
-                var p = rt.CreateObject("itemRespawn" + n);
-                p.Tag = "ItemRespawn";
-                float x = -45f + gx * 18f + ((gz & 1) == 0 ? 3f : -3f);
-                float z = -45f + gz * 18f + ((gx & 1) == 0 ? -2f : 2f);
-                p.Transform.Position = GameScene.Ground(x, z);
-                n++;
-            }
-        }
     }
 
     /// <summary>The pet template: body, shield effect, a small sphere and a light body.</summary>
@@ -157,9 +91,13 @@ internal static class CrowdRig
     {
         var root = rt.CreateTemplate("arrow");
         var arrow = rt.CreateTemplate("pointer", root.Transform);
-        arrow.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
+        arrow.Transform.LocalPosition = new Vector3(0f, 0f, HudKit.Depth + 0.3f);
         var sprite = rt.CreateTemplate("arrowSprite", arrow.Transform);
-        sprite.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        sprite.Transform.LocalPosition = new Vector3(0f, MatchHud.HalfHeight * 0.78f, 0f);
+        var pic = sprite.AddComponent<SpriteRenderer>();
+        pic.Sprite = HudKit.Picture("icon_arrow");
+        pic.Size = new Vector2(0.26f, 0.26f);
+        pic.SortingOrder = 4;
         var metka = rt.CreateTemplate("metka", arrow.Transform);
         var gui = arrow.AddComponent<ArrowGUI>();
         gui.sprite = sprite;
@@ -167,21 +105,52 @@ internal static class CrowdRig
         return root;
     }
 
-    public static SceneObject Leader(GameRuntime rt, string name, bool bot, SceneObject petTemplate, SceneObject? arrow)
+    public static SceneObject Leader(GameRuntime rt, string name, bool bot, SceneObject petTemplate, SceneObject? arrow, SceneObject? stickBase = null, SceneObject? stickKnob = null)
     {
         var o = rt.CreateObject(name);
         o.Layer = GameScene.LeaderLayer;
         o.Tag = bot ? "Untagged" : "MainMinion";
 
+        // The count box: a plate in the leader's colour with the count, the name above, the boost icon beside.
         var box = rt.CreateObject("countPetsBox", o.Transform);
         box.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
         box.AddComponent<CountPetsBox>();
+        var plate = box.AddComponent<SpriteRenderer>();
+        plate.Sprite = HudKit.Picture("pill");
+        plate.Size = new Vector2(1.25f, 0.62f);
+        plate.Billboard = true;
         var count = rt.CreateObject("count", box.Transform);
+        count.Transform.LocalPosition = new Vector3(0f, -0.04f, 0f);
+        var countText = count.AddComponent<TextMesh>();
+        countText.Size = 0.46f;
+        countText.Bold = true;
+        countText.SortingOrder = 2;
         var label = rt.CreateObject("name", box.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
-        rt.CreateObject("boostIco", box.Transform).Transform.LocalPosition = new Vector3(-0.9f, 0f, 0f);
-        rt.CreateObject("shieldEffect", box.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, 0.58f, 0f);
+        var nameText = label.AddComponent<TextMesh>();
+        nameText.Size = 0.3f;
+        nameText.SortingOrder = 2;
+        var boost = rt.CreateObject("boostIco", box.Transform);
+        boost.Transform.LocalPosition = new Vector3(-0.95f, 0f, 0f);
+        var boostSprite = boost.AddComponent<SpriteRenderer>();
+        boostSprite.Size = new Vector2(0.5f, 0.5f);
+        boostSprite.Billboard = true;
+        boostSprite.SortingOrder = 3;
+        var shield = rt.CreateObject("shieldEffect", box.Transform);
+        shield.Transform.LocalPosition = new Vector3(0.95f, 0f, 0f);
+        var shieldSprite = shield.AddComponent<SpriteRenderer>();
+        shieldSprite.Sprite = HudKit.Picture("icon_shield");
+        shieldSprite.Size = new Vector2(0.5f, 0.5f);
+        shieldSprite.Billboard = true;
+        shieldSprite.SortingOrder = 3;
+
+        // A disc on the ground in the crowd's colour tells the crowds apart from above.
         var ring = rt.CreateObject("scoreBox", o.Transform);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        ring.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
+        var disc = ring.AddComponent<SpriteRenderer>();
+        disc.Sprite = HudKit.Picture("circleSoft");
+        disc.Size = new Vector2(2.2f, 2.2f);
 
         var c = o.AddComponent<Controll>();
         c.bot = bot;
@@ -192,7 +161,15 @@ internal static class CrowdRig
         c.text = count;
         c.textName = label;
         c.score_box = ring;
-        c.colorPlayer = new Vector4(0.95f, 0.85f, 0.2f, 1f);
+        if (!bot)
+        {
+            // The player's crowd is gold on the board and on the field.
+            c.colorPlayer = new Color(1f, 0.8f, 0.15f, 1f);
+            plate.Colour = c.colorPlayer;
+            disc.Colour = c.colorPlayer.WithAlpha(0.7f);
+            c.JoystickBase = stickBase;
+            c.Stick = stickKnob;
+        }
 
         if (bot)
         {

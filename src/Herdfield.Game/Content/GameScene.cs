@@ -30,21 +30,23 @@ public static class GameScene
     {
         SetUpLayers(rt);
 
-        var camera = CrowdRig.Camera(rt);
+        var camera = MatchHud.Camera(rt);
+        MatchHud.Gui(rt, camera);
+        var (stickBase, stickKnob) = MatchHud.Stick(rt);
         var effects = CrowdRig.Effects(rt);
         var main = CrowdRig.MainSystem(rt, camera, effects);
         CrowdRig.SharedObjects(rt);
-        CrowdRig.Hud(rt, camera);
 
-        CrowdRig.SpawnPoints(rt);
+        FarmWorld.Build(rt);
         var petTemplate = CrowdRig.PetTemplate(rt, effects);
         var arrow = CrowdRig.ArrowTemplate(rt);
 
         var leaders = new List<SceneObject>(10)
         {
-            CrowdRig.Leader(rt, "Hero", bot: false, petTemplate, null),
+            CrowdRig.Leader(rt, "Hero", bot: false, petTemplate, null, stickBase, stickKnob),
         };
         for (int i = 0; i < BotNames.Length; i++) leaders.Add(CrowdRig.Leader(rt, BotNames[i], bot: true, petTemplate, arrow));
+        Leaderboard.Build(rt, camera.Transform, leaders);
 
         _ = main;
     }
@@ -60,6 +62,7 @@ public static class GameScene
         for (int a = PlayerPetLayer; a <= LastPetLayer; a++)
             for (int b = PlayerPetLayer; b <= LastPetLayer; b++)
                 if (a != b) physics.SetLayerCollision(a, b, false);
+        for (int l = 0; l < 32; l++) physics.SetLayerCollision(HudKit.ButtonLayer, l, false);
     }
 
     internal static Vector3 Ground(float x, float z) => new(x, 0f, z);

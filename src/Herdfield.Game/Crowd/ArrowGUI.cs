@@ -1,6 +1,7 @@
 using System.Numerics;
 using Herdfield.Engine;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Rendering;
 
 namespace Herdfield.Game.Crowd;
 
@@ -41,8 +42,8 @@ public sealed class ArrowGUI : Component
         float r = Random.Range(0.01f, 0.79f);
         float g = Random.Range(0.01f, 0.79f);
         float b = Random.Range(0.01f, 0.79f);
-        CrowdView.SetSpriteColor(sprite, new Vector4(r, g, b, 0.82f));
-        Bot?.SendMessage("SetColorPets", new Vector4(r, g, b, 0.7f));
+        CrowdView.SetSpriteColor(sprite, new Color(r, g, b, 0.82f));
+        Bot?.SendMessage("SetColorPets", new Color(r, g, b, 0.7f));
     }
 
     protected override void OnFrame()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Herdfield.Engine;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
+using Herdfield.Engine.Rendering;
 using Herdfield.Game.Services;
 
 namespace Herdfield.Game.Crowd;
@@ -53,7 +54,7 @@ public sealed class Controll : Component
     public SceneObject? killEffect;
     public int countRank;
     public int chanceDouble;
-    public Vector4 colorPlayer = new(1f, 1f, 1f, 1f);
+    public Color colorPlayer = Color.White;
     public bool StartedGame;
     public SceneObject? skinnn;
     public List<SceneObject> allMinions = new();
@@ -216,6 +217,7 @@ public sealed class Controll : Component
         fx.Transform.Position = pet.Transform.Position;
         fx.Transform.SetParent(pet.Transform);
         CrowdView.ArmParking(fx, 0.75f);
+        CrowdView.Replay(fx);
     }
 
     /// <summary>Examines one pool slot: switches its pet on at the leader when it is off, then moves the cursor on.</summary>
@@ -303,9 +305,9 @@ public sealed class Controll : Component
     public void GetFood(SceneObject food) => Remove(food);
 
     /// <summary>Takes the colour given by the bot's arrow; the alpha grows by one, unclamped, as the board expects.</summary>
-    public void SetColorPets(Vector4 col)
+    public void SetColorPets(Color col)
     {
-        colorPlayer = col + new Vector4(0f, 0f, 0f, 1f);
+        colorPlayer = new Color(col.R, col.G, col.B, col.A + 1f);
         CrowdView.SetSpriteColor(countPetsBox, col);
         CrowdView.SetSpriteColor(score_box, col);
     }
@@ -340,11 +342,7 @@ public sealed class Controll : Component
     private void Movement()
     {
         var d = Vector2.Zero;
-        if (JoystickBase != null && Stick != null)
-        {
-            var o = Stick.Transform.Position - JoystickBase.Transform.Position;
-            d = new Vector2(o.X, o.Y);
-        }
+        if (JoystickBase != null && Stick != null) d = CrowdView.StickOffset(JoystickBase, Stick);
         // Keys drive the same axes without pulling the knob; steer by the axes then.
         if (d.LengthSquared() < 1e-8f)
         {
@@ -453,12 +451,7 @@ public sealed class Controll : Component
         Remove(o);
 
         int n = 5 * Runtime.Profile.GetInt("skill4") + 5;
-        var floating = Find("textCountPet");
-        if (floating != null)
-        {
-            var copy = Copy(floating, Transform.Position + new Vector3(0f, 1.5f, 0f), floating.Transform.Rotation);
-            copy.SendMessage("startText", "+" + NumberText.Of(n));
-        }
+        textCountPet.Spawn(Runtime, Transform.Position + new Vector3(0f, 1.5f, 0f), PlusText(n));
         for (int i = 0; i < n; i++) SetScore(20);
 
         if (o.Name == "Hero")
@@ -470,10 +463,20 @@ public sealed class Controll : Component
         }
     }
 
+    private static readonly string?[] PlusTexts = new string?[64];
+
+    /// <summary>"+" and the number, made once per number.</summary>
+    private static string PlusText(int n)
+    {
+        if ((uint)n >= (uint)PlusTexts.Length) return "+" + NumberText.Of(n);
+        return PlusTexts[n] ??= "+" + NumberText.Of(n);
+    }
+
     private void KillEffectAt(SceneObject o)
     {
         if (killEffect == null || !killEffect.Exists) return;
         killEffect.Transform.Position = o.Transform.Position + new Vector3(0f, 0.5f, 0f);
         CrowdView.ArmParking(killEffect, 0.5f);
+        CrowdView.Replay(killEffect);
     }
 }

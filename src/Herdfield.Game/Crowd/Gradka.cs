@@ -1,5 +1,6 @@
 using Herdfield.Engine;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Rendering;
 
 namespace Herdfield.Game.Crowd;
 
@@ -23,6 +24,9 @@ public sealed class Gradka : Component
     {
         int n = Transform.ChildCount;
         grad = n > 0 ? Transform.GetChild(n - 1).Object : null;
+        // The holder only marks where the crop grows; it is never drawn itself.
+        var holder = grad?.GetComponent<MeshRenderer>();
+        if (holder != null) holder.Enabled = false;
     }
 
     protected override void OnBecameVisible()

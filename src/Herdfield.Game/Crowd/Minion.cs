@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Rendering;
 
 namespace Herdfield.Game.Crowd;
 
@@ -52,14 +53,14 @@ public sealed class Minion : Component
     public void MinionReturn()
     {
         if (respEffect == null) return;
-        var fx = Copy(respEffect, Transform.Position, respEffect.Transform.Rotation, Transform);
+        var fx = CopyPool.Of(Runtime).Take(respEffect, Transform.Position, respEffect.Transform.Rotation, Transform);
         fx.Transform.LocalPosition = Vector3.Zero;
     }
 
     /// <summary>Death: the effect stays where the pet was; the pet is parked and switched off for reuse.</summary>
     public void DestroyMinion()
     {
-        if (deathEffect != null) Copy(deathEffect, Transform.Position, deathEffect.Transform.Rotation);
+        if (deathEffect != null) CopyPool.Of(Runtime).Take(deathEffect, Transform.Position, deathEffect.Transform.Rotation);
         Transform.Position = Parked;
         Object.SetActive(false);
     }
@@ -79,9 +80,22 @@ public sealed class Minion : Component
         textCountPet.Spawn(Runtime, Transform.Position + TextLift, "+1");
     }
 
-    internal void SetAnimated(bool on) => _ = on;
+    /// <summary>Lets the body stride; only the first pets of a pool do, the rest keep a still body.</summary>
+    internal void SetAnimated(bool on)
+    {
+        var animator = body?.GetComponentInChildren<Animator>();
+        if (animator == null) return;
+        animator.Enabled = on;
+        if (on) animator.SetBool(Animator.Run, true);
+    }
 
-    internal void WearMaterialOf(Menu.RoleSkinControll holder) => _ = holder;
+    /// <summary>The crowd wears the leader's skin: the body takes the skin renderer's material.</summary>
+    internal void WearMaterialOf(Menu.RoleSkinControll holder)
+    {
+        var material = holder.meshRender?.Material;
+        var r = body?.GetComponentInChildren<MeshRenderer>();
+        if (material != null && r != null) r.Material = material;
+    }
 
     protected override void OnFrame()
     {

@@ -90,6 +90,18 @@ public sealed class CrowdMatch : IDisposable
 
     public void Tap() => Tap(new Vector2(640f, 200f));
 
+    /// <summary>Taps the in-world button of that name where the camera shows it.</summary>
+    public void Press(string button)
+    {
+        var o = Runtime.Find(button) ?? throw new InvalidOperationException($"no button '{button}' on the screen");
+        var cam = Herdfield.Engine.Rendering.Camera.Main(Runtime) ?? throw new InvalidOperationException("no camera");
+        var p = cam.WorldToScreen(o.Transform.Position);
+        Tap(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>The text an object shows.</summary>
+    public string? Text(string name) => Runtime.Find(name)?.GetComponent<Herdfield.Engine.Rendering.TextMesh>()?.Text;
+
     /// <summary>The pool pets of a leader that are switched on.</summary>
     public static int ShownPets(Controll leader)
     {

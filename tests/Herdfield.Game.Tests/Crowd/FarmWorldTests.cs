@@ -159,4 +159,55 @@ public class FarmWorldTests
         });
         Assert.True(patches.Select(p => MathF.Round(p.Transform.Yaw)).Distinct().Count() > 20);
     }
+
+    [Fact]
+    public void The_authored_farm_has_its_points_beds_farmers_and_a_fenced_field()
+    {
+        var rt = WorldKit.Load(r =>
+        {
+            WorldKit.Dummy(r, "Hero");
+            Herdfield.Game.Content.FarmWorld.Build(r);
+        });
+        Assert.True(rt.CountWithTag("Respawn") >= 12);
+        Assert.True(rt.CountWithTag("ItemRespawn") >= 34);
+        foreach (var p in rt.FindAllWithTag("ItemRespawn"))
+        {
+            Assert.InRange(p.Transform.Position.X, -55f, 55f);
+            Assert.InRange(p.Transform.Position.Z, -55f, 55f);
+        }
+        for (int i = 0; i < 24; i++)
+        {
+            var bed = rt.Find("gradkaEmpty (" + i + ")");
+            Assert.NotNull(bed);
+            Assert.Equal(5, bed!.GetComponent<Gradka>()!.food.Select(f => f.Name).Distinct().Count());
+        }
+        Assert.Null(rt.Find("gradkaEmpty (24)"));
+        Assert.True(rt.FindComponents<Farmer>().Count >= 5);
+
+        // Walking straight out from the middle in any direction, a crowd meets something solid before leaving the field.
+        for (int yaw = 0; yaw < 360; yaw += 15)
+        {
+            var dir = Herdfield.Engine.MathX.DirectionOfYaw(yaw);
+            Assert.True(rt.Physics.Raycast(Vector3.Zero, dir, 85f, out var hit, ~0, includeTriggers: false));
+            Assert.True(MathF.Max(MathF.Abs(hit.Point.X), MathF.Abs(hit.Point.Z)) <= 60.5f, $"{yaw}: {hit.Point}");
+        }
+    }
+
+    [Fact]
+    public void Generators_fill_the_surroundings_near_the_player_and_far_pieces_go()
+    {
+        var rt = WorldKit.Load(r =>
+        {
+            WorldKit.Dummy(r, "Hero").Transform.Position = new Vector3(0f, 0f, 50f);
+            Herdfield.Game.Content.FarmWorld.Build(r);
+        });
+        rt.Seconds(16f);
+        var pieces = rt.Objects.Where(o => o.Exists && o.Name.StartsWith("scenery", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(pieces);
+        var hero = rt.Find("Hero")!.Transform.Position;
+        // Pieces far from the player go on their next 5-second check; what stays is near.
+        int near = pieces.Count(p => Vector3.Distance(p.Transform.Position, hero) <= 40f);
+        Assert.True(near >= 5, $"{near} pieces near the player");
+        Assert.All(pieces, p => Assert.True(MathF.Abs(p.Transform.Position.X) > 60f || MathF.Abs(p.Transform.Position.Z) > 60f));
+    }
 }

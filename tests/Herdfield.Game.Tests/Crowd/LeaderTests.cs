@@ -161,7 +161,7 @@ public class LeaderTests
             Assert.True(seen.Add((MathF.Round(p.X, 2), MathF.Round(p.Z, 2))), $"{name} shares a spawn point");
         }
         m.Seconds(1.2f);
-        Assert.Equal(4, m.Runtime.CountWithTag("Respawn"));
+        Assert.Equal(Herdfield.Game.Content.FarmLayout.Respawns.Length - 10, m.Runtime.CountWithTag("Respawn"));
     }
 
     [Fact]

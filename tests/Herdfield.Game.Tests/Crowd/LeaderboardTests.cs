@@ -145,4 +145,37 @@ public class LeaderboardTests
         Assert.Equal("-", place!.ss);
         Assert.Null(rt.Find("numHero"));
     }
+
+    [Fact]
+    public void The_authored_board_shows_counts_cut_names_and_colours_in_its_rows()
+    {
+        var leaders = new List<Controll>();
+        var rt = WorldKit.Load(r =>
+        {
+            var cam = r.CreateObject("Main Camera");
+            cam.AddComponent<Herdfield.Engine.Rendering.Camera>();
+            string[] names = { "", "Bumblebee", "Harvester12", "Harvester123", "Player45210", "Moo", "Kid007", "Ace", "Nova", "Jinx" };
+            for (int i = 0; i < 10; i++)
+            {
+                var c = WorldKit.Dummy(r, i == 0 ? "Hero" : i.ToString(System.Globalization.CultureInfo.InvariantCulture), 10 + i);
+                c.names = names[i];
+                c.colorPlayer = new Herdfield.Engine.Rendering.Color(0.1f * i, 0.5f, 0.2f, 1.7f);
+                leaders.Add(c);
+            }
+            Herdfield.Game.Content.Leaderboard.Build(r, cam.Transform, leaders.Select(l => l.Object).ToList());
+        });
+        rt.Frames(61);
+
+        string Text(SceneObject row, string child) => row.Transform.Find(child)!.Object.GetComponent<Herdfield.Engine.Rendering.TextMesh>()!.Text;
+        var hero = rt.Find("numHero")!;
+        Assert.Equal("10", Text(hero, "count"));
+        Assert.Equal(new Vector3(0f, -4.5f, 0f), hero.Transform.LocalPosition);
+        var third = rt.Find("num3")!;
+        Assert.Equal("Harvester12", Text(third, "name"));
+        Assert.Equal("Harvester12", Text(rt.Find("num2")!, "name"));
+        Assert.Equal("13", Text(third, "count"));
+        var badge = third.Transform.Find("bgCount")!.Object.GetComponent<Herdfield.Engine.Rendering.SpriteRenderer>()!;
+        Assert.Equal(leaders[3].colorPlayer, badge.Colour);
+        Assert.Equal(new Vector3(0f, 0f, 0f), rt.Find("num9")!.Transform.LocalPosition);
+    }
 }

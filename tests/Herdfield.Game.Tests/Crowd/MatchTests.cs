@@ -94,6 +94,107 @@ public class MatchTests
     }
 
     [Fact]
+    public void Declining_the_crowd_offer_with_its_button_resumes_the_field()
+    {
+        using var m = new CrowdMatch();
+        m.ClearField();
+        m.Tap();
+        var main = m.Main;
+        main.gameTimer = 60.05f;
+        m.Seconds(0.3f);
+        Assert.Equal(0f, m.Runtime.Time.TimeScale);
+        // The tap that opens the offer does not press its buttons.
+        m.Press("t_timer");
+        Assert.Equal(1, main.ht2);
+        Assert.Equal(0f, m.Runtime.Time.TimeScale);
+        m.Press("b_crowd");
+        Assert.Equal(0, main.stepGame);
+        m.Press("b_nocrowd");
+        Assert.Equal(1, main.stepGame);
+        Assert.Equal(2, main.ht2);
+        Assert.Equal(1f, m.Runtime.Time.TimeScale);
+        Assert.Null(m.Find("rewardCrowdGame"));
+        Assert.Null(m.Find("tapToContinue"));
+        float clock = main.gameTimer;
+        m.Seconds(1f);
+        Assert.True(main.gameTimer < clock - 0.9f);
+    }
+
+    [Theory]
+    [InlineData(65.5f, "1:05")]
+    [InlineData(9.2f, "0:09")]
+    [InlineData(119.99f, "1:59")]
+    [InlineData(-0.5f, "0:00")]
+    public void The_clock_shows_minutes_and_seconds(float left, string shown)
+    {
+        using var m = new CrowdMatch();
+        m.ClearField();
+        m.Main.stepGame = 1;
+        m.Main.gameTimer = left + CrowdMatch.Dt;
+        m.Frame();
+        Assert.Equal(shown, m.Text("t_timer"));
+    }
+
+    [Fact]
+    public void The_half_time_countdown_reads_the_seconds_past_the_minute()
+    {
+        using var m = new CrowdMatch();
+        m.ClearField();
+        m.Tap();
+        m.Main.gameTimer = 65f;
+        var seen = new List<string>();
+        for (int i = 0; i < 320 && m.Runtime.Time.TimeScale > 0f; i++)
+        {
+            m.Frame();
+            var t = m.Text("t_timerHalf");
+            if (t != null && (seen.Count == 0 || seen[^1] != t)) seen.Add(t);
+        }
+        Assert.Equal(new[] { "4 sec", "3 sec", "2 sec", "1 sec", "0 sec" }, seen);
+    }
+
+    [Fact]
+    public void The_end_screen_buttons_double_nothing_without_a_video_and_the_menu_stays_away_until_it_exists()
+    {
+        using var m = new CrowdMatch(profile: p => p.SetInt("gold", 10));
+        m.ClearField();
+        m.Hero.scoreAll = 1234;
+        m.Main.GameFinished();
+        m.Frame();
+        Assert.Equal("308", m.Text("t_yourCoins"));
+        Assert.Equal(318, m.Profile.GetInt("gold"));
+        Assert.True(m.Find("t_timer")!.Transform.Position.Y > 900f);
+
+        m.Press("b_receivex2");
+        Assert.Equal(318, m.Profile.GetInt("gold"));
+        Assert.NotNull(m.Find("b_receivex2"));
+
+        int errors = m.Lines.Count(l => l.StartsWith("error", StringComparison.Ordinal));
+        m.Press("b_toMainMenu");
+        Assert.Equal(errors + 1, m.Lines.Count(l => l.StartsWith("error", StringComparison.Ordinal)));
+        Assert.Equal("game", m.Runtime.SceneName);
+        Assert.Equal(1f, m.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_doubling_video_pays_the_gold_once_more()
+    {
+        using var m = new CrowdMatch(profile: p => p.SetInt("gold", 0));
+        var ads = InstallAds(m);
+        m.ClearField();
+        m.Hero.scoreAll = 1234;
+        m.Main.GameFinished();
+        m.Frame();
+        m.Press("b_receivex2");
+        Assert.Equal(1, ads.Shown);
+        Assert.Null(m.Find("b_receivex2"));
+        Assert.Equal(9999f, m.Main.timer);
+        ads.Complete(false);
+        m.Frame();
+        Assert.Equal("616", m.Text("t_yourCoins"));
+        Assert.Equal(616, m.Profile.GetInt("gold"));
+    }
+
+    [Fact]
     public void Taking_the_crowd_offer_adds_twenty_pets_and_starts_the_second_half()
     {
         using var m = new CrowdMatch(profile: p => p.SetInt("skill2", 2));
@@ -149,7 +250,7 @@ public class MatchTests
         // Leaders stand on the end screen while the field runs on.
         var at = m.Hero.Transform.Position;
         m.Seconds(1f);
-        Assert.Equal(at, m.Hero.Transform.Position);
+        Assert.True(System.Numerics.Vector3.Distance(at, m.Hero.Transform.Position) < 0.2f, "only its own pets nudge it");
         Assert.Equal(408, m.Profile.GetInt("gold"));
 
         main.Reward2x();
@@ -272,7 +373,7 @@ public class MatchTests
     {
         using var m = new CrowdMatch(start: false);
         foreach (var p in m.Runtime.FindAllWithTag("ItemRespawn"))
-            if (p.Name != "itemRespawn0" && p.Name != "itemRespawn7") m.Runtime.Remove(p);
+            if (p.Name != "ItemRespawn (0)" && p.Name != "ItemRespawn (7)") m.Runtime.Remove(p);
         m.Frame();
         int Boosts()
         {

@@ -1,6 +1,7 @@
 namespace Herdfield.Game.Tests.Shell;
 
-[Collection("Console")]
+// Runs the real game, whose singletons are static: never beside the other game tests.
+[Collection(Crowd.CrowdCollection.Name)]
 public class CommandLineTests
 {
     private static (int Code, string Error) RunMain(params string[] args)
@@ -72,6 +73,38 @@ public class CommandLineTests
 
             using var store = Herdfield.Engine.Platform.SqliteProfileStore.Open(data, new Herdfield.Engine.Hosting.Log(_ => { }));
             Assert.Equal(99, store.GetInt("gold"));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void Two_seeded_headless_runs_of_the_executable_write_byte_identical_dumps()
+    {
+        var dir = Directory.CreateTempSubdirectory("herdfield-cli");
+        try
+        {
+            var script = Path.Combine(dir.FullName, "steer.json");
+            File.WriteAllText(script, """
+                [ {"t": 0.5, "pointer": "down", "x": 640, "y": 400},
+                  {"t": 0.6, "pointer": "up", "x": 640, "y": 400},
+                  {"t": 1.0, "axis": "Horizontal", "value": 1},
+                  {"t": 3.0, "axis": "Horizontal", "value": 0} ]
+                """);
+            string Run(string name)
+            {
+                var dump = Path.Combine(dir.FullName, name);
+                var data = Path.Combine(dir.FullName, name + ".data");
+                var (code, error) = RunMain("--headless", "--scene", "game", "--seed", "1234", "--seconds", "8",
+                    "--data-dir", data, "--input", script, "--dump", dump, "--watch", "Hero", "--watch", "1", "--watch", "t_timer");
+                Assert.True(code == 0, error);
+                return File.ReadAllText(dump);
+            }
+            var a = Run("a.json");
+            Assert.Equal(a, Run("b.json"));
+            Assert.Contains("\"scene\": \"game\"", a);
         }
         finally
         {

@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Numerics;
+using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
+using Herdfield.Engine.Scenes;
+using Herdfield.Game.Content;
+using Herdfield.Game.Crowd;
+
+namespace Herdfield.Bench;
+
+/// <summary>
+/// The crowd match, headless, 60 s of game time each: (a) as played, seeded, the player's leader
+/// steered by a script of input; (b) a stress case, all ten leaders close to the player with full pools.
+/// Prints milliseconds per frame (median, 99th percentile), the physics share, bytes allocated per
+/// frame after warm-up, each also against the 16.7 ms of a 60 fps frame.
+/// </summary>
+public static class CrowdBench
+{
+    private const float Dt = 1f / 60f;
+    private const int WarmupFrames = 300;
+    private const int MeasuredFrames = 3600;
+    private const double Budget = 1000.0 / 60.0;
+
+    /// <summary>Times the physics world's steps: opened by the last physics-step call, closed by the first frame call.</summary>
+    private sealed class PhysicsClock
+    {
+        public long Open = -1;
+        public long Ticks;
+    }
+
+    private sealed class StepProbe : Component
+    {
+        public PhysicsClock? Clock;
+
+        protected internal override void OnPhysicsStep()
+        {
+            var c = Clock!;
+            long now = Stopwatch.GetTimestamp();
+            if (c.Open >= 0) c.Ticks += now - c.Open;
+            c.Open = now;
+        }
+    }
+
+    private sealed class FrameProbe : Component
+    {
+        public PhysicsClock? Clock;
+
+        protected internal override void OnFrame()
+        {
+            var c = Clock!;
+            if (c.Open < 0) return;
+            c.Ticks += Stopwatch.GetTimestamp() - c.Open;
+            c.Open = -1;
+        }
+    }
+
+    /// <summary>Samples what the measured frames allocate, by type (the runtime reports about every 100 KB).</summary>
+    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly Dictionary<string, long> ByType = new();
+        public bool On;
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (!On || e.EventName != "GCAllocationTick_V4" || e.Payload == null) return;
+            var type = e.Payload[e.PayloadNames!.IndexOf("TypeName")] as string ?? "?";
+            lock (ByType) ByType[type] = ByType.GetValueOrDefault(type) + 1;
+        }
+    }
+
+    private static AllocationSampler? _sampler;
+
+    public static void Run(string[] args)
+    {
+        var which = args.Length > 0 ? args[0] : "ab";
+        ulong seed = args.Length > 1 && ulong.TryParse(args[1], out var s) ? s : 7;
+        if (args.Length > 2 && args[2] == "alloc") _sampler = new AllocationSampler();
+        if (which.Contains('a')) Measure("crowd.a", seed, stress: false);
+        if (which.Contains('b')) Measure("crowd.b", seed, stress: true);
+        _sampler?.Dispose();
+    }
+
+    private static void Measure(string name, ulong seed, bool stress)
+    {
+        var clock = new PhysicsClock();
+        var scenes = new SceneRegistry();
+        scenes.Register("crowdbench", rt =>
+        {
+            // The frame probe goes first so that it runs right after the physics steps.
+            var probe = rt.CreateObject("benchProbe");
+            probe.AddComponent<FrameProbe>().Clock = clock;
+            GameScene.Build(rt);
+            rt.CreateObject("benchStepProbe").AddComponent<StepProbe>().Clock = clock;
+        });
+        var profile = new MemoryProfileStore();
+        profile.SetInt("skill2", stress ? 0 : 10);
+        var rt = new GameRuntime(scenes, seed, profile, new Log(_ => { }));
+        rt.LoadScene("crowdbench");
+        var input = rt.Input;
+
+        // The first tap starts the player's leader.
+        input.PointerPress(new Vector2(640f, 600f));
+        rt.Frame(Dt);
+        input.PointerRelease(new Vector2(640f, 600f));
+
+        if (stress) FillTheField(rt);
+
+        var times = new double[MeasuredFrames];
+        long physicsTicks = 0, allocated = 0;
+        int frame = 0;
+        for (int i = 0; i < WarmupFrames + MeasuredFrames; i++)
+        {
+            Steer(input, i, stress);
+            if (stress) KeepFull(rt);
+            if (i == WarmupFrames)
+            {
+                if (_sampler != null) _sampler.On = true;
+                clock.Ticks = 0;
+                allocated = GC.GetAllocatedBytesForCurrentThread();
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Frame(Dt);
+            long t1 = Stopwatch.GetTimestamp();
+            if (i >= WarmupFrames) times[frame++] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        if (_sampler != null)
+        {
+            _sampler.On = false;
+            lock (_sampler.ByType)
+            {
+                foreach (var kv in _sampler.ByType.OrderByDescending(static kv => kv.Value)) Console.WriteLine($"{name}.alloc_sample.{kv.Key}: {kv.Value} samples");
+                _sampler.ByType.Clear();
+            }
+        }
+        physicsTicks = clock.Ticks;
+
+        Array.Sort(times);
+        double median = times[times.Length / 2];
+        double p99 = times[(int)(times.Length * 0.99)];
+        double mean = 0;
+        foreach (var t in times) mean += t;
+        mean /= times.Length;
+        double physicsMs = physicsTicks * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
+        double bytes = (double)allocated / MeasuredFrames;
+
+        int shown = 0, leaders = 0;
+        foreach (var c in rt.FindComponents<Controll>())
+        {
+            leaders++;
+            foreach (var p in c.allMinions) if (p.IsActiveInHierarchy) shown++;
+        }
+
+        Console.WriteLine($"{name}.leaders: {leaders} leaders");
+        Console.WriteLine($"{name}.pets_shown: {shown} pets");
+        Console.WriteLine($"{name}.frame_median: {median:F3} ms");
+        Console.WriteLine($"{name}.frame_p99: {p99:F3} ms");
+        Console.WriteLine($"{name}.frame_mean: {mean:F3} ms");
+        Console.WriteLine($"{name}.physics_mean: {physicsMs:F3} ms");
+        Console.WriteLine($"{name}.physics_share: {(mean > 0 ? physicsMs / mean : 0):F3} of the frame");
+        Console.WriteLine($"{name}.allocated_per_frame: {bytes:F1} bytes");
+        Console.WriteLine($"{name}.median_budget: {median / Budget:F4} of 16.7 ms");
+        Console.WriteLine($"{name}.p99_budget: {p99 / Budget:F4} of 16.7 ms");
+        Console.WriteLine($"{name}.physics_budget: {physicsMs / Budget:F4} of 16.7 ms");
+    }
+
+    /// <summary>The script: sweeping turns, a stretch straight ahead, and the other way round.</summary>
+    private static void Steer(Herdfield.Engine.Input.InputState input, int frame, bool stress)
+    {
+        int phase = (frame / (stress ? 90 : 150)) % 4;
+        float h = phase switch { 0 => 0.8f, 1 => 0f, 2 => -0.6f, _ => 0.3f };
+        float v = phase switch { 0 => 0.5f, 1 => 1f, 2 => -0.4f, _ => -1f };
+        input.SetScriptedAxis("Horizontal", h);
+        input.SetScriptedAxis("Vertical", v);
+    }
+
+    /// <summary>
+    /// Every leader within reach of the player, wide awake, with its whole pool out. Equal crowds under
+    /// a lasting shield neither absorb each other nor lose pets, so the load stays what it is.
+    /// </summary>
+    private static void FillTheField(GameRuntime rt)
+    {
+        // Farmers would catch pets whatever their shield; they sit this case out.
+        foreach (var f in rt.FindComponents<Farmer>()) rt.Remove(f.Object);
+        var hero = rt.Find("Hero")!;
+        var centre = hero.Transform.Position;
+        int k = 0;
+        foreach (var c in rt.FindComponents<Controll>())
+        {
+            if (c.bot)
+            {
+                c.Transform.Position = centre + Herdfield.Engine.MathX.DirectionOfYaw(k * 40f) * 12f;
+                k++;
+            }
+            c.countPet = c.allMinions.Count;
+            c.numMinion = 0;
+            for (int i = 0; i < c.allMinions.Count; i++) c.CreateMinion();
+            c.CreateMinionUpd = false;
+        }
+        KeepFull(rt);
+        for (int i = 0; i < 120; i++) rt.Frame(Dt);
+    }
+
+    private static readonly List<Controll> Leaders = new();
+
+    private static void KeepFull(GameRuntime rt)
+    {
+        if (Leaders.Count == 0 || !Leaders[0].Exists)
+        {
+            Leaders.Clear();
+            Leaders.AddRange(rt.FindComponents<Controll>());
+        }
+        Controll? hero = null;
+        foreach (var c in Leaders) if (!c.bot) hero = c;
+        foreach (var c in Leaders)
+        {
+            if (!c.Exists) continue;
+            c.iShield = 1e6f;
+            c.countPet = c.allMinions.Count;
+            if (c.bot && hero != null && hero.Exists)
+            {
+                // Every bot keeps after the player instead of roaming off.
+                c.timer2 = -10f;
+                c.target = hero.Transform.Position;
+            }
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Herdfield.Engine;
+using Herdfield.Engine.Rendering;
+
+namespace Herdfield.Game.Content.Models;
+
+/// <summary>
+/// A mesh builder for palette-painted models: each primitive is given a colour role instead of a
+/// colour, written as a texture coordinate into the skin's palette. With <see cref="Lod"/> set the
+/// recipes leave out small features and use fewer segments (the far-away stand-in).
+/// </summary>
+public sealed class ModelKit
+{
+    private readonly MeshBuilder _builder = new();
+    private readonly List<(int Start, PaletteSlot Slot)> _runs = new();
+
+    public ModelKit(bool lod = false) => Lod = lod;
+
+    public bool Lod { get; }
+
+    /// <summary>Segments around a round primitive: fewer for the far stand-in.</summary>
+    public int Seg(int near) => Lod ? Math.Max(4, near / 2 + 1) : near;
+
+    private ModelKit Mark(PaletteSlot slot)
+    {
+        _runs.Add((_builder.VertexCount, slot));
+        return this;
+    }
+
+    public ModelKit Box(PaletteSlot slot, Vector3 center, Vector3 size, Quaternion? rotation = null)
+    {
+        Mark(slot);
+        _builder.AddBox(center, size, Color.White, rotation);
+        return this;
+    }
+
+    public ModelKit Sphere(PaletteSlot slot, Vector3 center, Vector3 radii, int segments = 8, int rings = 5, Quaternion? rotation = null)
+    {
+        Mark(slot);
+        _builder.AddSphere(center, radii, Color.White, Seg(segments), Lod ? Math.Max(3, rings - 1) : rings, rotation);
+        return this;
+    }
+
+    public ModelKit Sphere(PaletteSlot slot, Vector3 center, float radius, int segments = 8, int rings = 5) =>
+        Sphere(slot, center, new Vector3(radius), segments, rings);
+
+    /// <summary>A tube from one point to another (a leg, a neck, a horn when <paramref name="toRadius"/> is 0).</summary>
+    public ModelKit Tube(PaletteSlot slot, Vector3 from, Vector3 to, float fromRadius, float toRadius, int segments = 6)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-5f) return this;
+        Mark(slot);
+        _builder.AddTube((from + to) * 0.5f, fromRadius, toRadius, len, Color.White, Seg(segments), AlignUp(d / len));
+        return this;
+    }
+
+    public ModelKit Cone(PaletteSlot slot, Vector3 baseCenter, Vector3 tip, float radius, int segments = 6) =>
+        Tube(slot, baseCenter, tip, radius, 0f, segments);
+
+    public ModelKit Capsule(PaletteSlot slot, Vector3 from, Vector3 to, float radius, int segments = 6)
+    {
+        var d = to - from;
+        float len = d.Length();
+        Mark(slot);
+        _builder.AddCapsule((from + to) * 0.5f, radius, len + 2f * radius, Color.White, Seg(segments),
+            len < 1e-5f ? Quaternion.Identity : AlignUp(d / len));
+        return this;
+    }
+
+    public ModelKit Wedge(PaletteSlot slot, Vector3 center, Vector3 size, Quaternion? rotation = null)
+    {
+        Mark(slot);
+        _builder.AddWedge(center, size, Color.White, rotation);
+        return this;
+    }
+
+    /// <summary>The same part on both sides: the given point and its mirror across x = 0.</summary>
+    public ModelKit Pair(Action<ModelKit, float> part)
+    {
+        part(this, 1f);
+        part(this, -1f);
+        return this;
+    }
+
+    public int VertexCount => _builder.VertexCount;
+
+    public Mesh ToMesh(string name)
+    {
+        var mesh = _builder.ToMesh(name);
+        var uv = new Vector2[mesh.VertexCount];
+        for (int r = 0; r < _runs.Count; r++)
+        {
+            int end = r + 1 < _runs.Count ? _runs[r + 1].Start : uv.Length;
+            var at = SkinPalette.Uv(_runs[r].Slot);
+            for (int i = _runs[r].Start; i < end; i++) uv[i] = at;
+        }
+        mesh.TexCoords = uv;
+        return mesh;
+    }
+
+    /// <summary>The rotation that turns the local up axis onto a direction.</summary>
+    public static Quaternion AlignUp(Vector3 dir)
+    {
+        var up = Vector3.UnitY;
+        float dot = Vector3.Dot(up, dir);
+        if (dot > 0.99999f) return Quaternion.Identity;
+        if (dot < -0.99999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(up, dir));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
+    }
+
+    /// <summary>A point on an ellipsoid's surface: yaw from +Z toward +X, pitch up from the horizon, in degrees.</summary>
+    public static Vector3 OnSurface(Vector3 center, Vector3 radii, float yaw, float pitch)
+    {
+        float y = yaw * MathX.Deg2Rad, p = pitch * MathX.Deg2Rad;
+        var dir = new Vector3(MathF.Sin(y) * MathF.Cos(p), MathF.Sin(p), MathF.Cos(y) * MathF.Cos(p));
+        return center + dir * radii;
+    }
+}

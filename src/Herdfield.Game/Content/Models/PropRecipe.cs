@@ -1,0 +1,13 @@
+using Herdfield.Engine.Rendering;
+
+namespace Herdfield.Game.Content.Models;
+
+/// <summary>A prop: a name the scenes ask for, the row of the gallery it belongs to, and how to build its mesh.</summary>
+public sealed record PropRecipe(string Name, string Title, PropGroup Group, Func<Mesh> Build)
+{
+    /// <summary>Radius of the soft shadow under it; 0 for none (flat things, buildings).</summary>
+    public float Shadow { get; init; }
+
+    /// <summary>Drawn at full brightness (markers that must stand out).</summary>
+    public bool Unlit { get; init; }
+}
