@@ -12,8 +12,8 @@ namespace Herdfield.Bench;
 
 /// <summary>
 /// The window under load: a herd of animals (a body of several primitives and four striding legs
-/// each) and props spread over what the camera sees, drawn instanced and then one call per
-/// primitive in the same run. Needs a display (Xvfb will do).
+/// each) and props spread over what the camera sees, drawn batched (small meshes merged,
+/// big ones instanced), instanced, and one call per primitive in the same run. Needs a display (Xvfb will do).
 /// Options: --animals N (3000), --props N (200), --frames N (240), --screenshot FILE.
 /// </summary>
 public static class RenderBench
@@ -33,25 +33,30 @@ public static class RenderBench
         using var session = new WindowSession(runtime, new WindowOptions { Frames = frames });
         for (int i = 0; i < 30; i++) session.Step(1f / 60f);
 
-        var instanced = Measure(session, DrawMode.Instanced, frames, out long allocInstanced);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render.instanced.collect: {session.Stats.CollectMs:F2} ms"));
+        var batched = Measure(session, DrawMode.Batched, frames, out long allocBatched);
         var stats = session.Stats;
         if (shot != null) session.Step(1f / 60f, shot);
+        var instanced = Measure(session, DrawMode.Instanced, frames / 2, out _);
+        var instancedStats = session.Stats;
         var single = Measure(session, DrawMode.PerPrimitive, Math.Max(20, frames / 4), out _);
         var singleStats = session.Stats;
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"render.animals: {animals} animals");
         Console.WriteLine($"render.props: {props} props");
+        Console.WriteLine(string.Create(inv, $"render.batched.fps: {batched:F1} fps"));
+        Console.WriteLine(string.Create(inv, $"render.batched.frame: {1000.0 / batched:F2} ms"));
+        Console.WriteLine($"render.batched.draw_calls: {stats.DrawCalls} calls");
+        Console.WriteLine($"render.batched.instances: {stats.Instances} instances");
+        Console.WriteLine($"render.batched.vertices: {stats.Vertices} vertices");
+        Console.WriteLine(string.Create(inv, $"render.batched.collect: {stats.CollectMs:F2} ms"));
         Console.WriteLine(string.Create(inv, $"render.instanced.fps: {instanced:F1} fps"));
-        Console.WriteLine(string.Create(inv, $"render.instanced.frame: {1000.0 / instanced:F2} ms"));
-        Console.WriteLine($"render.instanced.draw_calls: {stats.DrawCalls} calls");
-        Console.WriteLine($"render.instanced.instances: {stats.Instances} instances");
-        Console.WriteLine($"render.instanced.vertices: {stats.Vertices} vertices");
+        Console.WriteLine($"render.instanced.draw_calls: {instancedStats.DrawCalls} calls");
         Console.WriteLine(string.Create(inv, $"render.per_primitive.fps: {single:F1} fps"));
         Console.WriteLine($"render.per_primitive.draw_calls: {singleStats.DrawCalls} calls");
-        Console.WriteLine(string.Create(inv, $"render.speedup: {instanced / single:F2} x"));
-        Console.WriteLine(string.Create(inv, $"render.allocated_per_frame: {(double)allocInstanced / frames:F1} bytes"));
+        Console.WriteLine(string.Create(inv, $"render.speedup.batched: {batched / single:F2} x"));
+        Console.WriteLine(string.Create(inv, $"render.speedup.instanced: {instanced / single:F2} x"));
+        Console.WriteLine(string.Create(inv, $"render.allocated_per_frame: {(double)allocBatched / frames:F1} bytes"));
     }
 
     private static double Measure(WindowSession session, DrawMode mode, int frames, out long allocated)
@@ -70,7 +75,7 @@ public static class RenderBench
         }
         sw.Stop();
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        var name = mode == DrawMode.Instanced ? "instanced" : "per_primitive";
+        var name = mode switch { DrawMode.Batched => "batched", DrawMode.Instanced => "instanced", _ => "per_primitive" };
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"render.{name}.update: {update * 1000 / frames:F2} ms"));
         Console.WriteLine(string.Create(inv, $"render.{name}.submit: {draw * 1000 / frames:F2} ms"));

@@ -37,7 +37,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _single = new LitShader(Shaders.VertexSingle, instanced: false);
     }
 
-    public DrawMode Mode { get; set; } = DrawMode.Instanced;
+    public DrawMode Mode { get; set; } = DrawMode.Batched;
+
+    /// <summary>Meshes up to this many vertices are merged rather than instanced.</summary>
+    public const int MergeLimit = 96;
+
+    private readonly Dictionary<Material, List<MergedBuffer>> _merged = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Material> _mergedUsed = new();
+    private readonly Stack<MergedBuffer> _spare = new();
+
+    // Buffers drawn from stay untouched until the frame is over, so the GPU never waits on a rewrite.
+    private readonly List<MergedBuffer> _usedThisFrame = new();
 
     public DrawStats Stats;
 
@@ -123,6 +133,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         DrawOverlays(world);
 
         Rl.EndMode3D();
+        for (int i = 0; i < _usedThisFrame.Count; i++)
+        {
+            _usedThisFrame[i].Clear();
+            _spare.Push(_usedThisFrame[i]);
+        }
+        _usedThisFrame.Clear();
         for (int i = 0; i < _frameBatches.Count; i++)
         {
             _frameBatches[i].Count = 0;
@@ -218,8 +234,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (b.Count == 0 || ReferenceEquals(b.Material, _shadowMaterial)) continue;
             if (b.Material.Transparent == opaque) continue;
             if (!_meshes.TryGet(b.Mesh, out var gpu)) continue;
-            DrawBatch(b, gpu, b.Material.Unlit ? 1 : 0);
+            if (Mode == DrawMode.Batched && gpu.VertexCount <= MergeLimit) Merge(b, gpu);
+            else DrawBatch(b, gpu, b.Material.Unlit ? 1 : 0);
         }
+        DrawMerged();
         if (!opaque) Rlgl.EnableDepthMask();
     }
 
@@ -228,13 +246,69 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (!_batches.TryGetValue(new BatchKey(_shadowQuad, _shadowMaterial), out var b) || b.Count == 0) return;
         if (!_meshes.TryGet(_shadowQuad, out var gpu)) return;
         Rlgl.DisableDepthMask();
-        DrawBatch(b, gpu, 2);
+        if (Mode == DrawMode.Batched)
+        {
+            Merge(b, gpu);
+            DrawMerged();
+        }
+        else
+        {
+            DrawBatch(b, gpu, 2);
+        }
         Rlgl.EnableDepthMask();
+    }
+
+    private void Merge(Batch b, in Raylib_cs.Mesh gpu)
+    {
+        if (!_merged.TryGetValue(b.Material, out var list))
+        {
+            list = new List<MergedBuffer>();
+            _merged[b.Material] = list;
+        }
+        if (list.Count == 0) _mergedUsed.Add(b.Material);
+        int ic = gpu.TriangleCount * 3;
+        for (int i = 0; i < b.Count; i++)
+        {
+            if (list.Count == 0 || !list[^1].Fits(gpu.VertexCount, ic))
+                list.Add(_spare.Count > 0 ? _spare.Pop() : new MergedBuffer());
+            list[^1].Add(gpu, b.Transforms[i]);
+        }
+        Stats.Instances += b.Count;
+        Stats.Vertices += b.Count * gpu.VertexCount;
+    }
+
+    private void DrawMerged()
+    {
+        var shader = _single;
+        var identity = Matrix4x4.Identity;
+        for (int m = 0; m < _mergedUsed.Count; m++)
+        {
+            var material = _mergedUsed[m];
+            var list = _merged[material];
+            shader.SetMode(ReferenceEquals(material, _shadowMaterial) ? 2 : material.Unlit ? 1 : 0);
+            var maps = shader.Material.Maps;
+            maps[0].Color = Convert.ToRl(material.Colour);
+            maps[0].Texture = material.Texture != null ? _textures.Get(material.Texture) : default;
+            if (maps[0].Texture.Id == 0) maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
+            for (int i = 0; i < list.Count; i++)
+            {
+                var buf = list[i];
+                if (!buf.IsEmpty)
+                {
+                    Rl.DrawMesh(buf.Upload(), shader.Material, identity);
+                    Stats.DrawCalls++;
+                    Stats.Batches++;
+                }
+                _usedThisFrame.Add(buf);
+            }
+            list.Clear();
+        }
+        _mergedUsed.Clear();
     }
 
     private void DrawBatch(Batch b, Raylib_cs.Mesh gpu, int mode)
     {
-        var shader = Mode == DrawMode.Instanced ? _instanced : _single;
+        var shader = Mode == DrawMode.PerPrimitive ? _single : _instanced;
         shader.SetMode(mode);
         var maps = shader.Material.Maps;
         maps[0].Color = Convert.ToRl(b.Material.Colour);
@@ -243,7 +317,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Stats.Batches++;
         Stats.Instances += b.Count;
         Stats.Vertices += b.Count * gpu.VertexCount;
-        if (Mode == DrawMode.Instanced)
+        if (Mode != DrawMode.PerPrimitive)
         {
             fixed (Matrix4x4* m = b.Transforms) Rl.DrawMeshInstanced(gpu, shader.Material, m, b.Count);
             Stats.DrawCalls++;
@@ -437,6 +511,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        while (_spare.Count > 0) _spare.Pop().Dispose();
         Rl.UnloadShader(_instanced.Shader);
         Rl.UnloadShader(_single.Shader);
     }
