@@ -55,12 +55,36 @@ public static class CrowdBench
         }
     }
 
+    /// <summary>Samples what the measured frames allocate, by type (the runtime reports about every 100 KB).</summary>
+    private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+    {
+        public readonly Dictionary<string, long> ByType = new();
+        public bool On;
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (!On || e.EventName != "GCAllocationTick_V4" || e.Payload == null) return;
+            var type = e.Payload[e.PayloadNames!.IndexOf("TypeName")] as string ?? "?";
+            lock (ByType) ByType[type] = ByType.GetValueOrDefault(type) + 1;
+        }
+    }
+
+    private static AllocationSampler? _sampler;
+
     public static void Run(string[] args)
     {
         var which = args.Length > 0 ? args[0] : "ab";
         ulong seed = args.Length > 1 && ulong.TryParse(args[1], out var s) ? s : 7;
+        if (args.Length > 2 && args[2] == "alloc") _sampler = new AllocationSampler();
         if (which.Contains('a')) Measure("crowd.a", seed, stress: false);
         if (which.Contains('b')) Measure("crowd.b", seed, stress: true);
+        _sampler?.Dispose();
     }
 
     private static void Measure(string name, ulong seed, bool stress)
@@ -97,6 +121,7 @@ public static class CrowdBench
             if (stress) KeepFull(rt);
             if (i == WarmupFrames)
             {
+                if (_sampler != null) _sampler.On = true;
                 clock.Ticks = 0;
                 allocated = GC.GetAllocatedBytesForCurrentThread();
             }
@@ -106,6 +131,15 @@ public static class CrowdBench
             if (i >= WarmupFrames) times[frame++] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        if (_sampler != null)
+        {
+            _sampler.On = false;
+            lock (_sampler.ByType)
+            {
+                foreach (var kv in _sampler.ByType.OrderByDescending(static kv => kv.Value)) Console.WriteLine($"{name}.alloc_sample.{kv.Key}: {kv.Value} samples");
+                _sampler.ByType.Clear();
+            }
+        }
         physicsTicks = clock.Ticks;
 
         Array.Sort(times);
@@ -153,6 +187,8 @@ public static class CrowdBench
     /// </summary>
     private static void FillTheField(GameRuntime rt)
     {
+        // Farmers would catch pets whatever their shield; they sit this case out.
+        foreach (var f in rt.FindComponents<Farmer>()) rt.Remove(f.Object);
         var hero = rt.Find("Hero")!;
         var centre = hero.Transform.Position;
         int k = 0;

@@ -1,38 +1,33 @@
 using Herdfield.Engine.Hosting;
-using Rl = Raylib_cs.Raylib;
 
 namespace Herdfield.Engine.Raylib;
 
-/// <summary>Runs the game in a window: reads input, runs a frame, draws, until the window closes.</summary>
+/// <summary>Runs the game in a window: reads input, runs a frame, draws, until the window closes or the frame count is reached.</summary>
 public static class WindowHost
 {
     public static int Run(GameRuntime runtime, WindowOptions options)
     {
-        Rl.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint | Raylib_cs.ConfigFlags.Msaa4xHint);
-        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Rl.InitWindow(options.Width, options.Height, "Herdfield");
+        WindowSession session;
         try
         {
-            int frames = 0;
-            while (!Rl.WindowShouldClose())
-            {
-                runtime.Screen.Width = Rl.GetScreenWidth();
-                runtime.Screen.Height = Rl.GetScreenHeight();
-                runtime.Frame(Math.Min(Rl.GetFrameTime(), 0.1f));
-                Rl.BeginDrawing();
-                Rl.ClearBackground(new Raylib_cs.Color(115, 184, 242, 255));
-                Rl.EndDrawing();
-                frames++;
-                if (options.Frames is int n && frames >= n)
-                {
-                    if (options.ScreenshotPath != null) Rl.TakeScreenshot(options.ScreenshotPath);
-                    break;
-                }
-            }
+            session = new WindowSession(runtime, options);
         }
-        finally
+        catch (InvalidOperationException e)
         {
-            Rl.CloseWindow();
+            Console.Error.WriteLine("Herdfield: " + e.Message);
+            return 1;
+        }
+        using (session)
+        {
+            int frames = 0;
+            while (!session.ShouldClose)
+            {
+                frames++;
+                bool last = options.Frames is int n && frames >= n;
+                // A fixed step when capturing keeps screenshots alike from run to run.
+                session.Step(options.Frames != null ? 1f / 60f : null, last ? options.ScreenshotPath : null);
+                if (last) break;
+            }
         }
         return 0;
     }

@@ -36,6 +36,7 @@ public sealed class Joystick : Component, IPointerDownHandler
     private Vector2 _rest;
     private bool _restTaken;
     private bool _dragging;
+    private bool _justPressed;
     private Vector2 _value;
 
     /// <summary>The stick's direction, each axis −1 to 1 (length at most 1).</summary>
@@ -66,6 +67,7 @@ public sealed class Joystick : Component, IPointerDownHandler
         if (!Enabled) return;
         TakeRest();
         _dragging = true;
+        _justPressed = true;
         var self = RectTransform.Of(Object);
         if (FollowPointer && Base != null)
         {
@@ -94,7 +96,9 @@ public sealed class Joystick : Component, IPointerDownHandler
             }
             else
             {
-                Follow(input.PointerPosition);
+                // The base moved under the pointer this frame; the layout sees it from the next.
+                if (!_justPressed) Follow(input.PointerPosition);
+                _justPressed = false;
                 return;
             }
         }

@@ -14,6 +14,12 @@ public sealed class Sky : Component
     /// <summary>Light from every side, added to the sunlight.</summary>
     public Color Ambient = new(0.45f, 0.47f, 0.55f);
 
+    /// <summary>Distance from the camera where things start fading into the horizon colour.</summary>
+    public float FogStart = 90f;
+
+    /// <summary>Distance where the fade is complete.</summary>
+    public float FogEnd = 260f;
+
     protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Skies.Add(this);
 
     protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Skies.Remove(this);

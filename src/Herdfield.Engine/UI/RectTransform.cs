@@ -89,6 +89,16 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The map from the rectangle's own space to screen pixels, as of the last layout.</summary>
+    public Matrix3x2 ToScreenMatrix => ToScreen;
+
+    /// <summary>Whether a clipping parent (a scrolling grid) cuts the widget off, and to which screen box.</summary>
+    public bool IsClipped(out RectangleF2 screenClip)
+    {
+        screenClip = ClipRect;
+        return Clipped;
+    }
+
     /// <summary>Whether a screen pixel lies on the rectangle (and inside any clipping parent).</summary>
     public bool ContainsScreenPoint(Vector2 screen)
     {

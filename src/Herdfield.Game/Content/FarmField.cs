@@ -20,7 +20,7 @@ public static class FarmField
 
     /// <summary>Generators stand on a ring this far out from the fence.</summary>
     private const float GeneratorBand = 8f;
-    private const float GeneratorSpacing = 10f;
+    private const float GeneratorSpacing = 12f;
 
     public static void Build(GameRuntime rt)
     {
@@ -198,7 +198,7 @@ public static class FarmField
                 g.Objects = pieces;
                 g.miniEnv = (k + side) % 3 == 0;
                 // A slow step keeps the churn of far spots low; near the player pieces stay anyway.
-                g.timerGenerate = 3f;
+                g.timerGenerate = 6f;
             }
         }
     }

@@ -217,6 +217,7 @@ public sealed class Controll : Component
         fx.Transform.Position = pet.Transform.Position;
         fx.Transform.SetParent(pet.Transform);
         CrowdView.ArmParking(fx, 0.75f);
+        CrowdView.Replay(fx);
     }
 
     /// <summary>Examines one pool slot: switches its pet on at the leader when it is off, then moves the cursor on.</summary>
@@ -450,12 +451,7 @@ public sealed class Controll : Component
         Remove(o);
 
         int n = 5 * Runtime.Profile.GetInt("skill4") + 5;
-        var floating = Find("textCountPet");
-        if (floating != null)
-        {
-            var copy = Copy(floating, Transform.Position + new Vector3(0f, 1.5f, 0f), floating.Transform.Rotation);
-            copy.SendMessage("startText", "+" + NumberText.Of(n));
-        }
+        textCountPet.Spawn(Runtime, Transform.Position + new Vector3(0f, 1.5f, 0f), PlusText(n));
         for (int i = 0; i < n; i++) SetScore(20);
 
         if (o.Name == "Hero")
@@ -467,10 +463,20 @@ public sealed class Controll : Component
         }
     }
 
+    private static readonly string?[] PlusTexts = new string?[64];
+
+    /// <summary>"+" and the number, made once per number.</summary>
+    private static string PlusText(int n)
+    {
+        if ((uint)n >= (uint)PlusTexts.Length) return "+" + NumberText.Of(n);
+        return PlusTexts[n] ??= "+" + NumberText.Of(n);
+    }
+
     private void KillEffectAt(SceneObject o)
     {
         if (killEffect == null || !killEffect.Exists) return;
         killEffect.Transform.Position = o.Transform.Position + new Vector3(0f, 0.5f, 0f);
         CrowdView.ArmParking(killEffect, 0.5f);
+        CrowdView.Replay(killEffect);
     }
 }

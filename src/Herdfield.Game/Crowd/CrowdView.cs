@@ -117,6 +117,9 @@ internal static class CrowdView
         if (body != null) body.Mass = mass;
     }
 
+    /// <summary>Plays the object's particle burst again from the start (a shared effect moved to a new place).</summary>
+    public static void Replay(SceneObject o) => o.GetComponent<ParticleBurst>()?.Play();
+
     /// <summary>Arms the object's effect parking: it is parked far away after the delay.</summary>
     public static void ArmParking(SceneObject o, float delay) => o.GetComponent<GoAwayCoordinate999>()?.GoActive(delay);
 
@@ -151,12 +154,5 @@ internal static class CrowdView
         }
         var w = knob.Transform.Position - stickBase.Transform.Position;
         return new Vector2(w.X, w.Y);
-    }
-
-    /// <summary>The index-th switched-on object with the tag, in creation order.</summary>
-    public static SceneObject? NthWithTag(GameRuntime runtime, string tag, int index)
-    {
-        var all = runtime.FindAllWithTag(tag);
-        return (uint)index < (uint)all.Length ? all[index] : null;
     }
 }

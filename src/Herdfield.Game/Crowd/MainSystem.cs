@@ -174,6 +174,9 @@ public sealed class MainSystem : Component
 
     private SceneObject? _halfText;
 
+    // The boost spawn points as last looked up; looked up again only when they change.
+    private SceneObject[] _itemPoints = Array.Empty<SceneObject>();
+
     private void Press(SceneObject button)
     {
         var ads = AdIronSourcesManager.instance;
@@ -224,7 +227,13 @@ public sealed class MainSystem : Component
         if (points == 0) return;
         // The scene is meant to hold at least 34 points; with fewer, draw among those there are.
         int index = Random.Range(0, Math.Min(34, points));
-        var point = CrowdView.NthWithTag(Runtime, "ItemRespawn", index);
+        if (_itemPoints.Length != points) _itemPoints = Runtime.FindAllWithTag("ItemRespawn");
+        var point = (uint)index < (uint)_itemPoints.Length ? _itemPoints[index] : null;
+        if (point != null && (!point.IsActiveInHierarchy || point.Tag != "ItemRespawn"))
+        {
+            _itemPoints = Runtime.FindAllWithTag("ItemRespawn");
+            point = (uint)index < (uint)_itemPoints.Length ? _itemPoints[index] : null;
+        }
         if (point != null && BootsPrefabs.Count > 0)
         {
             var template = BootsPrefabs[Random.Range(0, BootsPrefabs.Count)];

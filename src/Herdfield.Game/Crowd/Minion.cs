@@ -53,14 +53,14 @@ public sealed class Minion : Component
     public void MinionReturn()
     {
         if (respEffect == null) return;
-        var fx = Copy(respEffect, Transform.Position, respEffect.Transform.Rotation, Transform);
+        var fx = CopyPool.Of(Runtime).Take(respEffect, Transform.Position, respEffect.Transform.Rotation, Transform);
         fx.Transform.LocalPosition = Vector3.Zero;
     }
 
     /// <summary>Death: the effect stays where the pet was; the pet is parked and switched off for reuse.</summary>
     public void DestroyMinion()
     {
-        if (deathEffect != null) Copy(deathEffect, Transform.Position, deathEffect.Transform.Rotation);
+        if (deathEffect != null) CopyPool.Of(Runtime).Take(deathEffect, Transform.Position, deathEffect.Transform.Rotation);
         Transform.Position = Parked;
         Object.SetActive(false);
     }

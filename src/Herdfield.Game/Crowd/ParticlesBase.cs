@@ -28,7 +28,7 @@ public sealed class ParticlesBase : Component
     {
         if ((uint)v >= (uint)particles.Length || particles[v] == null) return;
         var template = particles[v];
-        var copy = Copy(template, pos, template.Transform.Rotation);
+        var copy = CopyPool.Of(Runtime).Take(template, pos, template.Transform.Rotation);
         if (paren != null && paren.Exists) copy.Transform.SetParent(paren.Transform);
         paren = null;
     }

@@ -11,17 +11,35 @@ public sealed class textCountPet : Component
     public float timer;
     public bool textGo;
 
+    // Set on copies made through the pool: they go back to it instead of being removed.
+    private SceneObject? _template;
+    private Color _authored;
+    private bool _hasAuthored;
+
     /// <summary>Places a copy of the scene's floating text at the point and starts it with the text.</summary>
     public static void Spawn(GameRuntime runtime, Vector3 position, string text)
     {
         var template = runtime.Find("textCountPet");
         if (template == null) return;
-        var copy = runtime.Copy(template, position, template.Transform.Rotation);
-        copy.SendMessage("startText", text);
+        var copy = CopyPool.Of(runtime).Take(template, position, template.Transform.Rotation);
+        var floating = copy.GetComponent<textCountPet>();
+        if (floating == null) return;
+        floating._template = template;
+        floating.startText(text);
     }
 
     public void startText(string t)
     {
+        var mesh = GetComponent<TextMesh>();
+        if (mesh != null)
+        {
+            if (!_hasAuthored)
+            {
+                _authored = mesh.Colour;
+                _hasAuthored = true;
+            }
+            mesh.Colour = _authored;
+        }
         CrowdView.SetText(Object, t);
         textGo = true;
         timer = 1.3f;
@@ -31,7 +49,12 @@ public sealed class textCountPet : Component
     {
         if (!textGo) return;
         timer -= Time.DeltaTime;
-        if (timer < 0f) Remove(Object);
         if (timer < 1f) CrowdView.SetTextColor(Object, new Color(1f, 0.7f, 0f, timer));
+        if (timer < 0f)
+        {
+            textGo = false;
+            if (_template != null && _template.Exists) CopyPool.Of(Runtime).Give(Object, _template);
+            else Remove(Object);
+        }
     }
 }

@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Herdfield.Engine;
+using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Objects;
+using Herdfield.Engine.Raylib;
+using Herdfield.Engine.Rendering;
+using Herdfield.Engine.Scenes;
+
+namespace Herdfield.Bench;
+
+/// <summary>
+/// The window under load: a herd of animals (a body of several primitives and four striding legs
+/// each) and props spread over what the camera sees, drawn batched (small meshes merged,
+/// big ones instanced), instanced, and one call per primitive in the same run. Needs a display (Xvfb will do).
+/// Options: --animals N (3000), --props N (200), --frames N (240), --screenshot FILE.
+/// </summary>
+public static class RenderBench
+{
+    public static void Run(string[] args)
+    {
+        int animals = Option(args, "--animals", 3000);
+        int props = Option(args, "--props", 200);
+        int frames = Option(args, "--frames", 240);
+        string? shot = OptionText(args, "--screenshot");
+
+        var scenes = new SceneRegistry();
+        scenes.Register("renderbench", rt => Build(rt, animals, props));
+        var runtime = new GameRuntime(scenes, seed: 7);
+        runtime.LoadScene("renderbench");
+
+        using var session = new WindowSession(runtime, new WindowOptions { Frames = frames });
+        for (int i = 0; i < 30; i++) session.Step(1f / 60f);
+
+        var batched = Measure(session, DrawMode.Batched, frames, out long allocBatched);
+        var stats = session.Stats;
+        if (shot != null) session.Step(1f / 60f, shot);
+        var instanced = Measure(session, DrawMode.Instanced, frames / 2, out _);
+        var instancedStats = session.Stats;
+        var single = Measure(session, DrawMode.PerPrimitive, Math.Max(20, frames / 4), out _);
+        var singleStats = session.Stats;
+
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine($"render.animals: {animals} animals");
+        Console.WriteLine($"render.props: {props} props");
+        Console.WriteLine(string.Create(inv, $"render.batched.fps: {batched:F1} fps"));
+        Console.WriteLine(string.Create(inv, $"render.batched.frame: {1000.0 / batched:F2} ms"));
+        Console.WriteLine($"render.batched.draw_calls: {stats.DrawCalls} calls");
+        Console.WriteLine($"render.batched.instances: {stats.Instances} instances");
+        Console.WriteLine($"render.batched.vertices: {stats.Vertices} vertices");
+        Console.WriteLine(string.Create(inv, $"render.batched.collect: {stats.CollectMs:F2} ms"));
+        Console.WriteLine(string.Create(inv, $"render.instanced.fps: {instanced:F1} fps"));
+        Console.WriteLine($"render.instanced.draw_calls: {instancedStats.DrawCalls} calls");
+        Console.WriteLine(string.Create(inv, $"render.per_primitive.fps: {single:F1} fps"));
+        Console.WriteLine($"render.per_primitive.draw_calls: {singleStats.DrawCalls} calls");
+        Console.WriteLine(string.Create(inv, $"render.speedup.batched: {batched / single:F2} x"));
+        Console.WriteLine(string.Create(inv, $"render.speedup.instanced: {instanced / single:F2} x"));
+        Console.WriteLine(string.Create(inv, $"render.allocated_per_frame: {(double)allocBatched / frames:F1} bytes"));
+    }
+
+    private static double Measure(WindowSession session, DrawMode mode, int frames, out long allocated)
+    {
+        session.DrawMode = mode;
+        for (int i = 0; i < 10; i++) session.Step(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        double update = 0, draw = 0, present = 0;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            session.Step(1f / 60f);
+            update += session.UpdateSeconds;
+            draw += session.DrawSeconds;
+            present += session.PresentSeconds;
+        }
+        sw.Stop();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var name = mode switch { DrawMode.Batched => "batched", DrawMode.Instanced => "instanced", _ => "per_primitive" };
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"render.{name}.update: {update * 1000 / frames:F2} ms"));
+        Console.WriteLine(string.Create(inv, $"render.{name}.submit: {draw * 1000 / frames:F2} ms"));
+        Console.WriteLine(string.Create(inv, $"render.{name}.present: {present * 1000 / frames:F2} ms"));
+        return frames / sw.Elapsed.TotalSeconds;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var t = OptionText(args, name);
+        return t != null && int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    }
+
+    private static string? OptionText(string[] args, string name)
+    {
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == name) return args[i + 1];
+        return null;
+    }
+
+    // ---- the scene ------------------------------------------------------------------------------
+
+    private static void Build(GameRuntime rt, int animals, int props)
+    {
+        var camObj = rt.CreateObject("Main Camera");
+        camObj.Tag = Camera.MainTag;
+        camObj.Transform.Position = new Vector3(0f, 30f, -30f);
+        camObj.Transform.EulerAngles = new Vector3(42f, 0f, 0f);
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 55f;
+        rt.CreateObject("Sun").AddComponent<DirectionalLight>().Transform.EulerAngles = new Vector3(50f, 35f, 0f);
+        rt.CreateObject("Sky").AddComponent<Sky>();
+
+        var ground = rt.CreateObject("Ground");
+        var gr = ground.AddComponent<MeshRenderer>();
+        gr.Mesh = MeshBuilder.Plane(400f, 400f);
+        gr.Material = new Material(new Color(0.42f, 0.7f, 0.3f), "grass");
+
+        var species = new[]
+        {
+            Species("sheep", new Color(0.95f, 0.95f, 0.92f), new Color(0.2f, 0.2f, 0.22f)),
+            Species("pig", new Color(0.98f, 0.7f, 0.72f), new Color(0.93f, 0.55f, 0.6f)),
+            Species("cow", new Color(0.96f, 0.96f, 0.96f), new Color(0.15f, 0.12f, 0.1f)),
+            Species("fox", new Color(0.95f, 0.5f, 0.15f), new Color(0.25f, 0.15f, 0.1f)),
+        };
+        var legMesh = new MeshBuilder().AddBox(new Vector3(0f, -0.2f, 0f), new Vector3(0.16f, 0.4f, 0.16f), Color.White).ToMesh("leg");
+        legMesh.Lod = new Mesh("nothing");
+        legMesh.LodDistance = 38f;
+        var legMat = new Material(new Color(0.35f, 0.28f, 0.22f), "hoof");
+        var bodyMat = new Material(Color.White, "animal");
+
+        var random = rt.Random;
+        var screen = new Vector2(1280f, 720f);
+        for (int i = 0; i < animals; i++)
+        {
+            var p = InView(cam, random, screen);
+            var sp = species[i % species.Length];
+            var root = rt.CreateObject("animal" + i);
+            root.Transform.Position = p;
+            root.Transform.Rotation = MathX.Yaw(random.Range(0f, 360f));
+            var animator = root.AddComponent<Animator>();
+            animator.SetBool(Animator.Run, true);
+            animator.StrideRate = random.Range(1.8f, 2.6f);
+            rt.CreateObject("shadow", root.Transform).AddComponent<BlobShadow>().Radius = 0.55f;
+            var body = rt.CreateObject("body", root.Transform);
+            body.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+            var smr = body.AddComponent<SkinnedMeshRenderer>();
+            smr.Mesh = sp;
+            smr.Material = bodyMat;
+            body.AddComponent<AnimatedPart>().Role = PartRole.Body;
+            for (int l = 0; l < 4; l++)
+            {
+                var leg = rt.CreateObject("leg" + l, root.Transform);
+                leg.Transform.LocalPosition = new Vector3((l & 1) == 0 ? -0.2f : 0.2f, 0.4f, (l & 2) == 0 ? -0.3f : 0.3f);
+                var lr = leg.AddComponent<MeshRenderer>();
+                lr.Mesh = legMesh;
+                lr.Material = legMat;
+                var part = leg.AddComponent<AnimatedPart>();
+                part.Role = PartRole.Leg;
+                part.Phase = (l == 0 || l == 3) ? 0f : 0.5f;
+            }
+        }
+
+        var tree = new MeshBuilder()
+            .AddCylinder(new Vector3(0f, 0.6f, 0f), 0.18f, 1.2f, new Color(0.45f, 0.3f, 0.18f), 6)
+            .AddCone(new Vector3(0f, 1.0f, 0f), 0.9f, 1.4f, new Color(0.2f, 0.55f, 0.25f), 7)
+            .AddCone(new Vector3(0f, 1.8f, 0f), 0.65f, 1.1f, new Color(0.25f, 0.62f, 0.28f), 7)
+            .ToMesh("tree");
+        var fence = new MeshBuilder()
+            .AddBox(new Vector3(-0.9f, 0.45f, 0f), new Vector3(0.14f, 0.9f, 0.14f), new Color(0.6f, 0.42f, 0.25f))
+            .AddBox(new Vector3(0.9f, 0.45f, 0f), new Vector3(0.14f, 0.9f, 0.14f), new Color(0.6f, 0.42f, 0.25f))
+            .AddBox(new Vector3(0f, 0.6f, 0f), new Vector3(1.9f, 0.12f, 0.06f), new Color(0.7f, 0.5f, 0.3f))
+            .AddBox(new Vector3(0f, 0.3f, 0f), new Vector3(1.9f, 0.12f, 0.06f), new Color(0.7f, 0.5f, 0.3f))
+            .ToMesh("fence");
+        var propMat = new Material(Color.White, "props");
+        for (int i = 0; i < props; i++)
+        {
+            var o = rt.CreateObject("prop" + i);
+            o.Transform.Position = InView(cam, random, screen);
+            o.Transform.Rotation = MathX.Yaw(random.Range(0f, 360f));
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = i % 3 == 0 ? fence : tree;
+            r.Material = propMat;
+        }
+    }
+
+    private static Vector3 InView(Camera cam, GameRandom random, Vector2 screen)
+    {
+        // A point of the ground under a random pixel of the lower four fifths of the screen.
+        for (int tries = 0; tries < 20; tries++)
+        {
+            var px = new Vector2(random.Range(20f, screen.X - 20f), random.Range(screen.Y * 0.2f, screen.Y - 20f));
+            var hit = cam.ScreenPointToRay(px).HitLevel(0f);
+            if (hit.HasValue) return hit.Value;
+        }
+        return Vector3.Zero;
+    }
+
+    private static Mesh Species(string name, Color coat, Color dark)
+    {
+        var b = new MeshBuilder()
+            .AddBox(new Vector3(0f, 0.1f, 0f), new Vector3(0.6f, 0.45f, 0.85f), coat)
+            .AddBox(new Vector3(0f, 0.35f, 0.5f), new Vector3(0.36f, 0.34f, 0.34f), coat)
+            .AddBox(new Vector3(0f, 0.3f, 0.7f), new Vector3(0.2f, 0.14f, 0.1f), dark)
+            .AddBox(new Vector3(-0.14f, 0.56f, 0.46f), new Vector3(0.08f, 0.12f, 0.06f), dark)
+            .AddBox(new Vector3(0.14f, 0.56f, 0.46f), new Vector3(0.08f, 0.12f, 0.06f), dark)
+            .AddBox(new Vector3(0f, 0.2f, -0.48f), new Vector3(0.1f, 0.1f, 0.14f), coat);
+        var mesh = b.ToMesh(name);
+        mesh.Lod = new MeshBuilder()
+            .AddBox(new Vector3(0f, 0.05f, 0.05f), new Vector3(0.6f, 0.55f, 1.0f), coat)
+            .ToMesh(name + " far");
+        mesh.LodDistance = 38f;
+        return mesh;
+    }
+}

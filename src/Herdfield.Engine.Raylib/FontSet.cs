@@ -1,0 +1,252 @@
+using Herdfield.Engine.Hosting;
+using Rl = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Herdfield.Engine.Raylib;
+
+/// <summary>
+/// The game's fonts: DejaVu Sans regular and bold with Latin, Vietnamese and Cyrillic letters, or
+/// the built-in font when no TrueType file is found. Draws text glyph by glyph into any frame, on
+/// the screen or in the world, without allocating.
+/// </summary>
+internal sealed unsafe class FontSet : IDisposable
+{
+    private const int BaseSize = 64;
+
+    private readonly Face _regular;
+    private readonly Face _bold;
+
+    private sealed class Face
+    {
+        public Raylib_cs.Font Font;
+        public readonly Dictionary<int, int> Index = new();
+        public int Fallback;
+        public bool Owned;
+        public float Scale => 1f / Math.Max(1, Font.BaseSize);
+    }
+
+    private FontSet(Face regular, Face bold)
+    {
+        _regular = regular;
+        _bold = bold;
+    }
+
+    public bool IsTrueType => _regular.Owned;
+
+    public static FontSet Load(Log log)
+    {
+        var codepoints = Codepoints();
+        var regular = LoadFace(FontLocator.Find("DejaVu Sans", bold: false), codepoints, log);
+        var boldPath = FontLocator.Find("DejaVu Sans:style=Bold", bold: true);
+        var bold = boldPath != null ? LoadFace(boldPath, codepoints, log) : regular;
+        if (!bold.Owned && regular.Owned) bold = regular;
+        if (!regular.Owned) log.Info("no TrueType font found; texts use the built-in font");
+        return new FontSet(regular, bold);
+    }
+
+    private static Face LoadFace(string? path, int[] codepoints, Log log)
+    {
+        var face = new Face();
+        if (path != null)
+        {
+            var f = Rl.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            if (f.GlyphCount > 0 && f.Texture.Id != 0)
+            {
+                face.Font = f;
+                face.Owned = true;
+                Rl.GenTextureMipmaps(ref face.Font.Texture);
+                Rl.SetTextureFilter(face.Font.Texture, Raylib_cs.TextureFilter.Trilinear);
+            }
+            else
+            {
+                log.Error($"font '{path}' couldn't be loaded; texts use the built-in font");
+            }
+        }
+        if (!face.Owned) face.Font = Rl.GetFontDefault();
+        for (int i = 0; i < face.Font.GlyphCount; i++) face.Index[face.Font.Glyphs[i].Value] = i;
+        face.Fallback = face.Index.TryGetValue('?', out var q) ? q : 0;
+        return face;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>(1100);
+        void Range(int a, int b)
+        {
+            for (int c = a; c <= b; c++) list.Add(c);
+        }
+        Range(0x20, 0x7E);      // ASCII
+        Range(0xA0, 0x24F);     // Latin-1, Latin Extended-A and -B (Đ, Ơ, Ư)
+        Range(0x300, 0x323);    // combining accents
+        Range(0x400, 0x482);    // Cyrillic (without the combining number signs)
+        Range(0x48A, 0x4FF);
+        Range(0x1EA0, 0x1EF9);  // Vietnamese letters with tone marks
+        Range(0x2010, 0x2027);  // dashes, quotes, bullet, ellipsis
+        Range(0x20A0, 0x20BF);  // currency signs
+        Range(0x2190, 0x2193);  // arrows
+        list.Add(0x2605);       // star
+        list.Add(0x2665);       // heart
+        list.Add(0x2713);       // check mark
+        return list.ToArray();
+    }
+
+    private Face FaceOf(bool bold) => bold ? _bold : _regular;
+
+    /// <summary>Whether bold has its own face (else it is drawn twice, a pixel apart).</summary>
+    public bool HasBoldFace => !ReferenceEquals(_bold, _regular);
+
+    public static float LineHeight(float size) => size * 1.18f;
+
+    private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+        {
+            int cp = char.ConvertToUtf32(c, s[i + 1]);
+            i += 2;
+            return cp;
+        }
+        i++;
+        return c;
+    }
+
+    private int Glyph(Face f, int cp) => f.Index.TryGetValue(cp, out var g) ? g : f.Fallback;
+
+    private static float Advance(Face f, int g, float k)
+    {
+        var info = f.Font.Glyphs[g];
+        float adv = info.AdvanceX != 0 ? info.AdvanceX : f.Font.Recs[g].Width;
+        return adv * k;
+    }
+
+    /// <summary>Width of a single line of text at a size (the size is the font's pixel height).</summary>
+    public float Measure(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        var f = FaceOf(bold);
+        float k = size * f.Scale;
+        float spacing = Spacing(f, size);
+        float w = 0f;
+        int i = 0;
+        int n = 0;
+        while (i < text.Length)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp == '\n') break;
+            w += Advance(f, Glyph(f, cp), k) + spacing;
+            n++;
+        }
+        return n > 0 ? w - spacing : 0f;
+    }
+
+    private static float Spacing(Face f, float size) => f.Owned ? 0f : size / 10f;
+
+    /// <summary>Breaks text into lines at newlines and, when a width is given, at spaces before it is exceeded.</summary>
+    public void Layout(ReadOnlySpan<char> text, float size, bool bold, float maxWidth, List<TextLine> lines)
+    {
+        lines.Clear();
+        int lineStart = 0;
+        int i = 0;
+        while (lineStart <= text.Length)
+        {
+            int end = text[lineStart..].IndexOf('\n');
+            end = end < 0 ? text.Length : lineStart + end;
+            var para = text[lineStart..end];
+            if (maxWidth <= 0f || Measure(para, size, bold) <= maxWidth)
+            {
+                lines.Add(new TextLine(lineStart, para.Length, Measure(para, size, bold)));
+            }
+            else
+            {
+                int s = 0;
+                while (s < para.Length)
+                {
+                    // Grow word by word while it fits; a single long word is cut where it overflows.
+                    int fit = s, lastSpace = -1;
+                    for (int j = s; j < para.Length; j++)
+                    {
+                        if (para[j] == ' ') lastSpace = j;
+                        if (Measure(para[s..(j + 1)], size, bold) > maxWidth && j > s) break;
+                        fit = j + 1;
+                    }
+                    int cut = fit >= para.Length ? para.Length : lastSpace > s ? lastSpace : Math.Max(fit, s + 1);
+                    var piece = para[s..cut];
+                    lines.Add(new TextLine(lineStart + s, piece.Length, Measure(piece, size, bold)));
+                    s = cut;
+                    while (s < para.Length && para[s] == ' ') s++;
+                }
+            }
+            lineStart = end + 1;
+            if (end >= text.Length) break;
+            i++;
+        }
+    }
+
+    /// <summary>Draws one line with its top left at (x, y) of the frame; text space runs in font pixels at the given size.</summary>
+    public void DrawLine(ReadOnlySpan<char> text, float x, float y, float size, bool bold, in TextFrame frame, Raylib_cs.Color colour)
+    {
+        var f = FaceOf(bold);
+        float k = size * f.Scale;
+        float spacing = Spacing(f, size);
+        float pad = f.Font.GlyphPadding;
+        var tex = f.Font.Texture;
+        float tw = tex.Width, th = tex.Height;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        int i = 0;
+        while (i < text.Length)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp == '\n') break;
+            int g = Glyph(f, cp);
+            if (cp != ' ' && cp != '\t')
+            {
+                var info = f.Font.Glyphs[g];
+                var rec = f.Font.Recs[g];
+                float gx = x + (info.OffsetX - pad) * k;
+                float gy = y + (info.OffsetY - pad) * k;
+                float gw = (rec.Width + 2f * pad) * k;
+                float gh = (rec.Height + 2f * pad) * k;
+                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
+                float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                Rlgl.CheckRenderBatchLimit(4);
+                var p0 = frame.Map(gx, gy);
+                var p1 = frame.Map(gx, gy + gh);
+                var p2 = frame.Map(gx + gw, gy + gh);
+                var p3 = frame.Map(gx + gw, gy);
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+            }
+            x += Advance(f, g, k) + spacing;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Draws a line with an optional rim (outline) and fake bold when bold has no face of its own.</summary>
+    public void DrawStyled(ReadOnlySpan<char> text, float x, float y, float size, bool bold, in TextFrame frame,
+        Raylib_cs.Color colour, Raylib_cs.Color outline, float outlinePx)
+    {
+        bool fake = bold && !HasBoldFace;
+        if (outline.A > 0 && outlinePx > 0f)
+        {
+            for (int d = 0; d < 8; d++)
+            {
+                float ox = d switch { 0 or 6 or 7 => -1f, 2 or 3 or 4 => 1f, _ => 0f } * outlinePx;
+                float oy = d switch { 0 or 1 or 2 => -1f, 4 or 5 or 6 => 1f, _ => 0f } * outlinePx;
+                DrawLine(text, x + ox, y + oy, size, bold, frame, outline);
+            }
+        }
+        DrawLine(text, x, y, size, bold, frame, colour);
+        if (fake) DrawLine(text, x + size * 0.04f, y, size, bold, frame, colour);
+    }
+
+    public void Dispose()
+    {
+        if (_regular.Owned) Rl.UnloadFont(_regular.Font);
+        if (_bold.Owned && !ReferenceEquals(_bold, _regular)) Rl.UnloadFont(_bold.Font);
+    }
+}

@@ -1,0 +1,53 @@
+using Herdfield.Engine.Rendering;
+using Rl = Raylib_cs.Raylib;
+
+namespace Herdfield.Engine.Raylib;
+
+/// <summary>Engine textures on the GPU, uploaded on first use and again when their version changes.</summary>
+internal sealed unsafe class GpuTextures : IDisposable
+{
+    private readonly Dictionary<Texture, (Raylib_cs.Texture2D Gpu, int Version)> _uploaded = new(ReferenceEqualityComparer.Instance);
+
+    public Raylib_cs.Texture2D Get(Texture t)
+    {
+        if (_uploaded.TryGetValue(t, out var e))
+        {
+            if (e.Version == t.Version) return e.Gpu;
+            fixed (byte* p = t.Pixels) Rl.UpdateTexture(e.Gpu, p);
+            Rl.GenTextureMipmaps(ref e.Gpu);
+            _uploaded[t] = (e.Gpu, t.Version);
+            return e.Gpu;
+        }
+        Raylib_cs.Texture2D gpu;
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = t.Width,
+                Height = t.Height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = Rl.LoadTextureFromImage(img);
+        }
+        if (t.Smooth)
+        {
+            Rl.GenTextureMipmaps(ref gpu);
+            Rl.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Trilinear);
+        }
+        else
+        {
+            Rl.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Point);
+        }
+        Rl.SetTextureWrap(gpu, Raylib_cs.TextureWrap.Clamp);
+        _uploaded[t] = (gpu, t.Version);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _uploaded.Values) Rl.UnloadTexture(e.Gpu);
+        _uploaded.Clear();
+    }
+}

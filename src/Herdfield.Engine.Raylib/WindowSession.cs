@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Rendering;
+using Herdfield.Engine.UI;
+using Rl = Raylib_cs.Raylib;
+using RlKey = Raylib_cs.KeyboardKey;
+
+namespace Herdfield.Engine.Raylib;
+
+/// <summary>
+/// An open window bound to a runtime: each <see cref="Step"/> reads input, runs one frame and draws
+/// it. The window host loops over it; the render bench drives it directly.
+/// </summary>
+public sealed class WindowSession : IDisposable
+{
+    private readonly GameRuntime _runtime;
+    private readonly RaylibInput _input = new();
+    private readonly GpuMeshes _meshes;
+    private readonly GpuTextures _textures = new();
+    private readonly FontSet _fonts;
+    private readonly SceneDrawer _scene;
+    private readonly CanvasDrawer _canvas;
+    private readonly RaylibAudio _audio;
+    private readonly FrameOverlay _overlay;
+    private bool _disposed;
+
+    public WindowSession(GameRuntime runtime, WindowOptions options)
+    {
+        _runtime = runtime;
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint;
+        // Multisampling is cheap on a GPU and ruinous in software rendering.
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") != "1") flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
+        if (options.Frames != null) flags &= ~Raylib_cs.ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Rl.InitWindow(options.Width, options.Height, "Herdfield");
+        if (!Rl.IsWindowReady()) throw new InvalidOperationException("the window couldn't be opened (no display?)");
+        Rl.SetWindowMinSize(320, 240);
+        Rl.SetExitKey(RlKey.Null);
+        if (options.Fullscreen) ToggleFullscreen();
+
+        _meshes = new GpuMeshes(runtime.Log);
+        _fonts = FontSet.Load(runtime.Log);
+        _scene = new SceneDrawer(_meshes, _textures, _fonts);
+        _canvas = new CanvasDrawer(_textures, _fonts);
+        _audio = new RaylibAudio(runtime);
+        _overlay = new FrameOverlay(_fonts);
+        runtime.Screen.Width = Rl.GetScreenWidth();
+        runtime.Screen.Height = Rl.GetScreenHeight();
+    }
+
+    /// <summary>How solid meshes are sent to the GPU (the bench compares the two).</summary>
+    public DrawMode DrawMode
+    {
+        get => _scene.Mode;
+        set => _scene.Mode = value;
+    }
+
+    public DrawStats Stats => _scene.Stats;
+
+    public bool ShouldClose => Rl.WindowShouldClose();
+
+    /// <summary>Seconds the last step spent in the game's frame, in building the draw calls, and in presenting (waiting for the GPU).</summary>
+    public double UpdateSeconds { get; private set; }
+
+    public double DrawSeconds { get; private set; }
+
+    public double PresentSeconds { get; private set; }
+
+    /// <summary>Shows the frame-time overlay (F3 toggles it).</summary>
+    public bool ShowOverlay
+    {
+        get => _overlay.Visible;
+        set => _overlay.Visible = value;
+    }
+
+    /// <summary>Reads input, runs one frame of <paramref name="dt"/> seconds (the real frame time when null) and draws it.</summary>
+    public void Step(float? dt = null, string? screenshotPath = null)
+    {
+        if (Rl.IsKeyPressed(RlKey.F11)) ToggleFullscreen();
+        if (Rl.IsKeyPressed(RlKey.F3)) _overlay.Visible = !_overlay.Visible;
+
+        _runtime.Screen.Width = Math.Max(1, Rl.GetScreenWidth());
+        _runtime.Screen.Height = Math.Max(1, Rl.GetScreenHeight());
+        _input.Read(_runtime.Input);
+        float frameTime = dt ?? Math.Clamp(Rl.GetFrameTime(), 0f, 0.1f);
+        long t0 = Stopwatch.GetTimestamp();
+        _overlay.BeginUpdate();
+        _runtime.Frame(frameTime);
+        _overlay.EndUpdate();
+        _audio.Update();
+        long t1 = Stopwatch.GetTimestamp();
+
+        Draw();
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        long t2 = Stopwatch.GetTimestamp();
+        Rl.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        UpdateSeconds = Stopwatch.GetElapsedTime(t0, t1).TotalSeconds;
+        DrawSeconds = Stopwatch.GetElapsedTime(t1, t2).TotalSeconds;
+        PresentSeconds = Stopwatch.GetElapsedTime(t2, t3).TotalSeconds;
+        _overlay.FrameDone(Rl.GetFrameTime());
+    }
+
+    private void Draw()
+    {
+        int w = _runtime.Screen.Width, h = _runtime.Screen.Height;
+        var world = RenderWorld.Of(_runtime);
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        SceneDrawer.DrawSky(world, w, h);
+        var camera = Camera.Main(_runtime);
+        if (camera != null) _scene.Draw(_runtime, camera, w, h);
+        var ui = UISystem.Of(_runtime);
+        ui.Layout();
+        _canvas.Draw(ui, w, h);
+        _overlay.Draw(_scene.Stats, w);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        var img = Rl.LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        if (!Rl.ExportImage(img, path)) _runtime.Log.Error($"the screenshot couldn't be written to '{path}'");
+        Rl.UnloadImage(img);
+    }
+
+    private static void ToggleFullscreen()
+    {
+        if (!Rl.IsWindowFullscreen())
+        {
+            int m = Rl.GetCurrentMonitor();
+            Rl.SetWindowSize(Rl.GetMonitorWidth(m), Rl.GetMonitorHeight(m));
+            Rl.ToggleFullscreen();
+        }
+        else
+        {
+            Rl.ToggleFullscreen();
+            Rl.SetWindowSize(1280, 720);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        _scene.Dispose();
+        _fonts.Dispose();
+        _textures.Dispose();
+        _meshes.Dispose();
+        Rl.CloseWindow();
+    }
+}

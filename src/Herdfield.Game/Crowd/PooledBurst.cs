@@ -1,0 +1,27 @@
+using Herdfield.Engine.Objects;
+using Herdfield.Engine.Rendering;
+
+namespace Herdfield.Game.Crowd;
+
+/// <summary>On a pooled effect copy: hands it back to the pool once its burst has played out.</summary>
+internal sealed class PooledBurst : Component
+{
+    public SceneObject? Template;
+
+    private ParticleBurst? _burst;
+    private bool _played;
+
+    protected override void OnEnabled() => _played = false;
+
+    protected override void OnFrame()
+    {
+        _burst ??= GetComponent<ParticleBurst>();
+        if (_burst == null || Template == null) return;
+        if (_burst.IsPlaying)
+        {
+            _played = true;
+            return;
+        }
+        if (_played) CopyPool.Of(Runtime).Give(Object, Template);
+    }
+}
