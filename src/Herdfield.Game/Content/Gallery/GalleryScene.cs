@@ -44,13 +44,14 @@ public static class GalleryScene
         var pages = cam.AddComponent<GalleryCamera>();
         pages.Targets =
         [
-            new Vector3(0f, 0f, 7.5f),
+            new Vector3(0f, 0f, 8f),
             new Vector3(0f, 0.6f, 1.6f),
             new Vector3(0f, 0.4f, 8.5f),
             new Vector3(0f, 0.5f, 18f),
             new Vector3(0f, 0.6f, -5.2f),
         ];
-        pages.Zoom = [1.75f, 0.75f, 0.85f, 1.05f, 0.7f];
+        // Page 1 sits exactly where the match camera would: that is the distance models must read from.
+        pages.Zoom = [1.6f, 1f, 0.9f, 1.05f, 0.8f];
         pages.OverviewOnly = overlay;
     }
 
@@ -170,8 +171,8 @@ public static class GalleryScene
         Label(rt, parent, "Hay bale", new Vector3(-1.2f, 0.05f, z - 1.2f));
         Place(rt, lib.Prop("hayRoll"), parent, new Vector3(1.6f, 0f, z), 160f);
         Label(rt, parent, "Hay roll", new Vector3(1.6f, 0.05f, z - 1.2f));
-        Place(rt, lib.Prop("barn"), parent, new Vector3(8.5f, 0f, z + 0.5f), 200f);
-        Label(rt, parent, "Barn", new Vector3(8.5f, 0.05f, z - 3.3f));
+        Place(rt, lib.Prop("barn"), parent, new Vector3(10.5f, 0f, z + 1.5f), 200f);
+        Label(rt, parent, "Barn", new Vector3(6.8f, 0.05f, z - 1.2f));
     }
 
     private static void Texts(GameRuntime rt, Transform parent, float z)
