@@ -13,6 +13,7 @@ public static class Program
         switch (which)
         {
             case "frameloop": FrameLoopBench.Run(rest); break;
+            case "physics": PhysicsBench.Run(rest); break;
             case "render": RenderBench.Run(rest); break;
             case "profile": ProfileStoreBench.Run(Console.Out); break;
             case "crowd": CrowdBench.Run(rest); break;

@@ -1,162 +1,239 @@
 namespace Herdfield.Engine.Physics;
 
 /// <summary>
-/// A uniform grid on the ground plane, hashed so the field can be any size: every collider goes into
-/// the cells its box covers, pairs are found cell by cell and reported once, in the cell where the
-/// two ranges start to overlap. Colliders that cover very many cells (a long wall, a ground slab) are
-/// tested against everything instead. Arrays are kept between steps, so a steady step allocates nothing.
+/// Pairs whose boxes overlap, found on a grid over the ground plane. The field is crowds of bodies
+/// of about one size, so the cell is made a little wider than such a body and each small collider
+/// goes into exactly one cell (the one holding its box's low corner): it can only meet colliders of
+/// its own cell and the eight around it, and looking at its own and four of those finds every pair
+/// once. Cells are numbered densely over the area the small colliders cover and filled by a counting
+/// sort, so a step walks memory in order and never hashes. Colliders too big for one cell (leaders,
+/// food, fences, rocks) are laid into every cell they cover in a second dense grid for meeting the
+/// small ones, and meet each other in a hashed grid. When the small colliders are spread too far
+/// apart for a dense grid, everything goes to the hashed grid.
 /// </summary>
 internal sealed class BroadPhase
 {
-    private const int MaxCellsPerCollider = 64;
     private const int CellLimit = 1 << 24;
 
-    private int[] _bucketStart = new int[1025];
-    private int[] _fill = new int[1024];
-    private int[] _entryCollider = new int[1024];
-    private long[] _entryCell = new long[1024];
-    private int[] _cellX0 = new int[256];
-    private int[] _cellZ0 = new int[256];
-    private int[] _cellX1 = new int[256];
-    private int[] _cellZ1 = new int[256];
-    private int[] _large = new int[16];
-    private int _largeCount;
+    private readonly HashedGrid _hashed = new();
 
-    public CandidatePair[] Pairs = new CandidatePair[1024];
-    public int PairCount;
+    private int[] _small = new int[256];
+    private int[] _big = new int[64];
+    private int[] _all = new int[256];
+    private int[] _cellOf = new int[256];
+    private int[] _start = new int[1024];
+    private int[] _sorted = new int[256];
+    private int[] _bigStart = new int[1024];
+    private int[] _bigSorted = new int[256];
+    private int[] _bigX0 = new int[64];
+    private int[] _bigZ0 = new int[64];
+    private int[] _bigX1 = new int[64];
+    private int[] _bigZ1 = new int[64];
 
-    /// <summary>Cells in use in the last run (for figures).</summary>
-    public int EntryCount { get; private set; }
+    public readonly PairList Pairs = new();
+
 
     /// <summary>
-    /// Finds the overlapping pairs among the first <paramref name="count"/> colliders. A collider
-    /// whose role is 0 takes no part; two colliders of role 1 (still solid scenery) are never paired.
+    /// Finds the overlapping pairs among the first <paramref name="count"/> colliders. Role 0 takes no
+    /// part; two colliders of role 1 (still solid scenery) are never paired.
     /// </summary>
-    public void Run(ColliderBounds[] bounds, byte[] role, int count, float cellSize, float margin)
+    public void Run(ColliderBounds[] bounds, byte[] role, int count, float cell, float margin)
     {
-        PairCount = 0;
-        _largeCount = 0;
-        if (_cellX0.Length < count)
-        {
-            int n = Grow(count);
-            _cellX0 = new int[n];
-            _cellZ0 = new int[n];
-            _cellX1 = new int[n];
-            _cellZ1 = new int[n];
-        }
-        float inv = 1f / cellSize;
-        int entries = 0;
+        Pairs.Count = 0;
+        Ensure(ref _small, count);
+        Ensure(ref _all, count);
+        Ensure(ref _cellOf, count);
+        int smallCount = 0, bigCount = 0, allCount = 0;
+        float inv = 1f / cell;
+        float fits = cell - 2f * margin;
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         for (int i = 0; i < count; i++)
         {
             if (role[i] == 0) continue;
+            _all[allCount++] = i;
             ref var b = ref bounds[i];
-            int x0 = ToCell((b.MinX - margin) * inv), x1 = ToCell((b.MaxX + margin) * inv);
-            int z0 = ToCell((b.MinZ - margin) * inv), z1 = ToCell((b.MaxZ + margin) * inv);
-            _cellX0[i] = x0;
-            _cellZ0[i] = z0;
-            _cellX1[i] = x1;
-            _cellZ1[i] = z1;
-            long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-            if (cells > MaxCellsPerCollider)
+            if (b.MaxX - b.MinX <= fits && b.MaxZ - b.MinZ <= fits)
             {
-                if (_largeCount == _large.Length) Array.Resize(ref _large, _large.Length * 2);
-                _large[_largeCount++] = i;
-                _cellX1[i] = x0 - 1; // marks it as kept out of the cells
-                continue;
+                int x = ToCell((b.MinX - margin) * inv), z = ToCell((b.MinZ - margin) * inv);
+                _small[smallCount++] = i;
+                _cellOf[i] = x; // column for now; the dense number once the grid is known
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (z < minZ) minZ = z;
+                if (z > maxZ) maxZ = z;
             }
-            entries += (int)cells;
-        }
-        EntryCount = entries;
-
-        int tableSize = 1024;
-        while (tableSize < entries * 2) tableSize <<= 1;
-        if (_bucketStart.Length < tableSize + 1) _bucketStart = new int[tableSize + 1];
-        if (_fill.Length < tableSize) _fill = new int[tableSize];
-        if (_entryCollider.Length < entries)
-        {
-            int n = Grow(entries);
-            _entryCollider = new int[n];
-            _entryCell = new long[n];
-        }
-        int mask = tableSize - 1;
-        var start = _bucketStart;
-        Array.Clear(start, 0, tableSize + 1);
-
-        for (int i = 0; i < count; i++)
-        {
-            if (role[i] == 0 || _cellX1[i] < _cellX0[i]) continue;
-            for (int x = _cellX0[i]; x <= _cellX1[i]; x++)
-                for (int z = _cellZ0[i]; z <= _cellZ1[i]; z++)
-                    start[Hash(x, z, mask) + 1]++;
-        }
-        for (int h = 0; h < tableSize; h++) start[h + 1] += start[h];
-        Array.Copy(start, _fill, tableSize);
-        for (int i = 0; i < count; i++)
-        {
-            if (role[i] == 0 || _cellX1[i] < _cellX0[i]) continue;
-            for (int x = _cellX0[i]; x <= _cellX1[i]; x++)
+            else
             {
-                for (int z = _cellZ0[i]; z <= _cellZ1[i]; z++)
-                {
-                    int slot = _fill[Hash(x, z, mask)]++;
-                    _entryCollider[slot] = i;
-                    _entryCell[slot] = Key(x, z);
-                }
+                if (bigCount == _big.Length) Array.Resize(ref _big, _big.Length * 2);
+                _big[bigCount++] = i;
             }
         }
-
-        for (int h = 0; h < tableSize; h++)
+        if (smallCount == 0)
         {
-            int s = start[h], e = start[h + 1];
-            if (e - s < 2) continue;
-            for (int p = s; p < e - 1; p++)
-            {
-                int a = _entryCollider[p];
-                long cell = _entryCell[p];
-                byte ra = role[a];
-                ref var ba = ref bounds[a];
-                for (int q = p + 1; q < e; q++)
-                {
-                    if (_entryCell[q] != cell) continue;
-                    int b = _entryCollider[q];
-                    if ((ra | role[b]) == 1) continue;
-                    // Report the pair only in the first cell both ranges share.
-                    if (Key(Math.Max(_cellX0[a], _cellX0[b]), Math.Max(_cellZ0[a], _cellZ0[b])) != cell) continue;
-                    if (!ba.Overlaps(bounds[b], margin)) continue;
-                    Emit(a, b);
-                }
-            }
+            _hashed.Run(bounds, role, _all, allCount, MathF.Max(cell, 1f), margin, Pairs);
+            return;
         }
 
-        for (int k = 0; k < _largeCount; k++)
+        // One spare column and row past the last so neighbours never wrap.
+        long width = (long)maxX - minX + 2, height = (long)maxZ - minZ + 2;
+        long cells = width * height;
+        if (cells > Math.Max(1L << 16, 16L * allCount))
         {
-            int a = _large[k];
+            _hashed.Run(bounds, role, _all, allCount, cell, margin, Pairs);
+            return;
+        }
+        int w = (int)width, nCells = (int)cells;
+        Ensure(ref _start, nCells + 1);
+        Ensure(ref _sorted, smallCount);
+        var start = _start;
+        Array.Clear(start, 0, nCells + 1);
+        for (int k = 0; k < smallCount; k++)
+        {
+            int i = _small[k];
+            int z = ToCell((bounds[i].MinZ - margin) * inv);
+            int id = (z - minZ) * w + (_cellOf[i] - minX);
+            _cellOf[i] = id;
+            start[id + 1]++;
+        }
+        for (int c = 0; c < nCells; c++) start[c + 1] += start[c];
+        for (int k = 0; k < smallCount; k++)
+        {
+            int i = _small[k];
+            int id = _cellOf[i];
+            // start[id] walks up while filling and ends at the next cell's start; shifted back below.
+            _sorted[start[id]++] = i;
+        }
+        for (int c = nCells; c > 0; c--) start[c] = start[c - 1];
+        start[0] = 0;
+
+        SmallPairs(bounds, role, smallCount, w, nCells, margin);
+        if (bigCount == 0) return;
+        BigGrid(bounds, bigCount, inv, margin, minX, minZ, w, (int)height);
+        SmallBigPairs(bounds, role, smallCount, inv, margin, minX, minZ, w, (int)height);
+        _hashed.Run(bounds, role, _big, bigCount, MathF.Max(cell * 4f, 2f), margin, Pairs);
+    }
+
+    private void SmallPairs(ColliderBounds[] bounds, byte[] role, int smallCount, int w, int nCells, float margin)
+    {
+        var start = _start;
+        var sorted = _sorted;
+        for (int p = 0; p < smallCount; p++)
+        {
+            int a = sorted[p];
+            int id = _cellOf[a];
+            byte ra = role[a];
             ref var ba = ref bounds[a];
-            for (int b = 0; b < count; b++)
+            int end = start[id + 1];
+            for (int q = p + 1; q < end; q++)
             {
-                if (b == a || role[b] == 0) continue;
-                // Two large ones meet once, from the first of them.
-                if (_cellX1[b] < _cellX0[b] && b < a) continue;
-                if ((role[a] | role[b]) == 1) continue;
-                if (!ba.Overlaps(bounds[b], margin)) continue;
-                if (a < b) Emit(a, b); else Emit(b, a);
+                int b = sorted[q];
+                if ((ra | role[b]) == 1 || !ba.Overlaps(bounds[b], margin)) continue;
+                Pairs.Add(a, b);
+            }
+            // The forward half of the neighbourhood: right, and the three cells of the next row.
+            Neighbour(bounds, role, a, ra, ref ba, id + 1, margin);
+            int below = id + w;
+            if (below + 1 < nCells)
+            {
+                Neighbour(bounds, role, a, ra, ref ba, below - 1, margin);
+                Neighbour(bounds, role, a, ra, ref ba, below, margin);
+                Neighbour(bounds, role, a, ra, ref ba, below + 1, margin);
             }
         }
     }
 
-    private void Emit(int a, int b)
+    private void Neighbour(ColliderBounds[] bounds, byte[] role, int a, byte ra, ref ColliderBounds ba, int id, float margin)
     {
-        if (PairCount == Pairs.Length) Array.Resize(ref Pairs, Pairs.Length * 2);
-        ref var pair = ref Pairs[PairCount++];
-        pair.A = a;
-        pair.B = b;
+        int s = _start[id], e = _start[id + 1];
+        for (int q = s; q < e; q++)
+        {
+            int b = _sorted[q];
+            if ((ra | role[b]) == 1 || !ba.Overlaps(bounds[b], margin)) continue;
+            Pairs.Add(a, b);
+        }
     }
 
-    private static int Grow(int needed)
+    /// <summary>Lays the big colliders into every cell of the small grid that they cover.</summary>
+    private void BigGrid(ColliderBounds[] bounds, int bigCount, float inv, float margin, int minX, int minZ, int w, int h)
     {
-        int n = 256;
-        while (n < needed) n <<= 1;
-        return n;
+        int nCells = w * h;
+        Ensure(ref _bigStart, nCells + 1);
+        Ensure(ref _bigX0, bigCount);
+        Ensure(ref _bigZ0, bigCount);
+        Ensure(ref _bigX1, bigCount);
+        Ensure(ref _bigZ1, bigCount);
+        var start = _bigStart;
+        Array.Clear(start, 0, nCells + 1);
+        int entries = 0;
+        for (int k = 0; k < bigCount; k++)
+        {
+            ref var b = ref bounds[_big[k]];
+            int x0 = Math.Max(ToCell((b.MinX - margin) * inv) - minX, 0);
+            int z0 = Math.Max(ToCell((b.MinZ - margin) * inv) - minZ, 0);
+            int x1 = Math.Min(ToCell((b.MaxX + margin) * inv) - minX, w - 1);
+            int z1 = Math.Min(ToCell((b.MaxZ + margin) * inv) - minZ, h - 1);
+            _bigX0[k] = x0;
+            _bigZ0[k] = z0;
+            _bigX1[k] = x1;
+            _bigZ1[k] = z1;
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    start[z * w + x + 1]++;
+                    entries++;
+                }
+        }
+        for (int c = 0; c < nCells; c++) start[c + 1] += start[c];
+        Ensure(ref _bigSorted, entries);
+        for (int k = 0; k < bigCount; k++)
+        {
+            for (int z = _bigZ0[k]; z <= _bigZ1[k]; z++)
+                for (int x = _bigX0[k]; x <= _bigX1[k]; x++)
+                    _bigSorted[start[z * w + x]++] = k;
+        }
+        for (int c = nCells; c > 0; c--) start[c] = start[c - 1];
+        start[0] = 0;
+    }
+
+    /// <summary>Each small collider looks for big ones in the cells it covers (its own, and at most one more each way).</summary>
+    private void SmallBigPairs(ColliderBounds[] bounds, byte[] role, int smallCount, float inv, float margin, int minX, int minZ, int w, int h)
+    {
+        var start = _bigStart;
+        for (int p = 0; p < smallCount; p++)
+        {
+            int a = _sorted[p];
+            ref var ba = ref bounds[a];
+            byte ra = role[a];
+            int id = _cellOf[a];
+            int x0 = id % w, z0 = id / w;
+            int x1 = Math.Min(ToCell((ba.MaxX + margin) * inv) - minX, w - 1);
+            int z1 = Math.Min(ToCell((ba.MaxZ + margin) * inv) - minZ, h - 1);
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    int c = z * w + x;
+                    int s = start[c], e = start[c + 1];
+                    for (int q = s; q < e; q++)
+                    {
+                        int k = _bigSorted[q];
+                        // Report in the first cell both ranges share.
+                        if (Math.Max(x0, _bigX0[k]) != x || Math.Max(z0, _bigZ0[k]) != z) continue;
+                        int b = _big[k];
+                        if ((ra | role[b]) == 1 || !ba.Overlaps(bounds[b], margin)) continue;
+                        Pairs.Add(a, b);
+                    }
+                }
+            }
+        }
+    }
+
+    private static void Ensure(ref int[] array, int size)
+    {
+        if (array.Length >= size) return;
+        int n = array.Length;
+        while (n < size) n <<= 1;
+        array = new int[n];
     }
 
     private static int ToCell(float v)
@@ -165,8 +242,4 @@ internal sealed class BroadPhase
         if (!(v < CellLimit)) return CellLimit;
         return (int)MathF.Floor(v);
     }
-
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
-
-    private static int Hash(int x, int z, int mask) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & mask;
 }

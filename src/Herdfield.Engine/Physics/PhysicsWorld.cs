@@ -256,6 +256,9 @@ public sealed class PhysicsWorld
     private int[] _bodyOf = new int[256];
     private uint[] _layerBit = new uint[256];
     private uint[] _collidesWith = new uint[256];
+    private Vector3[] _center = new Vector3[256];
+    private float[] _radius = new float[256];
+    private int[] _stamp = new int[256];
 
     // This step's bodies; slot 0 stands for "no body" and never moves.
     private RigidBody[] _stepBodies = new RigidBody[64];
@@ -277,10 +280,10 @@ public sealed class PhysicsWorld
     public float ContactOffset { get; set; } = 0.01f;
 
     /// <summary>Grid cell size as a multiple of the typical moving collider's width.</summary>
-    internal float CellFactor { get; set; } = 1.5f;
+    internal float CellFactor { get; set; } = 1.25f;
 
     /// <summary>Extra reach of the broad phase as a share of the typical moving collider's width.</summary>
-    internal float MarginFactor { get; set; } = 0.1f;
+    internal float MarginFactor { get; set; } = 0.05f;
 
     /// <summary>Touching solid pairs (at least one with a rigid body) found in the last step.</summary>
     public int ContactCount { get; private set; }
@@ -296,11 +299,10 @@ public sealed class PhysicsWorld
         if (++_stepStamp == int.MaxValue) _stepStamp = 1;
         Integrate(dt);
         float typical = Sync();
-        int n = _colliderCount;
-        float cell = Math.Clamp(typical * CellFactor, 0.25f, 16f);
         float margin = MathF.Max(ContactOffset, typical * MarginFactor);
-        _broad.Run(_bounds, _role, n, cell, margin);
-        CandidateCount = _broad.PairCount;
+        float cell = Math.Clamp(typical * CellFactor + 2f * margin, 0.25f, 16f);
+        _broad.Run(_bounds, _role, _colliderCount, cell, margin);
+        CandidateCount = _broad.Pairs.Count;
         Narrow();
         Solve();
         WriteBack();
@@ -334,6 +336,9 @@ public sealed class PhysicsWorld
             _bodyOf = new int[size];
             _layerBit = new uint[size];
             _collidesWith = new uint[size];
+            _center = new Vector3[size];
+            _radius = new float[size];
+            _stamp = new int[size];
         }
         _stepBodyCount = 0;
         _delta[0] = Vector3.Zero;
@@ -348,6 +353,9 @@ public sealed class PhysicsWorld
             int layer = c.Object.Layer;
             _layerBit[i] = 1u << layer;
             _collidesWith[i] = _layerMasks[layer];
+            _stamp[i] = c.Stamp;
+            _center[i] = s.Center;
+            _radius[i] = s.Kind == ShapeKind.Sphere ? s.Radius : -1f;
             var flags = Hooks(c);
             int body = 0;
             if (c.IsTrigger) flags |= ColliderFlags.Trigger;
@@ -411,8 +419,9 @@ public sealed class PhysicsWorld
         b.StepIndex = k;
         _stepBodies[k] = b;
         _delta[k] = Vector3.Zero;
-        _inverseMass[k] = b.InverseMass;
-        _axisMask[k] = b.FreezeHeight ? new Vector3(1f, 0f, 1f) : Vector3.One;
+        float inv = b.InverseMass;
+        _inverseMass[k] = inv;
+        _axisMask[k] = inv == 0f ? Vector3.Zero : b.FreezeHeight ? new Vector3(1f, 0f, 1f) : Vector3.One;
         return k;
     }
 
@@ -423,61 +432,52 @@ public sealed class PhysicsWorld
         _solveCount = 0;
         int contacts = 0;
         float offset = ContactOffset;
-        var pairs = _broad.Pairs;
-        for (int k = 0; k < _broad.PairCount; k++)
+        var pairs = _broad.Pairs.Items;
+        int count = _broad.Pairs.Count;
+        for (int k = 0; k < count; k++)
         {
             int a = pairs[k].A, b = pairs[k].B;
             if ((_collidesWith[a] & _layerBit[b]) == 0) continue;
             int ba = _bodyOf[a], bb = _bodyOf[b];
-            if (ba != 0 && ba == bb) continue;
+            if (ba == bb && (ba != 0 || ReferenceEquals(_colliders[a].Object, _colliders[b].Object))) continue;
             var fa = _flags[a];
             var fb = _flags[b];
             var both = fa | fb;
-            var ca = _colliders[a];
-            var cb = _colliders[b];
-            if (ReferenceEquals(ca.Object, cb.Object)) continue;
-            ref var sa = ref _shapes[a];
-            ref var sb = ref _shapes[b];
-            int seed = ca.Stamp * 31 + cb.Stamp;
+            int seed = _stamp[a] * 31 + _stamp[b];
             if ((both & ColliderFlags.Trigger) != 0)
             {
                 if ((both & ColliderFlags.ListensTrigger) == 0) continue;
-                float td = Geometry.Collide(sa, Vector3.Zero, sb, Vector3.Zero, seed, out var tn, out var tp);
-                if (td > -offset) Track(ca, cb, true, tp, tn);
+                float td = Geometry.Collide(_shapes[a], Vector3.Zero, _shapes[b], Vector3.Zero, seed, out var tn, out var tp);
+                if (td > -offset) Track(a, b, true, tp, tn);
                 continue;
             }
             if ((both & ColliderFlags.HasBody) == 0) continue;
-            bool solve = (both & ColliderFlags.Dynamic) != 0 && _inverseMass[ba] + _inverseMass[bb] > 0f;
-            bool spheres = sa.Kind == ShapeKind.Sphere && sb.Kind == ShapeKind.Sphere;
+            float ra = _radius[a], rb = _radius[b];
+            bool spheres = ra >= 0f && rb >= 0f;
             bool listens = (both & ColliderFlags.ListensContact) != 0;
             float depth;
-            Vector3 normal = default, point = default;
             if (spheres && !listens)
             {
-                float rs = sa.Radius + sb.Radius;
-                depth = rs - Vector3.Distance(sa.Center, sb.Center);
+                depth = ra + rb - Vector3.Distance(_center[a], _center[b]);
             }
             else
             {
-                depth = Geometry.Collide(sa, Vector3.Zero, sb, Vector3.Zero, seed, out normal, out point);
+                depth = Geometry.Collide(_shapes[a], Vector3.Zero, _shapes[b], Vector3.Zero, seed, out var normal, out var point);
+                if (listens && depth > -offset) Track(a, b, false, point, normal);
             }
-            if (depth > -offset)
-            {
-                contacts++;
-                if (listens) Track(ca, cb, false, point, normal);
-            }
-            if (!solve) continue;
-            if (_solveCount == _solve.Length) Array.Resize(ref _solve, _solve.Length * 2);
-            ref var sp = ref _solve[_solveCount++];
-            sp.CenterA = sa.Center;
-            sp.CenterB = sb.Center;
-            sp.BodyA = ba;
-            sp.BodyB = bb;
+            if (depth > -offset) contacts++;
             float wa = _inverseMass[ba], wb = _inverseMass[bb];
             float sum = wa + wb;
+            if ((both & ColliderFlags.Dynamic) == 0 || !(sum > 0f)) continue;
+            if (_solveCount == _solve.Length) Array.Resize(ref _solve, _solve.Length * 2);
+            ref var sp = ref _solve[_solveCount++];
+            sp.Offset = _center[a] - _center[b];
+            sp.BodyA = ba;
+            sp.BodyB = bb;
             sp.ShareA = wa / sum;
             sp.ShareB = wb / sum;
-            sp.RadiusSum = spheres ? sa.Radius + sb.Radius : -1f;
+            sp.RadiusSum = spheres ? ra + rb : -1f;
+            sp.Planar = _axisMask[ba].Y == 0f && _axisMask[bb].Y == 0f;
             sp.ShapeA = a;
             sp.ShapeB = b;
             sp.Seed = seed;
@@ -485,71 +485,286 @@ public sealed class PhysicsWorld
         ContactCount = contacts;
     }
 
-    private void Track(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal)
+    private void Track(int a, int b, bool trigger, Vector3 point, Vector3 normal)
     {
+        var ca = _colliders[a];
+        var cb = _colliders[b];
         var rec = new PairRecord
         {
-            A = a,
-            B = b,
-            StampA = a.Stamp,
-            StampB = b.Stamp,
+            A = ca,
+            B = cb,
+            StampA = ca.Stamp,
+            StampB = cb.Stamp,
             Trigger = trigger,
             Point = point,
             Normal = normal,
         };
-        _current.Add(PairTable.KeyOf(a.Stamp, b.Stamp), rec);
+        _current.Add(PairTable.KeyOf(ca.Stamp, cb.Stamp), rec);
     }
 
     /// <summary>
-    /// Pushes overlapping pairs apart, each by its whole depth shared by inverse mass, a few times
-    /// over (alternating direction so no side of a crowd is favoured).
+    /// Pushes overlapping pairs apart by their whole depth, shared by inverse mass, a few passes over
+    /// (alternating direction so no side of a crowd is favoured). A last pass goes outward from what
+    /// holds firm: bodies are ranked by how many contacts away they are from a fixed or much heavier
+    /// body, and in each pair of different rank only the outer body gives way. A crowd pressed
+    /// against its leader is thereby opened from the leader outward in one sweep, which plain passes
+    /// would need one pass per layer of pets to do.
     /// </summary>
     private void Solve()
+    {
+        int count = _solveCount;
+        int passes = Iterations;
+        if (count == 0 || passes <= 0) return;
+        for (int pass = 0; pass < passes - 1; pass++)
+        {
+            if (!Pass((pass & 1) == 0)) break;
+        }
+        RankBodies();
+        OutwardPass();
+    }
+
+    /// <summary>One plain pass; false once nothing needed more than a hair of correction.</summary>
+    private bool Pass(bool forward)
     {
         var solve = _solve;
         var delta = _delta;
         var mask = _axisMask;
         int count = _solveCount;
-        for (int pass = 0; pass < Iterations; pass++)
+        float largest = 0f;
+        for (int k = 0; k < count; k++)
         {
-            float deepest = 0f;
-            bool forward = (pass & 1) == 0;
-            for (int k = 0; k < count; k++)
+            ref var sp = ref solve[forward ? k : count - 1 - k];
+            int ia = sp.BodyA, ib = sp.BodyB;
+            Vector3 normal;
+            float depth;
+            if (sp.RadiusSum >= 0f && sp.Planar)
             {
-                ref var sp = ref solve[forward ? k : count - 1 - k];
-                int ia = sp.BodyA, ib = sp.BodyB;
-                Vector3 normal;
-                float depth;
-                if (sp.RadiusSum >= 0f)
-                {
-                    var diff = sp.CenterA + delta[ia] - (sp.CenterB + delta[ib]);
-                    float d2 = diff.LengthSquared();
-                    float rs = sp.RadiusSum;
-                    if (d2 >= rs * rs) continue;
-                    if (d2 > 1e-12f)
-                    {
-                        float d = MathF.Sqrt(d2);
-                        normal = diff / d;
-                        depth = rs - d;
-                    }
-                    else
-                    {
-                        normal = Geometry.FallbackDirection(sp.Seed);
-                        depth = rs;
-                    }
-                }
-                else
-                {
-                    depth = Geometry.Collide(_shapes[sp.ShapeA], delta[ia], _shapes[sp.ShapeB], delta[ib], sp.Seed, out normal, out _);
-                    if (!(depth > 0f)) continue;
-                }
-                if (depth > deepest) deepest = depth;
-                var push = normal * depth;
-                delta[ia] += push * sp.ShareA * mask[ia];
-                delta[ib] -= push * sp.ShareB * mask[ib];
+                // Balls that keep their heights, the bulk of a crowd: worked out here, and most
+                // candidate pairs are apart and left without a square root.
+                var diff = sp.Offset + delta[ia] - delta[ib];
+                float rs = sp.RadiusSum;
+                float reach2 = rs * rs - diff.Y * diff.Y;
+                diff.Y = 0f;
+                float d2 = diff.LengthSquared();
+                if (d2 >= reach2 && !Crossed(ref sp, diff, reach2)) continue;
+                if (reach2 <= 0f) continue;
+                float reach = MathF.Sqrt(reach2);
+                RoundNormal(ref sp, diff, d2, reach, out normal, out depth);
             }
-            if (deepest < 1e-5f) break;
+            else if (!Measure(ref sp, delta, out normal, out depth) || !(depth > 0f))
+            {
+                continue;
+            }
+            if (depth > largest) largest = depth;
+            var push = normal * depth;
+            delta[ia] += push * sp.ShareA * mask[ia];
+            delta[ib] -= push * sp.ShareB * mask[ib];
         }
+        return largest >= 1e-5f;
+    }
+
+    private int[] _rank = new int[64];
+    private int[] _queue = new int[64];
+    private int[] _edgeStart = new int[65];
+    private int[] _edges = new int[256];
+    private int[] _order = new int[1024];
+    private int[] _rankCount = new int[64];
+
+    /// <summary>
+    /// Ranks bodies by contacts from a firm one: a fixed body (slot 0 and kinematic bodies) or the
+    /// heavier side of a pair whose masses differ fivefold or more has rank 0.
+    /// </summary>
+    private void RankBodies()
+    {
+        int bodies = _stepBodyCount + 1;
+        int count = _solveCount;
+        if (_rank.Length < bodies)
+        {
+            int n = _rank.Length;
+            while (n < bodies) n <<= 1;
+            _rank = new int[n];
+            _queue = new int[n];
+            _edgeStart = new int[n + 1];
+        }
+        if (_edges.Length < 2 * count)
+        {
+            int n = _edges.Length;
+            while (n < 2 * count) n <<= 1;
+            _edges = new int[n];
+        }
+        var rank = _rank;
+        Array.Fill(rank, int.MaxValue, 0, bodies);
+        var start = _edgeStart;
+        Array.Clear(start, 0, bodies + 1);
+        int head = 0, tail = 0;
+        for (int k = 0; k < count; k++)
+        {
+            ref var sp = ref _solve[k];
+            start[sp.BodyA + 1]++;
+            start[sp.BodyB + 1]++;
+            if (sp.ShareA <= 1f / 6f && rank[sp.BodyA] != 0) { rank[sp.BodyA] = 0; _queue[tail++] = sp.BodyA; }
+            if (sp.ShareB <= 1f / 6f && rank[sp.BodyB] != 0) { rank[sp.BodyB] = 0; _queue[tail++] = sp.BodyB; }
+        }
+        for (int i = 0; i < bodies; i++) start[i + 1] += start[i];
+        for (int k = 0; k < count; k++)
+        {
+            ref var sp = ref _solve[k];
+            _edges[start[sp.BodyA]++] = sp.BodyB;
+            _edges[start[sp.BodyB]++] = sp.BodyA;
+        }
+        for (int i = bodies; i > 0; i--) start[i] = start[i - 1];
+        start[0] = 0;
+        while (head < tail)
+        {
+            int b = _queue[head++];
+            int next = rank[b] + 1;
+            for (int e = start[b]; e < start[b + 1]; e++)
+            {
+                int o = _edges[e];
+                if (rank[o] <= next) continue;
+                rank[o] = next;
+                _queue[tail++] = o;
+            }
+        }
+    }
+
+    /// <summary>The last pass, in order of rank; within a pair of different rank the outer body takes the whole push.</summary>
+    private void OutwardPass()
+    {
+        var solve = _solve;
+        var delta = _delta;
+        var mask = _axisMask;
+        var rank = _rank;
+        int count = _solveCount;
+        if (_order.Length < count)
+        {
+            int n = _order.Length;
+            while (n < count) n <<= 1;
+            _order = new int[n];
+        }
+
+        // Counting sort of the pairs by their outer rank, pairs within one rank before the pairs that
+        // reach in from the rank below (which then open the ring outward); pairs out of reach of
+        // anything firm go last.
+        int maxRank = 0;
+        for (int k = 0; k < count; k++)
+        {
+            ref var sp = ref solve[k];
+            int r = Math.Max(rank[sp.BodyA], rank[sp.BodyB]);
+            if (r != int.MaxValue && r > maxRank) maxRank = r;
+        }
+        int buckets = 2 * maxRank + 3;
+        if (_rankCount.Length < buckets + 1) _rankCount = new int[Math.Max(buckets + 1, _rankCount.Length * 2)];
+        var counts = _rankCount;
+        Array.Clear(counts, 0, buckets + 1);
+        for (int k = 0; k < count; k++) counts[OrderKey(ref solve[k], rank, buckets) + 1]++;
+        for (int i = 0; i < buckets; i++) counts[i + 1] += counts[i];
+        for (int k = 0; k < count; k++) _order[counts[OrderKey(ref solve[k], rank, buckets)]++] = k;
+
+        for (int o = 0; o < count; o++)
+        {
+            ref var sp = ref solve[_order[o]];
+            int ia = sp.BodyA, ib = sp.BodyB;
+            if (sp.RadiusSum >= 0f)
+            {
+                var diff = sp.Offset + delta[ia] - delta[ib];
+                if (sp.Planar) diff.Y = 0f;
+                float rs = sp.RadiusSum;
+                if (diff.LengthSquared() >= rs * rs && !Crossed(ref sp, diff, rs * rs)) continue;
+            }
+            if (!Measure(ref sp, delta, out var normal, out float depth) || !(depth > 0f)) continue;
+            float shareA = sp.ShareA, shareB = sp.ShareB;
+            int ra = rank[ia], rb = rank[ib];
+            // The outer body gives way wholly, unless it cannot move at all.
+            if (ra < rb && mask[ib] != Vector3.Zero) { shareA = 0f; shareB = 1f; }
+            else if (rb < ra && mask[ia] != Vector3.Zero) { shareA = 1f; shareB = 0f; }
+            var push = normal * depth;
+            delta[ia] += push * shareA * mask[ia];
+            delta[ib] -= push * shareB * mask[ib];
+        }
+    }
+
+    /// <summary>
+    /// The way apart for two balls whose centres lie <paramref name="diff"/> apart. Bodies that have
+    /// been carried past each other this step are parted the way they faced at its start, so a push
+    /// never pops one through the other.
+    /// </summary>
+    private static void RoundNormal(ref SolvePair sp, Vector3 diff, float d2, float reach, out Vector3 normal, out float depth)
+    {
+        var start = sp.Offset;
+        if (sp.Planar) start.Y = 0f;
+        float along = Vector3.Dot(diff, start);
+        // Only a clear start says which side is which; shapes that began almost on top of each other do not.
+        if (along < 0f && start.LengthSquared() > 0.01f * reach * reach)
+        {
+            normal = Vector3.Normalize(start);
+            depth = reach - Vector3.Dot(diff, normal);
+            return;
+        }
+        if (d2 > 1e-12f)
+        {
+            float d = MathF.Sqrt(d2);
+            normal = diff / d;
+            depth = reach - d;
+            return;
+        }
+        normal = Geometry.FallbackDirection(sp.Seed);
+        depth = reach;
+    }
+
+    /// <summary>Carried past each other since the step began (from a start clear enough to tell).</summary>
+    private static bool Crossed(ref SolvePair sp, Vector3 diff, float reach2)
+    {
+        var start = sp.Offset;
+        if (sp.Planar) start.Y = 0f;
+        return Vector3.Dot(diff, start) < 0f && start.LengthSquared() > 0.01f * reach2;
+    }
+
+    private static int OrderKey(ref SolvePair sp, int[] rank, int buckets)
+    {
+        int ra = rank[sp.BodyA], rb = rank[sp.BodyB];
+        int r = Math.Max(ra, rb);
+        return r == int.MaxValue ? buckets - 1 : 2 * r + (ra != rb ? 1 : 0);
+    }
+
+    /// <summary>
+    /// How far the pair overlaps now (negative: apart) and which way A must go. False when the pair
+    /// can never be parted the way its bodies may move (one above the other, neither free to rise).
+    /// </summary>
+    private bool Measure(ref SolvePair sp, Vector3[] delta, out Vector3 normal, out float depth)
+    {
+        int ia = sp.BodyA, ib = sp.BodyB;
+        if (sp.RadiusSum >= 0f)
+        {
+            var diff = sp.Offset + delta[ia] - delta[ib];
+            float rs = sp.RadiusSum;
+            float reach = rs;
+            if (sp.Planar)
+            {
+                // Both stay at their heights: part them sideways until the balls just touch.
+                float dy = diff.Y;
+                float reach2 = rs * rs - dy * dy;
+                diff.Y = 0f;
+                reach = reach2 > 0f ? MathF.Sqrt(reach2) : 0f;
+            }
+            RoundNormal(ref sp, diff, diff.LengthSquared(), reach, out normal, out depth);
+            return true;
+        }
+        depth = Geometry.Collide(_shapes[sp.ShapeA], delta[ia], _shapes[sp.ShapeB], delta[ib], sp.Seed, out normal, out _);
+        if (sp.Planar)
+        {
+            // Only the sideways part of the normal can act; lengthen the push so it still clears the overlap.
+            normal.Y = 0f;
+            float h = normal.Length();
+            if (h < 0.2f)
+            {
+                depth = 0f;
+                return false;
+            }
+            normal /= h;
+            depth /= h;
+        }
+        return true;
     }
 
     /// <summary>Corrections go back to the transforms; bodies that move by velocity stop moving into what stopped them.</summary>
@@ -572,7 +787,6 @@ public sealed class PhysicsWorld
             }
         }
     }
-
     private void BuildEvents()
     {
         _eventCount = 0;

@@ -80,6 +80,23 @@ public class CorrectionTests
     }
 
     [Fact]
+    public void A_row_pressed_against_a_wall_opens_up_in_one_step()
+    {
+        // Plain passes move a push along a row one body per pass; twenty bodies deep still must clear at once.
+        var rt = PhysicsFixture.Empty();
+        rt.Box("wall", new Vector3(-0.5f, 0f, 0f), new Vector3(1f, 2f, 20f));
+        var row = new SceneObject[20];
+        for (int i = 0; i < row.Length; i++) row[i] = rt.Ball("pet" + i, new Vector3(0.2f + i * 0.4f, 0f, 0f), 0.25f, mass: 0.1f);
+        rt.Steps(1);
+        Assert.True(row[0].Transform.Position.X >= 0.25f - 1e-3f, $"first at {row[0].Transform.Position.X}");
+        for (int i = 1; i < row.Length; i++)
+        {
+            float gap = row[i].Transform.Position.X - row[i - 1].Transform.Position.X;
+            Assert.True(gap >= 0.5f - 0.02f, $"pets {i - 1} and {i} overlap by {0.5f - gap:F3}");
+        }
+    }
+
+    [Fact]
     public void A_rotated_box_collides_where_it_is_drawn()
     {
         // A 4 x 0.5 plank turned 90 degrees runs along X; a ball at x = 1.5 touches it only when turned.

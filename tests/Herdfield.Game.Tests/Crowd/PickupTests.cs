@@ -28,6 +28,14 @@ public class PickupTests
         return (rt, hero!, bot);
     }
 
+    /// <summary>Where one of the bot's pets stands now: pets spread around their leader, so a pickup goes onto one.</summary>
+    private static Vector3 PetSpot(Controll bot)
+    {
+        foreach (var p in bot.allMinions)
+            if (p.IsActiveInHierarchy) return p.Transform.Position;
+        return bot.Transform.Position;
+    }
+
     private static SceneObject Food(GameRuntime rt, Vector3 at)
     {
         var o = rt.CreateObject("carrot");
@@ -60,7 +68,7 @@ public class PickupTests
     public void A_pet_after_its_first_second_eats_for_its_leader_and_two_plus_ones_show()
     {
         var (rt, _, bot) = Field();
-        var early = Food(rt, Vector3.Zero);
+        var early = Food(rt, PetSpot(bot));
         rt.Frames(3);
         Assert.True(early.Exists);
         Assert.Equal(0, bot.scoreAll);
@@ -69,7 +77,7 @@ public class PickupTests
         rt.Seconds(1.1f);
         Assert.True(early.Exists);
         rt.Remove(early);
-        var later = Food(rt, Vector3.Zero);
+        var later = Food(rt, PetSpot(bot));
         rt.Frames(2);
         Assert.False(later.Exists);
         Assert.Equal(50, bot.scoreAll);
@@ -92,8 +100,8 @@ public class PickupTests
     {
         var (rt, _, bot) = Field();
         rt.Seconds(1.1f);
-        Food(rt, Vector3.Zero);
-        Food(rt, Vector3.Zero);
+        Food(rt, PetSpot(bot));
+        Food(rt, PetSpot(bot));
         rt.Frames(2);
         Assert.Equal(100, bot.scoreAll);
     }
@@ -127,12 +135,12 @@ public class PickupTests
         rt.Seconds(1.1f);
 
         bot.iSpeed = 5f;
-        Boost(rt, "shield", Vector3.Zero);
+        Boost(rt, "shield", PetSpot(bot));
         rt.Frames(2);
         Assert.True(bot.iSpeed < 0f);
         Assert.InRange(bot.iShield, 9.9f, 10f);
 
-        Boost(rt, "speedUp", Vector3.Zero);
+        Boost(rt, "speedUp", PetSpot(bot));
         rt.Frames(2);
         Assert.Equal(-999f, bot.iShield, 1);
         Assert.InRange(bot.iSpeed, 9.9f, 10f);
@@ -150,7 +158,7 @@ public class PickupTests
     {
         var (rt, _, bot) = Field();
         rt.Seconds(1.1f);
-        var boost = Boost(rt, "crowd", Vector3.Zero);
+        var boost = Boost(rt, "crowd", PetSpot(bot));
         int before = bot.countPet;
         rt.Frames(2);
         Assert.Equal(2500, bot.scoreAll);
@@ -179,7 +187,7 @@ public class PickupTests
     public void Pets_in_their_first_second_pass_through_boosts()
     {
         var (rt, _, bot) = Field();
-        var boost = Boost(rt, "shield", Vector3.Zero);
+        var boost = Boost(rt, "shield", PetSpot(bot));
         rt.Frames(5);
         Assert.True(boost.Exists);
         Assert.True(bot.iShield < 0f);

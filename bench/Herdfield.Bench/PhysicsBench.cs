@@ -1,0 +1,481 @@
+using System.Diagnostics;
+using System.Numerics;
+using Herdfield.Engine;
+using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Objects;
+using Herdfield.Engine.Physics;
+using Herdfield.Engine.Scenes;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace Herdfield.Bench;
+
+/// <summary>
+/// The crowd workload: ten leaders wandering a 120 x 120 field, N pets each pulled toward their
+/// leader and walking its way, food triggers scattered about, trees, rocks and fences standing in
+/// the way. Run with our physics and with Jitter2 (one thread, then every core) on the same plan.
+/// Options: --sizes 500,1500,3000  --steps 400  --warmup 100  --threads N  --iterations N  --no-jitter
+/// </summary>
+public static class PhysicsBench
+{
+    private const int LeaderCount = 10;
+    private const float Half = 60f;
+    private const float PetRadius = 0.32f;
+    private const float LeaderRadius = 0.6f;
+    private const float LeaderSpeed = 6.5f;
+    private const float Dt = 0.02f;
+    private const int FoodCount = 200;
+
+    public static void Run(string[] args)
+    {
+        int[] sizes = [500, 1500, 3000];
+        int steps = 400, warmup = 100;
+        int threads = Environment.ProcessorCount;
+        int iterations = 0;
+        bool jitter = true;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--sizes": sizes = Array.ConvertAll(args[++i].Split(','), int.Parse); break;
+                case "--steps": steps = int.Parse(args[++i]); break;
+                case "--warmup": warmup = int.Parse(args[++i]); break;
+                case "--threads": threads = int.Parse(args[++i]); break;
+                case "--no-jitter": jitter = false; break;
+                case "--iterations": iterations = int.Parse(args[++i]); break;
+            }
+        }
+        Console.WriteLine($"physics.steps_measured: {steps} steps");
+        Console.WriteLine($"physics.jitter_threads: {threads} threads");
+        foreach (int pets in sizes)
+        {
+            var plan = new Plan(pets / LeaderCount, seed: 7);
+            var ours = RunOurs(plan, warmup, steps, iterations);
+            Print(pets, "ours", ours);
+            if (!jitter) continue;
+            var one = RunJitter(plan, warmup, steps, 1);
+            Print(pets, "jitter_1thread", one);
+            var all = RunJitter(plan, warmup, steps, threads);
+            Print(pets, "jitter_allcores", all);
+            Console.WriteLine($"physics.pets_{pets}.speedup_vs_jitter_1thread: {one.Ms / ours.Ms:F1} x");
+            Console.WriteLine($"physics.pets_{pets}.speedup_vs_jitter_allcores: {all.Ms / ours.Ms:F1} x");
+        }
+    }
+
+    private static void Print(int pets, string who, Result r)
+    {
+        string p = $"physics.pets_{pets}.{who}";
+        Console.WriteLine($"{p}.step: {r.Ms:F3} ms");
+        Console.WriteLine($"{p}.contacts: {r.Contacts:F0} per step");
+        Console.WriteLine($"{p}.allocated: {r.Bytes:F1} bytes per step");
+        Console.WriteLine($"{p}.mean_overlap: {r.MeanOverlap:F3} of a radius");
+        Console.WriteLine($"{p}.deep_pairs: {r.DeepShare:F4} share deeper than 0.2 radius");
+        Console.WriteLine($"{p}.food_overlaps: {r.FoodTouches:F1} per step");
+    }
+
+    private readonly record struct Result(double Ms, double Contacts, double Bytes, double MeanOverlap, double DeepShare, double FoodTouches);
+
+    /// <summary>Everything both engines are given: where things start and how leaders wander.</summary>
+    private sealed class Plan
+    {
+        public readonly int PetsPerLeader;
+        public readonly Vector3[] LeaderStart = new Vector3[LeaderCount];
+        public readonly float[] LeaderYaw = new float[LeaderCount];
+        public readonly Vector3[] PetStart;
+        public readonly Vector3[] Food = new Vector3[FoodCount];
+        public readonly List<(Vector3 At, float Radius)> Rocks = new();
+        public readonly List<Vector3> Trees = new();
+        public readonly List<(Vector3 At, float Yaw)> Fences = new();
+        public readonly int Seed;
+
+        public Plan(int petsPerLeader, int seed)
+        {
+            Seed = seed;
+            PetsPerLeader = petsPerLeader;
+            var rng = new Random(seed);
+            PetStart = new Vector3[LeaderCount * petsPerLeader];
+            float spread = MathF.Sqrt(petsPerLeader) * 0.4f;
+            for (int l = 0; l < LeaderCount; l++)
+            {
+                LeaderStart[l] = new Vector3(Range(rng, -45f, 45f), 0f, Range(rng, -45f, 45f));
+                LeaderYaw[l] = Range(rng, 0f, 360f);
+                for (int p = 0; p < petsPerLeader; p++)
+                {
+                    float a = Range(rng, 0f, MathF.Tau), r = spread * MathF.Sqrt((float)rng.NextDouble());
+                    PetStart[l * petsPerLeader + p] = LeaderStart[l] + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+                }
+            }
+            for (int i = 0; i < FoodCount; i++) Food[i] = new Vector3(Range(rng, -Half, Half), 0f, Range(rng, -Half, Half));
+            for (int i = 0; i < 150; i++) Trees.Add(new Vector3(Range(rng, -Half, Half), 0f, Range(rng, -Half, Half)));
+            for (int i = 0; i < 100; i++) Rocks.Add((new Vector3(Range(rng, -Half, Half), 0f, Range(rng, -Half, Half)), Range(rng, 0.4f, 1f)));
+            for (int i = 0; i < 50; i++) Fences.Add((new Vector3(Range(rng, -Half, Half), 0f, Range(rng, -Half, Half)), Range(rng, 0f, 180f)));
+        }
+
+        private static float Range(Random r, float lo, float hi) => lo + (float)r.NextDouble() * (hi - lo);
+    }
+
+    /// <summary>Leader steering shared by both runs: walk forward, turn toward a wander point, pick a new one now and then.</summary>
+    private sealed class Wander
+    {
+        private readonly Random _rng;
+        private readonly Vector3[] _target = new Vector3[LeaderCount];
+        private readonly float[] _timer = new float[LeaderCount];
+        public readonly float[] Yaw = new float[LeaderCount];
+
+        public Wander(Plan plan)
+        {
+            _rng = new Random(plan.Seed + 1);
+            Array.Copy(plan.LeaderYaw, Yaw, LeaderCount);
+            for (int l = 0; l < LeaderCount; l++) Pick(l);
+        }
+
+        private void Pick(int l)
+        {
+            _target[l] = new Vector3((float)_rng.NextDouble() * 100f - 50f, 0f, (float)_rng.NextDouble() * 100f - 50f);
+            _timer[l] = 2f + (float)_rng.NextDouble() * 3f;
+        }
+
+        /// <summary>Turns leader l and returns its forward direction for this step.</summary>
+        public Vector3 Steer(int l, Vector3 at)
+        {
+            _timer[l] -= Dt;
+            if (_timer[l] < 0f || MathX.FlatDistance(at, _target[l]) < 3f) Pick(l);
+            float want = MathX.YawOf(_target[l] - at);
+            float delta = MathX.DeltaAngle(Yaw[l], want);
+            float turn = 220f * Dt;
+            Yaw[l] = MathX.Wrap360(Yaw[l] + Math.Clamp(delta, -turn, turn));
+            return MathX.DirectionOfYaw(Yaw[l]);
+        }
+    }
+
+    private static Vector3 PetTarget(Vector3 pet, Vector3 leader, Vector3 forward)
+    {
+        var moved = pet + forward * (LeaderSpeed * 0.5f * Dt);
+        var t = Vector3.Lerp(moved, leader, Dt * LeaderSpeed * 0.2f);
+        t.Y = 0f;
+        return t;
+    }
+
+    // ---- our physics ----------------------------------------------------------------------------
+
+    private sealed class FoodCounter : Component
+    {
+        public static int Touches;
+
+        // Every step a pet overlaps the food counts, as the other engine's filter sees them.
+        protected internal override void OnTriggerStay(Collider other) => Touches++;
+    }
+
+    private sealed class LeaderContacts : Component
+    {
+        public static int Enters;
+
+        protected internal override void OnContactEnter(in Contact contact) => Enters++;
+    }
+
+    private static Result RunOurs(Plan plan, int warmup, int steps, int iterations)
+    {
+        var leaders = new SceneObject[LeaderCount];
+        var pets = new SceneObject[plan.PetStart.Length];
+        var scenes = new SceneRegistry();
+        scenes.Register("crowd", rt =>
+        {
+            var physics = rt.Physics;
+            for (int a = 9; a <= 18; a++)
+                for (int b = 9; b <= 18; b++)
+                    if (a != b) physics.SetLayerCollision(a, b, false);
+            for (int l = 0; l < LeaderCount; l++)
+            {
+                var o = rt.CreateObject("L" + l);
+                o.Layer = 8;
+                o.Transform.Position = plan.LeaderStart[l];
+                var c = o.AddComponent<SphereCollider>();
+                c.Radius = LeaderRadius;
+                c.Center = new Vector3(0f, LeaderRadius, 0f);
+                var rb = o.AddComponent<Herdfield.Engine.Physics.RigidBody>();
+                rb.Mass = 5f;
+                rb.FreezeHeight = true;
+                o.AddComponent<LeaderContacts>();
+                leaders[l] = o;
+                var crowd = rt.CreateObject("L" + l + "Main");
+                for (int p = 0; p < plan.PetsPerLeader; p++)
+                {
+                    var pet = rt.CreateObject("L" + l + "Minion" + p, crowd.Transform);
+                    pet.Layer = 9 + l;
+                    pet.Transform.Position = plan.PetStart[l * plan.PetsPerLeader + p];
+                    var pc = pet.AddComponent<SphereCollider>();
+                    pc.Radius = PetRadius;
+                    pc.Center = new Vector3(0f, PetRadius, 0f);
+                    var pb = pet.AddComponent<Herdfield.Engine.Physics.RigidBody>();
+                    pb.Mass = 0.1f;
+                    pb.FreezeHeight = true;
+                    pb.FreezeRotation = true;
+                    pets[l * plan.PetsPerLeader + p] = pet;
+                }
+            }
+            for (int i = 0; i < FoodCount; i++)
+            {
+                var f = rt.CreateObject("food" + i);
+                f.Layer = 2;
+                f.Transform.Position = plan.Food[i];
+                var c = f.AddComponent<SphereCollider>();
+                c.Radius = 0.5f;
+                c.Center = new Vector3(0f, 0.5f, 0f);
+                c.IsTrigger = true;
+                f.AddComponent<FoodCounter>();
+            }
+            foreach (var at in plan.Trees)
+            {
+                var t = rt.CreateObject("tree");
+                t.Transform.Position = at;
+                var c = t.AddComponent<CapsuleCollider>();
+                c.Radius = 0.35f;
+                c.Height = 3f;
+                c.Center = new Vector3(0f, 1.5f, 0f);
+            }
+            foreach (var (at, r) in plan.Rocks)
+            {
+                var t = rt.CreateObject("rock");
+                t.Transform.Position = at;
+                var c = t.AddComponent<SphereCollider>();
+                c.Radius = r;
+                c.Center = new Vector3(0f, r * 0.5f, 0f);
+            }
+            foreach (var (at, yaw) in plan.Fences)
+            {
+                var t = rt.CreateObject("fence");
+                t.Transform.Position = at;
+                t.Transform.Rotation = MathX.Yaw(yaw);
+                var c = t.AddComponent<BoxCollider>();
+                c.Size = new Vector3(4f, 1f, 0.2f);
+                c.Center = new Vector3(0f, 0.5f, 0f);
+            }
+        });
+        var runtime = new GameRuntime(scenes, seed: 1);
+        runtime.LoadScene("crowd");
+        var world = runtime.Physics;
+        if (iterations > 0) world.Iterations = iterations;
+        Console.WriteLine($"physics.pets_{pets.Length}.ours.iterations: {world.Iterations} passes");
+        var wander = new Wander(plan);
+        var positions = new Vector3[pets.Length];
+        var quality = new Quality(plan.PetsPerLeader);
+
+        double ticks = 0, contacts = 0, bytes = 0;
+        FoodCounter.Touches = 0;
+        for (int s = 0; s < warmup + steps; s++)
+        {
+            if (s == warmup) FoodCounter.Touches = 0;
+            for (int l = 0; l < LeaderCount; l++)
+            {
+                var lt = leaders[l].Transform;
+                var at = lt.Position;
+                var fwd = wander.Steer(l, at);
+                at += fwd * (LeaderSpeed * Dt);
+                lt.SetPositionAndRotation(at, MathX.Yaw(wander.Yaw[l]));
+                for (int p = 0; p < plan.PetsPerLeader; p++)
+                {
+                    var pt = pets[l * plan.PetsPerLeader + p].Transform;
+                    pt.Position = PetTarget(pt.Position, at, fwd);
+                }
+            }
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(Dt);
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            if (s < warmup) continue;
+            ticks += t1 - t0;
+            bytes += a1 - a0;
+            contacts += world.ContactCount;
+            if (s % 5 == 0)
+            {
+                for (int i = 0; i < pets.Length; i++) positions[i] = pets[i].Transform.Position;
+                quality.Measure(positions);
+            }
+        }
+        return new Result(ticks * 1000.0 / Stopwatch.Frequency / steps, contacts / steps, bytes / steps,
+            quality.MeanOverlap, quality.DeepShare, (double)FoodCounter.Touches / steps);
+    }
+
+    // ---- Jitter2 --------------------------------------------------------------------------------
+
+    private sealed class Info
+    {
+        public int Crowd = -1;
+        public bool Food;
+        public bool Static;
+    }
+
+    /// <summary>Pets of different crowds pass through each other; scenery never meets scenery.</summary>
+    private sealed class CrowdFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+            var ia = (Info)sa.RigidBody!.Tag!;
+            var ib = (Info)sb.RigidBody!.Tag!;
+            if (ia.Static && ib.Static) return false;
+            if (ia.Crowd >= 0 && ib.Crowd >= 0 && ia.Crowd != ib.Crowd) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Food is a trigger: its overlaps are counted and never pushed apart.</summary>
+    private sealed class TriggerFilter : INarrowPhaseFilter
+    {
+        public int Touches;
+
+        public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var ia = (Info)a.RigidBody!.Tag!;
+            var ib = (Info)b.RigidBody!.Tag!;
+            if (ia.Food || ib.Food)
+            {
+                Interlocked.Increment(ref Touches);
+                return false;
+            }
+            return true;
+        }
+    }
+
+    private static Result RunJitter(Plan plan, int warmup, int steps, int threads)
+    {
+        Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
+        bool multi = threads > 1;
+        using var world = new World();
+        world.Gravity = JVector.Zero;
+        world.BroadPhaseFilter = new CrowdFilter();
+        var triggers = new TriggerFilter();
+        world.NarrowPhaseFilter = triggers;
+
+        var leaders = new JitterBody[LeaderCount];
+        var pets = new JitterBody[plan.PetStart.Length];
+        for (int l = 0; l < LeaderCount; l++)
+        {
+            leaders[l] = Dynamic(world, new SphereShape(LeaderRadius), plan.LeaderStart[l] + new Vector3(0f, LeaderRadius, 0f), 5f, new Info());
+            for (int p = 0; p < plan.PetsPerLeader; p++)
+            {
+                int i = l * plan.PetsPerLeader + p;
+                pets[i] = Dynamic(world, new SphereShape(PetRadius), plan.PetStart[i] + new Vector3(0f, PetRadius, 0f), 0.1f, new Info { Crowd = l });
+            }
+        }
+        foreach (var at in plan.Food) Static(world, new SphereShape(0.5f), at + new Vector3(0f, 0.5f, 0f), 0f, new Info { Food = true, Static = true });
+        foreach (var at in plan.Trees) Static(world, new CapsuleShape(0.35f, 3f - 0.7f), at + new Vector3(0f, 1.5f, 0f), 0f, new Info { Static = true });
+        foreach (var (at, r) in plan.Rocks) Static(world, new SphereShape(r), at + new Vector3(0f, r * 0.5f, 0f), 0f, new Info { Static = true });
+        foreach (var (at, yaw) in plan.Fences) Static(world, new BoxShape(4f, 1f, 0.2f), at + new Vector3(0f, 0.5f, 0f), yaw, new Info { Static = true });
+
+        var wander = new Wander(plan);
+        var positions = new Vector3[pets.Length];
+        var quality = new Quality(plan.PetsPerLeader);
+        double ticks = 0, contacts = 0, bytes = 0;
+        for (int s = 0; s < warmup + steps; s++)
+        {
+            if (s == warmup) triggers.Touches = 0;
+            for (int l = 0; l < LeaderCount; l++)
+            {
+                var lp = ToV(leaders[l].Position);
+                lp.Y = 0f;
+                var fwd = wander.Steer(l, lp);
+                leaders[l].Velocity = ToJ(fwd * LeaderSpeed);
+                var next = lp + fwd * (LeaderSpeed * Dt);
+                for (int p = 0; p < plan.PetsPerLeader; p++)
+                {
+                    var body = pets[l * plan.PetsPerLeader + p];
+                    var pos = ToV(body.Position);
+                    pos.Y = 0f;
+                    var target = PetTarget(pos, next, fwd);
+                    body.Velocity = ToJ((target - pos) / Dt);
+                }
+            }
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(Dt, multi);
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            if (s < warmup) continue;
+            ticks += t1 - t0;
+            bytes += a1 - a0;
+            contacts += world.RawData.ActiveContacts.Length;
+            if (s % 5 == 0)
+            {
+                for (int i = 0; i < pets.Length; i++)
+                {
+                    var v = ToV(pets[i].Position);
+                    v.Y = 0f;
+                    positions[i] = v;
+                }
+                quality.Measure(positions);
+            }
+        }
+        Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(1);
+        return new Result(ticks * 1000.0 / Stopwatch.Frequency / steps, contacts / steps, bytes / steps,
+            quality.MeanOverlap, quality.DeepShare, (double)triggers.Touches / steps);
+    }
+
+    private static JitterBody Dynamic(World world, RigidBodyShape shape, Vector3 at, float mass, Info info)
+    {
+        var b = world.CreateRigidBody();
+        b.AddShape(shape);
+        b.Position = ToJ(at);
+        b.SetMassInertia(mass);
+        b.AllowedMotion = MotionAxes.PlaneXZ;
+        b.Tag = info;
+        return b;
+    }
+
+    private static void Static(World world, RigidBodyShape shape, Vector3 at, float yaw, Info info)
+    {
+        var b = world.CreateRigidBody();
+        b.AddShape(shape);
+        b.Position = ToJ(at);
+        var q = MathX.Yaw(yaw);
+        b.Orientation = new JQuaternion(q.X, q.Y, q.Z, q.W);
+        b.MotionType = MotionType.Static;
+        b.Tag = info;
+    }
+
+    private static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    private static Vector3 ToV(JVector v) => new(v.X, v.Y, v.Z);
+
+    // ---- separation quality -----------------------------------------------------------------------
+
+    /// <summary>Overlap of touching crowd-mates, as a share of a pet's radius, over many samples.</summary>
+    private sealed class Quality(int perCrowd)
+    {
+        private double _sum;
+        private long _touching;
+        private long _deep;
+
+        public double MeanOverlap => _touching == 0 ? 0 : _sum / _touching;
+
+        public double DeepShare => _touching == 0 ? 0 : (double)_deep / _touching;
+
+        public void Measure(Vector3[] positions)
+        {
+            const float touch = 2f * PetRadius + 1e-3f;
+            for (int l = 0; l < LeaderCount; l++)
+            {
+                int from = l * perCrowd, to = from + perCrowd;
+                for (int i = from; i < to; i++)
+                {
+                    var a = positions[i];
+                    for (int k = i + 1; k < to; k++)
+                    {
+                        float dx = a.X - positions[k].X, dz = a.Z - positions[k].Z;
+                        float d2 = dx * dx + dz * dz;
+                        if (d2 >= touch * touch) continue;
+                        float share = MathF.Max(0f, 2f * PetRadius - MathF.Sqrt(d2)) / PetRadius;
+                        _sum += share;
+                        _touching++;
+                        if (share > 0.2f) _deep++;
+                    }
+                }
+            }
+        }
+    }
+}
