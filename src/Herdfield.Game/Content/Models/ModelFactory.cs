@@ -98,6 +98,26 @@ public static class ModelFactory
         return root;
     }
 
+    /// <summary>
+    /// Gives an existing object a prop's look: the renderer goes on the object itself (so no child
+    /// is added and child order stays as the scene made it), except for things that spin and bob,
+    /// whose model hangs from a child "model".
+    /// </summary>
+    public static Renderer AttachProp(GameRuntime runtime, SceneObject target, PropRecipe recipe, Material material)
+    {
+        bool spins = recipe.Group == PropGroup.Pickup || recipe.Name is "coin" or "crown";
+        if (spins || target.GetComponent<MeshRenderer>() != null)
+        {
+            var child = Prop(runtime, recipe, material, target.Transform);
+            return child.GetComponentInChildren<MeshRenderer>()!;
+        }
+        var r = target.AddComponent<MeshRenderer>();
+        r.Mesh = ModelAssets.Prop(recipe);
+        r.Material = material;
+        if (recipe.Shadow > 0f && target.GetComponent<BlobShadow>() == null) target.AddComponent<BlobShadow>().Radius = recipe.Shadow;
+        return r;
+    }
+
     /// <summary>Gives every palette-painted renderer of a model the material (a pet dressed in its leader's skin).</summary>
     public static void Dress(SceneObject model, Material skin)
     {
