@@ -33,7 +33,8 @@ public static class ModelFactory
         foreach (var limb in recipe.Limbs)
         {
             bool arm = limb.Kind is LimbKind.LeftArm or LimbKind.RightArm;
-            var o = Make(runtime, limb.Name, arm ? body.Transform : rig.Transform, asTemplate);
+            bool tail = limb.Kind is LimbKind.Tail or LimbKind.HangingTail;
+            var o = Make(runtime, limb.Name, arm || tail ? body.Transform : rig.Transform, asTemplate);
             o.Transform.LocalPosition = limb.Pivot;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = ModelAssets.Limb(limb);
@@ -50,6 +51,13 @@ public static class ModelFactory
             {
                 part.Role = PartRole.Ear;
                 part.Amplitude = 30f;
+            }
+            if (limb.Kind == LimbKind.Tail) part.Role = PartRole.Tail;
+            // A hanging tail swings about the axis along the body, like a pendulum.
+            if (limb.Kind == LimbKind.HangingTail)
+            {
+                part.Role = PartRole.Ear;
+                part.Amplitude = 22f;
             }
         }
 
