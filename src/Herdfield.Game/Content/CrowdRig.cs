@@ -11,13 +11,13 @@ namespace Herdfield.Game.Content;
 /// <summary>The crowd match's own objects: camera, controller, leaders and their pets, shared effects, HUD and panels.</summary>
 internal static class CrowdRig
 {
+    public const float LeaderScale = 1.5f;
+
     /// <summary>The effect templates: [0] a pet's death, [1] a pet's return, [2] the particle burst.</summary>
     public static List<SceneObject> Effects(GameRuntime rt)
     {
-        var death = rt.CreateTemplate("petDeath");
-        var back = rt.CreateTemplate("petReturn");
-        var burst = rt.CreateTemplate("burst");
-        return new List<SceneObject> { death, back, burst };
+        var lib = ContentLibrary.Of(rt);
+        return new List<SceneObject> { lib.Effect("dust"), lib.Effect("sparkle"), lib.Effect("puff"), lib.Effect("coins") };
     }
 
     public static SceneObject MainSystem(GameRuntime rt, SceneObject camera, List<SceneObject> effects)
@@ -37,7 +37,9 @@ internal static class CrowdRig
         ms.BootsPrefabs = BoostPickups.Build(rt);
 
         var particles = o.AddComponent<ParticlesBase>();
-        particles.particles = new[] { effects[0], effects[2] };
+        particles.particles = new[] { effects[3], effects[2] };
+        var click = o.AddComponent<Engine.Audio.AudioSource>();
+        click.Clip = ContentLibrary.Clip("click");
         return o;
     }
 
@@ -52,15 +54,37 @@ internal static class CrowdRig
         text.Bold = true;
         text.Colour = new Color(1f, 1f, 0.55f);
 
-        foreach (var name in new[] { "newPetEffect", "killEffect" })
+        // One shared sparkle for new pets and one shared pop for kills, replayed wherever they are moved.
+        foreach (var (name, effect) in new[] { ("newPetEffect", "sparkle"), ("killEffect", "confetti") })
         {
             var fx = rt.CreateObject(name);
             fx.Transform.Position = new Vector3(999f, 999f, 999f);
             fx.AddComponent<GoAwayCoordinate999>().Enabled = false;
+            var burst = fx.AddComponent<ParticleBurst>();
+            EffectRecipe.Find(effect)!.ApplyTo(burst);
+            burst.PlayOnStart = false;
+            burst.RemoveWhenDone = false;
         }
 
-        foreach (var name in new[] { "wohoo", "ouch", "DefeatSound", "Music", "EndLevel" }) rt.CreateObject(name);
-        for (int i = 1; i <= 11; i++) rt.CreateObject("voice" + i);
+        Sound(rt, "wohoo", "wohoo");
+        Sound(rt, "ouch", "ouch");
+        Sound(rt, "DefeatSound", "defeat");
+        Sound(rt, "EndLevel", "fanfare");
+        var music = Sound(rt, "Music", Sounds.SoundBank.FarmTuneName);
+        music.Loop = true;
+        music.PlayOnStart = true;
+        music.Volume = 0.45f;
+        for (int i = 1; i <= 11; i++) Sound(rt, "voice" + i, "voice" + i);
+
+        // The skins leaders and pets wear, in shop order.
+        rt.CreateObject("SkinCollector").AddComponent<Menu.SkinCollector>().skins = ContentLibrary.Of(rt).Skins();
+    }
+
+    private static Engine.Audio.AudioSource Sound(GameRuntime rt, string name, string clip)
+    {
+        var source = rt.CreateObject(name).AddComponent<Engine.Audio.AudioSource>();
+        source.Clip = ContentLibrary.Clip(clip);
+        return source;
     }
 
     /// <summary>The pet template: body, shield effect, a small sphere and a light body.</summary>
@@ -68,8 +92,17 @@ internal static class CrowdRig
     {
         var pet = rt.CreateTemplate("minion");
         var minion = pet.AddComponent<Minion>();
-        var body = rt.CreateTemplate("body", pet.Transform);
+        var body = ContentLibrary.Of(rt).PetModel(pet.Transform);
+        // Only the first pets of a pool stride; the leader switches their animation on.
+        var animator = body.GetComponent<Animator>();
+        if (animator != null) animator.Enabled = false;
         var shield = rt.CreateTemplate("shieldEffect", pet.Transform);
+        shield.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        var bubble = shield.AddComponent<SpriteRenderer>();
+        bubble.Sprite = HudKit.Picture("ring");
+        bubble.Size = new Vector2(0.95f, 0.95f);
+        bubble.Billboard = true;
+        bubble.Colour = new Color(0.45f, 0.85f, 1f, 0.75f);
         minion.body = body;
         minion.shieldEffect = shield;
         minion.deathEffect = effects[0];
@@ -109,11 +142,14 @@ internal static class CrowdRig
     {
         var o = rt.CreateObject(name);
         o.Layer = GameScene.LeaderLayer;
+        // Leaders stand half again as tall as their pets; what hangs on them undoes the scale.
+        o.Transform.LocalScale = new Vector3(LeaderScale);
         o.Tag = bot ? "Untagged" : "MainMinion";
 
         // The count box: a plate in the leader's colour with the count, the name above, the boost icon beside.
         var box = rt.CreateObject("countPetsBox", o.Transform);
-        box.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        box.Transform.LocalPosition = new Vector3(0f, 2f / LeaderScale, 0f);
+        box.Transform.LocalScale = new Vector3(1f / LeaderScale);
         box.AddComponent<CountPetsBox>();
         var plate = box.AddComponent<SpriteRenderer>();
         plate.Sprite = HudKit.Picture("pill");
@@ -150,7 +186,7 @@ internal static class CrowdRig
         ring.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
         var disc = ring.AddComponent<SpriteRenderer>();
         disc.Sprite = HudKit.Picture("circleSoft");
-        disc.Size = new Vector2(2.2f, 2.2f);
+        disc.Size = new Vector2(2.2f / LeaderScale, 2.2f / LeaderScale);
 
         var c = o.AddComponent<Controll>();
         c.bot = bot;
@@ -178,8 +214,10 @@ internal static class CrowdRig
         }
 
         var col = o.AddComponent<SphereCollider>();
-        col.Radius = 0.6f;
-        col.Center = new Vector3(0f, 0.6f, 0f);
+        col.Radius = 0.6f / LeaderScale;
+        col.Center = new Vector3(0f, 0.6f / LeaderScale, 0f);
+        // The player's leader cheers when it takes over a crowd.
+        o.AddComponent<Engine.Audio.AudioSource>().Clip = ContentLibrary.Clip("chime");
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = 5f;
         rb.FreezeHeight = true;

@@ -3,6 +3,8 @@ using Herdfield.Engine;
 using Herdfield.Engine.Hosting;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
+using Herdfield.Engine.Rendering;
+using Herdfield.Game.Content.Models;
 using Herdfield.Game.Crowd;
 
 namespace Herdfield.Game.Content;
@@ -20,7 +22,10 @@ public static class FarmField
 
     /// <summary>Generators stand on a ring this far out from the fence.</summary>
     private const float GeneratorBand = 8f;
-    private const float GeneratorSpacing = 12f;
+    private const float GeneratorSpacing = 9f;
+    private const float FenceStep = 2.2f;
+
+    private static Mesh? _ground;
 
     public static void Build(GameRuntime rt)
     {
@@ -31,42 +36,75 @@ public static class FarmField
         HayYard(rt, root);
         Rocks(rt, root);
         EdgeTrees(rt, root);
-        Generators(rt, ScenerySet(rt), root);
+        Flowers(rt, root);
+        Generators(rt, Evergreens(rt), Wilds(rt), root);
+    }
+
+    /// <summary>A prop of the catalogue placed in the scene under the parent.</summary>
+    internal static SceneObject Prop(GameRuntime rt, string name, Transform parent, Vector3 at, float yaw, float scale = 1f)
+    {
+        var recipe = PropCatalog.Find(name) ?? throw new ArgumentException("no such prop: " + name, nameof(name));
+        var lib = ContentLibrary.Of(rt);
+        var o = ModelFactory.Prop(rt, recipe, recipe.Unlit ? lib.UnlitMaterial : lib.PropMaterial, parent);
+        o.Transform.SetPositionAndRotation(at, MathX.Yaw(yaw));
+        o.Transform.LocalScale = new Vector3(scale);
+        return o;
     }
 
     private static void Ground(GameRuntime rt, SceneObject root)
     {
         var ground = rt.CreateObject("ground", root.Transform);
-        ground.Transform.LocalScale = new Vector3(2f * FarmLayout.Half + 60f, 1f, 2f * FarmLayout.Half + 60f);
+        var r = ground.AddComponent<MeshRenderer>();
+        r.Mesh = _ground ??= GroundMesh();
+        r.Material = ContentLibrary.Of(rt).PropMaterial;
 
         // Grass and dirt patches break up the plain green; each takes its own size and turn.
-        for (int i = 0; i < 48; i++)
+        for (int i = 0; i < 56; i++)
         {
             float x = FarmLayout.Nudge(i, 11) * (FarmLayout.Half - 4f);
             float z = FarmLayout.Nudge(17, i) * (FarmLayout.Half - 4f);
-            var patch = rt.CreateObject(i % 3 == 0 ? "dirtPatch" : "grassPatch", root.Transform);
-            patch.Transform.Position = new Vector3(x, 0.01f, z);
-            patch.Transform.LocalScale = new Vector3(3f, 1f, 3f);
+            var patch = Prop(rt, i % 3 == 0 ? "dirtPatch" : "grassPatch", root.Transform, new Vector3(x, 0.01f, z), 0f, 1.6f);
             patch.AddComponent<GrassDirtScale>();
         }
+    }
+
+    /// <summary>The grass, a darker rim beyond the fence, and two sandy paths that cross in the middle.</summary>
+    private static Mesh GroundMesh()
+    {
+        float h = FarmLayout.Half;
+        var b = new MeshBuilder();
+        b.AddPlane(new Vector3(0f, -0.02f, 0f), new Vector2(2f * h + 120f, 2f * h + 120f), Palette.GrassDark);
+        b.AddPlane(Vector3.Zero, new Vector2(2f * h, 2f * h), Palette.Grass);
+        b.AddPlane(new Vector3(0f, 0.005f, 0f), new Vector2(2f * h - 2f, 4.5f), Palette.Path);
+        b.AddPlane(new Vector3(0f, 0.006f, 0f), new Vector2(4.5f, 2f * h - 2f), Palette.Path);
+        b.AddPlane(new Vector3(0f, 0.007f, 0f), new Vector2(9f, 9f), Palette.Path, MathX.Yaw(45f));
+        return b.ToMesh("farmGround");
     }
 
     private static void Fences(GameRuntime rt, SceneObject root)
     {
         float h = FarmLayout.Half;
-        // One solid wall per side keeps crowds in; the rails and posts are only what shows.
-        Wall(rt, root, "fenceNorth", new Vector3(0f, 0f, h), new Vector3(2f * h + 1f, 2.4f, 0.6f));
-        Wall(rt, root, "fenceSouth", new Vector3(0f, 0f, -h), new Vector3(2f * h + 1f, 2.4f, 0.6f));
-        Wall(rt, root, "fenceEast", new Vector3(h, 0f, 0f), new Vector3(0.6f, 2.4f, 2f * h + 1f));
-        Wall(rt, root, "fenceWest", new Vector3(-h, 0f, 0f), new Vector3(0.6f, 2.4f, 2f * h + 1f));
+        // One solid wall per side keeps crowds in; the rails and posts are what shows.
+        Wall(rt, root, "fenceNorth", new Vector3(0f, 0f, h), new Vector3(2f * h + 1f, 2.4f, 0.6f), 0f);
+        Wall(rt, root, "fenceSouth", new Vector3(0f, 0f, -h), new Vector3(2f * h + 1f, 2.4f, 0.6f), 0f);
+        Wall(rt, root, "fenceEast", new Vector3(h, 0f, 0f), new Vector3(0.6f, 2.4f, 2f * h + 1f), 90f);
+        Wall(rt, root, "fenceWest", new Vector3(-h, 0f, 0f), new Vector3(0.6f, 2.4f, 2f * h + 1f), 90f);
     }
 
-    private static SceneObject Wall(GameRuntime rt, SceneObject root, string name, Vector3 at, Vector3 size)
+    private static void Wall(GameRuntime rt, SceneObject root, string name, Vector3 at, Vector3 size, float yaw)
     {
         var o = rt.CreateObject(name, root.Transform);
         o.Transform.Position = at;
         Solid(o, size, 0.7f);
-        return o;
+
+        int segments = (int)MathF.Round(2f * FarmLayout.Half / FenceStep);
+        var along = MathX.DirectionOfYaw(yaw + 90f);
+        for (int i = 0; i < segments; i++)
+        {
+            float s = -FarmLayout.Half + (i + 0.5f) * FenceStep;
+            Prop(rt, "fence", o.Transform, at + along * s, yaw, 1.02f);
+            Prop(rt, "fencePost", o.Transform, at + along * (s - FenceStep * 0.5f), yaw, 1.1f);
+        }
     }
 
     /// <summary>A solid box standing on the ground; it reaches a little below so ground-level probes meet it.</summary>
@@ -81,9 +119,10 @@ public static class FarmField
 
     private static void Barn(GameRuntime rt, SceneObject root)
     {
-        var barn = rt.CreateObject("barn", root.Transform);
-        barn.Transform.SetPositionAndRotation(FarmLayout.Barn, MathX.Yaw(FarmLayout.BarnYaw));
-        Solid(barn, new Vector3(9f, 6f, 7f));
+        const float s = 1.7f;
+        var barn = Prop(rt, "barn", root.Transform, FarmLayout.Barn, FarmLayout.BarnYaw, s);
+        var c = Solid(barn, new Vector3(5.4f, 5.2f, 7.2f));
+        c.Center += new Vector3(0f, 0f, 0.35f);
     }
 
     private static void HayYard(GameRuntime rt, SceneObject root)
@@ -96,9 +135,10 @@ public static class FarmField
         };
         for (int i = 0; i < bales.Length; i++)
         {
-            var bale = rt.CreateObject("hay (" + i + ")", root.Transform);
-            bale.Transform.SetPositionAndRotation(bales[i], MathX.Yaw(FarmLayout.Nudge(i, 5) * 90f));
-            Solid(bale, new Vector3(1.6f, 1.1f, 1.1f));
+            bool roll = i % 3 == 1;
+            var bale = Prop(rt, roll ? "hayRoll" : "hayBale", root.Transform, bales[i], FarmLayout.Nudge(i, 5) * 90f, 1.5f);
+            bale.Name = "hay (" + i + ")";
+            Solid(bale, roll ? new Vector3(1.06f, 1.12f, 1.12f) : new Vector3(1.2f, 0.76f, 0.82f), 0.35f);
         }
     }
 
@@ -111,17 +151,20 @@ public static class FarmField
         };
         for (int i = 0; i < rocks.Length; i++)
         {
-            var rock = rt.CreateObject("rock (" + i + ")", root.Transform);
-            rock.Transform.SetPositionAndRotation(rocks[i], MathX.Yaw(FarmLayout.Nudge(i, 9) * 180f));
-            float s = 1.2f + 0.5f * FarmLayout.Nudge(i, 2);
-            Solid(rock, new Vector3(s, s * 0.8f, s));
+            float s = 1.6f + 0.5f * FarmLayout.Nudge(i, 2);
+            bool pile = i % 2 == 1;
+            var rock = Prop(rt, pile ? "rocks" : "rock", root.Transform, rocks[i], FarmLayout.Nudge(i, 9) * 180f, s);
+            rock.Name = "rock (" + i + ")";
+            Solid(rock, pile ? new Vector3(1.3f, 0.6f, 0.9f) : new Vector3(1f, 0.76f, 0.9f), 0.35f);
         }
     }
+
+    private static readonly string[] TreeKinds = { "tree", "pine", "appleTree", "tree" };
 
     private static void EdgeTrees(GameRuntime rt, SceneObject root)
     {
         // Trees stand inside the fence in the corners and along the edges, where they shade the gardens.
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < 24; i++)
         {
             float along = FarmLayout.Nudge(i, 31) * (FarmLayout.Half - 8f);
             float inset = FarmLayout.Half - 4f - 2f * MathF.Abs(FarmLayout.Nudge(i, 37));
@@ -132,43 +175,63 @@ public static class FarmField
                 2 => new Vector3(inset, 0f, along),
                 _ => new Vector3(-inset, 0f, along),
             };
-            if (Vector3.Distance(at, FarmLayout.Barn) < 9f) continue;
-            var tree = rt.CreateObject("tree (" + i + ")", root.Transform);
-            tree.Transform.SetPositionAndRotation(at, MathX.Yaw(FarmLayout.Nudge(i, 3) * 180f));
+            if (Vector3.Distance(at, FarmLayout.Barn) < 10f) continue;
+            float s = 1.4f + 0.3f * FarmLayout.Nudge(i, 4);
+            var tree = Prop(rt, TreeKinds[i % TreeKinds.Length], root.Transform, at, FarmLayout.Nudge(i, 3) * 180f, s);
+            tree.Name = "tree (" + i + ")";
             var trunk = tree.AddComponent<CapsuleCollider>();
-            trunk.Radius = 0.45f;
-            trunk.Height = 3f;
-            trunk.Center = new Vector3(0f, 1f, 0f);
+            trunk.Radius = 0.35f;
+            trunk.Height = 2.4f;
+            trunk.Center = new Vector3(0f, 0.9f, 0f);
         }
     }
 
-    /// <summary>The pieces the generators place outside the fence: a common tree and rarer bushes, rocks and stumps.</summary>
-    private static List<SceneObject> ScenerySet(GameRuntime rt)
+    private static void Flowers(GameRuntime rt, SceneObject root)
     {
-        var pieces = new List<SceneObject>
+        // Flower clumps are only looked at: crowds walk through them.
+        for (int i = 0; i < 40; i++)
         {
-            SceneryPiece(rt, "sceneryTree", 0.6f),
-            SceneryPiece(rt, "sceneryBush", 0.9f),
-            SceneryPiece(rt, "sceneryPine", 0.6f),
-            SceneryPiece(rt, "sceneryRock", 1f),
-            SceneryPiece(rt, "sceneryStump", 0.5f),
-        };
-        return pieces;
+            float x = FarmLayout.Nudge(i, 41) * (FarmLayout.Half - 3f);
+            float z = FarmLayout.Nudge(43, i) * (FarmLayout.Half - 3f);
+            Prop(rt, i % 5 == 0 ? "berryBush" : "flowers", root.Transform, new Vector3(x, 0f, z), FarmLayout.Nudge(i, 7) * 180f, 1.2f);
+        }
     }
 
-    private static SceneObject SceneryPiece(GameRuntime rt, string name, float radius)
+    /// <summary>
+    /// Pieces that stay once placed: the trees round the farm. A generator with one of these in its
+    /// area never places again, so the band fills once and then costs nothing.
+    /// </summary>
+    private static List<SceneObject> Evergreens(GameRuntime rt) => new()
+    {
+        SceneryPiece(rt, "sceneryTree", "tree", 1.6f, 0.4f, removable: false),
+        SceneryPiece(rt, "sceneryPine", "pine", 1.5f, 0.4f, removable: false),
+        SceneryPiece(rt, "sceneryApple", "appleTree", 1.5f, 0.4f, removable: false),
+        SceneryPiece(rt, "sceneryPineTall", "pine", 1.9f, 0.45f, removable: false),
+    };
+
+    /// <summary>Wild growth: bushes and stones that are removed when the player is far, and grow back later.</summary>
+    private static List<SceneObject> Wilds(GameRuntime rt) => new()
+    {
+        SceneryPiece(rt, "sceneryBush", "bush", 1.6f, 0.9f, removable: true),
+        SceneryPiece(rt, "sceneryRocks", "rocks", 2f, 1f, removable: true),
+        SceneryPiece(rt, "sceneryBerries", "berryBush", 1.6f, 0.9f, removable: true),
+    };
+
+    private static SceneObject SceneryPiece(GameRuntime rt, string name, string prop, float scale, float radius, bool removable)
     {
         var o = rt.CreateTemplate(name);
         o.Layer = SceneryLayer;
+        var recipe = PropCatalog.Find(prop)!;
+        var model = ModelFactory.Prop(rt, recipe, ContentLibrary.Of(rt).PropMaterial, o.Transform);
+        model.Transform.LocalScale = new Vector3(scale);
         var c = o.AddComponent<SphereCollider>();
         c.Radius = radius;
-        // The piece is placed 2 units up from its generator, which stands 2 below the ground.
         c.Center = new Vector3(0f, radius, 0f);
-        o.AddComponent<DestroyFar>();
+        if (removable) o.AddComponent<DestroyFar>();
         return o;
     }
 
-    private static void Generators(GameRuntime rt, List<SceneObject> pieces, SceneObject root)
+    private static void Generators(GameRuntime rt, List<SceneObject> evergreens, List<SceneObject> wilds, SceneObject root)
     {
         float r = FarmLayout.Half + GeneratorBand;
         int perSide = (int)(2f * r / GeneratorSpacing);
@@ -177,6 +240,8 @@ public static class FarmField
         {
             for (int k = 0; k <= perSide; k++)
             {
+                // Corner spots are shared by two sides.
+                if (side >= 2 && (k == 0 || k == perSide)) continue;
                 float along = -r + k * (2f * r / perSide);
                 float across = r + 3f * FarmLayout.Nudge(side, k);
                 var at = side switch
@@ -186,19 +251,20 @@ public static class FarmField
                     2 => new Vector3(across, 0f, along),
                     _ => new Vector3(-across, 0f, along),
                 };
-                // Corner spots are shared by two sides.
-                if (side >= 2 && (k == 0 || k == perSide)) continue;
                 var gen = rt.CreateObject("generator (" + n++ + ")", root.Transform);
+                // The piece goes 2 units above the generator: on the ground.
                 gen.Transform.Position = at - new Vector3(0f, 2f, 0f);
                 var area = gen.AddComponent<BoxCollider>();
                 area.IsTrigger = true;
                 area.Size = new Vector3(5f, 6f, 5f);
                 area.Center = new Vector3(0f, 2f, 0f);
                 var g = gen.AddComponent<GenerateEvnironment>();
-                g.Objects = pieces;
+                // One spot in six grows wild things that come and go; the rest hold trees.
+                bool wild = k % 6 == 3;
+                g.Objects = wild ? wilds : evergreens;
                 g.miniEnv = (k + side) % 3 == 0;
-                // A slow step keeps the churn of far spots low; near the player pieces stay anyway.
-                g.timerGenerate = 6f;
+                // A slow step keeps the churn of far wild spots low.
+                g.timerGenerate = wild ? 20f : 1.5f;
             }
         }
     }

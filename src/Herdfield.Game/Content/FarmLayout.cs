@@ -20,7 +20,7 @@ public static class FarmLayout
     };
 
     public const float BedSpacingX = 5f;
-    public const float BedSpacingZ = 4f;
+    public const float BedSpacingZ = 4.6f;
 
     /// <summary>The bed with the index: gardens in order, four beds each.</summary>
     public static Vector3 Bed(int index)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Herdfield.Engine.Hosting;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
+using Herdfield.Game.Content.Models;
 using Herdfield.Game.Crowd;
 
 namespace Herdfield.Game.Content;
@@ -13,6 +14,9 @@ namespace Herdfield.Game.Content;
 public static class GardenBeds
 {
     public const int Count = 24;
+    private const float BedScale = 1.3f;
+    private const float CropScale = 1.6f;
+
     public static readonly string[] CropKinds = { "carrot", "cabbage", "pumpkin", "corn", "tomato" };
 
     /// <summary>The crop templates, one per kind.</summary>
@@ -33,19 +37,27 @@ public static class GardenBeds
         c.Radius = 1.1f;
         c.Center = new Vector3(0f, 0.4f, 0f);
         o.AddComponent<OnFood>();
+
+        var recipe = PropCatalog.Find(kind)!;
+        var model = ModelFactory.Prop(rt, recipe, ContentLibrary.Of(rt).PropMaterial, o.Transform);
+        // The crop sits on the bed's soil, which stands a little above the ground.
+        model.Transform.LocalPosition = new Vector3(0f, 0.4f * BedScale, 0f);
+        model.Transform.LocalScale = new Vector3(CropScale);
         return o;
     }
 
     public static void Build(GameRuntime rt, List<SceneObject> crops)
     {
+        var bedTemplate = ContentLibrary.Of(rt).Prop("gardenBed");
         for (int i = 0; i < Count; i++)
         {
-            var bed = rt.CreateObject("gradkaEmpty (" + i + ")");
-            bed.Transform.Position = FarmLayout.Bed(i);
+            // The bed's model draws on its root, so the bed itself comes into and out of view; its
+            // last child "grad" holds the crop.
+            var bed = rt.Copy(bedTemplate, FarmLayout.Bed(i), bedTemplate.Transform.Rotation);
+            bed.Name = "gradkaEmpty (" + i + ")";
+            bed.Transform.LocalScale = new Vector3(BedScale);
             var gradka = bed.AddComponent<Gradka>();
             gradka.food = crops;
-            // The crop grows under the bed's last child.
-            rt.CreateObject("grad", bed.Transform);
         }
     }
 }

@@ -22,17 +22,8 @@ internal static class HudKit
     public static readonly Color Gold = new(1f, 0.83f, 0.2f);
     public static readonly Color Dim = new(0.05f, 0.05f, 0.12f, 0.55f);
 
-    private static Sprite? _white;
-
     /// <summary>A picture of the game's sprite set by name.</summary>
-    public static Sprite Picture(string name)
-    {
-        _ = name;
-        if (_white != null) return _white;
-        var t = new Texture(4, 4, "white");
-        t.Fill(Color.White);
-        return _white = new Sprite(t, "white") { PixelsPerUnit = 4f };
-    }
+    public static Sprite Picture(string name) => ContentLibrary.Sprite(name);
 
     public static SceneObject Node(GameRuntime rt, bool template, string name, Transform? parent, Vector3 local)
     {

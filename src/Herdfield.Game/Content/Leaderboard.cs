@@ -2,6 +2,7 @@ using System.Numerics;
 using Herdfield.Engine.Hosting;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Rendering;
+using Herdfield.Game.Content.Models;
 using Herdfield.Game.Crowd;
 
 namespace Herdfield.Game.Content;
@@ -32,6 +33,7 @@ public static class Leaderboard
         var backing = rt.CreateObject("boardBack", board.Transform);
         backing.Transform.LocalPosition = new Vector3(1.55f, -2.25f, 0.05f);
         var back = backing.AddComponent<SpriteRenderer>();
+        back.Sprite = ContentLibrary.Sprite("panelDark");
         back.Size = new Vector2(4.3f, 5.5f);
         back.Colour = new Color(0.08f, 0.12f, 0.1f, 0.45f);
         back.SortingOrder = 1;
@@ -46,6 +48,7 @@ public static class Leaderboard
 
             var badge = rt.CreateObject("bgCount", row.Transform);
             var sprite = badge.AddComponent<SpriteRenderer>();
+            sprite.Sprite = ContentLibrary.Sprite("pill");
             sprite.Size = new Vector2(0.95f, 0.42f);
             sprite.SortingOrder = 2;
 
@@ -81,9 +84,11 @@ public static class Leaderboard
     {
         var crown = rt.CreateObject("crown");
         crown.Transform.Position = new Vector3(0f, -50f, 0f);
-        var model = rt.CreateObject("crownModel", crown.Transform);
+        var lib = ContentLibrary.Of(rt);
+        var model = ModelFactory.Prop(rt, PropCatalog.Find("crown")!, lib.PropMaterial, crown.Transform);
         // Above the count box that floats 2 units over the leader.
-        model.Transform.LocalPosition = new Vector3(0f, 3.1f, 0f);
+        model.Transform.LocalPosition = new Vector3(0f, 3.05f, 0f);
+        model.Transform.LocalScale = new Vector3(1.4f);
         return crown;
     }
 }

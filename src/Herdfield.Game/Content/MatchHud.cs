@@ -26,6 +26,8 @@ internal static class MatchHud
         var c = cam.AddComponent<Engine.Rendering.Camera>();
         c.FieldOfView = FieldOfView;
         c.Far = 260f;
+        // Food plays the camera's sound when it is eaten.
+        cam.AddComponent<Engine.Audio.AudioSource>().Clip = ContentLibrary.Clip("eat");
         var follow = cam.AddComponent<CameraMovement>();
         follow.speed = GameScene.CameraRate;
 

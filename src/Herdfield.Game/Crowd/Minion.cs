@@ -93,8 +93,8 @@ public sealed class Minion : Component
     internal void WearMaterialOf(Menu.RoleSkinControll holder)
     {
         var material = holder.meshRender?.Material;
-        var r = body?.GetComponentInChildren<MeshRenderer>();
-        if (material != null && r != null) r.Material = material;
+        if (material == null || body == null) return;
+        Content.ContentLibrary.Dress(body, material);
     }
 
     protected override void OnFrame()

@@ -194,20 +194,31 @@ public class FarmWorldTests
     }
 
     [Fact]
-    public void Generators_fill_the_surroundings_near_the_player_and_far_pieces_go()
+    public void Generators_plant_trees_round_the_farm_once_and_wild_growth_only_stays_near_the_player()
     {
         var rt = WorldKit.Load(r =>
         {
             WorldKit.Dummy(r, "Hero").Transform.Position = new Vector3(0f, 0f, 50f);
             Herdfield.Game.Content.FarmWorld.Build(r);
         });
-        rt.Seconds(16f);
-        var pieces = rt.Objects.Where(o => o.Exists && o.Name.StartsWith("scenery", StringComparison.Ordinal)).ToList();
-        Assert.NotEmpty(pieces);
+        var generators = rt.FindComponents<GenerateEvnironment>();
+        int treeSpots = generators.Count(g => g.Objects[0].Name == "sceneryTree");
+        int wildSpots = generators.Count - treeSpots;
+        Assert.True(treeSpots > 30 && wildSpots >= 8, $"{treeSpots} tree spots, {wildSpots} wild spots");
+
+        List<SceneObject> Pieces(string prefix) => rt.Objects.Where(o => o.Exists && o.Transform.Parent == null && o.Name.StartsWith(prefix, StringComparison.Ordinal)).ToList();
         var hero = rt.Find("Hero")!.Transform.Position;
-        // Pieces far from the player go on their next 5-second check; what stays is near.
-        int near = pieces.Count(p => Vector3.Distance(p.Transform.Position, hero) <= 40f);
-        Assert.True(near >= 5, $"{near} pieces near the player");
-        Assert.All(pieces, p => Assert.True(MathF.Abs(p.Transform.Position.X) > 60f || MathF.Abs(p.Transform.Position.Z) > 60f));
+
+        rt.Seconds(30f);
+        var trees = Pieces("sceneryTree").Concat(Pieces("sceneryPine")).Concat(Pieces("sceneryApple")).ToList();
+        Assert.Equal(treeSpots, trees.Count);
+        var wild = Pieces("sceneryBush").Concat(Pieces("sceneryRocks")).Concat(Pieces("sceneryBerries")).ToList();
+        Assert.NotEmpty(wild);
+        Assert.All(wild, p => Assert.True(Vector3.Distance(p.Transform.Position, hero) <= 40f));
+        Assert.All(trees.Concat(wild), p => Assert.True(MathF.Abs(p.Transform.Position.X) > 60f || MathF.Abs(p.Transform.Position.Z) > 60f));
+
+        // Trees hold their spots: no more are planted.
+        rt.Seconds(10f);
+        Assert.Equal(treeSpots, Pieces("sceneryTree").Count + Pieces("sceneryPine").Count + Pieces("sceneryApple").Count);
     }
 }

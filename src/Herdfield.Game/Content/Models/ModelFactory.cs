@@ -80,6 +80,12 @@ public static class ModelFactory
             holder = Make(runtime, "model", root.Transform, asTemplate);
             var spin = holder.AddComponent<PickupSpin>();
             if (recipe.Name == "crown") spin.Bob = 0.05f;
+            // Boosts keep their picture toward the match camera, which looks along +Z.
+            if (recipe.Group == PropGroup.Pickup)
+            {
+                spin.Sway = 35f;
+                spin.BaseYaw = 180f;
+            }
         }
         var r = holder.AddComponent<MeshRenderer>();
         r.Mesh = ModelAssets.Prop(recipe);

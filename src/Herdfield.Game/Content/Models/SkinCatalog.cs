@@ -162,7 +162,7 @@ public static class SkinCatalog
         FourLegs(0.22f, 0.14f, 0.17f, -0.16f, 0.07f)) { Height = 1.35f };
 
     private static SkinRecipe Duck() => new("duck", "Duckling",
-        new SkinPalette(Hex("FFFFFF"), Hex("F1F1EC"), Hex("FF9A1E"), Hex("FF8A1E"), Hex("5FB0FF")),
+        new SkinPalette(Hex("FFFFFF"), Hex("E6E0D2"), Hex("FF9A1E"), Hex("FF8A1E"), Hex("5FB0FF")),
         k =>
         {
             var head = V(0, 0.82f, 0.2f);
@@ -176,7 +176,7 @@ public static class SkinCatalog
             Cheeks(k, head, 0.23f, 58f);
             if (!k.Lod) k.Cone(Main, head + V(0, 0.2f, -0.02f), head + V(0, 0.3f, -0.06f), 0.05f, 4);
         },
-        Concat(TwoLegs(0.16f, 0.12f, 0.2f), Wings(0.5f, 0.31f, 0.32f, 0.19f, Pattern))) { Height = 1.1f };
+        Concat(TwoLegs(0.16f, 0.12f, 0.2f), Wings(0.5f, 0.31f, 0.32f, 0.19f, Second))) { Height = 1.1f };
 
     private static SkinRecipe Calf() => new("calf", "Calf",
         new SkinPalette(Hex("C98A55"), Hex("F7CBAA"), Hex("F2A4A0"), Hex("4A3428"), Hex("FFF6EA"), light: Hex("F6E7C1")),
@@ -265,8 +265,8 @@ public static class SkinCatalog
             k.Sphere(Dark, snout + V(0, 0, 0.19f), 0.04f, 5, 3);
             Eyes(k, head, 0.26f, 32f, 14f, 0.062f);
             PointedEars(k, head, 0.26f, 0.24f, 0.11f, 38f, 0.35f);
-            k.Sphere(Main, V(0, 0.58f, -0.5f), V(0.13f, 0.13f, 0.22f), 8, 5, Rx(-35f));
-            k.Sphere(Pattern, V(0, 0.72f, -0.66f), V(0.09f, 0.09f, 0.1f), 6, 4);
+            k.Sphere(Main, V(0, 0.44f, -0.56f), V(0.13f, 0.13f, 0.24f), 8, 5, Rx(-12f));
+            k.Sphere(Pattern, V(0, 0.5f, -0.78f), V(0.09f, 0.09f, 0.1f), 6, 4);
         },
         FourLegs(0.26f, 0.14f, 0.17f, -0.2f, 0.065f));
 
@@ -410,18 +410,22 @@ public static class SkinCatalog
         },
         FourLegs(0.14f, 0.15f, 0.15f, -0.18f, 0.06f, Second)) { Height = 0.8f };
 
+    // Thousands of these share the field, so every primitive is as coarse as still reads as round.
     private static SkinRecipe MakePet() => new("pet", "Pet",
         new SkinPalette(Hex("FFD83A"), Hex("FFF0A0"), Hex("FF8A1E"), Hex("FF9A2E"), Hex("F5B82A")),
         k =>
         {
             var head = V(0, 0.72f, 0.2f);
-            k.Sphere(Main, V(0, 0.42f, -0.04f), V(0.27f, 0.26f, 0.32f), 8, 5);
-            k.Sphere(Second, V(0, 0.4f, 0.1f), V(0.2f, 0.2f, 0.2f), 6, 4);
-            k.Sphere(Main, head, 0.25f, 8, 5);
-            Muzzle(k, head, 0.25f, V(0.11f, 0.08f, 0.08f), -16f, Second, 0.035f, Accent);
-            Eyes(k, head, 0.25f, 30f, 14f, 0.062f);
-            RoundEars(k, head, 0.25f, 0.08f, Pattern, 42f);
-            k.Sphere(Pattern, V(0, 0.5f, -0.36f), 0.07f, 5, 3);
+            k.Sphere(Main, V(0, 0.42f, -0.04f), V(0.27f, 0.26f, 0.32f), 7, 4);
+            k.Sphere(Main, head, 0.25f, 7, 4);
+            var muzzle = ModelKit.OnSurface(head, V(0.2f, 0.2f, 0.2f), 0, -16);
+            k.Sphere(Second, muzzle, V(0.11f, 0.08f, 0.08f), 6, 3);
+            if (k.Lod) return;
+            k.Sphere(Accent, muzzle + V(0, 0.04f, 0.07f), V(0.045f, 0.035f, 0.03f), 4, 3);
+            Eyes(k, head, 0.25f, 30f, 14f, 0.064f, Dark, shine: false);
+            for (int side = -1; side <= 1; side += 2)
+                k.Sphere(Pattern, ModelKit.OnSurface(head, V(0.23f, 0.23f, 0.23f), 42f * side, 50f), V(0.08f, 0.08f, 0.045f), 6, 3);
+            k.Sphere(Pattern, V(0, 0.5f, -0.36f), 0.07f, 4, 3);
         },
-        FourLegs(0.22f, 0.14f, 0.14f, -0.16f, 0.07f)) { Height = 1f };
+        FourLegs(0.22f, 0.14f, 0.14f, -0.16f, 0.07f, Main, 5)) { Height = 1f };
 }
