@@ -332,7 +332,7 @@ public static class GalleryScene
         var count = Widget(rt, root, "countBox", new Vector2(1f, 0f), new Vector2(-90f, 70f), new Vector2(120f, 56f));
         Sliced(count, "pill").Colour = Palette.Leaders[1];
         Text(rt, count.Transform, "count", "25", TextStyle.Count, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 50f), 34f);
-        Text(rt, root, "hint", "Left / Right: pages", TextStyle.Label, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(400f, 28f), 20f);
+        Text(rt, root, "hint", "Left / Right: pages", TextStyle.Label, new Vector2(1f, 1f), new Vector2(-110f, -24f), new Vector2(200f, 28f), 18f);
         return canvasObj;
     }
 

@@ -162,6 +162,10 @@ public static class AnimalParts
         return [Wing("armL", LimbKind.LeftArm, -1f), Wing("armR", LimbKind.RightArm, 1f)];
     }
 
+    /// <summary>A tail hung from its root on the rump; <paramref name="build"/> works relative to the root.</summary>
+    public static LimbSpec[] Tail(string id, Vector3 root, Action<ModelKit> build, bool hanging = false) =>
+        [new LimbSpec("tail", hanging ? LimbKind.HangingTail : LimbKind.Tail, root, "tail:" + id, build)];
+
     public static LimbSpec[] Concat(params LimbSpec[][] sets)
     {
         int n = 0;

@@ -442,16 +442,19 @@ public static class PropCatalog
     {
         var k = new PropKit();
         Pedestal(k, ShieldViolet);
-        k.Sphere(Gold, V(0, 0.95f, 0), V(0.38f, 0.44f, 0.09f), 10, 6);
-        k.Sphere(ShieldViolet, V(0, 0.96f, 0.02f), V(0.31f, 0.37f, 0.09f), 10, 6);
-        k.Cone(Gold, V(0, 0.62f, 0), V(0, 0.46f, 0), 0.14f, 4);
+        var face = new PropKit();
+        face.Sphere(Gold, V(0, 0, 0), V(0.38f, 0.44f, 0.09f), 10, 6);
+        face.Sphere(ShieldViolet, V(0, 0.01f, 0.03f), V(0.31f, 0.37f, 0.09f), 10, 6);
+        face.Cone(Gold, V(0, -0.33f, 0), V(0, -0.49f, 0), 0.14f, 4);
         // A star on its face.
         for (int i = 0; i < 5; i++)
         {
             float a = i * 72f;
             var dir = Vector3.Transform(V(0, 1, 0), Rz(a));
-            k.Cone(Gold, V(0, 0.98f, 0.1f), V(0, 0.98f, 0.1f) + dir * 0.17f, 0.06f, 3);
+            face.Cone(Gold, V(0, 0.03f, 0.11f), V(0, 0.03f, 0.11f) + dir * 0.17f, 0.06f, 3);
         }
+        // Leaning back, so the camera above sees the face and not the rim.
+        k.B.AddMesh(face.ToMesh("shieldFace"), V(0, 0.95f, 0), Rx(-35f), Vector3.One);
         return k.ToMesh("boostShield");
     }
 
