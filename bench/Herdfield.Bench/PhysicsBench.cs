@@ -280,7 +280,7 @@ public static class PhysicsBench
         runtime.LoadScene("crowd");
         var world = runtime.Physics;
         if (iterations > 0) world.Iterations = iterations;
-        if (outward >= 0) world.OutwardPasses = outward;
+        if (outward >= 0) world.Outward = outward > 0;
         if (Carry >= 0f) world.BallCarry = Carry;
         Console.WriteLine($"physics.pets_{pets.Length}.ours.iterations: {world.Iterations} passes");
         var wander = new Wander(plan);

@@ -132,7 +132,7 @@ internal sealed class BroadPhase
         start[0] = 0;
         Gather(bounds, role, smallCount);
 
-        SmallPairs(smallCount, w, nCells, margin);
+        SmallPairs(w, (int)height, margin, fits);
         if (bigCount == 0) return;
         BigGrid(bounds, bigCount, inv, margin, minX, minZ, w, (int)height);
         SmallBigPairs(bounds, role, smallCount, inv, margin, minX, minZ, w, (int)height);
@@ -171,50 +171,86 @@ internal sealed class BroadPhase
         }
     }
 
-    private void SmallPairs(int smallCount, int w, int nCells, float margin)
+    /// <summary>
+    /// Row by row: each row's colliders are put in order along X (cells already are, so only the few
+    /// in one cell move), and each collider meets those after it in its own row and those across
+    /// from it in the next row, both only as far along X as a partner can reach.
+    /// </summary>
+    private void SmallPairs(int w, int h, float margin, float fits)
     {
         var start = _start;
         var entries = _entries;
-        for (int p = 0; p < smallCount; p++)
+        float reach = margin + BallReach;
+        for (int z = 0; z + 1 < h; z++)
         {
-            ref var ea = ref entries[p];
-            int id = _cellOf[ea.Index];
-            // The rest of its own cell and the forward half of the neighbourhood: right, and the
-            // three cells of the next row; neighbouring cells lie next to each other in the array.
-            int to = start[id + 2];
-            int below = id + w;
-            bool row = below + 1 < nCells;
-            if (ea.Role == 3)
+            int rowStart = start[z * w], rowEnd = start[(z + 1) * w];
+            if (rowStart == rowEnd) continue;
+            SortAlongX(rowStart, rowEnd);
+        }
+        for (int z = 0; z + 1 < h; z++)
+        {
+            int rowStart = start[z * w], rowEnd = start[(z + 1) * w];
+            if (rowStart == rowEnd) continue;
+            int nextEnd = start[Math.Min((z + 2) * w, w * h)];
+            int lo = rowEnd;
+            for (int p = rowStart; p < rowEnd; p++)
             {
-                BallSweep(p, p + 1, to, margin);
-                if (row) BallSweep(p, start[below - 1], start[below + 2], margin);
-            }
-            else
-            {
-                Sweep(ref ea, p + 1, to, margin);
-                if (row) Sweep(ref ea, start[below - 1], start[below + 2], margin);
+                ref var ea = ref entries[p];
+                float hiX = ea.Bounds.MaxX + reach;
+                float loX = ea.Bounds.MinX - fits - reach;
+                while (lo < nextEnd && entries[lo].Bounds.MinX < loX) lo++;
+                if (ea.Role == 3)
+                {
+                    BallSweep(p, p + 1, rowEnd, hiX, margin);
+                    BallSweep(p, lo, nextEnd, hiX, margin);
+                }
+                else
+                {
+                    Sweep(ref ea, p + 1, rowEnd, hiX, margin);
+                    Sweep(ref ea, lo, nextEnd, hiX, margin);
+                }
             }
         }
     }
 
-    private void Sweep(ref GridEntry ea, int from, int to, float margin)
+    /// <summary>Insertion sort by the low X of the box; a row arrives sorted by cell, so little moves.</summary>
+    private void SortAlongX(int from, int to)
+    {
+        var entries = _entries;
+        for (int i = from + 1; i < to; i++)
+        {
+            float x = entries[i].Bounds.MinX;
+            if (entries[i - 1].Bounds.MinX <= x) continue;
+            var e = entries[i];
+            int k = i - 1;
+            while (k >= from && entries[k].Bounds.MinX > x)
+            {
+                entries[k + 1] = entries[k];
+                k--;
+            }
+            entries[k + 1] = e;
+        }
+    }
+
+    private void Sweep(ref GridEntry ea, int from, int to, float hiX, float margin)
     {
         var entries = _entries;
         int ra = ea.Role;
         for (int q = from; q < to; q++)
         {
             ref var eb = ref entries[q];
+            if (eb.Bounds.MinX > hiX) return;
             if ((ra | eb.Role) == 1 || !ea.Bounds.Overlaps(eb.Bounds, margin)) continue;
             Pairs.Add(ea.Index, eb.Index);
         }
     }
 
     /// <summary>
-    /// A crowd ball against a stretch of the grid. Other crowd balls are judged by centre distance
+    /// A crowd ball against a stretch of a row. Other crowd balls are judged by centre distance
     /// (doubled, straight from the boxes), layer and body, and kept without a branch on the outcome,
     /// which in a packed crowd is a coin toss; anything else is judged by its box.
     /// </summary>
-    private void BallSweep(int p, int from, int to, float margin)
+    private void BallSweep(int p, int from, int to, float hiX, float margin)
     {
         if (from >= to) return;
         var entries = _entries;
@@ -230,14 +266,15 @@ internal sealed class BroadPhase
         for (int q = from; q < to; q++)
         {
             ref var eb = ref entries[q];
+            ref var b = ref eb.Bounds;
+            if (b.MinX > hiX) break;
             if (eb.Role != 3)
             {
-                if (eb.Role == 0 || !a.Overlaps(eb.Bounds, margin)) continue;
+                if (!a.Overlaps(b, margin)) continue;
                 BallPairs.Count = n;
                 Pairs.Add(index, eb.Index);
                 continue;
             }
-            ref var b = ref eb.Bounds;
             float dx = ax - b.MinX - b.MaxX;
             float dy = ay - b.MinY - b.MaxY;
             float dz = az - b.MinZ - b.MaxZ;

@@ -269,6 +269,10 @@ public sealed class PhysicsWorld
     private float[] _dx = new float[64];
     private float[] _dy = new float[64];
     private float[] _dz = new float[64];
+
+    // Each body's push of the last step, read with the body.
+    private float[] _carryX = new float[64];
+    private float[] _carryZ = new float[64];
     private float[] _inverseMass = new float[64];
     private Vector3[] _axisMask = new Vector3[64];
     private int _stepBodyCount;
@@ -283,7 +287,7 @@ public sealed class PhysicsWorld
     private int _eventCount;
 
     /// <summary>Position-correction passes per step; more passes leave less overlap in dense crowds.</summary>
-    public int Iterations { get; set; } = 4;
+    public int Iterations { get; set; } = 2;
 
     /// <summary>Shapes closer than this still count as touching, so resting contacts do not flicker.</summary>
     public float ContactOffset { get; set; } = 0.01f;
@@ -481,12 +485,16 @@ public sealed class PhysicsWorld
             Array.Resize(ref _dx, size);
             Array.Resize(ref _dy, size);
             Array.Resize(ref _dz, size);
+            Array.Resize(ref _carryX, size);
+            Array.Resize(ref _carryZ, size);
             Array.Resize(ref _inverseMass, size);
             Array.Resize(ref _axisMask, size);
         }
         b.StepStamp = _stepStamp;
         b.StepIndex = k;
         _stepBodies[k] = b;
+        _carryX[k] = b.CarryX;
+        _carryZ[k] = b.CarryZ;
         _dx[k] = 0f;
         _dy[k] = 0f;
         _dz[k] = 0f;
@@ -662,16 +670,16 @@ public sealed class PhysicsWorld
             Mark(3);
             return;
         }
-        int outward = Math.Min(OutwardPasses, passes);
+        int outward = Outward ? 1 : 0;
         float carry = BallCarry;
         if (carry > 0f)
         {
+            var inBalls = _inBalls;
             for (int k = 1; k <= _stepBodyCount; k++)
             {
-                if (_inBalls[k] == 0) continue;
-                var rb = _stepBodies[k];
-                _dx[k] = rb.CarryX * carry;
-                _dz[k] = rb.CarryZ * carry;
+                if (inBalls[k] == 0) continue;
+                _dx[k] = _carryX[k] * carry;
+                _dz[k] = _carryZ[k] * carry;
             }
         }
         for (int pass = 0; pass < passes - outward; pass++)
@@ -682,10 +690,10 @@ public sealed class PhysicsWorld
             if (!more) break;
         }
         Mark(3);
-        if (outward == 0) return;
+        if (!Outward) return;
         RankBodies();
         Mark(4);
-        for (int pass = 0; pass < outward; pass++) OutwardPass();
+        OutwardPass();
         Mark(5);
     }
 
@@ -694,9 +702,12 @@ public sealed class PhysicsWorld
     {
         int n = _ballCount;
         if (n > _balls.Length) return false;
+        if (_rare.Length < n) _rare = new int[_balls.Length];
         ref var first = ref MemoryMarshal.GetArrayDataReference(_balls);
         ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
         ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
+        var rare = _rare;
+        int rareCount = 0;
         float largest = 0f;
         int step = forward ? 1 : -1;
         int k = forward ? 0 : n - 1;
@@ -710,29 +721,39 @@ public sealed class PhysicsWorld
             float x = bp.OffsetX + ax - bx;
             float z = bp.OffsetZ + az - bz;
             float d2 = x * x + z * z;
-            float px, pz, depth;
             if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f))
             {
-                depth = BallPushRare(ref bp, x, z, out px, out pz);
+                // Balls on one spot or carried past each other: seen to after the pass.
+                rare[rareCount++] = k;
+                continue;
             }
-            else
-            {
-                float d = MathF.Sqrt(d2);
-                depth = bp.Reach - d;
-                depth = depth > 0f ? depth : 0f;
-                float f = depth / d;
-                px = x * f;
-                pz = z * f;
-            }
-            if (depth > largest) largest = depth;
+            float d = MathF.Sqrt(d2);
+            float depth = bp.Reach - d;
+            depth = depth > 0f ? depth : 0f;
+            float f = depth / d;
+            float px = x * f, pz = z * f;
+            largest = depth > largest ? depth : largest;
             float wa = bp.ShareA, wb = bp.ShareB;
             ax += px * wa;
             az += pz * wa;
             bx -= px * wb;
             bz -= pz * wb;
         }
+        for (int r = 0; r < rareCount; r++)
+        {
+            ref var bp = ref _balls[rare[r]];
+            int a = bp.BodyA, b = bp.BodyB;
+            float depth = BallPush(ref bp, _dx[a] - _dx[b], _dz[a] - _dz[b], out float px, out float pz);
+            if (depth > largest) largest = depth;
+            _dx[a] += px * bp.ShareA;
+            _dz[a] += pz * bp.ShareA;
+            _dx[b] -= px * bp.ShareB;
+            _dz[b] -= pz * bp.ShareB;
+        }
         return largest >= 1e-5f;
     }
+
+    private int[] _rare = new int[1024];
 
     /// <summary>
     /// The push that parts two crowd balls now (zero when apart) and its depth. Written without a
@@ -777,11 +798,11 @@ public sealed class PhysicsWorld
         return depth;
     }
 
-    internal float BallCarry { get; set; } = 0.8f;
+    internal float BallCarry { get; set; } = 0.85f;
     private byte[] _inBalls = new byte[64];
 
-    /// <summary>How many of the passes go outward from firm bodies (the last ones of each step).</summary>
-    internal int OutwardPasses { get; set; } = 1;
+    /// <summary>Whether the last pass goes outward from firm bodies (it counts among the passes).</summary>
+    internal bool Outward { get; set; } = true;
 
     /// <summary>One plain pass; false once nothing needed more than a hair of correction.</summary>
     private bool Pass(bool forward)
@@ -947,19 +968,6 @@ public sealed class PhysicsWorld
         }
         for (int i = bodies; i > 0; i--) start[i] = start[i - 1];
         start[0] = 0;
-        for (int head = 0; head < tail; head++)
-        {
-            int b = queue[head];
-            place[b] = head;
-            int next = rank[b] + 1;
-            for (int e = start[b], end = start[b + 1]; e < end; e++)
-            {
-                int o = edges[e];
-                if (rank[o] <= next) continue;
-                rank[o] = next;
-                queue[tail++] = o;
-            }
-        }
         _queueCount = tail;
     }
 
@@ -974,23 +982,65 @@ public sealed class PhysicsWorld
     /// </summary>
     private void OutwardPass()
     {
+        var rank = _rank;
         var place = _place;
         var queue = _queue;
         var edges = _edges;
         var edgePair = _edgePair;
         var start = _edgeStart;
-        int reached = _queueCount;
-        for (int head = 0; head < reached; head++)
+        int tail = _queueCount;
+        int generic = _solveCount;
+        ref var balls = ref MemoryMarshal.GetArrayDataReference(_balls);
+        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
+        ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
+        // Ranks are handed out as the pass reaches bodies: a body's rank is final once it is
+        // reached, and the pass meets bodies in order of rank.
+        for (int head = 0; head < tail; head++)
         {
             int b = queue[head];
+            place[b] = head;
+            int next = rank[b] + 1;
             for (int e = start[b], end = start[b + 1]; e < end; e++)
             {
-                if (place[edges[e]] < head) continue;
-                OutwardPair(edgePair[e]);
+                int o = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(edges), e);
+                if (rank[o] > next)
+                {
+                    rank[o] = next;
+                    queue[tail++] = o;
+                }
+                else if (place[o] < head)
+                {
+                    continue;
+                }
+                int k = edgePair[e] - generic;
+                if (k < 0)
+                {
+                    OutwardPair(k + generic);
+                    continue;
+                }
+                // The outer ball gives way wholly (b's rank is never above o's here).
+                ref var bp = ref Unsafe.Add(ref balls, k);
+                int a = bp.BodyA, c = bp.BodyB;
+                ref float ax = ref Unsafe.Add(ref dx, a);
+                ref float az = ref Unsafe.Add(ref dz, a);
+                ref float cx = ref Unsafe.Add(ref dx, c);
+                ref float cz = ref Unsafe.Add(ref dz, c);
+                if (!(BallPush(ref bp, ax - cx, az - cz, out float px, out float pz) > 0f)) continue;
+                float wa = bp.ShareA, wc = bp.ShareB;
+                int qa = rank[a], qc = rank[c];
+                if (qa != qc)
+                {
+                    wa = qa < qc ? 0f : 1f;
+                    wc = 1f - wa;
+                }
+                ax += px * wa;
+                az += pz * wa;
+                cx -= px * wc;
+                cz -= pz * wc;
             }
         }
-        if (reached > _stepBodyCount) return;
-        var rank = _rank;
+        _queueCount = tail;
+        if (tail > _stepBodyCount) return;
         for (int b = 0; b <= _stepBodyCount; b++)
         {
             if (rank[b] != int.MaxValue) continue;
@@ -1010,17 +1060,25 @@ public sealed class PhysicsWorld
         {
             ref var bp = ref _balls[k - generic];
             int a = bp.BodyA, b = bp.BodyB;
-            var dx = _dx;
-            var dz = _dz;
-            if (!(BallPush(ref bp, dx[a] - dx[b], dz[a] - dz[b], out float px, out float pz) > 0f)) return;
+            ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
+            ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
+            ref float ax = ref Unsafe.Add(ref dx, a);
+            ref float az = ref Unsafe.Add(ref dz, a);
+            ref float bx = ref Unsafe.Add(ref dx, b);
+            ref float bz = ref Unsafe.Add(ref dz, b);
+            if (!(BallPush(ref bp, ax - bx, az - bz, out float px, out float pz) > 0f)) return;
             float wa = bp.ShareA, wb = bp.ShareB;
             int qa = rank[a], qb = rank[b];
-            if (qa < qb) { wa = 0f; wb = 1f; }
-            else if (qb < qa) { wa = 1f; wb = 0f; }
-            dx[a] += px * wa;
-            dz[a] += pz * wa;
-            dx[b] -= px * wb;
-            dz[b] -= pz * wb;
+            // The outer ball gives way wholly.
+            if (qa != qb)
+            {
+                wa = qa < qb ? 0f : 1f;
+                wb = 1f - wa;
+            }
+            ax += px * wa;
+            az += pz * wa;
+            bx -= px * wb;
+            bz -= pz * wb;
             return;
         }
         ref var sp = ref _solve[k];
