@@ -19,6 +19,7 @@ namespace Herdfield.Bench;
 /// leader and walking its way, food triggers scattered about, trees, rocks and fences standing in
 /// the way. Run with our physics and with Jitter2 (one thread, then every core) on the same plan.
 /// Options: --sizes 500,1500,3000  --steps 400  --warmup 150  --threads N  --iterations N  --no-jitter
+/// --split (our step's parts, medians)  --outward 0|1  --carry F  --cell F (tuning knobs of our physics)
 /// </summary>
 public static class PhysicsBench
 {
@@ -30,7 +31,7 @@ public static class PhysicsBench
     private const float Dt = 0.02f;
     private const int FoodCount = 200;
 
-    private static float Carry = -1f;
+    private static float Carry = -1f, Cell = -1f;
 
     public static void Run(string[] args)
     {
@@ -51,6 +52,7 @@ public static class PhysicsBench
                 case "--iterations": iterations = int.Parse(args[++i]); break;
                 case "--outward": outward = int.Parse(args[++i]); break;
                 case "--split": split = true; break;
+                case "--cell": Cell = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--carry": Carry = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
             }
         }
@@ -282,6 +284,7 @@ public static class PhysicsBench
         if (iterations > 0) world.Iterations = iterations;
         if (outward >= 0) world.Outward = outward > 0;
         if (Carry >= 0f) world.BallCarry = Carry;
+        if (Cell > 0f) world.CellFactor = Cell;
         Console.WriteLine($"physics.pets_{pets.Length}.ours.iterations: {world.Iterations} passes");
         var wander = new Wander(plan);
         var positions = new Vector3[pets.Length];

@@ -614,7 +614,7 @@ public sealed class PhysicsWorld
             float oz = 0.5f * (a.MinZ + a.MaxZ - b.MinZ - b.MaxZ);
             float rs = 0.5f * (a.MaxX - a.MinX + b.MaxX - b.MinX);
             float flat2 = ox * ox + oz * oz;
-            if (rs - MathF.Sqrt(flat2 + oy * oy) > -offset) contacts++;
+            contacts += rs - MathF.Sqrt(flat2 + oy * oy) > -offset ? 1 : 0;
             float reach2 = rs * rs - oy * oy;
             // One ball wholly above the other and neither may rise: nothing to part.
             if (!(reach2 > 0f)) continue;
@@ -655,11 +655,13 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Pushes overlapping pairs apart by their whole depth, shared by inverse mass, a few passes over
-    /// (alternating direction so no side of a crowd is favoured). The last passes go outward from what
+    /// (alternating direction so no side of a crowd is favoured). The last pass goes outward from what
     /// holds firm: bodies are ranked by how many contacts away they are from a fixed or much heavier
     /// body, and in each pair of different rank only the outer body gives way. A crowd pressed
     /// against its leader is thereby opened from the leader outward in one sweep, which plain passes
-    /// would need one pass per layer of pets to do.
+    /// would need one pass per layer of pets to do. Crowd balls start the step already carried part
+    /// of the way their last push sent them: a crowd under a steady pull needs about the same push
+    /// every step, so few passes keep it open, and a ball that was shoved drifts on a little and stops.
     /// </summary>
     private void Solve()
     {
@@ -728,11 +730,10 @@ public sealed class PhysicsWorld
                 continue;
             }
             float d = MathF.Sqrt(d2);
-            float depth = bp.Reach - d;
-            depth = depth > 0f ? depth : 0f;
+            float depth = float.MaxNative(bp.Reach - d, 0f);
             float f = depth / d;
             float px = x * f, pz = z * f;
-            largest = depth > largest ? depth : largest;
+            largest = float.MaxNative(depth, largest);
             float wa = bp.ShareA, wb = bp.ShareB;
             ax += px * wa;
             az += pz * wa;
@@ -798,6 +799,7 @@ public sealed class PhysicsWorld
         return depth;
     }
 
+    /// <summary>Share of last step's push a crowd ball still touching crowd-mates starts the step with.</summary>
     internal float BallCarry { get; set; } = 0.85f;
     private byte[] _inBalls = new byte[64];
 
@@ -892,7 +894,7 @@ public sealed class PhysicsWorld
     }
 
     private int[] _rank = new int[64];
-    private int[] _queue = new int[64];
+    private int[] _queue = new int[65];
     private int[] _edgeStart = new int[65];
     private int[] _edges = new int[256];
 
@@ -910,7 +912,7 @@ public sealed class PhysicsWorld
             int n = _rank.Length;
             while (n < bodies) n <<= 1;
             _rank = new int[n];
-            _queue = new int[n];
+            _queue = new int[n + 1];
             _place = new int[n];
             _edgeStart = new int[n + 1];
         }
@@ -993,6 +995,8 @@ public sealed class PhysicsWorld
         ref var balls = ref MemoryMarshal.GetArrayDataReference(_balls);
         ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
         ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
+        ref int edgeRef = ref MemoryMarshal.GetArrayDataReference(edges);
+        ref int pairRef = ref MemoryMarshal.GetArrayDataReference(edgePair);
         // Ranks are handed out as the pass reaches bodies: a body's rank is final once it is
         // reached, and the pass meets bodies in order of rank.
         for (int head = 0; head < tail; head++)
@@ -1000,39 +1004,45 @@ public sealed class PhysicsWorld
             int b = queue[head];
             place[b] = head;
             int next = rank[b] + 1;
+            // Written without branches on what the edges hold, which in a crowd no predictor guesses:
+            // every edge is worked out and the ones already taken from their other side weigh nothing.
             for (int e = start[b], end = start[b + 1]; e < end; e++)
             {
-                int o = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(edges), e);
-                if (rank[o] > next)
-                {
-                    rank[o] = next;
-                    queue[tail++] = o;
-                }
-                else if (place[o] < head)
-                {
-                    continue;
-                }
-                int k = edgePair[e] - generic;
+                int o = Unsafe.Add(ref edgeRef, e);
+                int ro = rank[o];
+                bool fresh = ro > next;
+                rank[o] = fresh ? next : ro;
+                queue[tail] = o;
+                tail += fresh ? 1 : 0;
+                bool taken = !fresh & (place[o] < head);
+                int k = Unsafe.Add(ref pairRef, e) - generic;
                 if (k < 0)
                 {
-                    OutwardPair(k + generic);
+                    if (!taken) OutwardPair(k + generic);
                     continue;
                 }
-                // The outer ball gives way wholly (b's rank is never above o's here).
                 ref var bp = ref Unsafe.Add(ref balls, k);
                 int a = bp.BodyA, c = bp.BodyB;
                 ref float ax = ref Unsafe.Add(ref dx, a);
                 ref float az = ref Unsafe.Add(ref dz, a);
                 ref float cx = ref Unsafe.Add(ref dx, c);
                 ref float cz = ref Unsafe.Add(ref dz, c);
-                if (!(BallPush(ref bp, ax - cx, az - cz, out float px, out float pz) > 0f)) continue;
-                float wa = bp.ShareA, wc = bp.ShareB;
-                int qa = rank[a], qc = rank[c];
-                if (qa != qc)
+                float x = bp.OffsetX + ax - cx;
+                float z = bp.OffsetZ + az - cz;
+                float d2 = x * x + z * z;
+                if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f))
                 {
-                    wa = qa < qc ? 0f : 1f;
-                    wc = 1f - wa;
+                    if (!taken) OutwardPair(k + generic);
+                    continue;
                 }
+                float d = MathF.Sqrt(d2);
+                float f = float.MaxNative(bp.Reach - d, 0f) / d * (taken ? 0f : 1f);
+                float px = x * f, pz = z * f;
+                // The outer ball gives way wholly (b's rank is never above o's here).
+                int qa = rank[a], qc = rank[c];
+                int outerA = qa > qc ? 1 : 0, outerC = qc > qa ? 1 : 0, even = 1 - outerA - outerC;
+                float wa = outerA + even * bp.ShareA;
+                float wc = outerC + even * bp.ShareB;
                 ax += px * wa;
                 az += pz * wa;
                 cx -= px * wc;
