@@ -11,7 +11,7 @@ namespace Herdfield.Game.Content;
 /// <summary>The crowd match's own objects: camera, controller, leaders and their pets, shared effects, HUD and panels.</summary>
 internal static class CrowdRig
 {
-    public const float LeaderScale = 1.5f;
+    public const float LeaderScale = 1.25f;
 
     /// <summary>The effect templates: [0] a pet's death, [1] a pet's return, [2] the particle burst.</summary>
     public static List<SceneObject> Effects(GameRuntime rt)
@@ -166,7 +166,7 @@ internal static class CrowdRig
         var pic = sprite.AddComponent<SpriteRenderer>();
         pic.Sprite = HudKit.Picture("icon_arrow");
         pic.Size = new Vector2(0.26f, 0.26f);
-        pic.SortingOrder = 4;
+        pic.SortingOrder = HudKit.ScreenOrder - 50;
         var metka = rt.CreateTemplate("metka", arrow.Transform);
         var gui = arrow.AddComponent<ArrowGUI>();
         gui.sprite = sprite;
@@ -189,18 +189,18 @@ internal static class CrowdRig
         box.AddComponent<CountPetsBox>();
         var plate = box.AddComponent<SpriteRenderer>();
         plate.Sprite = HudKit.Picture("pill");
-        plate.Size = new Vector2(1.25f, 0.62f);
+        plate.Size = new Vector2(1.5f, 0.72f);
         plate.Billboard = true;
         var count = rt.CreateObject("count", box.Transform);
         count.Transform.LocalPosition = new Vector3(0f, -0.04f, 0f);
         var countText = count.AddComponent<TextMesh>();
-        countText.Size = 0.46f;
+        countText.Size = 0.6f;
         countText.Bold = true;
         countText.SortingOrder = 2;
         var label = rt.CreateObject("name", box.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 0.58f, 0f);
+        label.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         var nameText = label.AddComponent<TextMesh>();
-        nameText.Size = 0.3f;
+        nameText.Size = 0.42f;
         nameText.SortingOrder = 2;
         var boost = rt.CreateObject("boostIco", box.Transform);
         boost.Transform.LocalPosition = new Vector3(-0.95f, 0f, 0f);
