@@ -549,7 +549,7 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Pushes overlapping pairs apart by their whole depth, shared by inverse mass, a few passes over
-    /// (alternating direction so no side of a crowd is favoured). A last pass goes outward from what
+    /// (alternating direction so no side of a crowd is favoured). The last passes go outward from what
     /// holds firm: bodies are ranked by how many contacts away they are from a fixed or much heavier
     /// body, and in each pair of different rank only the outer body gives way. A crowd pressed
     /// against its leader is thereby opened from the leader outward in one sweep, which plain passes
@@ -560,13 +560,17 @@ public sealed class PhysicsWorld
         int count = _solveCount;
         int passes = Iterations;
         if (count == 0 || passes <= 0) return;
-        for (int pass = 0; pass < passes - 1; pass++)
+        int outward = Math.Min(OutwardPasses, passes);
+        for (int pass = 0; pass < passes - outward; pass++)
         {
             if (!Pass((pass & 1) == 0)) break;
         }
         RankBodies();
-        OutwardPass();
+        for (int pass = 0; pass < outward; pass++) OutwardPass();
     }
+
+    /// <summary>How many of the passes go outward from firm bodies (the last ones of each step).</summary>
+    internal int OutwardPasses { get; set; } = 2;
 
     /// <summary>One plain pass; false once nothing needed more than a hair of correction.</summary>
     private bool Pass(bool forward)
