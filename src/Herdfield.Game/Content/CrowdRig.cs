@@ -92,10 +92,18 @@ internal static class CrowdRig
     {
         var pet = rt.CreateTemplate("minion");
         var minion = pet.AddComponent<Minion>();
-        var body = ContentLibrary.Of(rt).PetModel(pet.Transform);
-        // Only the first pets of a pool stride; the leader switches their animation on.
-        var animator = body.GetComponent<Animator>();
-        if (animator != null) animator.Enabled = false;
+        // The body holds two looks of the same critter: one still mesh in a single renderer, which
+        // most pets of a big crowd keep, and the jointed model that strides, switched on for the
+        // first pets of each pool.
+        var body = rt.CreateTemplate("body", pet.Transform);
+        var rigged = ContentLibrary.Of(rt).PetModel(rt.CreateTemplate("jointedPet").Transform);
+        minion.jointed = rigged;
+        var still = rt.CreateTemplate("still", body.Transform);
+        var stillMesh = still.AddComponent<MeshRenderer>();
+        stillMesh.Mesh = StillPetMesh(rigged);
+        stillMesh.Material = rigged.Transform.GetChild(1).Object.GetComponent<MeshRenderer>()?.Material;
+        var riggedShadow = rigged.GetComponent<BlobShadow>();
+        if (riggedShadow != null) still.AddComponent<BlobShadow>().Radius = riggedShadow.Radius;
         var shield = rt.CreateTemplate("shieldEffect", pet.Transform);
         shield.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
         var bubble = shield.AddComponent<SpriteRenderer>();
@@ -117,6 +125,34 @@ internal static class CrowdRig
         rb.FreezeHeight = true;
         rb.FreezeRotation = true;
         return pet;
+    }
+
+    private static Mesh? _stillPet;
+
+    /// <summary>The jointed pet model baked into one mesh, limbs at rest.</summary>
+    private static Mesh StillPetMesh(SceneObject rigged)
+    {
+        if (_stillPet != null) return _stillPet;
+        var b = new MeshBuilder();
+        var list = new List<MeshRenderer>();
+        rigged.GetComponentsInChildren(list);
+        var root = rigged.Transform;
+        foreach (var r in list)
+        {
+            if (r.Mesh == null) continue;
+            // Local place of the part under the model's root.
+            var pos = Vector3.Zero;
+            var rot = Quaternion.Identity;
+            var scale = Vector3.One;
+            for (var t = r.Transform; t != null && t != root; t = t.Parent)
+            {
+                pos = t.LocalPosition + Vector3.Transform(pos * t.LocalScale, t.LocalRotation);
+                rot = t.LocalRotation * rot;
+                scale *= t.LocalScale;
+            }
+            b.AddMesh(r.Mesh, pos, rot, scale);
+        }
+        return _stillPet = b.ToMesh("stillPet");
     }
 
     /// <summary>The bot arrow: a root that rides the camera, the turning arrow, and the marker that rides the player.</summary>
