@@ -110,7 +110,7 @@ internal static class MatchHud
         var c = Node(rt, true, "content", root.Transform, new Vector3(0f, 0f, Depth + 0.1f));
         Sprite(rt, true, "dim", c.Transform, new Vector3(0f, 0f, 0.1f), new Vector2(12f, 4f), "white", Dim, -5);
         Label(rt, true, "title", c.Transform, new Vector3(0f, 0.55f, 0f), "HALF TIME", 0.34f, Gold, bold: true);
-        Label(rt, true, "hint", c.Transform, new Vector3(0f, -1.1f, 0f), "Tap to continue", 0.16f, Color.White, bold: true);
+        Label(rt, true, "hint", c.Transform, new Vector3(0f, 0.22f, 0f), "Tap to continue", 0.16f, Color.White, bold: true);
         return root;
     }
 
