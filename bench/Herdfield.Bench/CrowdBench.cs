@@ -151,6 +151,12 @@ public static class CrowdBench
         double physicsMs = physicsTicks * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
         double bytes = (double)allocated / MeasuredFrames;
 
+        // Where the rest of a frame goes: the visibility pass on its own.
+        long v0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < 100; i++) rt.Visibility.Update();
+        double visibilityMs = (Stopwatch.GetTimestamp() - v0) * 1000.0 / Stopwatch.Frequency / 100;
+        int renderers = Herdfield.Engine.Rendering.RenderWorld.Of(rt).Renderers.Count;
+
         int shown = 0, leaders = 0;
         foreach (var c in rt.FindComponents<Controll>())
         {
@@ -164,6 +170,8 @@ public static class CrowdBench
         Console.WriteLine($"{name}.frame_p99: {p99:F3} ms");
         Console.WriteLine($"{name}.frame_mean: {mean:F3} ms");
         Console.WriteLine($"{name}.physics_mean: {physicsMs:F3} ms");
+        Console.WriteLine($"{name}.visibility_mean: {visibilityMs:F3} ms");
+        Console.WriteLine($"{name}.renderers: {renderers} renderers");
         Console.WriteLine($"{name}.physics_share: {(mean > 0 ? physicsMs / mean : 0):F3} of the frame");
         Console.WriteLine($"{name}.allocated_per_frame: {bytes:F1} bytes");
         Console.WriteLine($"{name}.median_budget: {median / Budget:F4} of 16.7 ms");

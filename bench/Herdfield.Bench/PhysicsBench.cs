@@ -18,7 +18,7 @@ namespace Herdfield.Bench;
 /// The crowd workload: ten leaders wandering a 120 x 120 field, N pets each pulled toward their
 /// leader and walking its way, food triggers scattered about, trees, rocks and fences standing in
 /// the way. Run with our physics and with Jitter2 (one thread, then every core) on the same plan.
-/// Options: --sizes 500,1500,3000  --steps 400  --warmup 100  --threads N  --iterations N  --no-jitter
+/// Options: --sizes 500,1500,3000  --steps 400  --warmup 150  --threads N  --iterations N  --no-jitter
 /// </summary>
 public static class PhysicsBench
 {
@@ -33,7 +33,7 @@ public static class PhysicsBench
     public static void Run(string[] args)
     {
         int[] sizes = [500, 1500, 3000];
-        int steps = 400, warmup = 100;
+        int steps = 400, warmup = 150;
         int threads = Environment.ProcessorCount;
         int iterations = 0;
         bool jitter = true;
@@ -50,6 +50,12 @@ public static class PhysicsBench
             }
         }
         Console.WriteLine($"physics.steps_measured: {steps} steps");
+        // A throwaway round first, so every measured run sees fully compiled code.
+        var quiet = Console.Out;
+        Console.SetOut(TextWriter.Null);
+        RunOurs(new Plan(50, seed: 3), 0, 300, iterations);
+        if (jitter) RunJitter(new Plan(50, seed: 3), 0, 300, 1);
+        Console.SetOut(quiet);
         Console.WriteLine($"physics.jitter_threads: {threads} threads");
         foreach (int pets in sizes)
         {

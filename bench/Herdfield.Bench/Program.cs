@@ -17,6 +17,7 @@ public static class Program
             case "render": RenderBench.Run(rest); break;
             case "profile": ProfileStoreBench.Run(Console.Out); break;
             case "crowd": CrowdBench.Run(rest); break;
+            case "content": ContentBench.Run(rest); break;
             case "all":
                 FrameLoopBench.Run(rest);
                 ProfileStoreBench.Run(Console.Out);

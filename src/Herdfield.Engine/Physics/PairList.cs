@@ -6,6 +6,11 @@ internal sealed class PairList
     public CandidatePair[] Items = new CandidatePair[1024];
     public int Count;
 
+    public void Reserve(int capacity)
+    {
+        if (Items.Length < capacity) Array.Resize(ref Items, capacity);
+    }
+
     public void Add(int a, int b)
     {
         if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);

@@ -269,6 +269,7 @@ public sealed class PhysicsWorld
     private int _stepStamp;
 
     private SolvePair[] _solve = new SolvePair[1024];
+    private float _reach;
     private int _solveCount;
     private PhysicsEvent[] _events = new PhysicsEvent[64];
     private int _eventCount;
@@ -301,6 +302,8 @@ public sealed class PhysicsWorld
         float typical = Sync();
         float margin = MathF.Max(ContactOffset, typical * MarginFactor);
         float cell = Math.Clamp(typical * CellFactor + 2f * margin, 0.25f, 16f);
+        _reach = 3f * margin;
+        Reserve(_colliderCount);
         _broad.Run(_bounds, _role, _colliderCount, cell, margin);
         CandidateCount = _broad.Pairs.Count;
         Narrow();
@@ -308,6 +311,23 @@ public sealed class PhysicsWorld
         WriteBack();
         BuildEvents();
         Dispatch();
+    }
+
+    /// <summary>
+    /// Room for the pairs a crowd of this many colliders makes once it is packed tight, taken when
+    /// colliders are added rather than while the crowd slowly packs, so steady play allocates nothing.
+    /// </summary>
+    private void Reserve(int colliders)
+    {
+        int pairs = colliders * 8;
+        if (_solve.Length < pairs) Array.Resize(ref _solve, pairs);
+        _broad.Pairs.Reserve(pairs);
+        if (_edges.Length < 2 * pairs) _edges = new int[2 * pairs];
+        if (_order.Length < pairs)
+        {
+            _order = new int[pairs];
+            _orderKey = new int[pairs];
+        }
     }
 
     /// <summary>Bodies with a velocity (or falling) move before the colliders are read.</summary>
@@ -458,7 +478,12 @@ public sealed class PhysicsWorld
             float depth;
             if (spheres && !listens)
             {
-                depth = ra + rb - Vector3.Distance(_center[a], _center[b]);
+                float rs = ra + rb;
+                float d2 = Vector3.DistanceSquared(_center[a], _center[b]);
+                float far = rs + _reach;
+                // Boxes of two balls overlap further out than the balls can meet within a step's passes.
+                if (d2 > far * far) continue;
+                depth = rs - MathF.Sqrt(d2);
             }
             else
             {
@@ -476,8 +501,28 @@ public sealed class PhysicsWorld
             sp.BodyB = bb;
             sp.ShareA = wa / sum;
             sp.ShareB = wb / sum;
-            sp.RadiusSum = spheres ? ra + rb : -1f;
-            sp.Planar = _axisMask[ba].Y == 0f && _axisMask[bb].Y == 0f;
+            bool planar = _axisMask[ba].Y == 0f && _axisMask[bb].Y == 0f;
+            sp.Planar = planar;
+            var start = sp.Offset;
+            if (planar) start.Y = 0f;
+            if (spheres)
+            {
+                float rs = ra + rb;
+                float reach2 = planar ? rs * rs - sp.Offset.Y * sp.Offset.Y : rs * rs;
+                if (!(reach2 > 0f))
+                {
+                    // One ball wholly above the other and neither may rise: nothing to part.
+                    _solveCount--;
+                    continue;
+                }
+                sp.Reach = MathF.Sqrt(reach2);
+                sp.StartClear = start.LengthSquared() > 0.01f * reach2;
+            }
+            else
+            {
+                sp.Reach = -1f;
+                sp.StartClear = false;
+            }
             sp.ShapeA = a;
             sp.ShapeB = b;
             sp.Seed = seed;
@@ -504,7 +549,7 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Pushes overlapping pairs apart by their whole depth, shared by inverse mass, a few passes over
-    /// (alternating direction so no side of a crowd is favoured). A last pass goes outward from what
+    /// (alternating direction so no side of a crowd is favoured). The last passes go outward from what
     /// holds firm: bodies are ranked by how many contacts away they are from a fixed or much heavier
     /// body, and in each pair of different rank only the outer body gives way. A crowd pressed
     /// against its leader is thereby opened from the leader outward in one sweep, which plain passes
@@ -515,13 +560,17 @@ public sealed class PhysicsWorld
         int count = _solveCount;
         int passes = Iterations;
         if (count == 0 || passes <= 0) return;
-        for (int pass = 0; pass < passes - 1; pass++)
+        int outward = Math.Min(OutwardPasses, passes);
+        for (int pass = 0; pass < passes - outward; pass++)
         {
             if (!Pass((pass & 1) == 0)) break;
         }
         RankBodies();
-        OutwardPass();
+        for (int pass = 0; pass < outward; pass++) OutwardPass();
     }
+
+    /// <summary>How many of the passes go outward from firm bodies (the last ones of each step).</summary>
+    internal int OutwardPasses { get; set; } = 2;
 
     /// <summary>One plain pass; false once nothing needed more than a hair of correction.</summary>
     private bool Pass(bool forward)
@@ -537,30 +586,69 @@ public sealed class PhysicsWorld
             int ia = sp.BodyA, ib = sp.BodyB;
             Vector3 normal;
             float depth;
-            if (sp.RadiusSum >= 0f && sp.Planar)
+            if (sp.Reach >= 0f)
             {
-                // Balls that keep their heights, the bulk of a crowd: worked out here, and most
-                // candidate pairs are apart and left without a square root.
-                var diff = sp.Offset + delta[ia] - delta[ib];
-                float rs = sp.RadiusSum;
-                float reach2 = rs * rs - diff.Y * diff.Y;
-                diff.Y = 0f;
-                float d2 = diff.LengthSquared();
-                if (d2 >= reach2 && !Crossed(ref sp, diff, reach2)) continue;
-                if (reach2 <= 0f) continue;
-                float reach = MathF.Sqrt(reach2);
-                RoundNormal(ref sp, diff, d2, reach, out normal, out depth);
-            }
-            else if (!Measure(ref sp, delta, out normal, out depth) || !(depth > 0f))
-            {
+                if (!Round(ref sp, delta, out normal, out depth)) continue;
+                if (depth > largest) largest = depth;
+                var push = normal * depth;
+                if (sp.Planar)
+                {
+                    // The push lies flat and a body that cannot move has no share: no axis mask needed.
+                    delta[ia] += push * sp.ShareA;
+                    delta[ib] -= push * sp.ShareB;
+                }
+                else
+                {
+                    delta[ia] += push * sp.ShareA * mask[ia];
+                    delta[ib] -= push * sp.ShareB * mask[ib];
+                }
                 continue;
             }
+            if (!Measure(ref sp, delta, out normal, out depth) || !(depth > 0f)) continue;
             if (depth > largest) largest = depth;
-            var push = normal * depth;
-            delta[ia] += push * sp.ShareA * mask[ia];
-            delta[ib] -= push * sp.ShareB * mask[ib];
+            var p = normal * depth;
+            delta[ia] += p * sp.ShareA * mask[ia];
+            delta[ib] -= p * sp.ShareB * mask[ib];
         }
         return largest >= 1e-5f;
+    }
+
+    /// <summary>
+    /// Two balls: whether they overlap now, by how much and which way A must go. Bodies carried past
+    /// each other this step are parted the way they faced at its start, so a push never pops one
+    /// through the other.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Round(ref SolvePair sp, Vector3[] delta, out Vector3 normal, out float depth)
+    {
+        var diff = sp.Offset + delta[sp.BodyA] - delta[sp.BodyB];
+        if (sp.Planar) diff.Y = 0f;
+        float reach = sp.Reach;
+        if (sp.StartClear && Vector3.Dot(diff, sp.Offset) < 0f)
+        {
+            var start = sp.Offset;
+            if (sp.Planar) start.Y = 0f;
+            normal = Vector3.Normalize(start);
+            depth = reach - Vector3.Dot(diff, normal);
+            return depth > 0f;
+        }
+        float d2 = diff.LengthSquared();
+        if (d2 >= reach * reach)
+        {
+            normal = default;
+            depth = 0f;
+            return false;
+        }
+        if (d2 > 1e-12f)
+        {
+            float d = MathF.Sqrt(d2);
+            normal = diff / d;
+            depth = reach - d;
+            return true;
+        }
+        normal = Geometry.FallbackDirection(sp.Seed);
+        depth = reach;
+        return true;
     }
 
     private int[] _rank = new int[64];
@@ -568,6 +656,7 @@ public sealed class PhysicsWorld
     private int[] _edgeStart = new int[65];
     private int[] _edges = new int[256];
     private int[] _order = new int[1024];
+    private int[] _orderKey = new int[1024];
     private int[] _rankCount = new int[64];
 
     /// <summary>
@@ -657,22 +746,31 @@ public sealed class PhysicsWorld
         if (_rankCount.Length < buckets + 1) _rankCount = new int[Math.Max(buckets + 1, _rankCount.Length * 2)];
         var counts = _rankCount;
         Array.Clear(counts, 0, buckets + 1);
-        for (int k = 0; k < count; k++) counts[OrderKey(ref solve[k], rank, buckets) + 1]++;
+        if (_orderKey.Length < count) _orderKey = new int[_order.Length];
+        var keys = _orderKey;
+        for (int k = 0; k < count; k++)
+        {
+            int key = OrderKey(ref solve[k], rank, buckets);
+            keys[k] = key;
+            counts[key + 1]++;
+        }
         for (int i = 0; i < buckets; i++) counts[i + 1] += counts[i];
-        for (int k = 0; k < count; k++) _order[counts[OrderKey(ref solve[k], rank, buckets)]++] = k;
+        for (int k = 0; k < count; k++) _order[counts[keys[k]]++] = k;
 
         for (int o = 0; o < count; o++)
         {
             ref var sp = ref solve[_order[o]];
             int ia = sp.BodyA, ib = sp.BodyB;
-            if (sp.RadiusSum >= 0f)
+            Vector3 normal;
+            float depth;
+            if (sp.Reach >= 0f)
             {
-                var diff = sp.Offset + delta[ia] - delta[ib];
-                if (sp.Planar) diff.Y = 0f;
-                float rs = sp.RadiusSum;
-                if (diff.LengthSquared() >= rs * rs && !Crossed(ref sp, diff, rs * rs)) continue;
+                if (!Round(ref sp, delta, out normal, out depth)) continue;
             }
-            if (!Measure(ref sp, delta, out var normal, out float depth) || !(depth > 0f)) continue;
+            else if (!Measure(ref sp, delta, out normal, out depth) || !(depth > 0f))
+            {
+                continue;
+            }
             float shareA = sp.ShareA, shareB = sp.ShareB;
             int ra = rank[ia], rb = rank[ib];
             // The outer body gives way wholly, unless it cannot move at all.
@@ -682,42 +780,6 @@ public sealed class PhysicsWorld
             delta[ia] += push * shareA * mask[ia];
             delta[ib] -= push * shareB * mask[ib];
         }
-    }
-
-    /// <summary>
-    /// The way apart for two balls whose centres lie <paramref name="diff"/> apart. Bodies that have
-    /// been carried past each other this step are parted the way they faced at its start, so a push
-    /// never pops one through the other.
-    /// </summary>
-    private static void RoundNormal(ref SolvePair sp, Vector3 diff, float d2, float reach, out Vector3 normal, out float depth)
-    {
-        var start = sp.Offset;
-        if (sp.Planar) start.Y = 0f;
-        float along = Vector3.Dot(diff, start);
-        // Only a clear start says which side is which; shapes that began almost on top of each other do not.
-        if (along < 0f && start.LengthSquared() > 0.01f * reach * reach)
-        {
-            normal = Vector3.Normalize(start);
-            depth = reach - Vector3.Dot(diff, normal);
-            return;
-        }
-        if (d2 > 1e-12f)
-        {
-            float d = MathF.Sqrt(d2);
-            normal = diff / d;
-            depth = reach - d;
-            return;
-        }
-        normal = Geometry.FallbackDirection(sp.Seed);
-        depth = reach;
-    }
-
-    /// <summary>Carried past each other since the step began (from a start clear enough to tell).</summary>
-    private static bool Crossed(ref SolvePair sp, Vector3 diff, float reach2)
-    {
-        var start = sp.Offset;
-        if (sp.Planar) start.Y = 0f;
-        return Vector3.Dot(diff, start) < 0f && start.LengthSquared() > 0.01f * reach2;
     }
 
     private static int OrderKey(ref SolvePair sp, int[] rank, int buckets)
@@ -734,20 +796,9 @@ public sealed class PhysicsWorld
     private bool Measure(ref SolvePair sp, Vector3[] delta, out Vector3 normal, out float depth)
     {
         int ia = sp.BodyA, ib = sp.BodyB;
-        if (sp.RadiusSum >= 0f)
+        if (sp.Reach >= 0f)
         {
-            var diff = sp.Offset + delta[ia] - delta[ib];
-            float rs = sp.RadiusSum;
-            float reach = rs;
-            if (sp.Planar)
-            {
-                // Both stay at their heights: part them sideways until the balls just touch.
-                float dy = diff.Y;
-                float reach2 = rs * rs - dy * dy;
-                diff.Y = 0f;
-                reach = reach2 > 0f ? MathF.Sqrt(reach2) : 0f;
-            }
-            RoundNormal(ref sp, diff, diff.LengthSquared(), reach, out normal, out depth);
+            Round(ref sp, delta, out normal, out depth);
             return true;
         }
         depth = Geometry.Collide(_shapes[sp.ShapeA], delta[ia], _shapes[sp.ShapeB], delta[ib], sp.Seed, out normal, out _);

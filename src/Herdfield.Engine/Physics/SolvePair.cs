@@ -14,8 +14,11 @@ internal struct SolvePair
     public float ShareA;
     public float ShareB;
 
-    /// <summary>Sum of the radii when both are spheres; negative when the shapes must be consulted.</summary>
-    public float RadiusSum;
+    /// <summary>
+    /// For two balls, how far apart their centres must be (on the ground plane when the pair is
+    /// planar, where the heights never change); negative when the shapes must be consulted.
+    /// </summary>
+    public float Reach;
 
     public int Seed;
     public int ShapeA;
@@ -23,4 +26,7 @@ internal struct SolvePair
 
     /// <summary>Neither side can move up or down, so the pair is pushed apart on the ground plane.</summary>
     public bool Planar;
+
+    /// <summary>The pair began far enough apart that its start tells which side is which.</summary>
+    public bool StartClear;
 }

@@ -120,6 +120,16 @@ public sealed class ContentLibrary
         });
     }
 
+    /// <summary>
+    /// Gives an object the scene already made (a bed, a fence, a boost with its collider) a prop's
+    /// look, without changing its children's order. Returns the renderer.
+    /// </summary>
+    public Renderer AttachProp(SceneObject target, string name)
+    {
+        var recipe = PropCatalog.Find(name) ?? throw new ArgumentException("no such prop: " + name, nameof(name));
+        return ModelFactory.AttachProp(Runtime, target, recipe, recipe.Unlit ? UnlitMaterial : PropMaterial);
+    }
+
     // ---- effects, sprites, sounds -------------------------------------------------------------
 
     /// <summary>A template of a particle burst that plays when copied and removes itself when done.</summary>

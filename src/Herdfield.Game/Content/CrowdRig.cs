@@ -11,13 +11,13 @@ namespace Herdfield.Game.Content;
 /// <summary>The crowd match's own objects: camera, controller, leaders and their pets, shared effects, HUD and panels.</summary>
 internal static class CrowdRig
 {
+    public const float LeaderScale = 1.25f;
+
     /// <summary>The effect templates: [0] a pet's death, [1] a pet's return, [2] the particle burst.</summary>
     public static List<SceneObject> Effects(GameRuntime rt)
     {
-        var death = rt.CreateTemplate("petDeath");
-        var back = rt.CreateTemplate("petReturn");
-        var burst = rt.CreateTemplate("burst");
-        return new List<SceneObject> { death, back, burst };
+        var lib = ContentLibrary.Of(rt);
+        return new List<SceneObject> { lib.Effect("dust"), lib.Effect("sparkle"), lib.Effect("puff"), lib.Effect("coins") };
     }
 
     public static SceneObject MainSystem(GameRuntime rt, SceneObject camera, List<SceneObject> effects)
@@ -37,7 +37,9 @@ internal static class CrowdRig
         ms.BootsPrefabs = BoostPickups.Build(rt);
 
         var particles = o.AddComponent<ParticlesBase>();
-        particles.particles = new[] { effects[0], effects[2] };
+        particles.particles = new[] { effects[3], effects[2] };
+        var click = o.AddComponent<Engine.Audio.AudioSource>();
+        click.Clip = ContentLibrary.Clip("click");
         return o;
     }
 
@@ -52,15 +54,37 @@ internal static class CrowdRig
         text.Bold = true;
         text.Colour = new Color(1f, 1f, 0.55f);
 
-        foreach (var name in new[] { "newPetEffect", "killEffect" })
+        // One shared sparkle for new pets and one shared pop for kills, replayed wherever they are moved.
+        foreach (var (name, effect) in new[] { ("newPetEffect", "sparkle"), ("killEffect", "confetti") })
         {
             var fx = rt.CreateObject(name);
             fx.Transform.Position = new Vector3(999f, 999f, 999f);
             fx.AddComponent<GoAwayCoordinate999>().Enabled = false;
+            var burst = fx.AddComponent<ParticleBurst>();
+            EffectRecipe.Find(effect)!.ApplyTo(burst);
+            burst.PlayOnStart = false;
+            burst.RemoveWhenDone = false;
         }
 
-        foreach (var name in new[] { "wohoo", "ouch", "DefeatSound", "Music", "EndLevel" }) rt.CreateObject(name);
-        for (int i = 1; i <= 11; i++) rt.CreateObject("voice" + i);
+        Sound(rt, "wohoo", "wohoo");
+        Sound(rt, "ouch", "ouch");
+        Sound(rt, "DefeatSound", "defeat");
+        Sound(rt, "EndLevel", "fanfare");
+        var music = Sound(rt, "Music", Sounds.SoundBank.FarmTuneName);
+        music.Loop = true;
+        music.PlayOnStart = true;
+        music.Volume = 0.45f;
+        for (int i = 1; i <= 11; i++) Sound(rt, "voice" + i, "voice" + i);
+
+        // The skins leaders and pets wear, in shop order.
+        rt.CreateObject("SkinCollector").AddComponent<Menu.SkinCollector>().skins = ContentLibrary.Of(rt).Skins();
+    }
+
+    private static Engine.Audio.AudioSource Sound(GameRuntime rt, string name, string clip)
+    {
+        var source = rt.CreateObject(name).AddComponent<Engine.Audio.AudioSource>();
+        source.Clip = ContentLibrary.Clip(clip);
+        return source;
     }
 
     /// <summary>The pet template: body, shield effect, a small sphere and a light body.</summary>
@@ -68,8 +92,25 @@ internal static class CrowdRig
     {
         var pet = rt.CreateTemplate("minion");
         var minion = pet.AddComponent<Minion>();
+        // The body holds two looks of the same critter: one still mesh in a single renderer, which
+        // most pets of a big crowd keep, and the jointed model that strides, switched on for the
+        // first pets of each pool.
         var body = rt.CreateTemplate("body", pet.Transform);
+        var rigged = ContentLibrary.Of(rt).PetModel(rt.CreateTemplate("jointedPet").Transform);
+        minion.jointed = rigged;
+        var still = rt.CreateTemplate("still", body.Transform);
+        var stillMesh = still.AddComponent<MeshRenderer>();
+        stillMesh.Mesh = StillPetMesh(rigged);
+        stillMesh.Material = rigged.Transform.GetChild(1).Object.GetComponent<MeshRenderer>()?.Material;
+        var riggedShadow = rigged.GetComponent<BlobShadow>();
+        if (riggedShadow != null) still.AddComponent<BlobShadow>().Radius = riggedShadow.Radius;
         var shield = rt.CreateTemplate("shieldEffect", pet.Transform);
+        shield.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        var bubble = shield.AddComponent<SpriteRenderer>();
+        bubble.Sprite = HudKit.Picture("ring");
+        bubble.Size = new Vector2(0.95f, 0.95f);
+        bubble.Billboard = true;
+        bubble.Colour = new Color(0.45f, 0.85f, 1f, 0.75f);
         minion.body = body;
         minion.shieldEffect = shield;
         minion.deathEffect = effects[0];
@@ -86,6 +127,34 @@ internal static class CrowdRig
         return pet;
     }
 
+    private static Mesh? _stillPet;
+
+    /// <summary>The jointed pet model baked into one mesh, limbs at rest.</summary>
+    private static Mesh StillPetMesh(SceneObject rigged)
+    {
+        if (_stillPet != null) return _stillPet;
+        var b = new MeshBuilder();
+        var list = new List<MeshRenderer>();
+        rigged.GetComponentsInChildren(list);
+        var root = rigged.Transform;
+        foreach (var r in list)
+        {
+            if (r.Mesh == null) continue;
+            // Local place of the part under the model's root.
+            var pos = Vector3.Zero;
+            var rot = Quaternion.Identity;
+            var scale = Vector3.One;
+            for (var t = r.Transform; t != null && t != root; t = t.Parent)
+            {
+                pos = t.LocalPosition + Vector3.Transform(pos * t.LocalScale, t.LocalRotation);
+                rot = t.LocalRotation * rot;
+                scale *= t.LocalScale;
+            }
+            b.AddMesh(r.Mesh, pos, rot, scale);
+        }
+        return _stillPet = b.ToMesh("stillPet");
+    }
+
     /// <summary>The bot arrow: a root that rides the camera, the turning arrow, and the marker that rides the player.</summary>
     public static SceneObject ArrowTemplate(GameRuntime rt)
     {
@@ -97,7 +166,7 @@ internal static class CrowdRig
         var pic = sprite.AddComponent<SpriteRenderer>();
         pic.Sprite = HudKit.Picture("icon_arrow");
         pic.Size = new Vector2(0.26f, 0.26f);
-        pic.SortingOrder = 4;
+        pic.SortingOrder = HudKit.ScreenOrder - 50;
         var metka = rt.CreateTemplate("metka", arrow.Transform);
         var gui = arrow.AddComponent<ArrowGUI>();
         gui.sprite = sprite;
@@ -109,26 +178,29 @@ internal static class CrowdRig
     {
         var o = rt.CreateObject(name);
         o.Layer = GameScene.LeaderLayer;
+        // Leaders stand half again as tall as their pets; what hangs on them undoes the scale.
+        o.Transform.LocalScale = new Vector3(LeaderScale);
         o.Tag = bot ? "Untagged" : "MainMinion";
 
         // The count box: a plate in the leader's colour with the count, the name above, the boost icon beside.
         var box = rt.CreateObject("countPetsBox", o.Transform);
-        box.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        box.Transform.LocalPosition = new Vector3(0f, 2f / LeaderScale, 0f);
+        box.Transform.LocalScale = new Vector3(1f / LeaderScale);
         box.AddComponent<CountPetsBox>();
         var plate = box.AddComponent<SpriteRenderer>();
         plate.Sprite = HudKit.Picture("pill");
-        plate.Size = new Vector2(1.25f, 0.62f);
+        plate.Size = new Vector2(1.5f, 0.72f);
         plate.Billboard = true;
         var count = rt.CreateObject("count", box.Transform);
         count.Transform.LocalPosition = new Vector3(0f, -0.04f, 0f);
         var countText = count.AddComponent<TextMesh>();
-        countText.Size = 0.46f;
+        countText.Size = 0.6f;
         countText.Bold = true;
         countText.SortingOrder = 2;
         var label = rt.CreateObject("name", box.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 0.58f, 0f);
+        label.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         var nameText = label.AddComponent<TextMesh>();
-        nameText.Size = 0.3f;
+        nameText.Size = 0.42f;
         nameText.SortingOrder = 2;
         var boost = rt.CreateObject("boostIco", box.Transform);
         boost.Transform.LocalPosition = new Vector3(-0.95f, 0f, 0f);
@@ -150,7 +222,7 @@ internal static class CrowdRig
         ring.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
         var disc = ring.AddComponent<SpriteRenderer>();
         disc.Sprite = HudKit.Picture("circleSoft");
-        disc.Size = new Vector2(2.2f, 2.2f);
+        disc.Size = new Vector2(2.2f / LeaderScale, 2.2f / LeaderScale);
 
         var c = o.AddComponent<Controll>();
         c.bot = bot;
@@ -178,8 +250,10 @@ internal static class CrowdRig
         }
 
         var col = o.AddComponent<SphereCollider>();
-        col.Radius = 0.6f;
-        col.Center = new Vector3(0f, 0.6f, 0f);
+        col.Radius = 0.6f / LeaderScale;
+        col.Center = new Vector3(0f, 0.6f / LeaderScale, 0f);
+        // The player's leader cheers when it takes over a crowd.
+        o.AddComponent<Engine.Audio.AudioSource>().Clip = ContentLibrary.Clip("chime");
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = 5f;
         rb.FreezeHeight = true;

@@ -176,8 +176,20 @@ public static class FarmField
                 _ => new Vector3(-inset, 0f, along),
             };
             if (Vector3.Distance(at, FarmLayout.Barn) < 10f) continue;
+            float yaw = FarmLayout.Nudge(i, 3) * 180f;
+            if (i % 4 == 1)
+            {
+                // The camera looks north from behind the player: along the south fence only low
+                // bushes grow, so nothing stands between the camera and the crowds.
+                var bush = Prop(rt, i % 8 == 1 ? "bush" : "berryBush", root.Transform, at, yaw, 1.5f);
+                bush.Name = "bush (" + i + ")";
+                var round = bush.AddComponent<SphereCollider>();
+                round.Radius = 0.55f;
+                round.Center = new Vector3(0f, 0.3f, 0f);
+                continue;
+            }
             float s = 1.4f + 0.3f * FarmLayout.Nudge(i, 4);
-            var tree = Prop(rt, TreeKinds[i % TreeKinds.Length], root.Transform, at, FarmLayout.Nudge(i, 3) * 180f, s);
+            var tree = Prop(rt, TreeKinds[i % TreeKinds.Length], root.Transform, at, yaw, s);
             tree.Name = "tree (" + i + ")";
             var trunk = tree.AddComponent<CapsuleCollider>();
             trunk.Radius = 0.35f;

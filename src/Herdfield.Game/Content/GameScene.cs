@@ -35,6 +35,8 @@ public static class GameScene
         var (stickBase, stickKnob) = MatchHud.Stick(rt);
         var effects = CrowdRig.Effects(rt);
         var main = CrowdRig.MainSystem(rt, camera, effects);
+        foreach (var boost in main.GetComponent<MainSystem>()!.BootsPrefabs)
+            boost.AddComponent<Engine.Audio.AudioSource>().Clip = ContentLibrary.Clip("powerup");
         CrowdRig.SharedObjects(rt);
 
         FarmWorld.Build(rt);

@@ -9,6 +9,12 @@ public sealed class PickupSpin : Component
     /// <summary>Degrees per second about the vertical axis.</summary>
     public float TurnSpeed = 90f;
 
+    /// <summary>When above 0 the model rocks this many degrees either side of <see cref="BaseYaw"/> instead of turning round.</summary>
+    public float Sway;
+
+    /// <summary>The yaw the model rocks about (the side with its picture toward the camera).</summary>
+    public float BaseYaw;
+
     /// <summary>Height of the bob in units.</summary>
     public float Bob = 0.12f;
 
@@ -30,7 +36,10 @@ public sealed class PickupSpin : Component
     {
         float t = (float)(Time.Time % 3600.0);
         var tr = Transform;
-        tr.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (t * TurnSpeed + _phase * 360f) * MathF.PI / 180f);
+        float yaw = Sway > 0f
+            ? BaseYaw + Sway * MathF.Sin((t * 0.6f + _phase) * MathF.PI * 2f)
+            : t * TurnSpeed + _phase * 360f;
+        tr.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         tr.LocalPosition = _rest + new Vector3(0f, Bob * (0.5f + 0.5f * MathF.Sin((t * BobRate + _phase) * MathF.PI * 2f)), 0f);
     }
 }

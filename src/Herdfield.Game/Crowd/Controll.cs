@@ -154,7 +154,12 @@ public sealed class Controll : Component
         if (index < 0 || index >= count) index = 0;
         if (skins == null || count == 0 || skins[index] == null) return;
         skinnn = Copy(skins[index], Transform.Position, Transform.Rotation, Transform);
+        _stride = skinnn.GetComponent<Animator>();
     }
+
+    // The skin's animator and whether it was last told to run.
+    private Animator? _stride;
+    private bool _striding;
 
     private SceneObject? Container() => Runtime.FindIncludingInactive(Object.Name + "Main");
 
@@ -400,8 +405,13 @@ public sealed class Controll : Component
             LookAtXZ(target, BotTurnSpeed);
         }
 
-        if (StartedGame && ms != null && ms.isCanMove)
-            Transform.Position += Transform.Forward * (speed * t * speedBonus);
+        bool walking = StartedGame && ms != null && ms.isCanMove;
+        if (walking) Transform.Position += Transform.Forward * (speed * t * speedBonus);
+        if (walking != _striding && _stride != null)
+        {
+            _striding = walking;
+            _stride.SetBool(Animator.Run, walking);
+        }
     }
 
     private static void SetShown(SceneObject? o, bool shown)

@@ -27,6 +27,9 @@ public sealed class Minion : Component
     public bool tagged;
     public float bonusSpeed = 1f;
 
+    /// <summary>The jointed look that strides (a template); the body's own look stays still.</summary>
+    public SceneObject? jointed;
+
     private Controll? _leader;
 
     /// <summary>The leader's component while the leader exists, else null.</summary>
@@ -80,11 +83,28 @@ public sealed class Minion : Component
         textCountPet.Spawn(Runtime, Transform.Position + TextLift, "+1");
     }
 
-    /// <summary>Lets the body stride; only the first pets of a pool do, the rest keep a still body.</summary>
+    /// <summary>
+    /// Lets the body stride; only the first pets of a pool do, the rest keep a still body. A body
+    /// with a still look and a jointed one shows the jointed one while animated.
+    /// </summary>
     internal void SetAnimated(bool on)
     {
-        var animator = body?.GetComponentInChildren<Animator>();
+        if (body == null) return;
+        var animator = body.GetComponentInChildren<Animator>();
+        if (animator == null && on && jointed != null)
+        {
+            // Only the pets that stride carry the jointed look, so the others stay light to move.
+            var look = Copy(jointed, body.Transform.Position, body.Transform.Rotation, body.Transform);
+            look.SetActive(true);
+            animator = look.GetComponentInChildren<Animator>();
+        }
         if (animator == null) return;
+        var bt = body.Transform;
+        for (int i = 0; i < bt.ChildCount; i++)
+        {
+            var o = bt.GetChild(i).Object;
+            o.SetActive(on ? o == animator.Object : o != animator.Object);
+        }
         animator.Enabled = on;
         if (on) animator.SetBool(Animator.Run, true);
     }
@@ -93,8 +113,8 @@ public sealed class Minion : Component
     internal void WearMaterialOf(Menu.RoleSkinControll holder)
     {
         var material = holder.meshRender?.Material;
-        var r = body?.GetComponentInChildren<MeshRenderer>();
-        if (material != null && r != null) r.Material = material;
+        if (material == null || body == null) return;
+        Content.ContentLibrary.Dress(body, material);
     }
 
     protected override void OnFrame()
@@ -114,9 +134,22 @@ public sealed class Minion : Component
 
             var tr = Transform;
             var lt = leader.Transform;
-            var pos = tr.Position + tr.Forward * (speed * 0.5f * t * bonusSpeed);
+            var parent = tr.Parent;
+            // Under a crowd container that sits at the origin unturned, local is world: skip the conversions.
+            bool plain = parent == null || (parent.Parent == null && parent.LocalPosition == Vector3.Zero
+                && parent.LocalRotation == Quaternion.Identity && parent.LocalScale == Vector3.One);
+            var rot = plain ? tr.LocalRotation : tr.Rotation;
+            var pos = (plain ? tr.LocalPosition : tr.Position) + Vector3.Transform(Vector3.UnitZ, rot) * (speed * 0.5f * t * bonusSpeed);
             pos = Vector3.Lerp(pos, lt.Position, Math.Clamp(t * speed * 0.2f, 0f, 1f));
-            tr.SetPositionAndRotation(pos, lt.Rotation);
+            if (plain)
+            {
+                tr.LocalPosition = pos;
+                tr.LocalRotation = lt.Rotation;
+            }
+            else
+            {
+                tr.SetPositionAndRotation(pos, lt.Rotation);
+            }
 
             if (timer < 1f) timer += t;
             else if (!tagged)

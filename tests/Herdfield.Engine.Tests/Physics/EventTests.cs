@@ -30,6 +30,20 @@ public class EventTests
     }
 
     [Fact]
+    public void A_still_trigger_area_feels_still_scenery_placed_in_it()
+    {
+        // A scenery generator's area tells a piece standing in it without any rigid body around.
+        var j = new Journal();
+        var rt = PhysicsFixture.Empty();
+        rt.Box("area", Vector3.Zero, new Vector3(4f, 2f, 4f), trigger: true, journal: j);
+        rt.Steps(1);
+        rt.Box("stone", new Vector3(1f, 0f, 1f), Vector3.One, yaw: 30f);
+        rt.Steps(3);
+        Assert.Equal(1, j.CountOf("area.tenter:stone"));
+        Assert.Equal(3, j.CountOf("area.tstay:stone"));
+    }
+
+    [Fact]
     public void Contact_enter_fires_once_for_both_sides_and_names_the_other()
     {
         var j = new Journal();

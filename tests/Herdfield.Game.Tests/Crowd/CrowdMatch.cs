@@ -20,7 +20,10 @@ public sealed class CrowdMatch : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public CrowdMatch(ulong seed = 7, Action<MemoryProfileStore>? profile = null, bool start = true)
+    /// <summary>Pool size plus one that tests give every leader: enough pets for any case, and a quick load.</summary>
+    public const int TestPool = 61;
+
+    public CrowdMatch(ulong seed = 7, Action<MemoryProfileStore>? profile = null, bool start = true, int pool = TestPool)
     {
         var scenes = new SceneRegistry();
         GameScenes.Register(scenes);
@@ -30,6 +33,11 @@ public sealed class CrowdMatch : IDisposable
         Runtime = new GameRuntime(scenes, seed, Profile, new Log(l => { lock (Lines) Lines.Add(l); }));
         GameScenes.Install(Runtime);
         Runtime.LoadScene("game");
+        foreach (var o in Runtime.Objects)
+        {
+            var leader = o.GetComponent<Controll>();
+            if (leader != null) leader.maxMinions = pool;
+        }
         if (start) Frame();
     }
 

@@ -130,7 +130,7 @@ public class LeaderTests
     [Fact]
     public void Every_leader_builds_a_parked_pool_named_and_layered_after_it()
     {
-        using var m = new CrowdMatch();
+        using var m = new CrowdMatch(pool: Herdfield.Game.Content.GameScene.MaxMinions);
         var hero = m.Hero;
         var bot = m.Leader("3");
         Assert.Equal(300, hero.allMinions.Count);

@@ -14,7 +14,7 @@ public class WholeMatchTests
     /// </summary>
     private static string Play(ulong seed)
     {
-        using var m = new CrowdMatch(seed, p => p.SetInt("gold", 50));
+        using var m = new CrowdMatch(seed, p => p.SetInt("gold", 50), pool: Herdfield.Game.Content.GameScene.MaxMinions);
         var input = m.Runtime.Input;
         m.Tap();
         var main = m.Main;

@@ -15,7 +15,7 @@ public sealed class GalleryReplay : Component
     {
         _burst = GetComponent<ParticleBurst>();
         // Staggered by position so the row is never empty all at once.
-        _timer = (Transform.Position.X * 0.13f % 1f + 1f) % 1f * Every;
+        _timer = (Transform.Position.X * 0.05f % 1f + 1f) % 1f * Every * 0.5f;
     }
 
     protected override void OnFrame()

@@ -31,7 +31,7 @@ public static class GalleryScene
         Crowd(rt, lib, root.Transform, z: 6.2f);
         Props(rt, lib, root.Transform, PropGroup.Crop, PropGroup.Pickup, PropGroup.Marker, z: 10.5f, spacing: 2.5f);
         Farm(rt, lib, root.Transform, z: 15.5f);
-        Props(rt, lib, root.Transform, PropGroup.Nature, null, null, z: 21f, spacing: 3.1f);
+        Props(rt, lib, root.Transform, PropGroup.Nature, null, null, z: 21.5f, spacing: 2.7f);
         Texts(rt, root.Transform, z: -3.6f);
         Effects(rt, root.Transform, z: -7f);
 
@@ -44,13 +44,14 @@ public static class GalleryScene
         var pages = cam.AddComponent<GalleryCamera>();
         pages.Targets =
         [
-            new Vector3(0f, 0f, 7.5f),
+            new Vector3(0f, 0f, 8f),
             new Vector3(0f, 0.6f, 1.6f),
             new Vector3(0f, 0.4f, 8.5f),
             new Vector3(0f, 0.5f, 18f),
             new Vector3(0f, 0.6f, -5.2f),
         ];
-        pages.Zoom = [1.75f, 0.75f, 0.85f, 1.05f, 0.7f];
+        // Page 1 sits exactly where the match camera would: that is the distance models must read from.
+        pages.Zoom = [1.6f, 1f, 0.9f, 1.05f, 0.8f];
         pages.OverviewOnly = overlay;
     }
 
@@ -86,7 +87,8 @@ public static class GalleryScene
     private static void Label(GameRuntime rt, Transform parent, string text, Vector3 at, TextStyle? style = null)
     {
         var o = rt.CreateObject("label", parent);
-        o.Transform.Position = at;
+        // Small labels float a little, so the ground never cuts off their lower half.
+        o.Transform.Position = style == null ? new Vector3(at.X, MathF.Max(at.Y, 0.28f), at.Z) : at;
         var t = o.AddComponent<TextMesh>();
         (style ?? TextStyle.Label).ApplyTo(t);
         if (style == null) t.Size = 0.34f;
@@ -145,7 +147,8 @@ public static class GalleryScene
         {
             float x = (i - (picked.Count - 1) * 0.5f) * spacing;
             var at = new Vector3(x, 0f, z + (picked[i].Group == PropGroup.Nature && i % 2 == 1 ? 1.2f : 0f));
-            float yaw = picked[i].Group == PropGroup.Crop ? 200f : 180f;
+            // Pickups turn their picture to the camera themselves; the rest face it from here.
+            float yaw = picked[i].Group switch { PropGroup.Crop => 200f, PropGroup.Pickup => 0f, _ => 180f };
             var o = Place(rt, lib.Prop(picked[i].Name), parent, at, yaw);
             if (picked[i].Name == "crown") o.Transform.Position += new Vector3(0f, 0.4f, 0f);
             Label(rt, parent, picked[i].Title, at + new Vector3(0f, 0.05f, -1.2f));
@@ -169,8 +172,8 @@ public static class GalleryScene
         Label(rt, parent, "Hay bale", new Vector3(-1.2f, 0.05f, z - 1.2f));
         Place(rt, lib.Prop("hayRoll"), parent, new Vector3(1.6f, 0f, z), 160f);
         Label(rt, parent, "Hay roll", new Vector3(1.6f, 0.05f, z - 1.2f));
-        Place(rt, lib.Prop("barn"), parent, new Vector3(8f, 0f, z + 2f), 200f);
-        Label(rt, parent, "Barn", new Vector3(8f, 0.05f, z - 1.8f));
+        Place(rt, lib.Prop("barn"), parent, new Vector3(10.5f, 0f, z + 1.5f), 200f);
+        Label(rt, parent, "Barn", new Vector3(6.8f, 0.05f, z - 1.2f));
     }
 
     private static void Texts(GameRuntime rt, Transform parent, float z)
@@ -200,7 +203,7 @@ public static class GalleryScene
             var p = o.AddComponent<ParticleBurst>();
             all[i].ApplyTo(p);
             p.PlayOnStart = false;
-            o.AddComponent<GalleryReplay>();
+            o.AddComponent<GalleryReplay>().Every = all[i].Lifetime + 0.25f;
             Label(rt, parent, all[i].Title, new Vector3(x, 0.05f, z - 0.9f));
         }
     }
@@ -330,7 +333,7 @@ public static class GalleryScene
         var count = Widget(rt, root, "countBox", new Vector2(1f, 0f), new Vector2(-90f, 70f), new Vector2(120f, 56f));
         Sliced(count, "pill").Colour = Palette.Leaders[1];
         Text(rt, count.Transform, "count", "25", TextStyle.Count, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 50f), 34f);
-        Text(rt, root, "hint", "Left / Right: pages", TextStyle.Label, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(400f, 28f), 20f);
+        Text(rt, root, "hint", "Left / Right: pages", TextStyle.Label, new Vector2(1f, 1f), new Vector2(-110f, -24f), new Vector2(200f, 28f), 18f);
         return canvasObj;
     }
 

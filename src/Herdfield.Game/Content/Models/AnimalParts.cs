@@ -11,16 +11,17 @@ namespace Herdfield.Game.Content.Models;
 public static class AnimalParts
 {
     /// <summary>Two dark eyes on the front of a head, with a fleck of light when close.</summary>
-    public static void Eyes(ModelKit k, Vector3 head, float headRadius, float spread = 30f, float pitch = 12f, float size = 0.07f, PaletteSlot slot = Dark)
+    public static void Eyes(ModelKit k, Vector3 head, float headRadius, float spread = 30f, float pitch = 12f, float size = 0.07f,
+        PaletteSlot slot = Dark, bool shine = true)
     {
         for (int side = -1; side <= 1; side += 2)
         {
             var at = ModelKit.OnSurface(head, new Vector3(headRadius - size * 0.35f), spread * side, pitch);
-            k.Sphere(slot, at, new Vector3(size, size * 1.15f, size * 0.8f), 6, 4);
-            if (!k.Lod)
+            k.Sphere(slot, at, new Vector3(size, size * 1.15f, size * 0.8f), shine ? 6 : 5, shine ? 4 : 3);
+            if (shine && !k.Lod)
             {
-                var shine = ModelKit.OnSurface(head, new Vector3(headRadius + size * 0.35f), spread * side - 6f * side, pitch + 9f);
-                k.Sphere(Light, shine, size * 0.32f, 4, 3);
+                var fleck = ModelKit.OnSurface(head, new Vector3(headRadius + size * 0.35f), spread * side - 6f * side, pitch + 9f);
+                k.Sphere(Light, fleck, size * 0.32f, 4, 3);
             }
         }
     }
@@ -109,14 +110,21 @@ public static class AnimalParts
     /// Four legs hung from hips at the given height: the upper part in the body colour, the foot
     /// in the feet colour. The same sizes share one mesh across all skins.
     /// </summary>
-    public static LimbSpec[] FourLegs(float hipHeight, float halfWidth, float front, float back, float radius = 0.075f, PaletteSlot upper = Main)
+    public static LimbSpec[] FourLegs(float hipHeight, float halfWidth, float front, float back, float radius = 0.075f, PaletteSlot upper = Main,
+        int segments = 6)
     {
-        string key = $"leg4:{hipHeight:0.###}:{radius:0.###}:{upper}";
+        string key = $"leg4:{hipHeight:0.###}:{radius:0.###}:{upper}:{segments}";
         void Build(ModelKit k)
         {
             float foot = MathF.Min(0.1f, hipHeight * 0.35f);
-            k.Tube(upper, new Vector3(0, 0.04f, 0), new Vector3(0, -hipHeight + foot, 0), radius * 1.1f, radius, 6);
-            k.Tube(Feet, new Vector3(0, -hipHeight + foot, 0), new Vector3(0, -hipHeight, 0.01f), radius * 1.02f, radius * 1.12f, 6);
+            if (k.Lod)
+            {
+                // Far away a leg is one stick in the feet colour.
+                k.Tube(Feet, new Vector3(0, 0.04f, 0), new Vector3(0, -hipHeight, 0), radius * 1.1f, radius, 4);
+                return;
+            }
+            k.Tube(upper, new Vector3(0, 0.04f, 0), new Vector3(0, -hipHeight + foot, 0), radius * 1.1f, radius, segments);
+            k.Tube(Feet, new Vector3(0, -hipHeight + foot, 0), new Vector3(0, -hipHeight, 0.01f), radius * 1.02f, radius * 1.12f, segments);
         }
         return
         [
@@ -153,6 +161,10 @@ public static class AnimalParts
                 Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.25f)));
         return [Wing("armL", LimbKind.LeftArm, -1f), Wing("armR", LimbKind.RightArm, 1f)];
     }
+
+    /// <summary>A tail hung from its root on the rump; <paramref name="build"/> works relative to the root.</summary>
+    public static LimbSpec[] Tail(string id, Vector3 root, Action<ModelKit> build, bool hanging = false) =>
+        [new LimbSpec("tail", hanging ? LimbKind.HangingTail : LimbKind.Tail, root, "tail:" + id, build)];
 
     public static LimbSpec[] Concat(params LimbSpec[][] sets)
     {

@@ -11,4 +11,8 @@ public enum LimbKind
     RightLeg,
     LeftArm,
     RightArm,
+    /// <summary>A tail held up or out behind: wags side to side.</summary>
+    Tail,
+    /// <summary>A tail hanging down (cow, horse): swings like a pendulum.</summary>
+    HangingTail,
 }

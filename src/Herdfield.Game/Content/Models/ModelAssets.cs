@@ -56,6 +56,12 @@ public static class ModelAssets
             string key = "prop:" + prop.Name;
             if (Meshes.TryGetValue(key, out var mesh)) return mesh;
             mesh = prop.Build();
+            if (prop.Scale != 1f)
+            {
+                var name = mesh.Name;
+                mesh = new MeshBuilder().AddMesh(mesh, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity,
+                    new System.Numerics.Vector3(prop.Scale)).ToMesh(name);
+            }
             Meshes[key] = mesh;
             return mesh;
         }

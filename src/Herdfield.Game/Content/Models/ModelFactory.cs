@@ -33,7 +33,8 @@ public static class ModelFactory
         foreach (var limb in recipe.Limbs)
         {
             bool arm = limb.Kind is LimbKind.LeftArm or LimbKind.RightArm;
-            var o = Make(runtime, limb.Name, arm ? body.Transform : rig.Transform, asTemplate);
+            bool tail = limb.Kind is LimbKind.Tail or LimbKind.HangingTail;
+            var o = Make(runtime, limb.Name, arm || tail ? body.Transform : rig.Transform, asTemplate);
             o.Transform.LocalPosition = limb.Pivot;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = ModelAssets.Limb(limb);
@@ -50,6 +51,13 @@ public static class ModelFactory
             {
                 part.Role = PartRole.Ear;
                 part.Amplitude = 30f;
+            }
+            if (limb.Kind == LimbKind.Tail) part.Role = PartRole.Tail;
+            // A hanging tail swings about the axis along the body, like a pendulum.
+            if (limb.Kind == LimbKind.HangingTail)
+            {
+                part.Role = PartRole.Ear;
+                part.Amplitude = 22f;
             }
         }
 
@@ -80,6 +88,12 @@ public static class ModelFactory
             holder = Make(runtime, "model", root.Transform, asTemplate);
             var spin = holder.AddComponent<PickupSpin>();
             if (recipe.Name == "crown") spin.Bob = 0.05f;
+            // Boosts keep their picture toward the match camera, which looks along +Z.
+            if (recipe.Group == PropGroup.Pickup)
+            {
+                spin.Sway = 35f;
+                spin.BaseYaw = 180f;
+            }
         }
         var r = holder.AddComponent<MeshRenderer>();
         r.Mesh = ModelAssets.Prop(recipe);
@@ -90,6 +104,26 @@ public static class ModelFactory
             s.Radius = recipe.Shadow;
         }
         return root;
+    }
+
+    /// <summary>
+    /// Gives an existing object a prop's look: the renderer goes on the object itself (so no child
+    /// is added and child order stays as the scene made it), except for things that spin and bob,
+    /// whose model hangs from a child "model".
+    /// </summary>
+    public static Renderer AttachProp(GameRuntime runtime, SceneObject target, PropRecipe recipe, Material material)
+    {
+        bool spins = recipe.Group == PropGroup.Pickup || recipe.Name is "coin" or "crown";
+        if (spins || target.GetComponent<MeshRenderer>() != null)
+        {
+            var child = Prop(runtime, recipe, material, target.Transform);
+            return child.GetComponentInChildren<MeshRenderer>()!;
+        }
+        var r = target.AddComponent<MeshRenderer>();
+        r.Mesh = ModelAssets.Prop(recipe);
+        r.Material = material;
+        if (recipe.Shadow > 0f && target.GetComponent<BlobShadow>() == null) target.AddComponent<BlobShadow>().Radius = recipe.Shadow;
+        return r;
     }
 
     /// <summary>Gives every palette-painted renderer of a model the material (a pet dressed in its leader's skin).</summary>

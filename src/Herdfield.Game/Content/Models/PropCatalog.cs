@@ -12,12 +12,12 @@ public static class PropCatalog
 {
     public static readonly PropRecipe[] All =
     [
-        new("cabbage", "Cabbage", PropGroup.Crop, Cabbage) { Shadow = 0.45f },
-        new("pumpkin", "Pumpkin", PropGroup.Crop, Pumpkin) { Shadow = 0.5f },
-        new("carrot", "Carrot", PropGroup.Crop, Carrot) { Shadow = 0.35f },
-        new("corn", "Corn", PropGroup.Crop, Corn) { Shadow = 0.35f },
-        new("watermelon", "Watermelon", PropGroup.Crop, Watermelon) { Shadow = 0.5f },
-        new("tomato", "Tomato", PropGroup.Crop, Tomato) { Shadow = 0.4f },
+        new("cabbage", "Cabbage", PropGroup.Crop, Cabbage) { Shadow = 0.8f, Scale = 1.8f },
+        new("pumpkin", "Pumpkin", PropGroup.Crop, Pumpkin) { Shadow = 0.85f, Scale = 1.7f },
+        new("carrot", "Carrot", PropGroup.Crop, Carrot) { Shadow = 0.6f, Scale = 1.7f },
+        new("corn", "Corn", PropGroup.Crop, Corn) { Shadow = 0.6f, Scale = 1.7f },
+        new("watermelon", "Watermelon", PropGroup.Crop, Watermelon) { Shadow = 0.85f, Scale = 1.6f },
+        new("tomato", "Tomato", PropGroup.Crop, Tomato) { Shadow = 0.7f, Scale = 1.7f },
         new("gardenBed", "Garden bed", PropGroup.Farm, GardenBed),
         new("fence", "Fence", PropGroup.Farm, Fence),
         new("fencePost", "Fence post", PropGroup.Farm, FencePost),
@@ -27,20 +27,21 @@ public static class PropCatalog
         new("tree", "Tree", PropGroup.Nature, RoundTree) { Shadow = 1.4f },
         new("pine", "Pine", PropGroup.Nature, Pine) { Shadow = 1.1f },
         new("appleTree", "Apple tree", PropGroup.Nature, AppleTree) { Shadow = 1.4f },
-        new("bush", "Bush", PropGroup.Nature, Bush) { Shadow = 0.8f },
-        new("berryBush", "Berry bush", PropGroup.Nature, BerryBush) { Shadow = 0.8f },
-        new("rock", "Rock", PropGroup.Nature, Rock) { Shadow = 0.7f },
-        new("rocks", "Rocks", PropGroup.Nature, Rocks) { Shadow = 0.9f },
-        new("flowers", "Flowers", PropGroup.Nature, Flowers),
+        new("bush", "Bush", PropGroup.Nature, Bush) { Shadow = 1f, Scale = 1.3f },
+        new("berryBush", "Berry bush", PropGroup.Nature, BerryBush) { Shadow = 1f, Scale = 1.3f },
+        new("rock", "Rock", PropGroup.Nature, Rock) { Shadow = 1f, Scale = 1.5f },
+        new("rocks", "Rocks", PropGroup.Nature, Rocks) { Shadow = 1.2f, Scale = 1.5f },
+        new("flowers", "Flowers", PropGroup.Nature, Flowers) { Scale = 1.4f },
         new("grassPatch", "Grass patch", PropGroup.Nature, GrassPatch),
         new("dirtPatch", "Dirt patch", PropGroup.Nature, DirtPatch),
-        new("boostSpeed", "Speed boost", PropGroup.Pickup, BoostSpeed) { Shadow = 0.5f },
-        new("boostShield", "Shield boost", PropGroup.Pickup, BoostShield) { Shadow = 0.5f },
-        new("boostCrowd", "Crowd boost", PropGroup.Pickup, BoostCrowd) { Shadow = 0.5f },
-        new("crown", "Crown", PropGroup.Marker, Crown),
-        new("coin", "Coin", PropGroup.Marker, Coin) { Shadow = 0.3f },
-        new("arrow", "Arrow", PropGroup.Marker, Arrow) { Unlit = true },
-        new("hook", "Hook", PropGroup.Marker, Hook),
+        new("boostSpeed", "Speed boost", PropGroup.Pickup, BoostSpeed) { Shadow = 0.7f, Scale = 1.35f },
+        new("boostShield", "Shield boost", PropGroup.Pickup, BoostShield) { Shadow = 0.7f, Scale = 1.35f },
+        new("boostCrowd", "Crowd boost", PropGroup.Pickup, BoostCrowd) { Shadow = 0.7f, Scale = 1.35f },
+        new("crown", "Crown", PropGroup.Marker, Crown) { Scale = 1.6f },
+        new("coin", "Coin", PropGroup.Marker, Coin) { Shadow = 0.45f, Scale = 1.5f },
+        new("arrow", "Arrow", PropGroup.Marker, Arrow) { Unlit = true, Scale = 1.5f },
+        new("hook", "Hook", PropGroup.Marker, Hook) { Scale = 1.6f },
+        new("podium", "Podium", PropGroup.Marker, Podium),
     ];
 
     public static PropRecipe? Find(string name)
@@ -141,10 +142,9 @@ public static class PropCatalog
             var up = Vector3.Transform(V(0, 1, 0), q);
             k.Sphere(WatermelonStripe, c + up * (r.Y + r.X) * 0.5f * 0.9f, V(0.05f, 0.06f, 0.41f), 6, 4, q);
         }
-        // A cut slice leaning on it.
-        k.Wedge(MelonFlesh, V(0.38f, 0.12f, 0.2f), V(0.34f, 0.24f, 0.1f), Ry(-20f));
-        k.Box(Palette.Watermelon, V(0.38f, 0.005f, 0.2f), V(0.36f, 0.03f, 0.12f), Ry(-20f));
-        k.Sphere(Eye, V(0.34f, 0.12f, 0.25f), 0.02f, 4, 3).Sphere(Eye, V(0.43f, 0.1f, 0.22f), 0.02f, 4, 3);
+        // A curly stem and a leaf on top.
+        k.Tube(Trunk, V(0, 0.52f, -0.3f), V(0.03f, 0.62f, -0.36f), 0.03f, 0.02f, 5);
+        k.Sphere(Leaf, V(0.1f, 0.55f, -0.3f), V(0.11f, 0.025f, 0.08f), 6, 3, Ry(30f));
         return k.ToMesh("watermelon");
     }
 
@@ -359,7 +359,7 @@ public static class PropCatalog
     private static Mesh Rock()
     {
         var k = new PropKit();
-        k.Sphere(Stone, V(0, 0.25f, 0), V(0.55f, 0.38f, 0.45f), 6, 4, Ry(20f));
+        k.Sphere(Stone, V(0, 0.3f, 0), V(0.55f, 0.38f, 0.45f), 6, 4, Ry(20f));
         k.Sphere(StoneDark, V(0.25f, 0.15f, 0.2f), V(0.3f, 0.22f, 0.28f), 5, 3, Ry(-30f));
         k.Sphere(Hex("C4C1BA"), V(-0.1f, 0.5f, -0.05f), V(0.25f, 0.12f, 0.2f), 5, 3);
         return k.ToMesh("rock");
@@ -430,11 +430,18 @@ public static class PropCatalog
         Pedestal(k, SpeedBlue);
         var c = SpeedBlue;
         var light = Color.Lerp(SpeedBlue, White, 0.5f);
-        // A lightning bolt: three slanted bars.
-        k.Box(c, V(0.06f, 1.15f, 0), V(0.16f, 0.42f, 0.14f), Rz(-28f));
-        k.Box(light, V(0, 0.92f, 0), V(0.36f, 0.12f, 0.15f));
-        k.Box(c, V(-0.06f, 0.68f, 0), V(0.16f, 0.42f, 0.14f), Rz(-28f));
-        k.Cone(c, V(-0.1f, 0.55f, 0), V(-0.18f, 0.36f, 0), 0.09f, 4);
+        // A round blue badge with gold chevrons, leaning back toward the camera like the shield.
+        var face = new PropKit();
+        face.Sphere(light, V(0, 0, 0), V(0.38f, 0.38f, 0.08f), 12, 6);
+        face.Sphere(c, V(0, 0, 0.02f), V(0.31f, 0.31f, 0.08f), 12, 6);
+        // Two chevrons pointing ahead: "faster".
+        for (int i = 0; i < 2; i++)
+        {
+            float y = 0.1f - i * 0.19f;
+            for (int sgn = -1; sgn <= 1; sgn += 2)
+                face.Box(Gold, V(sgn * 0.075f, y, 0.1f), V(0.21f, 0.08f, 0.08f), Rz(sgn * -38f));
+        }
+        k.B.AddMesh(face.ToMesh("speedFace"), V(0, 0.92f, 0), Rx(-35f), Vector3.One);
         return k.ToMesh("boostSpeed");
     }
 
@@ -442,16 +449,19 @@ public static class PropCatalog
     {
         var k = new PropKit();
         Pedestal(k, ShieldViolet);
-        k.Sphere(Gold, V(0, 0.95f, 0), V(0.38f, 0.44f, 0.09f), 10, 6);
-        k.Sphere(ShieldViolet, V(0, 0.96f, 0.02f), V(0.31f, 0.37f, 0.09f), 10, 6);
-        k.Cone(Gold, V(0, 0.62f, 0), V(0, 0.46f, 0), 0.14f, 4);
+        var face = new PropKit();
+        face.Sphere(Gold, V(0, 0, 0), V(0.38f, 0.44f, 0.09f), 10, 6);
+        face.Sphere(ShieldViolet, V(0, 0.01f, 0.03f), V(0.31f, 0.37f, 0.09f), 10, 6);
+        face.Cone(Gold, V(0, -0.33f, 0), V(0, -0.49f, 0), 0.14f, 4);
         // A star on its face.
         for (int i = 0; i < 5; i++)
         {
             float a = i * 72f;
             var dir = Vector3.Transform(V(0, 1, 0), Rz(a));
-            k.Cone(Gold, V(0, 0.98f, 0.1f), V(0, 0.98f, 0.1f) + dir * 0.17f, 0.06f, 3);
+            face.Cone(Gold, V(0, 0.03f, 0.11f), V(0, 0.03f, 0.11f) + dir * 0.17f, 0.06f, 3);
         }
+        // Leaning back, so the camera above sees the face and not the rim.
+        k.B.AddMesh(face.ToMesh("shieldFace"), V(0, 0.95f, 0), Rx(-35f), Vector3.One);
         return k.ToMesh("boostShield");
     }
 
@@ -515,6 +525,21 @@ public static class PropCatalog
         k.Box(White, V(0, 0.03f, -0.15f), V(0.28f, 0.06f, 0.6f));
         k.B.AddTube(V(0, 0.03f, 0.3f), 0.36f, 0f, 0.06f, White, 3, Ry(-90f) * Rz(0f));
         return k.ToMesh("arrow");
+    }
+
+    // The round wooden stage a skin stands on in the menu.
+    private static Mesh Podium()
+    {
+        var k = new PropKit();
+        k.Disc(WoodDark, V(0, 0, 0), 0.95f, 0.14f, 16);
+        k.Disc(Wood, V(0, 0.14f, 0), 0.85f, 0.12f, 16);
+        k.Disc(Hex("FFE9A8"), V(0, 0.26f, 0), 0.7f, 0.02f, 16);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * 45f * MathF.PI / 180f;
+            k.Sphere(Gold, V(MathF.Sin(a) * 0.9f, 0.07f, MathF.Cos(a) * 0.9f), 0.05f, 5, 3);
+        }
+        return k.ToMesh("podium");
     }
 
     private static Mesh Hook()

@@ -8,6 +8,9 @@ public sealed record PropRecipe(string Name, string Title, PropGroup Group, Func
     /// <summary>Radius of the soft shadow under it; 0 for none (flat things, buildings).</summary>
     public float Shadow { get; init; }
 
+    /// <summary>Uniform scale applied to the built mesh (crops are modelled small and shown at pet size).</summary>
+    public float Scale { get; init; } = 1f;
+
     /// <summary>Drawn at full brightness (markers that must stand out).</summary>
     public bool Unlit { get; init; }
 }

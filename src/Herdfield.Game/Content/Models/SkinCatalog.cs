@@ -63,10 +63,12 @@ public static class SkinCatalog
             Eyes(k, head, 0.29f, 30f, 18f, 0.06f);
             Cheeks(k, head, 0.29f, 55f);
             PointedEars(k, head, 0.29f, 0.17f, 0.1f, 40f, 0.55f);
-            k.Capsule(Accent, V(0, 0.62f, -0.43f), V(0.05f, 0.7f, -0.5f), 0.035f, 4);
-            k.Capsule(Accent, V(0.05f, 0.7f, -0.5f), V(-0.01f, 0.75f, -0.5f), 0.03f, 4);
         },
-        FourLegs(0.3f, 0.17f, 0.2f, -0.22f, 0.08f));
+        Concat(FourLegs(0.3f, 0.17f, 0.2f, -0.22f, 0.08f), Tail("piglet", V(0, 0.62f, -0.43f), k =>
+        {
+            k.Capsule(Accent, V(0, 0, 0), V(0.05f, 0.08f, -0.07f), 0.035f, 4);
+            k.Capsule(Accent, V(0.05f, 0.08f, -0.07f), V(-0.01f, 0.13f, -0.07f), 0.03f, 4);
+        })));
 
     private static SkinRecipe Lamb() => new("lamb", "Lamb",
         new SkinPalette(Hex("FBF7EE"), Hex("F2D3BC"), Hex("FFA3B1"), Hex("5A4A44"), Hex("ECE4D4")),
@@ -111,10 +113,10 @@ public static class SkinCatalog
                 k.Sphere(Pattern, root + V(side * 0.04f, -0.11f, -0.02f), V(0.07f, 0.17f, 0.11f), 6, 4, Rz(side * 12f));
             }
             if (!k.Lod) k.Sphere(Pattern, ModelKit.OnSurface(head, V(0.26f, 0.26f, 0.26f), -30f, 18f), V(0.1f, 0.1f, 0.05f), 6, 4);
-            k.Capsule(Main, V(0, 0.58f, -0.38f), V(0, 0.8f, -0.48f), 0.045f, 5);
             if (!k.Lod) k.Sphere(Accent, ModelKit.OnSurface(head, V(0.27f, 0.27f, 0.27f), 0, -40) + V(0, 0, 0.07f), V(0.04f, 0.02f, 0.04f), 4, 3);
         },
-        FourLegs(0.28f, 0.15f, 0.18f, -0.2f, 0.075f));
+        Concat(FourLegs(0.28f, 0.15f, 0.18f, -0.2f, 0.075f),
+            Tail("puppy", V(0, 0.58f, -0.38f), k => k.Capsule(Main, V(0, 0, 0), V(0, 0.22f, -0.1f), 0.045f, 5))));
 
     private static SkinRecipe Kitten() => new("kitten", "Kitten",
         new SkinPalette(Hex("F79A3A"), Hex("FFF2DE"), Hex("FF8FA3"), Hex("FFF2DE"), Hex("C8621C")),
@@ -134,10 +136,12 @@ public static class SkinCatalog
             Muzzle(k, head, 0.28f, V(0.13f, 0.08f, 0.08f), -16f, Second, 0.035f, Accent);
             Eyes(k, head, 0.28f, 28f, 12f, 0.068f);
             Cheeks(k, head, 0.28f);
-            k.Capsule(Main, V(0, 0.52f, -0.36f), V(0, 0.76f, -0.5f), 0.05f, 5);
-            k.Capsule(Pattern, V(0, 0.76f, -0.5f), V(0.02f, 0.92f, -0.44f), 0.05f, 5);
         },
-        FourLegs(0.26f, 0.14f, 0.17f, -0.2f, 0.065f));
+        Concat(FourLegs(0.26f, 0.14f, 0.17f, -0.2f, 0.065f), Tail("kitten", V(0, 0.52f, -0.36f), k =>
+        {
+            k.Capsule(Main, V(0, 0, 0), V(0, 0.24f, -0.14f), 0.05f, 5);
+            k.Capsule(Pattern, V(0, 0.24f, -0.14f), V(0.02f, 0.4f, -0.08f), 0.05f, 5);
+        })));
 
     private static SkinRecipe Bunny() => new("bunny", "Bunny",
         new SkinPalette(Hex("FAF6F6"), Hex("FFFFFF"), Hex("FF9FB2"), Hex("F2E4E4"), Hex("E6DCDC")),
@@ -162,7 +166,7 @@ public static class SkinCatalog
         FourLegs(0.22f, 0.14f, 0.17f, -0.16f, 0.07f)) { Height = 1.35f };
 
     private static SkinRecipe Duck() => new("duck", "Duckling",
-        new SkinPalette(Hex("FFFFFF"), Hex("F1F1EC"), Hex("FF9A1E"), Hex("FF8A1E"), Hex("5FB0FF")),
+        new SkinPalette(Hex("FFFFFF"), Hex("E6E0D2"), Hex("FF9A1E"), Hex("FF8A1E"), Hex("5FB0FF")),
         k =>
         {
             var head = V(0, 0.82f, 0.2f);
@@ -176,7 +180,7 @@ public static class SkinCatalog
             Cheeks(k, head, 0.23f, 58f);
             if (!k.Lod) k.Cone(Main, head + V(0, 0.2f, -0.02f), head + V(0, 0.3f, -0.06f), 0.05f, 4);
         },
-        Concat(TwoLegs(0.16f, 0.12f, 0.2f), Wings(0.5f, 0.31f, 0.32f, 0.19f, Pattern))) { Height = 1.1f };
+        Concat(TwoLegs(0.16f, 0.12f, 0.2f), Wings(0.5f, 0.31f, 0.32f, 0.19f, Second))) { Height = 1.1f };
 
     private static SkinRecipe Calf() => new("calf", "Calf",
         new SkinPalette(Hex("C98A55"), Hex("F7CBAA"), Hex("F2A4A0"), Hex("4A3428"), Hex("FFF6EA"), light: Hex("F6E7C1")),
@@ -201,10 +205,12 @@ public static class SkinCatalog
                 var root = ModelKit.OnSurface(head, V(0.24f, 0.24f, 0.24f), 40f * side, 60f);
                 k.Cone(Light, root, root + V(side * 0.05f, 0.08f, 0), 0.035f, 4);
             }
-            k.Capsule(Main, V(0, 0.68f, -0.44f), V(0, 0.44f, -0.5f), 0.025f, 4);
-            k.Sphere(Pattern, V(0, 0.4f, -0.51f), 0.045f, 4, 3);
         },
-        FourLegs(0.32f, 0.17f, 0.2f, -0.23f, 0.075f)) { Height = 1.15f };
+        Concat(FourLegs(0.32f, 0.17f, 0.2f, -0.23f, 0.075f), Tail("calf", V(0, 0.68f, -0.44f), k =>
+        {
+            k.Capsule(Main, V(0, 0, 0), V(0, -0.24f, -0.06f), 0.025f, 4);
+            k.Sphere(Pattern, V(0, -0.28f, -0.07f), 0.045f, 4, 3);
+        }, hanging: true))) { Height = 1.15f };
 
     private static SkinRecipe GoatKid() => new("goat", "Goat kid",
         new SkinPalette(Hex("EDE2D2"), Hex("FFFFFF"), Hex("F2A8A0"), Hex("4A3A30"), Hex("9C7A5B"), light: Hex("CFC3B0")),
@@ -265,10 +271,12 @@ public static class SkinCatalog
             k.Sphere(Dark, snout + V(0, 0, 0.19f), 0.04f, 5, 3);
             Eyes(k, head, 0.26f, 32f, 14f, 0.062f);
             PointedEars(k, head, 0.26f, 0.24f, 0.11f, 38f, 0.35f);
-            k.Sphere(Main, V(0, 0.58f, -0.5f), V(0.13f, 0.13f, 0.22f), 8, 5, Rx(-35f));
-            k.Sphere(Pattern, V(0, 0.72f, -0.66f), V(0.09f, 0.09f, 0.1f), 6, 4);
         },
-        FourLegs(0.26f, 0.14f, 0.17f, -0.2f, 0.065f));
+        Concat(FourLegs(0.26f, 0.14f, 0.17f, -0.2f, 0.065f), Tail("fox", V(0, 0.46f, -0.34f), k =>
+        {
+            k.Sphere(Main, V(0, -0.02f, -0.22f), V(0.13f, 0.13f, 0.24f), 8, 5, Rx(-12f));
+            k.Sphere(Pattern, V(0, 0.04f, -0.44f), V(0.09f, 0.09f, 0.1f), 6, 4);
+        })));
 
     private static SkinRecipe Panda() => new("panda", "Panda",
         new SkinPalette(Hex("FFFFFF"), Hex("FFFFFF"), Hex("2C2C32"), Hex("2C2C32"), Hex("2C2C32"), dark: Hex("18181C")),
@@ -338,9 +346,9 @@ public static class SkinCatalog
             // Mane down the neck and a forelock, tail behind.
             for (int i = 0; i < 4; i++)
                 k.Box(Pattern, V(0, 0.98f + i * 0.07f, 0.22f + i * 0.055f), V(0.08f, 0.14f, 0.09f), Rx(-30f));
-            k.Capsule(Pattern, V(0, 0.8f, -0.44f), V(0, 0.5f, -0.56f), 0.06f, 5);
         },
-        FourLegs(0.46f, 0.15f, 0.24f, -0.26f, 0.065f)) { Height = 1.4f };
+        Concat(FourLegs(0.46f, 0.15f, 0.24f, -0.26f, 0.065f),
+            Tail("foal", V(0, 0.8f, -0.44f), k => k.Capsule(Pattern, V(0, 0, 0), V(0, -0.3f, -0.12f), 0.06f, 5), hanging: true))) { Height = 1.4f };
 
     private static SkinRecipe Cow() => new("cow", "Cow",
         new SkinPalette(Hex("FAFAF6"), Hex("FFB0B8"), Hex("FF9BAA"), Hex("3A302C"), Hex("2E2A2A"), light: Hex("F4E3B5")),
@@ -370,10 +378,12 @@ public static class SkinCatalog
                 k.Tube(Light, root, mid, 0.04f, 0.035f, 5);
                 k.Cone(Light, mid, mid + V(side * 0.03f, 0.1f, 0.01f), 0.035f, 4);
             }
-            k.Capsule(Main, V(0, 0.8f, -0.54f), V(0, 0.45f, -0.6f), 0.03f, 4);
-            k.Sphere(Pattern, V(0, 0.4f, -0.61f), 0.055f, 4, 3);
         },
-        FourLegs(0.36f, 0.21f, 0.26f, -0.3f, 0.09f)) { Height = 1.3f };
+        Concat(FourLegs(0.36f, 0.21f, 0.26f, -0.3f, 0.09f), Tail("cow", V(0, 0.8f, -0.54f), k =>
+        {
+            k.Capsule(Main, V(0, 0, 0), V(0, -0.35f, -0.06f), 0.03f, 4);
+            k.Sphere(Pattern, V(0, -0.4f, -0.07f), 0.055f, 4, 3);
+        }, hanging: true))) { Height = 1.3f };
 
     private static SkinRecipe Hedgehog() => new("hedgehog", "Hedgehog",
         new SkinPalette(Hex("7A5236"), Hex("F4D6AE"), Hex("2E2420"), Hex("E0BC92"), Hex("5A3A26"), cheek: Hex("FF9BA0")),
@@ -410,18 +420,22 @@ public static class SkinCatalog
         },
         FourLegs(0.14f, 0.15f, 0.15f, -0.18f, 0.06f, Second)) { Height = 0.8f };
 
+    // Thousands of these share the field, so every primitive is as coarse as still reads as round.
     private static SkinRecipe MakePet() => new("pet", "Pet",
         new SkinPalette(Hex("FFD83A"), Hex("FFF0A0"), Hex("FF8A1E"), Hex("FF9A2E"), Hex("F5B82A")),
         k =>
         {
             var head = V(0, 0.72f, 0.2f);
-            k.Sphere(Main, V(0, 0.42f, -0.04f), V(0.27f, 0.26f, 0.32f), 8, 5);
-            k.Sphere(Second, V(0, 0.4f, 0.1f), V(0.2f, 0.2f, 0.2f), 6, 4);
-            k.Sphere(Main, head, 0.25f, 8, 5);
-            Muzzle(k, head, 0.25f, V(0.11f, 0.08f, 0.08f), -16f, Second, 0.035f, Accent);
-            Eyes(k, head, 0.25f, 30f, 14f, 0.062f);
-            RoundEars(k, head, 0.25f, 0.08f, Pattern, 42f);
-            k.Sphere(Pattern, V(0, 0.5f, -0.36f), 0.07f, 5, 3);
+            k.Sphere(Main, V(0, 0.42f, -0.04f), V(0.27f, 0.26f, 0.32f), 7, 4);
+            k.Sphere(Main, head, 0.25f, 7, 4);
+            var muzzle = ModelKit.OnSurface(head, V(0.2f, 0.2f, 0.2f), 0, -16);
+            k.Sphere(Second, muzzle, V(0.11f, 0.08f, 0.08f), 6, 3);
+            if (k.Lod) return;
+            k.Sphere(Accent, muzzle + V(0, 0.04f, 0.07f), V(0.045f, 0.035f, 0.03f), 4, 3);
+            Eyes(k, head, 0.25f, 30f, 14f, 0.064f, Dark, shine: false);
+            for (int side = -1; side <= 1; side += 2)
+                k.Sphere(Pattern, ModelKit.OnSurface(head, V(0.23f, 0.23f, 0.23f), 42f * side, 50f), V(0.08f, 0.08f, 0.045f), 6, 3);
+            k.Sphere(Pattern, V(0, 0.5f, -0.36f), 0.07f, 4, 3);
         },
-        FourLegs(0.22f, 0.14f, 0.14f, -0.16f, 0.07f)) { Height = 1f };
+        FourLegs(0.22f, 0.14f, 0.14f, -0.16f, 0.07f, Main, 5)) { Height = 1f };
 }
