@@ -47,7 +47,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _palette = new ShaderSet(Shaders.Texturing.PerVertex, fogPerPixel: false);
         _paletteBig = new ShaderSet(Shaders.Texturing.PerVertex, fogPerPixel: true);
         _textured = new ShaderSet(Shaders.Texturing.PerPixel, fogPerPixel: true);
-        _shadow = new ShaderSet(Shaders.ShadowInstanced, Shaders.ShadowSingle, Shaders.ShadowFragment);
+        _shadow = new ShaderSet(Shaders.ShadowInstanced, Shaders.ShadowSingle, Shaders.ShadowSingle, Shaders.ShadowFragment);
         _shadows = new Batch { Owner = this, Mesh = _shadowQuad, Material = _shadowMaterial };
     }
 
@@ -110,16 +110,22 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         public readonly Program Instanced;
         public readonly Program Single;
+        public readonly Program Merged;
 
         public ShaderSet(Shaders.Texturing texturing, bool fogPerPixel)
-            : this(Shaders.Vertex(true, texturing, fogPerPixel), Shaders.Vertex(false, texturing, fogPerPixel), Shaders.Fragment(texturing, fogPerPixel))
+            : this(
+                Shaders.Vertex(Shaders.Build.Instanced, texturing, fogPerPixel),
+                Shaders.Vertex(Shaders.Build.Single, texturing, fogPerPixel),
+                Shaders.Vertex(Shaders.Build.Merged, texturing, fogPerPixel),
+                Shaders.Fragment(texturing, fogPerPixel))
         {
         }
 
-        public ShaderSet(string instancedVertex, string singleVertex, string fragment)
+        public ShaderSet(string instancedVertex, string singleVertex, string mergedVertex, string fragment)
         {
             Instanced = new Program(instancedVertex, fragment, instanced: true);
             Single = new Program(singleVertex, fragment, instanced: false);
+            Merged = new Program(mergedVertex, fragment, instanced: false);
         }
     }
 
@@ -164,13 +170,52 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    /// <summary>Paints the sky gradient over the whole screen (before the world).</summary>
+    /// <summary>Paints the sky gradient over the whole screen (before the world, when no camera draws it).</summary>
     public static void DrawSky(RenderWorld world, int width, int height)
+    {
+        var (top, horizon) = SkyColours(world);
+        Rl.DrawRectangleGradientV(0, 0, width, height, top, horizon);
+    }
+
+    private static (Raylib_cs.Color Top, Raylib_cs.Color Horizon) SkyColours(RenderWorld world)
     {
         var sky = world.Sky;
         var top = sky?.Colour ?? new Color(0.45f, 0.72f, 0.95f);
         var horizon = sky?.HorizonColour ?? new Color(0.78f, 0.9f, 0.98f);
-        Rl.DrawRectangleGradientV(0, 0, width, height, Convert.ToRl(top), Convert.ToRl(horizon));
+        return (Convert.ToRl(top), Convert.ToRl(horizon));
+    }
+
+    /// <summary>
+    /// The same gradient drawn after the solid world, just in front of the far plane: the depth
+    /// test leaves out every pixel the ground already covers (all of them from the match camera).
+    /// </summary>
+    private void DrawSkyBehind(RenderWorld world)
+    {
+        var (top, horizon) = SkyColours(world);
+        Rlgl.DrawRenderBatchActive();
+        var proj = Rlgl.GetMatrixProjection();
+        var view = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        const float z = 0.99999f;
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(-1f, 1f, z);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, horizon.A);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(-1f, -1f, z);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(1f, -1f, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(1f, 1f, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
     }
 
     public void Draw(GameRuntime runtime, Camera camera, int width, int height)
@@ -205,6 +250,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Collect(world);
         Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
         DrawBatches(opaque: true);
+        DrawSkyBehind(world);
         DrawShadows();
         DrawBatches(opaque: false);
         DrawOverlays(world);
@@ -229,6 +275,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         SetFrameUniforms(set.Instanced, world);
         SetFrameUniforms(set.Single, world);
+        SetFrameUniforms(set.Merged, world);
     }
 
     private void SetFrameUniforms(Program s, RenderWorld world)
@@ -394,7 +441,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         for (int m = 0; m < _mergedUsed.Count; m++)
         {
             var group = _mergedUsed[m];
-            var program = group.Shaders.Single;
+            var program = group.Shaders.Merged;
             program.Use(group.Material, _textures);
             var list = group.Buffers;
             for (int i = 0; i < list.Count; i++)
@@ -621,6 +668,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             Rl.UnloadShader(set.Instanced.Shader);
             Rl.UnloadShader(set.Single.Shader);
+            Rl.UnloadShader(set.Merged.Shader);
         }
     }
 }

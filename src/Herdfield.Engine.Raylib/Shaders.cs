@@ -83,16 +83,35 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>How a build gets its vertices into the world.</summary>
+    public enum Build
+    {
+        /// <summary>A transform per instance.</summary>
+        Instanced,
+
+        /// <summary>One transform for the draw.</summary>
+        Single,
+
+        /// <summary>Already in the world (merged buffers): no transform at all.</summary>
+        Merged,
+    }
+
     /// <summary>The vertex shader of one build; fog per pixel for big meshes and pictures, else per vertex.</summary>
-    public static string Vertex(bool instanced, Texturing texturing, bool fogPerPixel)
+    public static string Vertex(Build build, Texturing texturing, bool fogPerPixel)
     {
         fogPerPixel |= texturing == Texturing.PerPixel;
+        var (world, model, position, input) = build switch
+        {
+            Build.Instanced => ("instanceTransform * vec4(vertexPosition, 1.0)", "mat3(instanceTransform)", "world", "in mat4 instanceTransform;\n"),
+            Build.Single => ("matModel * vec4(vertexPosition, 1.0)", "mat3(matModel)", "vec4(vertexPosition, 1.0)", "uniform mat4 matModel;\n"),
+            _ => ("vec4(vertexPosition, 1.0)", "mat3(1.0)", "world", ""),
+        };
         var body = (fogPerPixel ? PixelFogOut + PixelFogBody : FlatFogBody)
             .Replace("TEXEL", texturing == Texturing.PerVertex ? "textureLod(texture0, vertexTexCoord, 0.0)" : "vec4(1.0)", StringComparison.Ordinal)
-            .Replace("WORLD", instanced ? "instanceTransform * vec4(vertexPosition, 1.0)" : "matModel * vec4(vertexPosition, 1.0)", StringComparison.Ordinal)
-            .Replace("MODEL", instanced ? "mat3(instanceTransform)" : "mat3(matModel)", StringComparison.Ordinal)
-            .Replace("POSITION", instanced ? "world" : "vec4(vertexPosition, 1.0)", StringComparison.Ordinal);
-        return VertexHead + (instanced ? "in mat4 instanceTransform;\n" : "uniform mat4 matModel;\n") + body;
+            .Replace("WORLD", world, StringComparison.Ordinal)
+            .Replace("MODEL", model, StringComparison.Ordinal)
+            .Replace("POSITION", position, StringComparison.Ordinal);
+        return VertexHead + input + body;
     }
 
     public static string Fragment(Texturing texturing, bool fogPerPixel)

@@ -125,9 +125,9 @@ public sealed class WindowSession : IDisposable
         var world = RenderWorld.Of(_runtime);
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        SceneDrawer.DrawSky(world, w, h);
         var camera = Camera.Main(_runtime);
         if (camera != null) _scene.Draw(_runtime, camera, w, h);
+        else SceneDrawer.DrawSky(world, w, h);
         var ui = UISystem.Of(_runtime);
         ui.Layout();
         _canvas.Draw(ui, w, h);
