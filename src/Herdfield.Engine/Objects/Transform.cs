@@ -266,16 +266,15 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
-        if (_children.Count == 0)
-        {
-            _dirty = true;
-            return;
-        }
-        MarkDirtyDeep();
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyDeep();
     }
 
+    // A child that is already stale has stale descendants too (a child only refreshes after its
+    // parent), so the walk stops there: moving a pet with a jointed body stays cheap.
     private void MarkDirtyDeep()
     {
+        if (_dirty) return;
         _dirty = true;
         Version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyDeep();
