@@ -144,7 +144,9 @@ public sealed class Minion : Component
             if (plain)
             {
                 tr.LocalPosition = pos;
-                tr.LocalRotation = lt.Rotation;
+                // A leader walking straight keeps its turn: no need to touch the pet's.
+                var lr = lt.Rotation;
+                if (rot != lr) tr.LocalRotation = lr;
             }
             else
             {
