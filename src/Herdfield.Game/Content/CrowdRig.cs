@@ -87,23 +87,22 @@ internal static class CrowdRig
         return source;
     }
 
-    /// <summary>The pet template: body, shield effect, a small sphere and a light body.</summary>
+    /// <summary>The pet template: a still body mesh on the pet itself, the shield effect, a small sphere and a light rigid body.</summary>
     public static SceneObject PetTemplate(GameRuntime rt, List<SceneObject> effects)
     {
         var pet = rt.CreateTemplate("minion");
         var minion = pet.AddComponent<Minion>();
-        // The body holds two looks of the same critter: one still mesh in a single renderer, which
-        // most pets of a big crowd keep, and the jointed model that strides, switched on for the
-        // first pets of each pool.
-        var body = rt.CreateTemplate("body", pet.Transform);
+        // The pet's own object is its body: one still mesh in a single renderer, which most pets of a
+        // big crowd keep, so a pet is two transforms in all. The first pets of each pool put on the
+        // jointed model that strides as a child (see Minion.SetAnimated).
+        var body = pet;
         var rigged = ContentLibrary.Of(rt).PetModel(rt.CreateTemplate("jointedPet").Transform);
         minion.jointed = rigged;
-        var still = rt.CreateTemplate("still", body.Transform);
-        var stillMesh = still.AddComponent<MeshRenderer>();
+        var stillMesh = pet.AddComponent<MeshRenderer>();
         stillMesh.Mesh = StillPetMesh(rigged);
         stillMesh.Material = rigged.Transform.GetChild(1).Object.GetComponent<MeshRenderer>()?.Material;
         var riggedShadow = rigged.GetComponent<BlobShadow>();
-        if (riggedShadow != null) still.AddComponent<BlobShadow>().Radius = riggedShadow.Radius;
+        if (riggedShadow != null) pet.AddComponent<BlobShadow>().Radius = riggedShadow.Radius;
         var shield = rt.CreateTemplate("shieldEffect", pet.Transform);
         shield.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
         var bubble = shield.AddComponent<SpriteRenderer>();
