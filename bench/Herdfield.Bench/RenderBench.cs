@@ -18,11 +18,14 @@ namespace Herdfield.Bench;
 /// </summary>
 public static class RenderBench
 {
+    private static readonly DrawMode[] Modes = { DrawMode.Batched, DrawMode.Instanced, DrawMode.PerPrimitive };
+
     public static void Run(string[] args)
     {
         int animals = Option(args, "--animals", 3000);
         int props = Option(args, "--props", 200);
         int frames = Option(args, "--frames", 240);
+        int rounds = Math.Max(1, Option(args, "--rounds", 3));
         string? shot = OptionText(args, "--screenshot");
 
         var scenes = new SceneRegistry();
@@ -31,41 +34,85 @@ public static class RenderBench
         runtime.LoadScene("renderbench");
 
         using var session = new WindowSession(runtime, new WindowOptions { Frames = frames });
+        Console.WriteLine($"render.renderer: {session.Renderer}");
         for (int i = 0; i < 30; i++) session.Step(1f / 60f);
 
-        var batched = Measure(session, DrawMode.Batched, frames, out long allocBatched);
-        var stats = session.Stats;
-        if (shot != null) session.Step(1f / 60f, shot);
-        var instanced = Measure(session, DrawMode.Instanced, frames / 2, out _);
-        var instancedStats = session.Stats;
-        var single = Measure(session, DrawMode.PerPrimitive, Math.Max(20, frames / 4), out _);
-        var singleStats = session.Stats;
+        // The modes take turns, round after round, so that a busy machine slows them alike.
+        var totals = new Totals[Modes.Length];
+        var stats = new DrawStats[Modes.Length];
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int m = 0; m < Modes.Length; m++)
+            {
+                int n = FramesOf(Modes[m], frames) / rounds;
+                Measure(session, Modes[m], Math.Max(10, n), ref totals[m]);
+                stats[m] = session.Stats;
+                if (round == 0 && m == 0 && shot != null)
+                {
+                    session.DrawMode = DrawMode.Batched;
+                    session.Step(1f / 60f, shot);
+                }
+            }
+        }
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"render.animals: {animals} animals");
         Console.WriteLine($"render.props: {props} props");
-        Console.WriteLine(string.Create(inv, $"render.batched.fps: {batched:F1} fps"));
-        Console.WriteLine(string.Create(inv, $"render.batched.frame: {1000.0 / batched:F2} ms"));
-        Console.WriteLine($"render.batched.draw_calls: {stats.DrawCalls} calls");
-        Console.WriteLine($"render.batched.instances: {stats.Instances} instances");
-        Console.WriteLine($"render.batched.vertices: {stats.Vertices} vertices");
-        Console.WriteLine(string.Create(inv, $"render.batched.collect: {stats.CollectMs:F2} ms"));
-        Console.WriteLine(string.Create(inv, $"render.instanced.fps: {instanced:F1} fps"));
-        Console.WriteLine($"render.instanced.draw_calls: {instancedStats.DrawCalls} calls");
-        Console.WriteLine(string.Create(inv, $"render.per_primitive.fps: {single:F1} fps"));
-        Console.WriteLine($"render.per_primitive.draw_calls: {singleStats.DrawCalls} calls");
-        Console.WriteLine(string.Create(inv, $"render.speedup.batched: {batched / single:F2} x"));
-        Console.WriteLine(string.Create(inv, $"render.speedup.instanced: {instanced / single:F2} x"));
-        Console.WriteLine(string.Create(inv, $"render.allocated_per_frame: {(double)allocBatched / frames:F1} bytes"));
+        for (int m = 0; m < Modes.Length; m++)
+        {
+            ref var t = ref totals[m];
+            var name = Name(Modes[m]);
+            double f = t.Frames;
+            Console.WriteLine(string.Create(inv, $"render.{name}.fps: {t.Fps:F1} fps"));
+            Console.WriteLine(string.Create(inv, $"render.{name}.frame: {1000.0 / t.Fps:F2} ms"));
+            Console.WriteLine(string.Create(inv, $"render.{name}.update: {t.Update * 1000 / f:F2} ms"));
+            Console.WriteLine(string.Create(inv, $"render.{name}.submit: {t.Draw * 1000 / f:F2} ms"));
+            Console.WriteLine(string.Create(inv, $"render.{name}.present: {t.Present * 1000 / f:F2} ms"));
+            Console.WriteLine(string.Create(inv, $"render.{name}.cpu_main: {t.MainCpu * 1000 / f:F2} ms"));
+            Console.WriteLine(string.Create(inv, $"render.{name}.cpu_all: {t.AllCpu * 1000 / f:F2} ms"));
+            Console.WriteLine($"render.{name}.draw_calls: {stats[m].DrawCalls} calls");
+            Console.WriteLine($"render.{name}.instances: {stats[m].Instances} instances");
+            Console.WriteLine($"render.{name}.vertices: {stats[m].Vertices} vertices");
+            Console.WriteLine(string.Create(inv, $"render.{name}.collect: {stats[m].CollectMs:F2} ms"));
+            Console.WriteLine(string.Create(inv, $"render.{name}.allocated_per_frame: {t.Allocated / f:F1} bytes"));
+        }
+        double single = totals[2].Fps;
+        Console.WriteLine(string.Create(inv, $"render.speedup.batched: {totals[0].Fps / single:F2} x"));
+        Console.WriteLine(string.Create(inv, $"render.speedup.instanced: {totals[1].Fps / single:F2} x"));
+        Console.WriteLine(string.Create(inv, $"render.allocated_per_frame: {totals[0].Allocated / (double)totals[0].Frames:F1} bytes"));
     }
 
-    private static double Measure(WindowSession session, DrawMode mode, int frames, out long allocated)
+    private static int FramesOf(DrawMode mode, int frames) => mode switch
+    {
+        DrawMode.Batched => frames,
+        DrawMode.Instanced => frames / 2,
+        _ => Math.Max(20, frames / 4),
+    };
+
+    private static string Name(DrawMode mode) => mode switch
+    {
+        DrawMode.Batched => "batched",
+        DrawMode.Instanced => "instanced",
+        _ => "per_primitive",
+    };
+
+    private struct Totals
+    {
+        public int Frames;
+        public double Seconds, Update, Draw, Present, MainCpu, AllCpu;
+        public long Allocated;
+
+        public readonly double Fps => Seconds > 0 ? Frames / Seconds : 0;
+    }
+
+    private static void Measure(WindowSession session, DrawMode mode, int frames, ref Totals totals)
     {
         session.DrawMode = mode;
-        for (int i = 0; i < 10; i++) session.Step(1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) session.Step(1f / 60f);
         double update = 0, draw = 0, present = 0;
-        var sw = Stopwatch.StartNew();
+        double main0 = CpuSeconds(ThreadClock), all0 = CpuSeconds(ProcessClock);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
             session.Step(1f / 60f);
@@ -73,14 +120,29 @@ public static class RenderBench
             draw += session.DrawSeconds;
             present += session.PresentSeconds;
         }
-        sw.Stop();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        var name = mode switch { DrawMode.Batched => "batched", DrawMode.Instanced => "instanced", _ => "per_primitive" };
-        var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"render.{name}.update: {update * 1000 / frames:F2} ms"));
-        Console.WriteLine(string.Create(inv, $"render.{name}.submit: {draw * 1000 / frames:F2} ms"));
-        Console.WriteLine(string.Create(inv, $"render.{name}.present: {present * 1000 / frames:F2} ms"));
-        return frames / sw.Elapsed.TotalSeconds;
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        totals.Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        totals.MainCpu += CpuSeconds(ThreadClock) - main0;
+        totals.AllCpu += CpuSeconds(ProcessClock) - all0;
+        totals.Frames += frames;
+        totals.Seconds += seconds;
+        totals.Update += update;
+        totals.Draw += draw;
+        totals.Present += present;
+    }
+
+    // CPU time of this thread and of the whole process (the software rasterizer's workers included).
+    private const int ProcessClock = 2;
+    private const int ThreadClock = 3;
+    private static readonly long[] TimeSpec = new long[2];
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, [System.Runtime.InteropServices.Out] long[] spec);
+
+    private static double CpuSeconds(int clock)
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        return ClockGetTime(clock, TimeSpec) == 0 ? TimeSpec[0] + TimeSpec[1] * 1e-9 : 0;
     }
 
     private static int Option(string[] args, string name, int fallback)

@@ -106,10 +106,11 @@ internal sealed class CanvasDrawer
             }
         }
         var c = Convert.ToRl(colour);
+        Rlgl.CheckRenderBatchLimit(256);
         Rlgl.SetTexture(tex);
         if (img.Kind == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
         {
-            DrawRadial(img, rt, r, u0, v0, u1, v1, c);
+            DrawRadial(img, rt, r, u0, v0, u1, v1, c, tex);
         }
         else
         {
@@ -158,21 +159,22 @@ internal sealed class CanvasDrawer
         }
     }
 
-    private static void DrawRadial(Image img, RectTransform rt, RectangleF2 r, float u0, float v0, float u1, float v1, Raylib_cs.Color c)
+    private static void DrawRadial(Image img, RectTransform rt, RectangleF2 r, float u0, float v0, float u1, float v1, Raylib_cs.Color c, uint tex)
     {
         float amount = img.FillAmount;
         if (amount <= 0f) return;
         float start = img.RadialStartAngle;
         float sweep = amount * 360f * (img.FillClockwise ? 1f : -1f);
-        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 6f));
+        int steps = Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) / 6f), 2, 60);
         var centre = Corner(r, 0.5f, 0.5f, u0, v0, u1, v1, out var cuv);
         Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        // Switching the batch to triangles starts a draw with the default texture: bind ours again.
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var prev = Edge(r, start, u0, v0, u1, v1, out var puv);
         for (int i = 1; i <= steps; i++)
         {
             var next = Edge(r, start + sweep * i / steps, u0, v0, u1, v1, out var nuv);
-            Rlgl.CheckRenderBatchLimit(3);
             Vert(rt, centre, cuv);
             Vert(rt, prev, puv);
             Vert(rt, next, nuv);

@@ -17,71 +17,83 @@ internal sealed unsafe class GpuMeshes : IDisposable
         public Raylib_cs.Mesh Mesh;
         public int Version;
         public bool Ok;
+        public bool TexturePerPixel;
     }
 
     /// <summary>The uploaded mesh, or false when it cannot be drawn (empty or too big).</summary>
-    public bool TryGet(Mesh mesh, out Raylib_cs.Mesh gpu)
+    public bool TryGet(Mesh mesh, out Raylib_cs.Mesh gpu) => TryGet(mesh, out gpu, out _);
+
+    /// <summary>
+    /// The uploaded mesh and whether its texture must be read per pixel (a picture) rather than
+    /// per vertex (palette colours), or false when it cannot be drawn (empty or too big).
+    /// </summary>
+    public bool TryGet(Mesh mesh, out Raylib_cs.Mesh gpu, out bool texturePerPixel)
     {
         if (_uploaded.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
         {
             gpu = e.Mesh;
+            texturePerPixel = e.TexturePerPixel;
             return e.Ok;
         }
         if (e != null && e.Ok) Rl.UnloadMesh(e.Mesh);
         e ??= new Entry();
         e.Version = mesh.Version;
-        e.Ok = Upload(mesh, out e.Mesh);
+        e.Ok = Upload(mesh, out e.Mesh, out e.TexturePerPixel);
         _uploaded[mesh] = e;
         gpu = e.Mesh;
+        texturePerPixel = e.TexturePerPixel;
         return e.Ok;
     }
 
-    private bool Upload(Mesh src, out Raylib_cs.Mesh m)
+    private bool Upload(Mesh src, out Raylib_cs.Mesh m, out bool texturePerPixel)
     {
         m = default;
-        int vc = src.VertexCount;
-        int tc = src.TriangleCount;
-        if (vc == 0 || tc == 0) return false;
+        texturePerPixel = false;
+        if (src.VertexCount == 0 || src.TriangleCount == 0) return false;
+        var flat = FlatLayout.Of(src);
+        int vc = flat.VertexCount;
+        int tc = flat.Indices.Length / 3;
         if (vc > ushort.MaxValue)
         {
             _log.Error($"mesh '{src.Name}' has {vc} vertices; the window draws at most {ushort.MaxValue} per mesh");
             return false;
         }
+        texturePerPixel = flat.TexturePerPixel;
         m = new Raylib_cs.Mesh(vc, tc);
         m.AllocVertices();
         m.AllocTexCoords();
         m.AllocNormals();
         m.AllocColors();
         m.AllocIndices();
-        var pos = src.Positions;
-        var nrm = src.Normals;
-        var col = src.Colours;
-        var uv = src.TexCoords;
+        var pos = flat.Positions;
+        var nrm = flat.Normals;
+        var col = flat.Colours;
+        var uv = flat.TexCoords;
         for (int i = 0; i < vc; i++)
         {
             m.Vertices[i * 3] = pos[i].X;
             m.Vertices[i * 3 + 1] = pos[i].Y;
             m.Vertices[i * 3 + 2] = pos[i].Z;
-            var n = i < nrm.Length ? nrm[i] : System.Numerics.Vector3.UnitY;
-            m.Normals[i * 3] = n.X;
-            m.Normals[i * 3 + 1] = n.Y;
-            m.Normals[i * 3 + 2] = n.Z;
+            m.Normals[i * 3] = nrm[i].X;
+            m.Normals[i * 3 + 1] = nrm[i].Y;
+            m.Normals[i * 3 + 2] = nrm[i].Z;
             var t = i < uv.Length ? uv[i] : System.Numerics.Vector2.Zero;
             m.TexCoords[i * 2] = t.X;
             m.TexCoords[i * 2 + 1] = t.Y;
-            var c = i < col.Length ? Convert.ToRl(col[i]) : new Raylib_cs.Color(255, 255, 255, 255);
+            var c = Convert.ToRl(col[i]);
             m.Colors[i * 4] = c.R;
             m.Colors[i * 4 + 1] = c.G;
             m.Colors[i * 4 + 2] = c.B;
             m.Colors[i * 4 + 3] = c.A;
         }
-        // Our fronts wind clockwise on screen, OpenGL's counter-clockwise: swap two corners.
-        var idx = src.Indices;
+        // Our fronts wind clockwise on screen, OpenGL's counter-clockwise: reversing each triangle
+        // flips the winding and puts the face's leading vertex last, where OpenGL takes flat values from.
+        var idx = flat.Indices;
         for (int i = 0; i + 2 < idx.Length; i += 3)
         {
-            m.Indices[i] = (ushort)idx[i];
-            m.Indices[i + 1] = (ushort)idx[i + 2];
-            m.Indices[i + 2] = (ushort)idx[i + 1];
+            m.Indices[i] = (ushort)idx[i + 2];
+            m.Indices[i + 1] = (ushort)idx[i + 1];
+            m.Indices[i + 2] = (ushort)idx[i];
         }
         Rl.UploadMesh(ref m, false);
         return true;

@@ -35,7 +35,7 @@ internal sealed unsafe class MergedBuffer : IDisposable
 
     public bool Fits(int vertices, int indices) => _vertices + vertices <= Capacity && _indices + indices <= Capacity * 6;
 
-    /// <summary>Appends a mesh (its uploaded arrays) under a column-layout transform.</summary>
+    /// <summary>Appends a mesh (its uploaded arrays) under a column-layout transform (turn and scale, no shear).</summary>
     public void Add(in Raylib_cs.Mesh src, in Matrix4x4 m)
     {
         int vc = src.VertexCount;
@@ -51,6 +51,22 @@ internal sealed unsafe class MergedBuffer : IDisposable
             sp += 3;
             dp += 3;
         }
+        // Normals turn with the mesh and scale inversely (the shader normalises them).
+        float i1 = InverseSquare(m.M11, m.M21, m.M31), i2 = InverseSquare(m.M12, m.M22, m.M32), i3 = InverseSquare(m.M13, m.M23, m.M33);
+        float n11 = m.M11 * i1, n12 = m.M12 * i2, n13 = m.M13 * i3;
+        float n21 = m.M21 * i1, n22 = m.M22 * i2, n23 = m.M23 * i3;
+        float n31 = m.M31 * i1, n32 = m.M32 * i2, n33 = m.M33 * i3;
+        float* sn = src.Normals;
+        float* dn = _mesh.Normals + baseVertex * 3;
+        for (int i = 0; i < vc; i++)
+        {
+            float x = sn[0], y = sn[1], z = sn[2];
+            dn[0] = n11 * x + n12 * y + n13 * z;
+            dn[1] = n21 * x + n22 * y + n23 * z;
+            dn[2] = n31 * x + n32 * y + n33 * z;
+            sn += 3;
+            dn += 3;
+        }
         Buffer.MemoryCopy(src.Colors, _mesh.Colors + baseVertex * 4, vc * 4, vc * 4);
         Buffer.MemoryCopy(src.TexCoords, _mesh.TexCoords + baseVertex * 2, vc * 8, vc * 8);
         int ic = src.TriangleCount * 3;
@@ -61,11 +77,18 @@ internal sealed unsafe class MergedBuffer : IDisposable
         _indices += ic;
     }
 
+    private static float InverseSquare(float x, float y, float z)
+    {
+        float l = x * x + y * y + z * z;
+        return l > 1e-12f ? 1f / l : 0f;
+    }
+
     /// <summary>Uploads what was added this frame and hands back the mesh to draw (with its counts set).</summary>
     public Raylib_cs.Mesh Upload()
     {
         Rl.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, _vertices * 12, 0);
         Rl.UpdateMeshBuffer(_mesh, 1, _mesh.TexCoords, _vertices * 8, 0);
+        Rl.UpdateMeshBuffer(_mesh, 2, _mesh.Normals, _vertices * 12, 0);
         Rl.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, _vertices * 4, 0);
         Rl.UpdateMeshBuffer(_mesh, 6, _mesh.Indices, _indices * 2, 0);
         var draw = _mesh;

@@ -8,8 +8,9 @@ namespace Herdfield.Engine.Raylib;
 
 /// <summary>
 /// Draws the world as the main camera sees it: the sky, solid meshes grouped by mesh and material
-/// and drawn instanced through the lit shader, blob shadows, then lines, sprites, particles and
-/// texts. The projection is the engine camera's own, so what is drawn matches the headless maths.
+/// (small ones merged into one buffer per material, bigger ones instanced) and lit flat, blob
+/// shadows near the camera, then lines, sprites, particles and texts. The projection is the engine
+/// camera's own, so what is drawn matches the headless maths.
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
@@ -22,28 +23,55 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly OverlayOrder _overlayOrder = new();
     private readonly Mesh _shadowQuad = MeshBuilder.Plane(1f, 1f);
     private readonly Material _shadowMaterial = new(new Color(0f, 0f, 0f, 0.35f), "blob shadow");
-    private readonly LitShader _instanced;
-    private readonly LitShader _single;
+    private readonly Batch _shadows;
+    private readonly ShaderSet _plain;
+    private readonly ShaderSet _plainBig;
+    private readonly ShaderSet _palette;
+    private readonly ShaderSet _paletteBig;
+    private readonly ShaderSet _textured;
+    private readonly ShaderSet _shadow;
     private Vector3 _cameraPos;
     private Vector3 _cameraRight;
     private Vector3 _cameraUp;
+    private Frustum _frustum;
+    private float _shadowFull;
+    private float _shadowEnd;
+    private float _pixelsPerUnit;
+    private bool _orthographic;
+
+    /// <summary>Shadows fewer pixels across than this shrink away; below half of it they are left out.</summary>
+    private const float ShadowPixels = 8f;
 
     public SceneDrawer(GpuMeshes meshes, GpuTextures textures, FontSet fonts)
     {
         _meshes = meshes;
         _textures = textures;
         _fonts = fonts;
-        _instanced = new LitShader(Shaders.VertexInstanced, instanced: true);
-        _single = new LitShader(Shaders.VertexSingle, instanced: false);
+        _plain = new ShaderSet(Shaders.Texturing.None, fogPerPixel: false);
+        _plainBig = new ShaderSet(Shaders.Texturing.None, fogPerPixel: true);
+        _palette = new ShaderSet(Shaders.Texturing.PerVertex, fogPerPixel: false);
+        _paletteBig = new ShaderSet(Shaders.Texturing.PerVertex, fogPerPixel: true);
+        _textured = new ShaderSet(Shaders.Texturing.PerPixel, fogPerPixel: true);
+        _shadow = new ShaderSet(Shaders.ShadowInstanced, Shaders.ShadowSingle, Shaders.ShadowSingle, Shaders.ShadowFragment);
+        _shadows = new Batch { Owner = this, Mesh = _shadowQuad, Material = _shadowMaterial };
     }
 
     public DrawMode Mode { get; set; } = DrawMode.Batched;
 
+    /// <summary>
+    /// Hands each big draw to the rasterizer at once. A software rasterizer then fills pixels on
+    /// its threads while the next buffers are built, instead of starting when the frame ends.
+    /// </summary>
+    public bool FlushEachBatch { get; set; }
+
+    /// <summary>Meshes reaching farther than this from their middle fade into the fog per pixel rather than per vertex.</summary>
+    private const float BigRadius = 6f;
+
     /// <summary>Meshes up to this many vertices are merged rather than instanced.</summary>
     public const int MergeLimit = 96;
 
-    private readonly Dictionary<Material, List<MergedBuffer>> _merged = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Material> _mergedUsed = new();
+    private readonly Dictionary<MergeKey, MergeGroup> _merged = new();
+    private readonly List<MergeGroup> _mergedUsed = new();
     private readonly Stack<MergedBuffer> _spare = new();
 
     // Buffers drawn from stay untouched until the frame is over, so the GPU never waits on a rewrite.
@@ -51,16 +79,22 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public DrawStats Stats;
 
-
     private readonly record struct BatchKey(Mesh Mesh, Material Material);
+
+    private readonly record struct MergeKey(Material Material, ShaderSet Shaders);
 
     private sealed class Batch
     {
+        public SceneDrawer Owner = null!;
         public Mesh Mesh = null!;
         public Material Material = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
         public bool Listed;
+
+        // Some instance is big enough to span the fog's range; then fog goes per pixel.
+        public bool Big;
+        public float Radius;
 
         public void Add(in Matrix4x4 m)
         {
@@ -69,15 +103,47 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    private sealed class LitShader
+    private sealed class MergeGroup
+    {
+        public Material Material = null!;
+        public ShaderSet Shaders = null!;
+        public readonly List<MergedBuffer> Buffers = new();
+    }
+
+    /// <summary>One shader in its instanced and its single-draw build, with the uniforms set per frame.</summary>
+    private sealed class ShaderSet
+    {
+        public readonly Program Instanced;
+        public readonly Program Single;
+        public readonly Program Merged;
+
+        public ShaderSet(Shaders.Texturing texturing, bool fogPerPixel)
+            : this(
+                Shaders.Vertex(Shaders.Build.Instanced, texturing, fogPerPixel),
+                Shaders.Vertex(Shaders.Build.Single, texturing, fogPerPixel),
+                Shaders.Vertex(Shaders.Build.Merged, texturing, fogPerPixel),
+                Shaders.Fragment(texturing, fogPerPixel))
+        {
+        }
+
+        public ShaderSet(string instancedVertex, string singleVertex, string mergedVertex, string fragment)
+        {
+            Instanced = new Program(instancedVertex, fragment, instanced: true);
+            Single = new Program(singleVertex, fragment, instanced: false);
+            Merged = new Program(mergedVertex, fragment, instanced: false);
+        }
+    }
+
+    private sealed class Program
     {
         public readonly Raylib_cs.Shader Shader;
         public Raylib_cs.Material Material;
-        public readonly int LightDir, LightColor, Ambient, CameraPos, FogColor, FogRange, Mode;
+        public readonly int LightDir, LightColor, Ambient, CameraPos, FogColor, FogRange, Lit;
+        private float _lit = -1f;
 
-        public LitShader(string vertex, bool instanced)
+        public Program(string vertex, string fragment, bool instanced)
         {
-            Shader = Rl.LoadShaderFromMemory(vertex, Shaders.Fragment);
+            Shader = Rl.LoadShaderFromMemory(vertex, fragment);
             if (instanced)
                 Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(Shader, "instanceTransform");
             LightDir = Rl.GetShaderLocation(Shader, "lightDir");
@@ -86,21 +152,75 @@ internal sealed unsafe class SceneDrawer : IDisposable
             CameraPos = Rl.GetShaderLocation(Shader, "cameraPos");
             FogColor = Rl.GetShaderLocation(Shader, "fogColor");
             FogRange = Rl.GetShaderLocation(Shader, "fogRange");
-            Mode = Rl.GetShaderLocation(Shader, "mode");
+            Lit = Rl.GetShaderLocation(Shader, "lit");
             Material = Rl.LoadMaterialDefault();
             Material.Shader = Shader;
         }
 
-        public void SetMode(int mode) => Rl.SetShaderValue(Shader, Mode, mode, Raylib_cs.ShaderUniformDataType.Int);
+        public void SetLit(bool lit)
+        {
+            float v = lit ? 1f : 0f;
+            if (Lit < 0 || v == _lit) return;
+            _lit = v;
+            Rl.SetShaderValue(Shader, Lit, v, Raylib_cs.ShaderUniformDataType.Float);
+        }
+
+        public void Use(Material material, GpuTextures textures)
+        {
+            var maps = Material.Maps;
+            maps[0].Color = Convert.ToRl(material.Colour);
+            maps[0].Texture = material.Texture != null ? textures.Get(material.Texture) : default;
+            if (maps[0].Texture.Id == 0) maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
+            SetLit(!material.Unlit);
+        }
     }
 
-    /// <summary>Paints the sky gradient over the whole screen (before the world).</summary>
+    /// <summary>Paints the sky gradient over the whole screen (before the world, when no camera draws it).</summary>
     public static void DrawSky(RenderWorld world, int width, int height)
+    {
+        var (top, horizon) = SkyColours(world);
+        Rl.DrawRectangleGradientV(0, 0, width, height, top, horizon);
+    }
+
+    private static (Raylib_cs.Color Top, Raylib_cs.Color Horizon) SkyColours(RenderWorld world)
     {
         var sky = world.Sky;
         var top = sky?.Colour ?? new Color(0.45f, 0.72f, 0.95f);
         var horizon = sky?.HorizonColour ?? new Color(0.78f, 0.9f, 0.98f);
-        Rl.DrawRectangleGradientV(0, 0, width, height, Convert.ToRl(top), Convert.ToRl(horizon));
+        return (Convert.ToRl(top), Convert.ToRl(horizon));
+    }
+
+    /// <summary>
+    /// The same gradient drawn after the solid world, just in front of the far plane: the depth
+    /// test leaves out every pixel the ground already covers (all of them from the match camera).
+    /// </summary>
+    private void DrawSkyBehind(RenderWorld world)
+    {
+        var (top, horizon) = SkyColours(world);
+        Rlgl.DrawRenderBatchActive();
+        var proj = Rlgl.GetMatrixProjection();
+        var view = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        const float z = 0.99999f;
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(-1f, 1f, z);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, horizon.A);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(-1f, -1f, z);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(1f, -1f, z);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(1f, 1f, z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
     }
 
     public void Draw(GameRuntime runtime, Camera camera, int width, int height)
@@ -114,6 +234,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _cameraPos = ct.Position;
         _cameraRight = ct.Right;
         _cameraUp = ct.Up;
+        _frustum = new Frustum(view * proj);
+        float reach = world.Light?.ShadowDistance ?? 150f;
+        _shadowEnd = MathF.Max(0f, reach);
+        _shadowFull = _shadowEnd * 0.75f;
+        // Pixels per world unit: at one unit away in perspective, anywhere in orthographic.
+        _orthographic = camera.Orthographic;
+        _pixelsPerUnit = _orthographic
+            ? height / (2f * MathF.Max(1e-4f, camera.OrthographicSize))
+            : height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
 
         // Enter 3D through raylib (it keeps its 2D state to come back to), then use our own matrices.
         var dummy = new Raylib_cs.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
@@ -121,13 +250,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        SetFrameUniforms(_instanced, world);
-        SetFrameUniforms(_single, world);
+        SetFrameUniforms(_plain, world);
+        SetFrameUniforms(_plainBig, world);
+        SetFrameUniforms(_palette, world);
+        SetFrameUniforms(_paletteBig, world);
+        SetFrameUniforms(_textured, world);
 
         long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(world);
         Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
         DrawBatches(opaque: true);
+        DrawSkyBehind(world);
         DrawShadows();
         DrawBatches(opaque: false);
         DrawOverlays(world);
@@ -145,9 +278,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
             _frameBatches[i].Listed = false;
         }
         _frameBatches.Clear();
+        _shadows.Count = 0;
     }
 
-    private void SetFrameUniforms(LitShader s, RenderWorld world)
+    private void SetFrameUniforms(ShaderSet set, RenderWorld world)
+    {
+        SetFrameUniforms(set.Instanced, world);
+        SetFrameUniforms(set.Single, world);
+        SetFrameUniforms(set.Merged, world);
+    }
+
+    private void SetFrameUniforms(Program s, RenderWorld world)
     {
         var light = world.Light;
         var dir = light != null ? light.Transform.Forward : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
@@ -168,6 +309,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         _overlays.Clear();
         var list = world.Renderers;
+        var cam = _cameraPos;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -179,12 +321,33 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 if (mesh == null || mat == null) continue;
                 var t = mr.Transform;
                 var p = t.Position;
-                if (mesh.Lod != null && Vector3.DistanceSquared(p, _cameraPos) > mesh.LodDistance * mesh.LodDistance) mesh = mesh.Lod;
-                BatchFor(mesh, mat).Add(Convert.Gpu(p, t.Rotation, t.LossyScale));
+                var lod = mesh.Lod;
+                if (lod != null && Vector3.DistanceSquared(p, cam) > mesh.LodDistance * mesh.LodDistance)
+                {
+                    mesh = lod;
+                    if (mesh.VertexCount == 0) continue;
+                }
+                // Renderers keep the batch they went to last; a lookup only when mesh or material changed.
+                var b = mr.DrawBatch as Batch;
+                if (b == null || !ReferenceEquals(b.Mesh, mesh) || !ReferenceEquals(b.Material, mat) || b.Owner != this)
+                {
+                    b = BatchFor(mesh, mat);
+                    mr.DrawBatch = b;
+                }
+                if (!b.Listed)
+                {
+                    b.Listed = true;
+                    b.Big = false;
+                    b.Radius = mesh.LocalBounds.Extents.Length();
+                    _frameBatches.Add(b);
+                }
+                var scale = t.LossyScale;
+                if (!b.Big && b.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) > BigRadius) b.Big = true;
+                b.Add(Convert.Gpu(p, t.Rotation, scale));
                 if (mr.CastsBlobShadow)
                 {
-                    var b = mr.WorldBounds;
-                    float radius = MathF.Max(b.Extents.X, b.Extents.Z) * 1.1f;
+                    var wb = mr.WorldBounds;
+                    float radius = MathF.Max(wb.Extents.X, wb.Extents.Z) * 1.1f;
                     AddShadow(new Vector3(p.X, 0f, p.Z), radius);
                 }
             }
@@ -205,8 +368,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void AddShadow(Vector3 ground, float radius)
     {
-        var d = radius * 2f;
-        BatchFor(_shadowQuad, _shadowMaterial).Add(Convert.Gpu(ground + new Vector3(0f, 0.02f, 0f), Quaternion.Identity, new Vector3(d, 1f, d)));
+        // Within the light's reach and big enough to see, shrinking away at either limit; never off screen.
+        if (radius <= 0f) return;
+        float d = Vector3.Distance(ground, _cameraPos);
+        if (d >= _shadowEnd) return;
+        if (d > _shadowFull) radius *= (_shadowEnd - d) / (_shadowEnd - _shadowFull);
+        float pixels = 2f * radius * _pixelsPerUnit / (_orthographic ? 1f : MathF.Max(d, 1e-3f));
+        if (pixels < ShadowPixels * 0.5f) return;
+        if (pixels < ShadowPixels) radius *= (pixels - ShadowPixels * 0.5f) / (ShadowPixels * 0.5f);
+        if (!_frustum.Intersects(new Bounds(ground, new Vector3(radius * 2f, 0.1f, radius * 2f)))) return;
+        var size = radius * 2f;
+        _shadows.Add(Convert.Gpu(ground + new Vector3(0f, 0.02f, 0f), Quaternion.Identity, new Vector3(size, 1f, size)));
     }
 
     private Batch BatchFor(Mesh mesh, Material mat)
@@ -214,13 +386,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var key = new BatchKey(mesh, mat);
         if (!_batches.TryGetValue(key, out var b))
         {
-            b = new Batch { Mesh = mesh, Material = mat };
+            b = new Batch { Owner = this, Mesh = mesh, Material = mat };
             _batches[key] = b;
-        }
-        if (!b.Listed)
-        {
-            b.Listed = true;
-            _frameBatches.Add(b);
         }
         return b;
     }
@@ -231,11 +398,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
         for (int i = 0; i < _frameBatches.Count; i++)
         {
             var b = _frameBatches[i];
-            if (b.Count == 0 || ReferenceEquals(b.Material, _shadowMaterial)) continue;
+            if (b.Count == 0) continue;
             if (b.Material.Transparent == opaque) continue;
-            if (!_meshes.TryGet(b.Mesh, out var gpu)) continue;
-            if (Mode == DrawMode.Batched && gpu.VertexCount <= MergeLimit) Merge(b, gpu);
-            else DrawBatch(b, gpu, b.Material.Unlit ? 1 : 0);
+            if (!_meshes.TryGet(b.Mesh, out var gpu, out bool perPixel)) continue;
+            var set = b.Material.Texture == null ? (b.Big ? _plainBig : _plain)
+                : perPixel ? _textured
+                : b.Big ? _paletteBig : _palette;
+            if (Mode == DrawMode.Batched && gpu.VertexCount <= MergeLimit) Merge(b, gpu, set);
+            else DrawBatch(b, gpu, set);
         }
         DrawMerged();
         if (!opaque) Rlgl.EnableDepthMask();
@@ -243,29 +413,31 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void DrawShadows()
     {
-        if (!_batches.TryGetValue(new BatchKey(_shadowQuad, _shadowMaterial), out var b) || b.Count == 0) return;
+        if (_shadows.Count == 0) return;
         if (!_meshes.TryGet(_shadowQuad, out var gpu)) return;
         Rlgl.DisableDepthMask();
         if (Mode == DrawMode.Batched)
         {
-            Merge(b, gpu);
+            Merge(_shadows, gpu, _shadow);
             DrawMerged();
         }
         else
         {
-            DrawBatch(b, gpu, 2);
+            DrawBatch(_shadows, gpu, _shadow);
         }
         Rlgl.EnableDepthMask();
     }
 
-    private void Merge(Batch b, in Raylib_cs.Mesh gpu)
+    private void Merge(Batch b, in Raylib_cs.Mesh gpu, ShaderSet set)
     {
-        if (!_merged.TryGetValue(b.Material, out var list))
+        var key = new MergeKey(b.Material, set);
+        if (!_merged.TryGetValue(key, out var group))
         {
-            list = new List<MergedBuffer>();
-            _merged[b.Material] = list;
+            group = new MergeGroup { Material = b.Material, Shaders = set };
+            _merged[key] = group;
         }
-        if (list.Count == 0) _mergedUsed.Add(b.Material);
+        var list = group.Buffers;
+        if (list.Count == 0) _mergedUsed.Add(group);
         int ic = gpu.TriangleCount * 3;
         for (int i = 0; i < b.Count; i++)
         {
@@ -279,23 +451,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void DrawMerged()
     {
-        var shader = _single;
         var identity = Matrix4x4.Identity;
         for (int m = 0; m < _mergedUsed.Count; m++)
         {
-            var material = _mergedUsed[m];
-            var list = _merged[material];
-            shader.SetMode(ReferenceEquals(material, _shadowMaterial) ? 2 : material.Unlit ? 1 : 0);
-            var maps = shader.Material.Maps;
-            maps[0].Color = Convert.ToRl(material.Colour);
-            maps[0].Texture = material.Texture != null ? _textures.Get(material.Texture) : default;
-            if (maps[0].Texture.Id == 0) maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
+            var group = _mergedUsed[m];
+            var program = group.Shaders.Merged;
+            program.Use(group.Material, _textures);
+            var list = group.Buffers;
             for (int i = 0; i < list.Count; i++)
             {
                 var buf = list[i];
                 if (!buf.IsEmpty)
                 {
-                    Rl.DrawMesh(buf.Upload(), shader.Material, identity);
+                    Rl.DrawMesh(buf.Upload(), program.Material, identity);
+                    if (FlushEachBatch) SoftwareRendering.Flush();
                     Stats.DrawCalls++;
                     Stats.Batches++;
                 }
@@ -306,25 +475,22 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _mergedUsed.Clear();
     }
 
-    private void DrawBatch(Batch b, Raylib_cs.Mesh gpu, int mode)
+    private void DrawBatch(Batch b, Raylib_cs.Mesh gpu, ShaderSet set)
     {
-        var shader = Mode == DrawMode.PerPrimitive ? _single : _instanced;
-        shader.SetMode(mode);
-        var maps = shader.Material.Maps;
-        maps[0].Color = Convert.ToRl(b.Material.Colour);
-        maps[0].Texture = b.Material.Texture != null ? _textures.Get(b.Material.Texture) : default;
-        if (maps[0].Texture.Id == 0) maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
+        var program = Mode == DrawMode.PerPrimitive ? set.Single : set.Instanced;
+        program.Use(b.Material, _textures);
         Stats.Batches++;
         Stats.Instances += b.Count;
         Stats.Vertices += b.Count * gpu.VertexCount;
         if (Mode != DrawMode.PerPrimitive)
         {
-            fixed (Matrix4x4* m = b.Transforms) Rl.DrawMeshInstanced(gpu, shader.Material, m, b.Count);
+            fixed (Matrix4x4* m = b.Transforms) Rl.DrawMeshInstanced(gpu, program.Material, m, b.Count);
             Stats.DrawCalls++;
+            if (FlushEachBatch && b.Count * gpu.VertexCount > 4096) SoftwareRendering.Flush();
         }
         else
         {
-            for (int i = 0; i < b.Count; i++) Rl.DrawMesh(gpu, shader.Material, b.Transforms[i]);
+            for (int i = 0; i < b.Count; i++) Rl.DrawMesh(gpu, program.Material, b.Transforms[i]);
             Stats.DrawCalls += b.Count;
         }
     }
@@ -512,7 +678,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         while (_spare.Count > 0) _spare.Pop().Dispose();
-        Rl.UnloadShader(_instanced.Shader);
-        Rl.UnloadShader(_single.Shader);
+        foreach (var set in new[] { _plain, _plainBig, _palette, _paletteBig, _textured, _shadow })
+        {
+            Rl.UnloadShader(set.Instanced.Shader);
+            Rl.UnloadShader(set.Single.Shader);
+            Rl.UnloadShader(set.Merged.Shader);
+        }
     }
 }

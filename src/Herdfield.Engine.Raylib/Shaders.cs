@@ -1,85 +1,201 @@
 namespace Herdfield.Engine.Raylib;
 
 /// <summary>
-/// The one lit shader everything solid is drawn with, in two builds: instances (the transform comes
-/// per instance) and single draws (the transform is a uniform). Faces are shaded flat from screen
-/// derivatives, so meshes can share vertices.
+/// The shaders everything solid is drawn with. Faces are shaded flat: each triangle's last vertex
+/// carries its face normal (see <see cref="GpuMeshes"/>), light and fog are worked out per vertex
+/// and held flat across the face, so a pixel of a small mesh costs a copy. A software rasterizer
+/// spends its time per pixel and per interpolated value, which this keeps to the least. Big meshes
+/// (the ground) span the fog's range and fade per pixel; pictures are read per pixel. Each shader
+/// comes in two builds: instances (the transform comes per instance) and single draws (the
+/// transform is a uniform).
 /// </summary>
 internal static class Shaders
 {
-    private const string VertexCommon = """
+    /// <summary>Where the texture is read: nowhere (untextured), per vertex (palette colours) or per pixel (pictures).</summary>
+    public enum Texturing
+    {
+        None,
+        PerVertex,
+        PerPixel,
+    }
+
+    private const string VertexHead = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec3 fragWorld;
-        out vec2 fragUV;
-        out vec4 fragColor;
-        """;
-
-    public const string VertexInstanced = VertexCommon + """
-
-        in mat4 instanceTransform;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            fragUV = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    public const string VertexSingle = VertexCommon + """
-
-        uniform mat4 matModel;
-        void main()
-        {
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragUV = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string Fragment = """
-        #version 330
-        in vec3 fragWorld;
-        in vec2 fragUV;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform sampler2D texture0;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 cameraPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform int mode;
+        uniform float lit;
+        flat out vec4 fragColor;
+
+        // The face's colour under the sun and the sky; m turns and scales the mesh (no shear).
+        vec4 Shade(mat3 m, vec4 texel)
+        {
+            vec3 inv = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 n = normalize(m * (vertexNormal / max(inv, vec3(1e-12))));
+            vec4 base = texel * colDiffuse * vertexColor;
+            float diff = max(dot(n, -lightDir), 0.0);
+            vec3 light = ambient * (0.8 + 0.2 * n.y) + lightColor * diff;
+            return vec4(mix(base.rgb, base.rgb * light, lit), base.a);
+        }
+
+        float Fog(vec3 world)
+        {
+            return clamp((length(cameraPos - world) - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
+        }
+
+        """;
+
+    private const string PixelFogOut = """
+        out vec3 fragToCam;
+        out vec2 fragUV;
+
+        """;
+
+    // WORLD and MODEL are filled in per build.
+    private const string FlatFogBody = """
+        void main()
+        {
+            vec4 world = WORLD;
+            vec4 c = Shade(MODEL, TEXEL);
+            fragColor = vec4(mix(c.rgb, fogColor, Fog(world.xyz)), c.a);
+            gl_Position = mvp * POSITION;
+        }
+        """;
+
+    private const string PixelFogBody = """
+        void main()
+        {
+            vec4 world = WORLD;
+            fragColor = Shade(MODEL, TEXEL);
+            fragToCam = cameraPos - world.xyz;
+            fragUV = vertexTexCoord;
+            gl_Position = mvp * POSITION;
+        }
+        """;
+
+    /// <summary>How a build gets its vertices into the world.</summary>
+    public enum Build
+    {
+        /// <summary>A transform per instance.</summary>
+        Instanced,
+
+        /// <summary>One transform for the draw.</summary>
+        Single,
+
+        /// <summary>Already in the world (merged buffers): no transform at all.</summary>
+        Merged,
+    }
+
+    /// <summary>The vertex shader of one build; fog per pixel for big meshes and pictures, else per vertex.</summary>
+    public static string Vertex(Build build, Texturing texturing, bool fogPerPixel)
+    {
+        fogPerPixel |= texturing == Texturing.PerPixel;
+        var (world, model, position, input) = build switch
+        {
+            Build.Instanced => ("instanceTransform * vec4(vertexPosition, 1.0)", "mat3(instanceTransform)", "world", "in mat4 instanceTransform;\n"),
+            Build.Single => ("matModel * vec4(vertexPosition, 1.0)", "mat3(matModel)", "vec4(vertexPosition, 1.0)", "uniform mat4 matModel;\n"),
+            _ => ("vec4(vertexPosition, 1.0)", "mat3(1.0)", "world", ""),
+        };
+        var body = (fogPerPixel ? PixelFogOut + PixelFogBody : FlatFogBody)
+            .Replace("TEXEL", texturing == Texturing.PerVertex ? "textureLod(texture0, vertexTexCoord, 0.0)" : "vec4(1.0)", StringComparison.Ordinal)
+            .Replace("WORLD", world, StringComparison.Ordinal)
+            .Replace("MODEL", model, StringComparison.Ordinal)
+            .Replace("POSITION", position, StringComparison.Ordinal);
+        return VertexHead + input + body;
+    }
+
+    public static string Fragment(Texturing texturing, bool fogPerPixel)
+    {
+        if (texturing == Texturing.PerPixel) return FragmentTextured;
+        return fogPerPixel ? FragmentFog : FragmentFlat;
+    }
+
+    private const string FragmentFlat = """
+        #version 330
+        flat in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            if (mode == 2)
-            {
-                // A soft round shadow: dark in the middle, gone at the rim.
-                float d = length(fragUV * 2.0 - 1.0);
-                finalColor = vec4(0.0, 0.0, 0.0, colDiffuse.a * (1.0 - smoothstep(0.2, 1.0, d)));
-                return;
-            }
-            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
-            vec3 col = base.rgb;
-            vec3 toCam = cameraPos - fragWorld;
-            if (mode == 0)
-            {
-                vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
-                if (dot(n, toCam) < 0.0) n = -n;
-                float diff = max(dot(n, -lightDir), 0.0);
-                float hemi = 0.8 + 0.2 * n.y;
-                col = base.rgb * (ambient * hemi + lightColor * diff);
-            }
-            float f = clamp((length(toCam) - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(col, fogColor, f), base.a);
+            finalColor = fragColor;
+        }
+        """;
+
+    private const string FragmentHead = """
+        #version 330
+        flat in vec4 fragColor;
+        in vec3 fragToCam;
+        in vec2 fragUV;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+
+        """;
+
+    private const string FragmentFog = FragmentHead + """
+        void main()
+        {
+            float f = clamp((length(fragToCam) - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, f), fragColor.a);
+        }
+        """;
+
+    private const string FragmentTextured = FragmentHead + """
+        void main()
+        {
+            vec4 c = fragColor * texture(texture0, fragUV);
+            float f = clamp((length(fragToCam) - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(c.rgb, fogColor, f), c.a);
+        }
+        """;
+
+    private const string ShadowHead = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragUV;
+
+        """;
+
+    public const string ShadowInstanced = ShadowHead + """
+        in mat4 instanceTransform;
+        void main()
+        {
+            fragUV = vertexTexCoord * 2.0 - 1.0;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShadowSingle = ShadowHead + """
+        void main()
+        {
+            fragUV = vertexTexCoord * 2.0 - 1.0;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>A soft round shadow: dark in the middle, gone at the rim.</summary>
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 fragUV;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = length(fragUV);
+            finalColor = vec4(0.0, 0.0, 0.0, colDiffuse.a * (1.0 - smoothstep(0.2, 1.0, d)));
         }
         """;
 }

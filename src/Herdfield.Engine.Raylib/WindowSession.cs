@@ -3,6 +3,7 @@ using Herdfield.Engine.Hosting;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.UI;
 using Rl = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 using RlKey = Raylib_cs.KeyboardKey;
 
 namespace Herdfield.Engine.Raylib;
@@ -23,13 +24,16 @@ public sealed class WindowSession : IDisposable
     private readonly RaylibAudio _audio;
     private readonly FrameOverlay _overlay;
     private bool _disposed;
+    private bool _framePending;
 
     public WindowSession(GameRuntime runtime, WindowOptions options)
     {
         _runtime = runtime;
         var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint;
         // Multisampling is cheap on a GPU and ruinous in software rendering.
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") != "1") flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
+        bool msaa = !SoftwareRendering.Likely();
+        if (msaa) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
+        // A counted run (screenshots, the bench) goes as fast as it can.
         if (options.Frames != null) flags &= ~Raylib_cs.ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
@@ -37,11 +41,13 @@ public sealed class WindowSession : IDisposable
         if (!Rl.IsWindowReady()) throw new InvalidOperationException("the window couldn't be opened (no display?)");
         Rl.SetWindowMinSize(320, 240);
         Rl.SetExitKey(RlKey.Null);
+        Renderer = SoftwareRendering.RendererName();
+        if (msaa && SoftwareRendering.IsSoftware(Renderer)) SoftwareRendering.DisableMultisampling();
         if (options.Fullscreen) ToggleFullscreen();
 
         _meshes = new GpuMeshes(runtime.Log);
         _fonts = FontSet.Load(runtime.Log);
-        _scene = new SceneDrawer(_meshes, _textures, _fonts);
+        _scene = new SceneDrawer(_meshes, _textures, _fonts) { FlushEachBatch = SoftwareRendering.IsSoftware(Renderer) };
         _canvas = new CanvasDrawer(_textures, _fonts);
         _audio = new RaylibAudio(runtime);
         _overlay = new FrameOverlay(_fonts);
@@ -58,9 +64,15 @@ public sealed class WindowSession : IDisposable
 
     public DrawStats Stats => _scene.Stats;
 
+    /// <summary>The graphics driver's name for itself (llvmpipe when Mesa draws on the CPU).</summary>
+    public string Renderer { get; }
+
     public bool ShouldClose => Rl.WindowShouldClose();
 
-    /// <summary>Seconds the last step spent in the game's frame, in building the draw calls, and in presenting (waiting for the GPU).</summary>
+    /// <summary>
+    /// Seconds the last step spent in the game's frame, in building the draw calls, and in presenting
+    /// the frame before (waiting for the GPU to finish it, which it does while the game runs).
+    /// </summary>
     public double UpdateSeconds { get; private set; }
 
     public double DrawSeconds { get; private set; }
@@ -91,14 +103,19 @@ public sealed class WindowSession : IDisposable
         _audio.Update();
         long t1 = Stopwatch.GetTimestamp();
 
+        // The last frame goes to the screen only now: its pixels were filled in while the game ran.
+        if (_framePending) Rl.EndDrawing();
+        _framePending = false;
+        long t2 = Stopwatch.GetTimestamp();
         Draw();
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
-        long t2 = Stopwatch.GetTimestamp();
-        Rl.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        SoftwareRendering.Flush();
+        _framePending = true;
         long t3 = Stopwatch.GetTimestamp();
         UpdateSeconds = Stopwatch.GetElapsedTime(t0, t1).TotalSeconds;
-        DrawSeconds = Stopwatch.GetElapsedTime(t1, t2).TotalSeconds;
-        PresentSeconds = Stopwatch.GetElapsedTime(t2, t3).TotalSeconds;
+        PresentSeconds = Stopwatch.GetElapsedTime(t1, t2).TotalSeconds;
+        DrawSeconds = Stopwatch.GetElapsedTime(t2, t3).TotalSeconds;
         _overlay.FrameDone(Rl.GetFrameTime());
     }
 
@@ -108,9 +125,9 @@ public sealed class WindowSession : IDisposable
         var world = RenderWorld.Of(_runtime);
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        SceneDrawer.DrawSky(world, w, h);
         var camera = Camera.Main(_runtime);
         if (camera != null) _scene.Draw(_runtime, camera, w, h);
+        else SceneDrawer.DrawSky(world, w, h);
         var ui = UISystem.Of(_runtime);
         ui.Layout();
         _canvas.Draw(ui, w, h);
@@ -145,6 +162,8 @@ public sealed class WindowSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_framePending) Rl.EndDrawing();
+        _framePending = false;
         _audio.Dispose();
         _scene.Dispose();
         _fonts.Dispose();

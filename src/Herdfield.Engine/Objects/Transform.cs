@@ -63,7 +63,7 @@ public sealed class Transform
         }
         set
         {
-            LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+            LocalPosition = Parent == null ? value : Parent.LocalPointOf(value);
         }
     }
 
@@ -77,7 +77,7 @@ public sealed class Transform
         }
         set
         {
-            LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * Normalize(value);
+            LocalRotation = Parent == null ? value : Parent.LocalRotationOf(value);
         }
     }
 
@@ -131,9 +131,38 @@ public sealed class Transform
             MarkDirty();
             return;
         }
-        Position = position;
-        Rotation = rotation;
+        // One change, one dirty walk over the children.
+        _localPosition = Parent.LocalPointOf(position);
+        _localRotation = Normalize(Parent.LocalRotationOf(rotation));
+        MarkDirty();
     }
+
+    /// <summary>Sets both local values with one change notice (one walk over the children).</summary>
+    public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
+    {
+        _localPosition = localPosition;
+        _localRotation = Normalize(localRotation);
+        MarkDirty();
+    }
+
+    // A point in world space as seen from this transform. A parent that only moves (a crowd's
+    // container, most holders) needs no rotation or scale: the same numbers, far fewer steps.
+    private Vector3 LocalPointOf(Vector3 world)
+    {
+        Refresh();
+        if (IsPlainWorld()) return world - _position;
+        return InverseTransformPoint(world);
+    }
+
+    private Quaternion LocalRotationOf(Quaternion world)
+    {
+        Refresh();
+        if (IsPlainWorld()) return Normalize(world);
+        return Quaternion.Inverse(Rotation) * Normalize(world);
+    }
+
+    // Unturned and unscaled in the world (valid after Refresh).
+    private bool IsPlainWorld() => _rotation == Quaternion.Identity && _scale == Vector3.One;
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
@@ -266,16 +295,15 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
-        if (_children.Count == 0)
-        {
-            _dirty = true;
-            return;
-        }
-        MarkDirtyDeep();
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyDeep();
     }
 
+    // A child that is already stale has stale descendants too (a child only refreshes after its
+    // parent), so the walk stops there: moving a pet with a jointed body stays cheap.
     private void MarkDirtyDeep()
     {
+        if (_dirty) return;
         _dirty = true;
         Version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyDeep();

@@ -7,6 +7,9 @@ namespace Herdfield.Engine.Rendering;
 /// Moves a model's marked parts (<see cref="AnimatedPart"/> below it) by named parameters: "RUN"
 /// makes legs stride, arms swing, the body bob and tails wag; "HOOK" raises the arms for a throw.
 /// Without "RUN" the model stands and breathes. Poses ease in and out so switches never snap.
+/// A crowd has thousands of these, so the work follows what the camera sees: parts that aren't
+/// drawn (off screen, or left out of a far model) keep their pose, and far models move every
+/// other frame.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -19,23 +22,42 @@ public sealed class Animator : Component
     /// <summary>Plays faster or slower; 0 freezes the pose.</summary>
     public float Speed = 1f;
 
-    private Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    /// <summary>Beyond this distance from the main camera the pose is updated every other frame.</summary>
+    public float FarDistance = 35f;
+
+    private bool _runOn;
+    private bool _hookOn;
+    private Dictionary<string, bool>? _bools;
+    private Dictionary<string, float>? _floats;
     private List<AnimatedPart> _parts = new();
     private Vector3[] _basePositions = Array.Empty<Vector3>();
     private Quaternion[] _baseRotations = Array.Empty<Quaternion>();
+    private MeshRenderer?[] _renderers = Array.Empty<MeshRenderer?>();
+    private RenderWorld? _world;
     private float _cycle;
     private float _idle;
     private float _run;
     private float _hook;
+    private bool _skipped;
+    private int _turn;
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        if (name == Run) _runOn = value;
+        else if (name == Hook) _hookOn = value;
+        else (_bools ??= new Dictionary<string, bool>(StringComparer.Ordinal))[name] = value;
+    }
 
-    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    public bool GetBool(string name)
+    {
+        if (name == Run) return _runOn;
+        if (name == Hook) return _hookOn;
+        return _bools != null && _bools.TryGetValue(name, out var v) && v;
+    }
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value) => (_floats ??= new Dictionary<string, float>(StringComparer.Ordinal))[name] = value;
 
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public float GetFloat(string name) => _floats != null && _floats.TryGetValue(name, out var v) ? v : 0f;
 
     /// <summary>How far the running pose has eased in, 0 to 1.</summary>
     public float RunWeight => _run;
@@ -44,8 +66,11 @@ public sealed class Animator : Component
 
     protected internal override void OnStart()
     {
+        _world = RenderWorld.Of(Runtime);
+        _turn = _world.NextTurn();
         // A copy arrives with its parts and rest pose already carried over.
         if (_parts.Count == 0) Rebind();
+        else if (_renderers.Length != _parts.Count) FindRenderers();
     }
 
     /// <summary>Finds the marked parts again and takes their present pose as the rest pose (after a model is rebuilt).</summary>
@@ -60,6 +85,13 @@ public sealed class Animator : Component
             _basePositions[i] = _parts[i].Transform.LocalPosition;
             _baseRotations[i] = _parts[i].Transform.LocalRotation;
         }
+        FindRenderers();
+    }
+
+    private void FindRenderers()
+    {
+        _renderers = new MeshRenderer?[_parts.Count];
+        for (int i = 0; i < _parts.Count; i++) _renderers[i] = _parts[i].Object.GetComponent<MeshRenderer>();
     }
 
     protected internal override void OnLateFrame()
@@ -67,58 +99,86 @@ public sealed class Animator : Component
         float dt = Time.DeltaTime * Speed;
         if (dt <= 0f) return;
         float ease = Math.Clamp(dt * 8f, 0f, 1f);
-        _run += ((GetBool(Run) ? 1f : 0f) - _run) * ease;
-        _hook += ((GetBool(Hook) ? 1f : 0f) - _hook) * Math.Clamp(dt * 14f, 0f, 1f);
+        _run += ((_runOn ? 1f : 0f) - _run) * ease;
+        _hook += ((_hookOn ? 1f : 0f) - _hook) * Math.Clamp(dt * 14f, 0f, 1f);
         _cycle = (_cycle + dt * StrideRate * (0.35f + 0.65f * _run)) % 1f;
         _idle = (_idle + dt * 0.5f) % 1f;
+
+        // Without a camera nothing is known about what is seen: everything moves.
+        _world ??= RenderWorld.Of(Runtime);
+        var camera = Camera.Main(_world);
+        float distSq = 0f;
+        if (camera != null)
+        {
+            distSq = Vector3.DistanceSquared(Transform.Position, camera.Transform.Position);
+            // Far models take turns, half of them each frame; one that sat out last frame always goes.
+            if (distSq > FarDistance * FarDistance && !_skipped && ((Time.FrameCount + _turn) & 1) == 0)
+            {
+                _skipped = true;
+                return;
+            }
+        }
+        _skipped = false;
 
         for (int i = 0; i < _parts.Count; i++)
         {
             var p = _parts[i];
+            if (camera != null && _renderers[i] is { } r && (!r.IsVisible || !r.DrawnAt(distSq))) continue;
             if (!p.Exists) continue;
-            float wave = MathF.Sin((_cycle + p.Phase) * MathF.PI * 2f);
-            var pos = _basePositions[i];
-            var rot = _baseRotations[i];
-            switch (p.Role)
-            {
-                case PartRole.Leg:
-                    rot *= AboutX(wave * Amp(p, 35f) * _run);
-                    break;
-                case PartRole.Arm:
-                    float swing = -wave * Amp(p, 30f) * _run * (1f - _hook);
-                    rot *= AboutX(swing - 110f * _hook);
-                    break;
-                case PartRole.Body:
-                    float bob = MathF.Abs(MathF.Sin((_cycle + p.Phase) * MathF.PI * 2f)) * Amp(p, 0.08f) * _run;
-                    float breathe = MathF.Sin(_idle * MathF.PI * 2f) * 0.015f * (1f - _run);
-                    pos += new Vector3(0f, bob + breathe, 0f);
-                    break;
-                case PartRole.Head:
-                    rot *= AboutX(MathF.Sin((_cycle * 2f + p.Phase) * MathF.PI * 2f) * Amp(p, 5f) * _run
-                                  + MathF.Sin(_idle * MathF.PI * 2f) * 2f * (1f - _run));
-                    break;
-                case PartRole.Tail:
-                    rot *= Quaternion.CreateFromAxisAngle(Vector3.UnitY,
-                        MathF.Sin((_cycle * 2f + p.Phase) * MathF.PI * 2f) * Amp(p, 25f) * (0.3f + 0.7f * _run) * MathX.Deg2Rad);
-                    break;
-                case PartRole.Ear:
-                    rot *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, wave * Amp(p, 12f) * (0.2f + 0.8f * _run) * MathX.Deg2Rad);
-                    break;
-            }
-            var t = p.Transform;
-            t.LocalPosition = pos;
-            t.LocalRotation = rot;
+            Pose(p, i);
         }
+    }
+
+    private void Pose(AnimatedPart p, int i)
+    {
+        float wave = MathF.Sin((_cycle + p.Phase) * MathF.PI * 2f);
+        var pos = _basePositions[i];
+        var rot = _baseRotations[i];
+        switch (p.Role)
+        {
+            case PartRole.Leg:
+                rot *= AboutX(wave * Amp(p, 35f) * _run);
+                break;
+            case PartRole.Arm:
+                float swing = -wave * Amp(p, 30f) * _run * (1f - _hook);
+                rot *= AboutX(swing - 110f * _hook);
+                break;
+            case PartRole.Body:
+                float bob = MathF.Abs(wave) * Amp(p, 0.08f) * _run;
+                float breathe = MathF.Sin(_idle * MathF.PI * 2f) * 0.015f * (1f - _run);
+                pos += new Vector3(0f, bob + breathe, 0f);
+                break;
+            case PartRole.Head:
+                rot *= AboutX(MathF.Sin((_cycle * 2f + p.Phase) * MathF.PI * 2f) * Amp(p, 5f) * _run
+                              + MathF.Sin(_idle * MathF.PI * 2f) * 2f * (1f - _run));
+                break;
+            case PartRole.Tail:
+                rot *= Quaternion.CreateFromAxisAngle(Vector3.UnitY,
+                    MathF.Sin((_cycle * 2f + p.Phase) * MathF.PI * 2f) * Amp(p, 25f) * (0.3f + 0.7f * _run) * MathX.Deg2Rad);
+                break;
+            case PartRole.Ear:
+                rot *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, wave * Amp(p, 12f) * (0.2f + 0.8f * _run) * MathX.Deg2Rad);
+                break;
+        }
+        var t = p.Transform;
+        t.LocalPosition = pos;
+        t.LocalRotation = rot;
     }
 
     private static float Amp(AnimatedPart p, float usual) => p.Amplitude != 0f ? p.Amplitude : usual;
 
-    private static Quaternion AboutX(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathX.Deg2Rad);
+    private static Quaternion AboutX(float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * MathX.Deg2Rad * 0.5f);
+        return new Quaternion(sin, 0f, 0f, cos);
+    }
 
     protected internal override void OnCopied(CopyMap map)
     {
         // The part list and rest poses come redirected and cloned; the parameters must not be shared.
-        _bools = new Dictionary<string, bool>(_bools, StringComparer.Ordinal);
-        _floats = new Dictionary<string, float>(_floats, StringComparer.Ordinal);
+        if (_bools != null) _bools = new Dictionary<string, bool>(_bools, StringComparer.Ordinal);
+        if (_floats != null) _floats = new Dictionary<string, float>(_floats, StringComparer.Ordinal);
+        _world = null;
+        _renderers = Array.Empty<MeshRenderer?>();
     }
 }

@@ -29,9 +29,11 @@ public sealed class Camera : Component
     public int Depth;
 
     /// <summary>The main camera of the runtime, or null when none is live.</summary>
-    public static Camera? Main(GameRuntime runtime)
+    public static Camera? Main(GameRuntime runtime) => Main(RenderWorld.Of(runtime));
+
+    internal static Camera? Main(RenderWorld world)
     {
-        var list = RenderWorld.Of(runtime).Cameras;
+        var list = world.Cameras;
         Camera? best = null;
         for (int i = 0; i < list.Count; i++)
         {

@@ -9,6 +9,12 @@ public sealed class DirectionalLight : Component
 
     public float Intensity = 1f;
 
+    /// <summary>
+    /// How far from the camera blob shadows are drawn; they shrink away over the last quarter.
+    /// Shadows only a few pixels across are left out wherever they are.
+    /// </summary>
+    public float ShadowDistance = 150f;
+
     protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Lights.Add(this);
 
     protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Lights.Remove(this);

@@ -18,7 +18,11 @@ public sealed class Mesh
     public Vector3[] Positions
     {
         get => _positions;
-        set { _positions = value; RecalculateBounds(); }
+        set
+        {
+            _positions = value;
+            MarkChanged();
+        }
     }
 
     public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();

@@ -9,6 +9,7 @@ namespace Herdfield.Engine.Rendering;
 public sealed class RenderWorld
 {
     private readonly List<Renderer> _renderers = new();
+    private int _turns;
 
     private RenderWorld(GameRuntime runtime) => Runtime = runtime;
 
@@ -37,6 +38,9 @@ public sealed class RenderWorld
     public DirectionalLight? Light => Lights.Count > 0 ? Lights[0] : null;
 
     public Sky? Sky => Skies.Count > 0 ? Skies[^1] : null;
+
+    /// <summary>0 and 1 in turn, so that work done every other frame spreads over both.</summary>
+    internal int NextTurn() => _turns++ & 1;
 
     internal void Add(Renderer r)
     {

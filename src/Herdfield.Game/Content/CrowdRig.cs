@@ -11,7 +11,7 @@ namespace Herdfield.Game.Content;
 /// <summary>The crowd match's own objects: camera, controller, leaders and their pets, shared effects, HUD and panels.</summary>
 internal static class CrowdRig
 {
-    public const float LeaderScale = 1.5f;
+    public const float LeaderScale = 1.25f;
 
     /// <summary>The effect templates: [0] a pet's death, [1] a pet's return, [2] the particle burst.</summary>
     public static List<SceneObject> Effects(GameRuntime rt)
@@ -87,23 +87,22 @@ internal static class CrowdRig
         return source;
     }
 
-    /// <summary>The pet template: body, shield effect, a small sphere and a light body.</summary>
+    /// <summary>The pet template: a still body mesh on the pet itself, the shield effect, a small sphere and a light rigid body.</summary>
     public static SceneObject PetTemplate(GameRuntime rt, List<SceneObject> effects)
     {
         var pet = rt.CreateTemplate("minion");
         var minion = pet.AddComponent<Minion>();
-        // The body holds two looks of the same critter: one still mesh in a single renderer, which
-        // most pets of a big crowd keep, and the jointed model that strides, switched on for the
-        // first pets of each pool.
-        var body = rt.CreateTemplate("body", pet.Transform);
+        // The pet's own object is its body: one still mesh in a single renderer, which most pets of a
+        // big crowd keep, so a pet is two transforms in all. The first pets of each pool put on the
+        // jointed model that strides as a child (see Minion.SetAnimated).
+        var body = pet;
         var rigged = ContentLibrary.Of(rt).PetModel(rt.CreateTemplate("jointedPet").Transform);
         minion.jointed = rigged;
-        var still = rt.CreateTemplate("still", body.Transform);
-        var stillMesh = still.AddComponent<MeshRenderer>();
+        var stillMesh = pet.AddComponent<MeshRenderer>();
         stillMesh.Mesh = StillPetMesh(rigged);
         stillMesh.Material = rigged.Transform.GetChild(1).Object.GetComponent<MeshRenderer>()?.Material;
         var riggedShadow = rigged.GetComponent<BlobShadow>();
-        if (riggedShadow != null) still.AddComponent<BlobShadow>().Radius = riggedShadow.Radius;
+        if (riggedShadow != null) pet.AddComponent<BlobShadow>().Radius = riggedShadow.Radius;
         var shield = rt.CreateTemplate("shieldEffect", pet.Transform);
         shield.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
         var bubble = shield.AddComponent<SpriteRenderer>();
@@ -166,7 +165,7 @@ internal static class CrowdRig
         var pic = sprite.AddComponent<SpriteRenderer>();
         pic.Sprite = HudKit.Picture("icon_arrow");
         pic.Size = new Vector2(0.26f, 0.26f);
-        pic.SortingOrder = 4;
+        pic.SortingOrder = HudKit.ScreenOrder - 50;
         var metka = rt.CreateTemplate("metka", arrow.Transform);
         var gui = arrow.AddComponent<ArrowGUI>();
         gui.sprite = sprite;
@@ -189,18 +188,18 @@ internal static class CrowdRig
         box.AddComponent<CountPetsBox>();
         var plate = box.AddComponent<SpriteRenderer>();
         plate.Sprite = HudKit.Picture("pill");
-        plate.Size = new Vector2(1.25f, 0.62f);
+        plate.Size = new Vector2(1.5f, 0.72f);
         plate.Billboard = true;
         var count = rt.CreateObject("count", box.Transform);
         count.Transform.LocalPosition = new Vector3(0f, -0.04f, 0f);
         var countText = count.AddComponent<TextMesh>();
-        countText.Size = 0.46f;
+        countText.Size = 0.6f;
         countText.Bold = true;
         countText.SortingOrder = 2;
         var label = rt.CreateObject("name", box.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 0.58f, 0f);
+        label.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         var nameText = label.AddComponent<TextMesh>();
-        nameText.Size = 0.3f;
+        nameText.Size = 0.42f;
         nameText.SortingOrder = 2;
         var boost = rt.CreateObject("boostIco", box.Transform);
         boost.Transform.LocalPosition = new Vector3(-0.95f, 0f, 0f);

@@ -18,6 +18,9 @@ internal static class HudKit
     /// <summary>Layer of the buttons: it touches nothing, only the pointer's ray finds it.</summary>
     public const int ButtonLayer = 5;
 
+    /// <summary>Screens draw over everything in the world (count boxes, names, floating counts).</summary>
+    public const int ScreenOrder = 100;
+
     public static readonly Color Ink = new(0.16f, 0.12f, 0.2f);
     public static readonly Color Gold = new(1f, 0.83f, 0.2f);
     public static readonly Color Dim = new(0.05f, 0.05f, 0.12f, 0.55f);
@@ -39,7 +42,7 @@ internal static class HudKit
         r.Sprite = Picture(picture);
         r.Size = size;
         r.Colour = colour;
-        r.SortingOrder = order;
+        r.SortingOrder = ScreenOrder + order;
         return r;
     }
 
@@ -52,7 +55,7 @@ internal static class HudKit
         t.Colour = colour;
         t.Bold = bold;
         t.FacesCamera = false;
-        t.SortingOrder = 10;
+        t.SortingOrder = ScreenOrder + 10;
         return t;
     }
 
@@ -66,7 +69,7 @@ internal static class HudKit
         plate.Sprite = Picture(picture);
         plate.Size = size;
         plate.Colour = colour;
-        plate.SortingOrder = 5;
+        plate.SortingOrder = ScreenOrder + 5;
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(size.X, size.Y, 0.1f);
         box.IsTrigger = true;

@@ -50,6 +50,7 @@ internal static class MatchHud
         Sprite(rt, false, "clockPlate", timer.Transform, new Vector3(0f, 0.035f, 0.02f), new Vector2(0.74f, 0.28f), "pill", new Color(0.12f, 0.1f, 0.2f, 0.7f));
 
         var tutorial = Node(rt, false, "tutorial", g, new Vector3(0f, -0.75f, Depth));
+        tutorial.AddComponent<MatchHint>();
         Sprite(rt, false, "tutorialPlate", tutorial.Transform, new Vector3(0f, -0.05f, 0.01f), new Vector2(2.3f, 0.62f), "panelDark", new Color(1f, 1f, 1f, 0.85f));
         Label(rt, false, "tutorialTitle", tutorial.Transform, new Vector3(0f, 0.06f, 0f), "Tap to start!", 0.2f, Gold, bold: true);
         Label(rt, false, "tutorialHint", tutorial.Transform, new Vector3(0f, -0.17f, 0f), "Hold and drag anywhere to steer", 0.11f, Color.White);
@@ -109,7 +110,7 @@ internal static class MatchHud
         var c = Node(rt, true, "content", root.Transform, new Vector3(0f, 0f, Depth + 0.1f));
         Sprite(rt, true, "dim", c.Transform, new Vector3(0f, 0f, 0.1f), new Vector2(12f, 4f), "white", Dim, -5);
         Label(rt, true, "title", c.Transform, new Vector3(0f, 0.55f, 0f), "HALF TIME", 0.34f, Gold, bold: true);
-        Label(rt, true, "hint", c.Transform, new Vector3(0f, -1.1f, 0f), "Tap to continue", 0.16f, Color.White, bold: true);
+        Label(rt, true, "hint", c.Transform, new Vector3(0f, 0.22f, 0f), "Tap to continue", 0.16f, Color.White, bold: true);
         return root;
     }
 

@@ -85,7 +85,7 @@ public sealed class Minion : Component
 
     /// <summary>
     /// Lets the body stride; only the first pets of a pool do, the rest keep a still body. A body
-    /// with a still look and a jointed one shows the jointed one while animated.
+    /// whose own still mesh has a jointed look beside it shows the jointed one while animated.
     /// </summary>
     internal void SetAnimated(bool on)
     {
@@ -95,25 +95,31 @@ public sealed class Minion : Component
         {
             // Only the pets that stride carry the jointed look, so the others stay light to move.
             var look = Copy(jointed, body.Transform.Position, body.Transform.Rotation, body.Transform);
+            // The jointed look wears the crowd's skin like the still one.
+            if (_skin != null) Content.ContentLibrary.Dress(look, _skin);
             look.SetActive(true);
             animator = look.GetComponentInChildren<Animator>();
         }
         if (animator == null) return;
-        var bt = body.Transform;
-        for (int i = 0; i < bt.ChildCount; i++)
-        {
-            var o = bt.GetChild(i).Object;
-            o.SetActive(on ? o == animator.Object : o != animator.Object);
-        }
+        // The still look is the body's own renderer and shadow.
+        var still = body.GetComponent<MeshRenderer>();
+        if (still != null) still.Enabled = !on;
+        var shadow = body.GetComponent<BlobShadow>();
+        if (shadow != null) shadow.Enabled = !on;
+        animator.Object.SetActive(on);
         animator.Enabled = on;
         if (on) animator.SetBool(Animator.Run, true);
     }
+
+    // The crowd's skin material, once worn; kept by the pool's copies for their jointed looks.
+    private Material? _skin;
 
     /// <summary>The crowd wears the leader's skin: the body takes the skin renderer's material.</summary>
     internal void WearMaterialOf(Menu.RoleSkinControll holder)
     {
         var material = holder.meshRender?.Material;
         if (material == null || body == null) return;
+        _skin = material;
         Content.ContentLibrary.Dress(body, material);
     }
 
@@ -143,8 +149,10 @@ public sealed class Minion : Component
             pos = Vector3.Lerp(pos, lt.Position, Math.Clamp(t * speed * 0.2f, 0f, 1f));
             if (plain)
             {
-                tr.LocalPosition = pos;
-                tr.LocalRotation = lt.Rotation;
+                // A leader walking straight keeps its turn: no need to touch the pet's.
+                var lr = lt.Rotation;
+                if (rot != lr) tr.SetLocalPositionAndRotation(pos, lr);
+                else tr.LocalPosition = pos;
             }
             else
             {

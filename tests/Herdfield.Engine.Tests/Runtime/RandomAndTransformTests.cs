@@ -85,4 +85,50 @@ public class RandomAndTransformTests
         Assert.True(Vector3.Distance(Vector3.Zero, child.Position) < 1e-4f);
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
     }
+
+    [Theory]
+    [InlineData(false, false)] // a parent that only moves takes the short way
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void World_setters_land_where_asked_under_moved_turned_and_scaled_parents(bool turned, bool scaled)
+    {
+        var rt = TestWorld.With(r =>
+        {
+            var g = r.CreateObject("grand");
+            g.Transform.Position = new Vector3(1, 2, 3);
+            var p = r.CreateObject("parent", g.Transform);
+            p.Transform.LocalPosition = new Vector3(-4, 0, 6);
+            if (turned) p.Transform.LocalRotation = MathX.Euler(0, 70, 0);
+            if (scaled) p.Transform.LocalScale = new Vector3(2, 1, 0.5f);
+            r.CreateObject("child", p.Transform);
+            r.CreateObject("grandchild", r.Find("grand/parent/child")!.Transform);
+        });
+        var child = rt.Find("grand/parent/child")!.Transform;
+        var grandchild = child.GetChild(0);
+        grandchild.LocalPosition = new Vector3(0, 0, 1);
+        var goal = new Vector3(7, -1, 2);
+        var turn = MathX.Euler(0, 135, 0);
+
+        child.Position = goal;
+        child.Rotation = turn;
+        Assert.True(Vector3.Distance(goal, child.Position) < 1e-4f);
+        Assert.True(MathX.Angle(turn, child.Rotation) < 0.05f);
+
+        // Both at once: the same place, one change, and the children follow.
+        int before = child.Version;
+        var other = new Vector3(-3, 4, 9);
+        child.SetPositionAndRotation(other, MathX.Euler(0, 10, 0));
+        Assert.Equal(before + 1, child.Version);
+        Assert.True(Vector3.Distance(other, child.Position) < 1e-4f);
+        Assert.True(MathX.Angle(MathX.Euler(0, 10, 0), child.Rotation) < 0.05f);
+        Assert.True(Vector3.Distance(child.TransformPoint(new Vector3(0, 0, 1)), grandchild.Position) < 1e-4f);
+
+        before = child.Version;
+        child.SetLocalPositionAndRotation(new Vector3(1, 0, 0), MathX.Euler(0, 90, 0));
+        Assert.Equal(before + 1, child.Version);
+        Assert.Equal(new Vector3(1, 0, 0), child.LocalPosition);
+        Assert.True(MathX.Angle(MathX.Euler(0, 90, 0), child.LocalRotation) < 0.05f);
+        Assert.True(Vector3.Distance(child.TransformPoint(new Vector3(0, 0, 1)), grandchild.Position) < 1e-4f);
+    }
 }

@@ -147,7 +147,8 @@ public static class GalleryScene
         {
             float x = (i - (picked.Count - 1) * 0.5f) * spacing;
             var at = new Vector3(x, 0f, z + (picked[i].Group == PropGroup.Nature && i % 2 == 1 ? 1.2f : 0f));
-            float yaw = picked[i].Group == PropGroup.Crop ? 200f : 180f;
+            // Pickups turn their picture to the camera themselves; the rest face it from here.
+            float yaw = picked[i].Group switch { PropGroup.Crop => 200f, PropGroup.Pickup => 0f, _ => 180f };
             var o = Place(rt, lib.Prop(picked[i].Name), parent, at, yaw);
             if (picked[i].Name == "crown") o.Transform.Position += new Vector3(0f, 0.4f, 0f);
             Label(rt, parent, picked[i].Title, at + new Vector3(0f, 0.05f, -1.2f));

@@ -41,6 +41,7 @@ public static class PropCatalog
         new("coin", "Coin", PropGroup.Marker, Coin) { Shadow = 0.45f, Scale = 1.5f },
         new("arrow", "Arrow", PropGroup.Marker, Arrow) { Unlit = true, Scale = 1.5f },
         new("hook", "Hook", PropGroup.Marker, Hook) { Scale = 1.6f },
+        new("podium", "Podium", PropGroup.Marker, Podium),
     ];
 
     public static PropRecipe? Find(string name)
@@ -429,12 +430,18 @@ public static class PropCatalog
         Pedestal(k, SpeedBlue);
         var c = SpeedBlue;
         var light = Color.Lerp(SpeedBlue, White, 0.5f);
-        // A fat lightning bolt in gold on a blue orb: reads as "fast" from any side.
-        k.Sphere(Color.Lerp(c, White, 0.25f), V(0, 0.85f, 0), V(0.34f, 0.34f, 0.2f), 10, 6);
-        k.Box(Gold, V(0.07f, 1.02f, 0), V(0.15f, 0.34f, 0.5f), Rz(-28f));
-        k.Box(Gold, V(0, 0.85f, 0), V(0.34f, 0.1f, 0.5f));
-        k.Box(Gold, V(-0.07f, 0.68f, 0), V(0.15f, 0.34f, 0.5f), Rz(-28f));
-        k.Box(light, V(0, 0.85f, 0), V(0.2f, 0.12f, 0.52f));
+        // A round blue badge with gold chevrons, leaning back toward the camera like the shield.
+        var face = new PropKit();
+        face.Sphere(light, V(0, 0, 0), V(0.38f, 0.38f, 0.08f), 12, 6);
+        face.Sphere(c, V(0, 0, 0.02f), V(0.31f, 0.31f, 0.08f), 12, 6);
+        // Two chevrons pointing ahead: "faster".
+        for (int i = 0; i < 2; i++)
+        {
+            float y = 0.1f - i * 0.19f;
+            for (int sgn = -1; sgn <= 1; sgn += 2)
+                face.Box(Gold, V(sgn * 0.075f, y, 0.1f), V(0.21f, 0.08f, 0.08f), Rz(sgn * -38f));
+        }
+        k.B.AddMesh(face.ToMesh("speedFace"), V(0, 0.92f, 0), Rx(-35f), Vector3.One);
         return k.ToMesh("boostSpeed");
     }
 
@@ -518,6 +525,21 @@ public static class PropCatalog
         k.Box(White, V(0, 0.03f, -0.15f), V(0.28f, 0.06f, 0.6f));
         k.B.AddTube(V(0, 0.03f, 0.3f), 0.36f, 0f, 0.06f, White, 3, Ry(-90f) * Rz(0f));
         return k.ToMesh("arrow");
+    }
+
+    // The round wooden stage a skin stands on in the menu.
+    private static Mesh Podium()
+    {
+        var k = new PropKit();
+        k.Disc(WoodDark, V(0, 0, 0), 0.95f, 0.14f, 16);
+        k.Disc(Wood, V(0, 0.14f, 0), 0.85f, 0.12f, 16);
+        k.Disc(Hex("FFE9A8"), V(0, 0.26f, 0), 0.7f, 0.02f, 16);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * 45f * MathF.PI / 180f;
+            k.Sphere(Gold, V(MathF.Sin(a) * 0.9f, 0.07f, MathF.Cos(a) * 0.9f), 0.05f, 5, 3);
+        }
+        return k.ToMesh("podium");
     }
 
     private static Mesh Hook()

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Rendering;
+
+namespace Herdfield.Engine.Tests.Rendering;
+
+public class MeshRendererTests
+{
+    [Fact]
+    public void The_world_box_follows_the_object_its_parents_and_the_mesh()
+    {
+        var rt = new GameRuntime();
+        var parent = rt.CreateObject("parent");
+        var child = rt.CreateObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var r = child.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Cube(2f);
+        Assert.Equal(new Vector3(1f, 0f, 0f), r.WorldBounds.Center);
+        Assert.Equal(new Vector3(2f), r.WorldBounds.Size);
+
+        parent.Transform.Position = new Vector3(0f, 5f, 0f);
+        Assert.Equal(new Vector3(1f, 5f, 0f), r.WorldBounds.Center);
+        parent.Transform.LocalScale = new Vector3(2f);
+        Assert.Equal(new Vector3(2f, 5f, 0f), r.WorldBounds.Center);
+        Assert.Equal(new Vector3(4f), r.WorldBounds.Size);
+
+        r.Mesh = MeshBuilder.Cube(1f);
+        Assert.Equal(new Vector3(2f), r.WorldBounds.Size);
+
+        // Reshaped in place, or given new corners.
+        var positions = r.Mesh.Positions;
+        for (int i = 0; i < positions.Length; i++) positions[i] *= 3f;
+        r.Mesh.MarkChanged();
+        Assert.Equal(new Vector3(6f), r.WorldBounds.Size);
+        r.Mesh.Positions = new[] { Vector3.Zero, Vector3.One };
+        Assert.Equal(new Vector3(2f), r.WorldBounds.Size);
+
+        var copy = rt.Copy(child, new Vector3(-10f, 0f, 0f), Quaternion.Identity).GetComponent<MeshRenderer>()!;
+        Assert.Equal(-9f, copy.WorldBounds.Center.X, 3);
+        Assert.Equal(3f, r.WorldBounds.Center.X, 3);
+    }
+
+    [Fact]
+    public void A_far_stand_in_without_vertices_is_not_drawn_beyond_its_distance()
+    {
+        var leg = MeshBuilder.Cube();
+        var r = new GameRuntime().CreateObject("leg").AddComponent<MeshRenderer>();
+        r.Mesh = leg;
+        Assert.True(r.DrawnAt(1e6f));
+        leg.Lod = MeshBuilder.Cube(0.5f);
+        Assert.True(r.DrawnAt(1e6f));
+        leg.Lod = new Mesh("nothing");
+        leg.LodDistance = 10f;
+        Assert.True(r.DrawnAt(100f));
+        Assert.False(r.DrawnAt(1e4f));
+        r.Mesh = null;
+        Assert.False(r.DrawnAt(0f));
+    }
+
+    [Fact]
+    public void A_part_left_out_of_a_far_model_is_not_seen()
+    {
+        var rt = new GameRuntime();
+        rt.CreateObject("cam").AddComponent<Camera>();
+        var leg = MeshBuilder.Cube();
+        leg.Lod = new Mesh("nothing");
+        leg.LodDistance = 20f;
+        var thing = rt.CreateObject("leg");
+        thing.Transform.Position = new Vector3(0f, 0f, 10f);
+        var r = thing.AddComponent<MeshRenderer>();
+        r.Mesh = leg;
+        rt.Frame(0.016f);
+        Assert.True(r.IsVisible);
+        thing.Transform.Position = new Vector3(0f, 0f, 60f);
+        rt.Frame(0.016f);
+        Assert.False(r.IsVisible);
+        leg.Lod = null;
+        rt.Frame(0.016f);
+        Assert.True(r.IsVisible);
+    }
+}
