@@ -122,6 +122,9 @@ public sealed class PhysicsWorld
     {
         if (IsRegistered(b)) return;
         if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
+        // A body coming back (a pet taken from its pool) starts without the push it had when it left.
+        b.CarryX = 0f;
+        b.CarryZ = 0f;
         b.WorldIndex = _bodyCount;
         _bodies[_bodyCount++] = b;
         RefreshBodies(b.Object.Transform);

@@ -58,5 +58,7 @@ public sealed class RigidBody : Component
     {
         WorldIndex = -1;
         StepStamp = 0;
+        CarryX = 0f;
+        CarryZ = 0f;
     }
 }

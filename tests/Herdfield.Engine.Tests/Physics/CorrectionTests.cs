@@ -147,6 +147,24 @@ public class CorrectionTests
     }
 
     [Fact]
+    public void A_body_switched_off_and_on_again_forgets_its_last_push()
+    {
+        // Pets go back to their pool and come out elsewhere; guards against the old push carrying them off.
+        var rt = PhysicsFixture.Empty();
+        var a = rt.Ball("a", Vector3.Zero, 0.3f, mass: 0.1f);
+        var b = rt.Ball("b", new Vector3(0.4f, 0f, 0f), 0.3f, mass: 0.1f);
+        rt.Steps(1);
+        b.SetActive(false);
+        rt.Steps(1);
+        a.Transform.Position = new Vector3(10f, 0f, 0f);
+        b.Transform.Position = new Vector3(10.6f, 0f, 0f);
+        b.SetActive(true);
+        rt.Steps(1);
+        Assert.Equal(new Vector3(10f, 0f, 0f), a.Transform.Position);
+        Assert.Equal(new Vector3(10.6f, 0f, 0f), b.Transform.Position);
+    }
+
+    [Fact]
     public void A_rotated_box_collides_where_it_is_drawn()
     {
         // A 4 x 0.5 plank turned 90 degrees runs along X; a ball at x = 1.5 touches it only when turned.
