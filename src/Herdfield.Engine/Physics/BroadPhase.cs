@@ -4,9 +4,10 @@ namespace Herdfield.Engine.Physics;
 /// Pairs whose boxes overlap, found on a grid over the ground plane. The field is crowds of bodies
 /// of about one size, so the cell is made a little wider than such a body and each small collider
 /// goes into exactly one cell (the one holding its box's low corner): it can only meet colliders of
-/// its own cell and the eight around it, and looking at its own and four of those finds every pair
-/// once. Cells are numbered densely over the area the small colliders cover and filled by a counting
-/// sort, so a step walks memory in order and never hashes. Colliders too big for one cell (leaders,
+/// its own row of cells and the rows either side. Cells are numbered densely over the area the small
+/// colliders cover and filled by a counting sort, so a step walks memory in order and never hashes;
+/// each row is then put in order along X, and a collider looks ahead in its own row and across the
+/// next one only as far as a partner can reach, which finds every pair once. Colliders too big for one cell (leaders,
 /// food, fences, rocks) are laid into every cell they cover in a second dense grid for meeting the
 /// small ones, and meet each other in a hashed grid. When the small colliders are spread too far
 /// apart for a dense grid, everything goes to the hashed grid. Crowd balls (role 3) meeting crowd
@@ -271,7 +272,6 @@ internal sealed class BroadPhase
             if (eb.Role != 3)
             {
                 if (!a.Overlaps(b, margin)) continue;
-                BallPairs.Count = n;
                 Pairs.Add(index, eb.Index);
                 continue;
             }
