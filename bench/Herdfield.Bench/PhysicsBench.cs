@@ -19,6 +19,7 @@ namespace Herdfield.Bench;
 /// leader and walking its way, food triggers scattered about, trees, rocks and fences standing in
 /// the way. Run with our physics and with Jitter2 (one thread, then every core) on the same plan.
 /// Options: --sizes 500,1500,3000  --steps 400  --warmup 150  --threads N  --iterations N  --no-jitter
+/// --split (our step's parts, medians)  --outward 0|1  --carry F  --cell F (tuning knobs of our physics)
 /// </summary>
 public static class PhysicsBench
 {
@@ -30,13 +31,15 @@ public static class PhysicsBench
     private const float Dt = 0.02f;
     private const int FoodCount = 200;
 
+    private static float Carry = -1f, Cell = -1f;
+
     public static void Run(string[] args)
     {
         int[] sizes = [500, 1500, 3000];
         int steps = 400, warmup = 150;
         int threads = Environment.ProcessorCount;
-        int iterations = 0;
-        bool jitter = true;
+        int iterations = 0, outward = -1;
+        bool jitter = true, split = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -47,20 +50,24 @@ public static class PhysicsBench
                 case "--threads": threads = int.Parse(args[++i]); break;
                 case "--no-jitter": jitter = false; break;
                 case "--iterations": iterations = int.Parse(args[++i]); break;
+                case "--outward": outward = int.Parse(args[++i]); break;
+                case "--split": split = true; break;
+                case "--cell": Cell = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--carry": Carry = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
             }
         }
         Console.WriteLine($"physics.steps_measured: {steps} steps");
         // A throwaway round first, so every measured run sees fully compiled code.
         var quiet = Console.Out;
         Console.SetOut(TextWriter.Null);
-        RunOurs(new Plan(50, seed: 3), 0, 300, iterations);
+        RunOurs(new Plan(50, seed: 3), 0, 300, iterations, outward);
         if (jitter) RunJitter(new Plan(50, seed: 3), 0, 300, 1);
         Console.SetOut(quiet);
         Console.WriteLine($"physics.jitter_threads: {threads} threads");
         foreach (int pets in sizes)
         {
             var plan = new Plan(pets / LeaderCount, seed: 7);
-            var ours = RunOurs(plan, warmup, steps, iterations);
+            var ours = RunOurs(plan, warmup, steps, iterations, outward, split);
             Print(pets, "ours", ours);
             if (!jitter) continue;
             var one = RunJitter(plan, warmup, steps, 1);
@@ -76,14 +83,24 @@ public static class PhysicsBench
     {
         string p = $"physics.pets_{pets}.{who}";
         Console.WriteLine($"{p}.step: {r.Ms:F3} ms");
+        Console.WriteLine($"{p}.step_median: {r.MedianMs:F3} ms");
         Console.WriteLine($"{p}.contacts: {r.Contacts:F0} per step");
         Console.WriteLine($"{p}.allocated: {r.Bytes:F1} bytes per step");
         Console.WriteLine($"{p}.mean_overlap: {r.MeanOverlap:F3} of a radius");
         Console.WriteLine($"{p}.deep_pairs: {r.DeepShare:F4} share deeper than 0.2 radius");
+        Console.WriteLine($"{p}.overlap_per_pet: {r.OverlapPerPet:F3} of a radius");
         Console.WriteLine($"{p}.food_overlaps: {r.FoodTouches:F1} per step");
     }
 
-    private readonly record struct Result(double Ms, double Contacts, double Bytes, double MeanOverlap, double DeepShare, double FoodTouches);
+    /// <summary>The middle of the steps' times in milliseconds; a step the shared machine interrupted does not move it.</summary>
+    private static double Median(long[] ticks)
+    {
+        var sorted = (long[])ticks.Clone();
+        Array.Sort(sorted);
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2] * 1000.0 / Stopwatch.Frequency;
+    }
+
+    private readonly record struct Result(double Ms, double MedianMs, double Contacts, double Bytes, double MeanOverlap, double DeepShare, double FoodTouches, double OverlapPerPet);
 
     /// <summary>Everything both engines are given: where things start and how leaders wander.</summary>
     private sealed class Plan
@@ -183,7 +200,7 @@ public static class PhysicsBench
         protected internal override void OnContactEnter(in Contact contact) => Enters++;
     }
 
-    private static Result RunOurs(Plan plan, int warmup, int steps, int iterations)
+    private static Result RunOurs(Plan plan, int warmup, int steps, int iterations, int outward, bool split = false)
     {
         var leaders = new SceneObject[LeaderCount];
         var pets = new SceneObject[plan.PetStart.Length];
@@ -265,13 +282,21 @@ public static class PhysicsBench
         runtime.LoadScene("crowd");
         var world = runtime.Physics;
         if (iterations > 0) world.Iterations = iterations;
+        if (outward >= 0) world.Outward = outward > 0;
+        if (Carry >= 0f) world.BallCarry = Carry;
+        if (Cell > 0f) world.CellFactor = Cell;
         Console.WriteLine($"physics.pets_{pets.Length}.ours.iterations: {world.Iterations} passes");
         var wander = new Wander(plan);
         var positions = new Vector3[pets.Length];
         var quality = new Quality(plan.PetsPerLeader);
 
-        double ticks = 0, contacts = 0, bytes = 0;
+        double ticks = 0, contacts = 0, bytes = 0, candidates = 0;
+        var each = new long[steps];
+        var phases = new long[PhysicsWorld.PhaseNames.Length][];
+        for (int i = 0; i < phases.Length; i++) phases[i] = new long[steps];
         FoodCounter.Touches = 0;
+        // A second, timed copy of the measured steps is too costly; the split comes from its own run.
+        if (split) world.PhaseClock = Stopwatch.GetTimestamp;
         for (int s = 0; s < warmup + steps; s++)
         {
             if (s == warmup) FoodCounter.Touches = 0;
@@ -293,18 +318,40 @@ public static class PhysicsBench
             world.Step(Dt);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            if (s < warmup) continue;
+            if (s >= warmup)
+            {
+                for (int i = 0; i < phases.Length; i++) phases[i][s - warmup] = world.PhaseTicks[i];
+            }
+            Array.Clear(world.PhaseTicks);
+            if (s < warmup)
+            {
+                continue;
+            }
+            each[s - warmup] = t1 - t0;
             ticks += t1 - t0;
             bytes += a1 - a0;
             contacts += world.ContactCount;
+            candidates += world.CandidateCount;
             if (s % 5 == 0)
             {
                 for (int i = 0; i < pets.Length; i++) positions[i] = pets[i].Transform.Position;
                 quality.Measure(positions);
             }
         }
-        return new Result(ticks * 1000.0 / Stopwatch.Frequency / steps, contacts / steps, bytes / steps,
-            quality.MeanOverlap, quality.DeepShare, (double)FoodCounter.Touches / steps);
+        Console.WriteLine($"physics.pets_{pets.Length}.ours.candidates: {candidates / steps:F0} per step");
+        if (split)
+        {
+            var sorted = (long[])each.Clone();
+            Array.Sort(sorted);
+            Console.WriteLine($"physics.pets_{pets.Length}.ours.step_p10: {sorted[sorted.Length / 10] * 1000.0 / Stopwatch.Frequency:F3} ms");
+        }
+        if (split)
+        {
+            for (int i = 0; i < PhysicsWorld.PhaseNames.Length; i++)
+                Console.WriteLine($"physics.pets_{pets.Length}.ours.split_{PhysicsWorld.PhaseNames[i]}: {Median(phases[i]):F3} ms (median)");
+        }
+        return new Result(ticks * 1000.0 / Stopwatch.Frequency / steps, Median(each), contacts / steps, bytes / steps,
+            quality.MeanOverlap, quality.DeepShare, (double)FoodCounter.Touches / steps, quality.PerPet);
     }
 
     // ---- Jitter2 --------------------------------------------------------------------------------
@@ -378,6 +425,7 @@ public static class PhysicsBench
         var positions = new Vector3[pets.Length];
         var quality = new Quality(plan.PetsPerLeader);
         double ticks = 0, contacts = 0, bytes = 0;
+        var each = new long[steps];
         for (int s = 0; s < warmup + steps; s++)
         {
             if (s == warmup) triggers.Touches = 0;
@@ -403,6 +451,7 @@ public static class PhysicsBench
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             if (s < warmup) continue;
+            each[s - warmup] = t1 - t0;
             ticks += t1 - t0;
             bytes += a1 - a0;
             contacts += world.RawData.ActiveContacts.Length;
@@ -418,8 +467,8 @@ public static class PhysicsBench
             }
         }
         Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(1);
-        return new Result(ticks * 1000.0 / Stopwatch.Frequency / steps, contacts / steps, bytes / steps,
-            quality.MeanOverlap, quality.DeepShare, (double)triggers.Touches / steps);
+        return new Result(ticks * 1000.0 / Stopwatch.Frequency / steps, Median(each), contacts / steps, bytes / steps,
+            quality.MeanOverlap, quality.DeepShare, (double)triggers.Touches / steps, quality.PerPet);
     }
 
     private static JitterBody Dynamic(World world, RigidBodyShape shape, Vector3 at, float mass, Info info)
@@ -461,8 +510,16 @@ public static class PhysicsBench
 
         public double DeepShare => _touching == 0 ? 0 : (double)_deep / _touching;
 
+        /// <summary>All overlap summed per pet: unlike the mean it cannot improve by leaving pairs a hair apart.</summary>
+        public double PerPet => _samples == 0 ? 0 : _sum / _samples / _pets;
+
+        private long _samples;
+        private int _pets;
+
         public void Measure(Vector3[] positions)
         {
+            _samples++;
+            _pets = positions.Length;
             const float touch = 2f * PetRadius + 1e-3f;
             for (int l = 0; l < LeaderCount; l++)
             {

@@ -112,7 +112,7 @@ public static class RenderBench
         double update = 0, draw = 0, present = 0;
         double main0 = CpuSeconds(ThreadClock), all0 = CpuSeconds(ProcessClock);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
             session.Step(1f / 60f);
@@ -120,12 +120,12 @@ public static class RenderBench
             draw += session.DrawSeconds;
             present += session.PresentSeconds;
         }
-        sw.Stop();
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         totals.Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         totals.MainCpu += CpuSeconds(ThreadClock) - main0;
         totals.AllCpu += CpuSeconds(ProcessClock) - all0;
         totals.Frames += frames;
-        totals.Seconds += sw.Elapsed.TotalSeconds;
+        totals.Seconds += seconds;
         totals.Update += update;
         totals.Draw += draw;
         totals.Present += present;

@@ -36,6 +36,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private Frustum _frustum;
     private float _shadowFull;
     private float _shadowEnd;
+    private float _pixelsPerUnit;
+    private bool _orthographic;
+
+    /// <summary>Shadows fewer pixels across than this shrink away; below half of it they are left out.</summary>
+    private const float ShadowPixels = 8f;
 
     public SceneDrawer(GpuMeshes meshes, GpuTextures textures, FontSet fonts)
     {
@@ -230,9 +235,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _cameraRight = ct.Right;
         _cameraUp = ct.Up;
         _frustum = new Frustum(view * proj);
-        float reach = world.Light?.ShadowDistance ?? 60f;
+        float reach = world.Light?.ShadowDistance ?? 150f;
         _shadowEnd = MathF.Max(0f, reach);
         _shadowFull = _shadowEnd * 0.75f;
+        // Pixels per world unit: at one unit away in perspective, anywhere in orthographic.
+        _orthographic = camera.Orthographic;
+        _pixelsPerUnit = _orthographic
+            ? height / (2f * MathF.Max(1e-4f, camera.OrthographicSize))
+            : height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
 
         // Enter 3D through raylib (it keeps its 2D state to come back to), then use our own matrices.
         var dummy = new Raylib_cs.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
@@ -358,10 +368,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void AddShadow(Vector3 ground, float radius)
     {
-        // Near the camera only, shrinking away toward the end of the reach; never off screen.
+        // Within the light's reach and big enough to see, shrinking away at either limit; never off screen.
+        if (radius <= 0f) return;
         float d = Vector3.Distance(ground, _cameraPos);
-        if (d >= _shadowEnd || radius <= 0f) return;
+        if (d >= _shadowEnd) return;
         if (d > _shadowFull) radius *= (_shadowEnd - d) / (_shadowEnd - _shadowFull);
+        float pixels = 2f * radius * _pixelsPerUnit / (_orthographic ? 1f : MathF.Max(d, 1e-3f));
+        if (pixels < ShadowPixels * 0.5f) return;
+        if (pixels < ShadowPixels) radius *= (pixels - ShadowPixels * 0.5f) / (ShadowPixels * 0.5f);
         if (!_frustum.Intersects(new Bounds(ground, new Vector3(radius * 2f, 0.1f, radius * 2f)))) return;
         var size = radius * 2f;
         _shadows.Add(Convert.Gpu(ground + new Vector3(0f, 0.02f, 0f), Quaternion.Identity, new Vector3(size, 1f, size)));

@@ -9,7 +9,8 @@ namespace Herdfield.Engine.Physics;
 /// sort, so a step walks memory in order and never hashes. Colliders too big for one cell (leaders,
 /// food, fences, rocks) are laid into every cell they cover in a second dense grid for meeting the
 /// small ones, and meet each other in a hashed grid. When the small colliders are spread too far
-/// apart for a dense grid, everything goes to the hashed grid.
+/// apart for a dense grid, everything goes to the hashed grid. Crowd balls (role 3) meeting crowd
+/// balls are judged in the sweep itself by distance, layer and body, and go to their own list.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -23,6 +24,7 @@ internal sealed class BroadPhase
     private int[] _cellOf = new int[256];
     private int[] _start = new int[1024];
     private int[] _sorted = new int[256];
+    private GridEntry[] _entries = new GridEntry[256];
     private int[] _bigStart = new int[1024];
     private int[] _bigSorted = new int[256];
     private int[] _bigX0 = new int[64];
@@ -32,6 +34,28 @@ internal sealed class BroadPhase
 
     public readonly PairList Pairs = new();
 
+    /// <summary>
+    /// Crowd ball pairs close enough to meet within <see cref="BallReach"/>, on layers that collide,
+    /// of different bodies; as places in <see cref="Entries"/>, in the order the sweep met them.
+    /// </summary>
+    public readonly PairList BallPairs = new();
+
+    /// <summary>The small colliders in cell order, as the last run laid them out.</summary>
+    public GridEntry[] Entries => _entries;
+
+    /// <summary>
+    /// Per collider: its layer's bit, the layers it collides with, its body slot and stamp; per body
+    /// slot its inverse mass. Needed once role 3 is used.
+    /// </summary>
+    public uint[]? LayerBit;
+    public uint[]? CollidesWith;
+    public int[]? BodyOf;
+    public int[]? Stamp;
+    public float[]? InverseMass;
+
+    /// <summary>How much further apart than touching two crowd balls may be and still be handed on.</summary>
+    public float BallReach;
+
 
     /// <summary>
     /// Finds the overlapping pairs among the first <paramref name="count"/> colliders. Role 0 takes no
@@ -40,6 +64,7 @@ internal sealed class BroadPhase
     public void Run(ColliderBounds[] bounds, byte[] role, int count, float cell, float margin)
     {
         Pairs.Count = 0;
+        BallPairs.Count = 0;
         Ensure(ref _small, count);
         Ensure(ref _all, count);
         Ensure(ref _cellOf, count);
@@ -105,52 +130,162 @@ internal sealed class BroadPhase
         }
         for (int c = nCells; c > 0; c--) start[c] = start[c - 1];
         start[0] = 0;
+        Gather(bounds, role, smallCount);
 
-        SmallPairs(bounds, role, smallCount, w, nCells, margin);
+        SmallPairs(w, (int)height, margin, fits);
         if (bigCount == 0) return;
         BigGrid(bounds, bigCount, inv, margin, minX, minZ, w, (int)height);
         SmallBigPairs(bounds, role, smallCount, inv, margin, minX, minZ, w, (int)height);
         _hashed.Run(bounds, role, _big, bigCount, MathF.Max(cell * 4f, 2f), margin, Pairs);
     }
 
-    private void SmallPairs(ColliderBounds[] bounds, byte[] role, int smallCount, int w, int nCells, float margin)
+    /// <summary>Copies the small colliders in cell order, so the sweep walks one array.</summary>
+    private void Gather(ColliderBounds[] bounds, byte[] role, int smallCount)
     {
-        var start = _start;
-        var sorted = _sorted;
+        if (_entries.Length < smallCount) _entries = new GridEntry[_sorted.Length];
+        var entries = _entries;
+        var layerBit = LayerBit;
+        var collides = CollidesWith;
+        var bodyOf = BodyOf;
         for (int p = 0; p < smallCount; p++)
         {
-            int a = sorted[p];
-            int id = _cellOf[a];
-            byte ra = role[a];
-            ref var ba = ref bounds[a];
-            int end = start[id + 1];
-            for (int q = p + 1; q < end; q++)
+            int i = _sorted[p];
+            ref var e = ref entries[p];
+            e.Bounds = bounds[i];
+            e.Index = i;
+            e.Role = role[i];
+            if (layerBit != null && collides != null && bodyOf != null && Stamp != null && InverseMass != null)
             {
-                int b = sorted[q];
-                if ((ra | role[b]) == 1 || !ba.Overlaps(bounds[b], margin)) continue;
-                Pairs.Add(a, b);
+                e.LayerBit = layerBit[i];
+                e.CollidesWith = collides[i];
+                e.Body = bodyOf[i];
+                e.Stamp = Stamp[i];
+                e.InverseMass = InverseMass[e.Body];
             }
-            // The forward half of the neighbourhood: right, and the three cells of the next row.
-            Neighbour(bounds, role, a, ra, ref ba, id + 1, margin);
-            int below = id + w;
-            if (below + 1 < nCells)
+            else
             {
-                Neighbour(bounds, role, a, ra, ref ba, below - 1, margin);
-                Neighbour(bounds, role, a, ra, ref ba, below, margin);
-                Neighbour(bounds, role, a, ra, ref ba, below + 1, margin);
+                e.LayerBit = 1u;
+                e.CollidesWith = uint.MaxValue;
+                e.Body = 0;
             }
         }
     }
 
-    private void Neighbour(ColliderBounds[] bounds, byte[] role, int a, byte ra, ref ColliderBounds ba, int id, float margin)
+    /// <summary>
+    /// Row by row: each row's colliders are put in order along X (cells already are, so only the few
+    /// in one cell move), and each collider meets those after it in its own row and those across
+    /// from it in the next row, both only as far along X as a partner can reach.
+    /// </summary>
+    private void SmallPairs(int w, int h, float margin, float fits)
     {
-        int s = _start[id], e = _start[id + 1];
-        for (int q = s; q < e; q++)
+        var start = _start;
+        var entries = _entries;
+        float reach = margin + BallReach;
+        for (int z = 0; z + 1 < h; z++)
         {
-            int b = _sorted[q];
-            if ((ra | role[b]) == 1 || !ba.Overlaps(bounds[b], margin)) continue;
-            Pairs.Add(a, b);
+            int rowStart = start[z * w], rowEnd = start[(z + 1) * w];
+            if (rowStart == rowEnd) continue;
+            SortAlongX(rowStart, rowEnd);
         }
+        for (int z = 0; z + 1 < h; z++)
+        {
+            int rowStart = start[z * w], rowEnd = start[(z + 1) * w];
+            if (rowStart == rowEnd) continue;
+            int nextEnd = start[Math.Min((z + 2) * w, w * h)];
+            int lo = rowEnd;
+            for (int p = rowStart; p < rowEnd; p++)
+            {
+                ref var ea = ref entries[p];
+                float hiX = ea.Bounds.MaxX + reach;
+                float loX = ea.Bounds.MinX - fits - reach;
+                while (lo < nextEnd && entries[lo].Bounds.MinX < loX) lo++;
+                if (ea.Role == 3)
+                {
+                    BallSweep(p, p + 1, rowEnd, hiX, margin);
+                    BallSweep(p, lo, nextEnd, hiX, margin);
+                }
+                else
+                {
+                    Sweep(ref ea, p + 1, rowEnd, hiX, margin);
+                    Sweep(ref ea, lo, nextEnd, hiX, margin);
+                }
+            }
+        }
+    }
+
+    /// <summary>Insertion sort by the low X of the box; a row arrives sorted by cell, so little moves.</summary>
+    private void SortAlongX(int from, int to)
+    {
+        var entries = _entries;
+        for (int i = from + 1; i < to; i++)
+        {
+            float x = entries[i].Bounds.MinX;
+            if (entries[i - 1].Bounds.MinX <= x) continue;
+            var e = entries[i];
+            int k = i - 1;
+            while (k >= from && entries[k].Bounds.MinX > x)
+            {
+                entries[k + 1] = entries[k];
+                k--;
+            }
+            entries[k + 1] = e;
+        }
+    }
+
+    private void Sweep(ref GridEntry ea, int from, int to, float hiX, float margin)
+    {
+        var entries = _entries;
+        int ra = ea.Role;
+        for (int q = from; q < to; q++)
+        {
+            ref var eb = ref entries[q];
+            if (eb.Bounds.MinX > hiX) return;
+            if ((ra | eb.Role) == 1 || !ea.Bounds.Overlaps(eb.Bounds, margin)) continue;
+            Pairs.Add(ea.Index, eb.Index);
+        }
+    }
+
+    /// <summary>
+    /// A crowd ball against a stretch of a row. Other crowd balls are judged by centre distance
+    /// (doubled, straight from the boxes), layer and body, and kept without a branch on the outcome,
+    /// which in a packed crowd is a coin toss; anything else is judged by its box.
+    /// </summary>
+    private void BallSweep(int p, int from, int to, float hiX, float margin)
+    {
+        if (from >= to) return;
+        var entries = _entries;
+        ref var ea = ref entries[p];
+        BallPairs.Reserve(BallPairs.Count + (to - from));
+        var items = BallPairs.Items;
+        int n = BallPairs.Count;
+        ref var a = ref ea.Bounds;
+        float ax = a.MinX + a.MaxX, ay = a.MinY + a.MaxY, az = a.MinZ + a.MaxZ;
+        float aw = a.MaxX - a.MinX + 2f * BallReach;
+        uint collides = ea.CollidesWith;
+        int body = ea.Body, index = ea.Index;
+        for (int q = from; q < to; q++)
+        {
+            ref var eb = ref entries[q];
+            ref var b = ref eb.Bounds;
+            if (b.MinX > hiX) break;
+            if (eb.Role != 3)
+            {
+                if (!a.Overlaps(b, margin)) continue;
+                BallPairs.Count = n;
+                Pairs.Add(index, eb.Index);
+                continue;
+            }
+            float dx = ax - b.MinX - b.MaxX;
+            float dy = ay - b.MinY - b.MaxY;
+            float dz = az - b.MinZ - b.MaxZ;
+            float far = aw + b.MaxX - b.MinX;
+            bool keep = (dx * dx + dy * dy + dz * dz <= far * far) & ((collides & eb.LayerBit) != 0) & (body != eb.Body);
+            ref var slot = ref items[n];
+            slot.A = p;
+            slot.B = q;
+            n += keep ? 1 : 0;
+        }
+        BallPairs.Count = n;
     }
 
     /// <summary>Lays the big colliders into every cell of the small grid that they cover.</summary>

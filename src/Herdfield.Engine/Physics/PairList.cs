@@ -8,7 +8,10 @@ internal sealed class PairList
 
     public void Reserve(int capacity)
     {
-        if (Items.Length < capacity) Array.Resize(ref Items, capacity);
+        if (Items.Length >= capacity) return;
+        int n = Items.Length;
+        while (n < capacity) n <<= 1;
+        Array.Resize(ref Items, n);
     }
 
     public void Add(int a, int b)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Herdfield.Engine.Hosting;
 
 namespace Herdfield.Engine.Physics;
@@ -262,7 +264,15 @@ public sealed class PhysicsWorld
 
     // This step's bodies; slot 0 stands for "no body" and never moves.
     private RigidBody[] _stepBodies = new RigidBody[64];
-    private Vector3[] _delta = new Vector3[64];
+    // How far each body has been pushed so far this step, one array per axis so the passes load
+    // exactly what they stored a moment before.
+    private float[] _dx = new float[64];
+    private float[] _dy = new float[64];
+    private float[] _dz = new float[64];
+
+    // Each body's push of the last step, read with the body.
+    private float[] _carryX = new float[64];
+    private float[] _carryZ = new float[64];
     private float[] _inverseMass = new float[64];
     private Vector3[] _axisMask = new Vector3[64];
     private int _stepBodyCount;
@@ -271,11 +281,13 @@ public sealed class PhysicsWorld
     private SolvePair[] _solve = new SolvePair[1024];
     private float _reach;
     private int _solveCount;
+    private BallPair[] _balls = new BallPair[1024];
+    private int _ballCount;
     private PhysicsEvent[] _events = new PhysicsEvent[64];
     private int _eventCount;
 
     /// <summary>Position-correction passes per step; more passes leave less overlap in dense crowds.</summary>
-    public int Iterations { get; set; } = 4;
+    public int Iterations { get; set; } = 2;
 
     /// <summary>Shapes closer than this still count as touching, so resting contacts do not flicker.</summary>
     public float ContactOffset { get; set; } = 0.01f;
@@ -298,19 +310,51 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (++_stepStamp == int.MaxValue) _stepStamp = 1;
+        Mark(-1);
         Integrate(dt);
         float typical = Sync();
+        Mark(0);
         float margin = MathF.Max(ContactOffset, typical * MarginFactor);
         float cell = Math.Clamp(typical * CellFactor + 2f * margin, 0.25f, 16f);
         _reach = 3f * margin;
         Reserve(_colliderCount);
+        _broad.LayerBit = _layerBit;
+        _broad.CollidesWith = _collidesWith;
+        _broad.BodyOf = _bodyOf;
+        _broad.Stamp = _stamp;
+        _broad.InverseMass = _inverseMass;
+        _broad.BallReach = _reach;
         _broad.Run(_bounds, _role, _colliderCount, cell, margin);
-        CandidateCount = _broad.Pairs.Count;
+        CandidateCount = _broad.Pairs.Count + _broad.BallPairs.Count;
+        Mark(1);
         Narrow();
+        Mark(2);
         Solve();
         WriteBack();
+        Mark(6);
         BuildEvents();
         Dispatch();
+        Mark(7);
+    }
+
+    /// <summary>Names of the parts of a step that <see cref="PhaseTicks"/> adds up, in order.</summary>
+    internal static readonly string[] PhaseNames = ["read", "broad", "narrow", "passes", "rank", "outward", "write", "events"];
+
+    /// <summary>A clock a benchmark may set to have each part of the step timed; null in play.</summary>
+    internal Func<long>? PhaseClock;
+
+    /// <summary>Clock ticks spent in each part of the step since the benchmark last cleared them.</summary>
+    internal readonly long[] PhaseTicks = new long[8];
+
+    private long _phaseStart;
+
+    private void Mark(int phase)
+    {
+        var clock = PhaseClock;
+        if (clock == null) return;
+        long now = clock();
+        if (phase >= 0) PhaseTicks[phase] += now - _phaseStart;
+        _phaseStart = now;
     }
 
     /// <summary>
@@ -321,12 +365,13 @@ public sealed class PhysicsWorld
     {
         int pairs = colliders * 8;
         if (_solve.Length < pairs) Array.Resize(ref _solve, pairs);
+        if (_balls.Length < pairs) _balls = new BallPair[pairs];
         _broad.Pairs.Reserve(pairs);
-        if (_edges.Length < 2 * pairs) _edges = new int[2 * pairs];
-        if (_order.Length < pairs)
+        _broad.BallPairs.Reserve(pairs);
+        if (_edges.Length < 2 * pairs)
         {
-            _order = new int[pairs];
-            _orderKey = new int[pairs];
+            _edges = new int[2 * pairs];
+            _edgePair = new int[2 * pairs];
         }
     }
 
@@ -361,7 +406,9 @@ public sealed class PhysicsWorld
             _stamp = new int[size];
         }
         _stepBodyCount = 0;
-        _delta[0] = Vector3.Zero;
+        _dx[0] = 0f;
+        _dy[0] = 0f;
+        _dz[0] = 0f;
         _inverseMass[0] = 0f;
         _axisMask[0] = Vector3.Zero;
         float widthSum = 0f;
@@ -398,6 +445,10 @@ public sealed class PhysicsWorld
             }
             bool moving = (flags & (ColliderFlags.HasBody | ColliderFlags.Trigger)) != 0;
             _role[i] = moving ? (byte)2 : (byte)1;
+            // A crowd ball: a solid ball on a body that moves, keeps its height and has no contact listener.
+            if (s.Kind == ShapeKind.Sphere && (flags & (ColliderFlags.Trigger | ColliderFlags.Dynamic | ColliderFlags.ListensContact)) == ColliderFlags.Dynamic
+                && _axisMask[body].Y == 0f)
+                _role[i] = 3;
             if ((flags & ColliderFlags.HasBody) != 0)
             {
                 widthSum += (b.MaxX - b.MinX) + (b.MaxZ - b.MinZ);
@@ -431,14 +482,22 @@ public sealed class PhysicsWorld
         {
             int size = _stepBodies.Length * 2;
             Array.Resize(ref _stepBodies, size);
-            Array.Resize(ref _delta, size);
+            Array.Resize(ref _dx, size);
+            Array.Resize(ref _dy, size);
+            Array.Resize(ref _dz, size);
+            Array.Resize(ref _carryX, size);
+            Array.Resize(ref _carryZ, size);
             Array.Resize(ref _inverseMass, size);
             Array.Resize(ref _axisMask, size);
         }
         b.StepStamp = _stepStamp;
         b.StepIndex = k;
         _stepBodies[k] = b;
-        _delta[k] = Vector3.Zero;
+        _carryX[k] = b.CarryX;
+        _carryZ[k] = b.CarryZ;
+        _dx[k] = 0f;
+        _dy[k] = 0f;
+        _dz[k] = 0f;
         float inv = b.InverseMass;
         _inverseMass[k] = inv;
         _axisMask[k] = inv == 0f ? Vector3.Zero : b.FreezeHeight ? new Vector3(1f, 0f, 1f) : Vector3.One;
@@ -527,7 +586,54 @@ public sealed class PhysicsWorld
             sp.ShapeB = b;
             sp.Seed = seed;
         }
-        ContactCount = contacts;
+        ContactCount = contacts + NarrowBalls(offset);
+    }
+
+    /// <summary>Turns the crowd ball pairs the sweep found into pairs for the correction; returns how many touch.</summary>
+    private int NarrowBalls(float offset)
+    {
+        var found = _broad.BallPairs.Items;
+        int count = _broad.BallPairs.Count;
+        if (_balls.Length < count) _balls = new BallPair[_broad.BallPairs.Items.Length];
+        int bodies = _stepBodyCount + 1;
+        if (_inBalls.Length < bodies) _inBalls = new byte[Math.Max(bodies, _inBalls.Length * 2)];
+        var inBalls = _inBalls;
+        Array.Clear(inBalls, 0, bodies);
+        var entries = _broad.Entries;
+        var outp = _balls;
+        int n = 0, contacts = 0;
+        for (int k = 0; k < count; k++)
+        {
+            ref var ea = ref entries[found[k].A];
+            ref var eb = ref entries[found[k].B];
+            ref var a = ref ea.Bounds;
+            ref var b = ref eb.Bounds;
+            // Centres and radii straight from the boxes of the two balls.
+            float ox = 0.5f * (a.MinX + a.MaxX - b.MinX - b.MaxX);
+            float oy = 0.5f * (a.MinY + a.MaxY - b.MinY - b.MaxY);
+            float oz = 0.5f * (a.MinZ + a.MaxZ - b.MinZ - b.MaxZ);
+            float rs = 0.5f * (a.MaxX - a.MinX + b.MaxX - b.MinX);
+            float flat2 = ox * ox + oz * oz;
+            contacts += rs - MathF.Sqrt(flat2 + oy * oy) > -offset ? 1 : 0;
+            float reach2 = rs * rs - oy * oy;
+            // One ball wholly above the other and neither may rise: nothing to part.
+            if (!(reach2 > 0f)) continue;
+            float wa = ea.InverseMass, wb = eb.InverseMass, sum = wa + wb;
+            ref var bp = ref outp[n++];
+            bp.BodyA = ea.Body;
+            bp.BodyB = eb.Body;
+            bp.OffsetX = ox;
+            bp.OffsetZ = oz;
+            bp.Reach = oy == 0f ? rs : MathF.Sqrt(reach2);
+            bp.ShareA = wa / sum;
+            bp.ShareB = wb / sum;
+            bp.Seed = ea.Stamp * 31 + eb.Stamp;
+            bp.StartClear = flat2 > 0.01f * reach2;
+            inBalls[ea.Body] = 1;
+            inBalls[eb.Body] = 1;
+        }
+        _ballCount = n;
+        return contacts;
     }
 
     private void Track(int a, int b, bool trigger, Vector3 point, Vector3 normal)
@@ -549,34 +655,161 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Pushes overlapping pairs apart by their whole depth, shared by inverse mass, a few passes over
-    /// (alternating direction so no side of a crowd is favoured). The last passes go outward from what
+    /// (alternating direction so no side of a crowd is favoured). The last pass goes outward from what
     /// holds firm: bodies are ranked by how many contacts away they are from a fixed or much heavier
     /// body, and in each pair of different rank only the outer body gives way. A crowd pressed
     /// against its leader is thereby opened from the leader outward in one sweep, which plain passes
-    /// would need one pass per layer of pets to do.
+    /// would need one pass per layer of pets to do. Crowd balls start the step already carried part
+    /// of the way their last push sent them: a crowd under a steady pull needs about the same push
+    /// every step, so few passes keep it open, and a ball that was shoved drifts on a little and stops.
     /// </summary>
     private void Solve()
     {
-        int count = _solveCount;
+        int count = _solveCount + _ballCount;
         int passes = Iterations;
-        if (count == 0 || passes <= 0) return;
-        int outward = Math.Min(OutwardPasses, passes);
+        if (count == 0 || passes <= 0)
+        {
+            Mark(3);
+            return;
+        }
+        int outward = Outward ? 1 : 0;
+        float carry = BallCarry;
+        if (carry > 0f)
+        {
+            var inBalls = _inBalls;
+            for (int k = 1; k <= _stepBodyCount; k++)
+            {
+                if (inBalls[k] == 0) continue;
+                _dx[k] = _carryX[k] * carry;
+                _dz[k] = _carryZ[k] * carry;
+            }
+        }
         for (int pass = 0; pass < passes - outward; pass++)
         {
-            if (!Pass((pass & 1) == 0)) break;
+            bool forward = (pass & 1) == 0;
+            bool more = Pass(forward);
+            more |= BallPass(forward);
+            if (!more) break;
         }
+        Mark(3);
+        if (!Outward) return;
         RankBodies();
-        for (int pass = 0; pass < outward; pass++) OutwardPass();
+        Mark(4);
+        OutwardPass();
+        Mark(5);
     }
 
-    /// <summary>How many of the passes go outward from firm bodies (the last ones of each step).</summary>
-    internal int OutwardPasses { get; set; } = 2;
+    /// <summary>One plain pass over the crowd balls; false once nothing needed more than a hair of correction.</summary>
+    private bool BallPass(bool forward)
+    {
+        int n = _ballCount;
+        if (n > _balls.Length) return false;
+        if (_rare.Length < n) _rare = new int[_balls.Length];
+        ref var first = ref MemoryMarshal.GetArrayDataReference(_balls);
+        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
+        ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
+        var rare = _rare;
+        int rareCount = 0;
+        float largest = 0f;
+        int step = forward ? 1 : -1;
+        int k = forward ? 0 : n - 1;
+        for (int i = 0; i < n; i++, k += step)
+        {
+            ref var bp = ref Unsafe.Add(ref first, k);
+            ref float ax = ref Unsafe.Add(ref dx, bp.BodyA);
+            ref float az = ref Unsafe.Add(ref dz, bp.BodyA);
+            ref float bx = ref Unsafe.Add(ref dx, bp.BodyB);
+            ref float bz = ref Unsafe.Add(ref dz, bp.BodyB);
+            float x = bp.OffsetX + ax - bx;
+            float z = bp.OffsetZ + az - bz;
+            float d2 = x * x + z * z;
+            if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f))
+            {
+                // Balls on one spot or carried past each other: seen to after the pass.
+                rare[rareCount++] = k;
+                continue;
+            }
+            float d = MathF.Sqrt(d2);
+            float depth = float.MaxNative(bp.Reach - d, 0f);
+            float f = depth / d;
+            float px = x * f, pz = z * f;
+            largest = float.MaxNative(depth, largest);
+            float wa = bp.ShareA, wb = bp.ShareB;
+            ax += px * wa;
+            az += pz * wa;
+            bx -= px * wb;
+            bz -= pz * wb;
+        }
+        for (int r = 0; r < rareCount; r++)
+        {
+            ref var bp = ref _balls[rare[r]];
+            int a = bp.BodyA, b = bp.BodyB;
+            float depth = BallPush(ref bp, _dx[a] - _dx[b], _dz[a] - _dz[b], out float px, out float pz);
+            if (depth > largest) largest = depth;
+            _dx[a] += px * bp.ShareA;
+            _dz[a] += pz * bp.ShareA;
+            _dx[b] -= px * bp.ShareB;
+            _dz[b] -= pz * bp.ShareB;
+        }
+        return largest >= 1e-5f;
+    }
+
+    private int[] _rare = new int[1024];
+
+    /// <summary>
+    /// The push that parts two crowd balls now (zero when apart) and its depth. Written without a
+    /// branch on whether they touch, which no predictor guesses well in a packed crowd; balls carried
+    /// past each other this step part the way they faced at its start.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static float BallPush(ref BallPair bp, float moveX, float moveZ, out float px, out float pz)
+    {
+        float x = bp.OffsetX + moveX;
+        float z = bp.OffsetZ + moveZ;
+        float reach = bp.Reach;
+        float d2 = x * x + z * z;
+        if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f)) return BallPushRare(ref bp, x, z, out px, out pz);
+        float d = MathF.Sqrt(d2);
+        float depth = MathF.Max(reach - d, 0f);
+        float k = depth / d;
+        px = x * k;
+        pz = z * k;
+        return depth;
+    }
+
+    private static float BallPushRare(ref BallPair bp, float x, float z, out float px, out float pz)
+    {
+        float nx, nz, depth;
+        if (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f)
+        {
+            float l = MathF.Sqrt(bp.OffsetX * bp.OffsetX + bp.OffsetZ * bp.OffsetZ);
+            nx = bp.OffsetX / l;
+            nz = bp.OffsetZ / l;
+            depth = bp.Reach - (x * nx + z * nz);
+        }
+        else
+        {
+            var f = Geometry.FallbackDirection(bp.Seed);
+            nx = f.X;
+            nz = f.Z;
+            depth = bp.Reach;
+        }
+        px = nx * depth;
+        pz = nz * depth;
+        return depth;
+    }
+
+    /// <summary>Share of last step's push a crowd ball still touching crowd-mates starts the step with.</summary>
+    internal float BallCarry { get; set; } = 0.85f;
+    private byte[] _inBalls = new byte[64];
+
+    /// <summary>Whether the last pass goes outward from firm bodies (it counts among the passes).</summary>
+    internal bool Outward { get; set; } = true;
 
     /// <summary>One plain pass; false once nothing needed more than a hair of correction.</summary>
     private bool Pass(bool forward)
     {
         var solve = _solve;
-        var delta = _delta;
         var mask = _axisMask;
         int count = _solveCount;
         float largest = 0f;
@@ -588,29 +821,38 @@ public sealed class PhysicsWorld
             float depth;
             if (sp.Reach >= 0f)
             {
-                if (!Round(ref sp, delta, out normal, out depth)) continue;
+                if (!Round(ref sp, out normal, out depth)) continue;
                 if (depth > largest) largest = depth;
                 var push = normal * depth;
                 if (sp.Planar)
                 {
                     // The push lies flat and a body that cannot move has no share: no axis mask needed.
-                    delta[ia] += push * sp.ShareA;
-                    delta[ib] -= push * sp.ShareB;
+                    Push(ia, push * sp.ShareA);
+                    Push(ib, -(push * sp.ShareB));
                 }
                 else
                 {
-                    delta[ia] += push * sp.ShareA * mask[ia];
-                    delta[ib] -= push * sp.ShareB * mask[ib];
+                    Push(ia, push * sp.ShareA * mask[ia]);
+                    Push(ib, -(push * sp.ShareB * mask[ib]));
                 }
                 continue;
             }
-            if (!Measure(ref sp, delta, out normal, out depth) || !(depth > 0f)) continue;
+            if (!Measure(ref sp, out normal, out depth) || !(depth > 0f)) continue;
             if (depth > largest) largest = depth;
             var p = normal * depth;
-            delta[ia] += p * sp.ShareA * mask[ia];
-            delta[ib] -= p * sp.ShareB * mask[ib];
+            Push(ia, p * sp.ShareA * mask[ia]);
+            Push(ib, -(p * sp.ShareB * mask[ib]));
         }
         return largest >= 1e-5f;
+    }
+
+    private Vector3 Moved(int body) => new(_dx[body], _dy[body], _dz[body]);
+
+    private void Push(int body, Vector3 by)
+    {
+        _dx[body] += by.X;
+        _dy[body] += by.Y;
+        _dz[body] += by.Z;
     }
 
     /// <summary>
@@ -619,9 +861,9 @@ public sealed class PhysicsWorld
     /// through the other.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static bool Round(ref SolvePair sp, Vector3[] delta, out Vector3 normal, out float depth)
+    private bool Round(ref SolvePair sp, out Vector3 normal, out float depth)
     {
-        var diff = sp.Offset + delta[sp.BodyA] - delta[sp.BodyB];
+        var diff = sp.Offset + Moved(sp.BodyA) - Moved(sp.BodyB);
         if (sp.Planar) diff.Y = 0f;
         float reach = sp.Reach;
         if (sp.StartClear && Vector3.Dot(diff, sp.Offset) < 0f)
@@ -652,12 +894,9 @@ public sealed class PhysicsWorld
     }
 
     private int[] _rank = new int[64];
-    private int[] _queue = new int[64];
+    private int[] _queue = new int[65];
     private int[] _edgeStart = new int[65];
     private int[] _edges = new int[256];
-    private int[] _order = new int[1024];
-    private int[] _orderKey = new int[1024];
-    private int[] _rankCount = new int[64];
 
     /// <summary>
     /// Ranks bodies by contacts from a firm one: a fixed body (slot 0 and kinematic bodies) or the
@@ -666,13 +905,15 @@ public sealed class PhysicsWorld
     private void RankBodies()
     {
         int bodies = _stepBodyCount + 1;
-        int count = _solveCount;
+        int generic = _solveCount;
+        int count = generic + _ballCount;
         if (_rank.Length < bodies)
         {
             int n = _rank.Length;
             while (n < bodies) n <<= 1;
             _rank = new int[n];
-            _queue = new int[n];
+            _queue = new int[n + 1];
+            _place = new int[n];
             _edgeStart = new int[n + 1];
         }
         if (_edges.Length < 2 * count)
@@ -680,128 +921,212 @@ public sealed class PhysicsWorld
             int n = _edges.Length;
             while (n < 2 * count) n <<= 1;
             _edges = new int[n];
+            _edgePair = new int[n];
         }
         var rank = _rank;
+        var place = _place;
+        var queue = _queue;
+        var edges = _edges;
+        var edgePair = _edgePair;
         Array.Fill(rank, int.MaxValue, 0, bodies);
+        Array.Fill(place, int.MaxValue, 0, bodies);
         var start = _edgeStart;
         Array.Clear(start, 0, bodies + 1);
-        int head = 0, tail = 0;
-        for (int k = 0; k < count; k++)
+        int tail = 0;
+        for (int k = 0; k < generic; k++)
         {
             ref var sp = ref _solve[k];
             start[sp.BodyA + 1]++;
             start[sp.BodyB + 1]++;
-            if (sp.ShareA <= 1f / 6f && rank[sp.BodyA] != 0) { rank[sp.BodyA] = 0; _queue[tail++] = sp.BodyA; }
-            if (sp.ShareB <= 1f / 6f && rank[sp.BodyB] != 0) { rank[sp.BodyB] = 0; _queue[tail++] = sp.BodyB; }
+            if (sp.ShareA <= 1f / 6f && rank[sp.BodyA] != 0) { rank[sp.BodyA] = 0; queue[tail++] = sp.BodyA; }
+            if (sp.ShareB <= 1f / 6f && rank[sp.BodyB] != 0) { rank[sp.BodyB] = 0; queue[tail++] = sp.BodyB; }
+        }
+        for (int k = 0; k < _ballCount; k++)
+        {
+            ref var bp = ref _balls[k];
+            start[bp.BodyA + 1]++;
+            start[bp.BodyB + 1]++;
+            if (bp.ShareA <= 1f / 6f && rank[bp.BodyA] != 0) { rank[bp.BodyA] = 0; queue[tail++] = bp.BodyA; }
+            if (bp.ShareB <= 1f / 6f && rank[bp.BodyB] != 0) { rank[bp.BodyB] = 0; queue[tail++] = bp.BodyB; }
         }
         for (int i = 0; i < bodies; i++) start[i + 1] += start[i];
-        for (int k = 0; k < count; k++)
+        for (int k = 0; k < generic; k++)
         {
             ref var sp = ref _solve[k];
-            _edges[start[sp.BodyA]++] = sp.BodyB;
-            _edges[start[sp.BodyB]++] = sp.BodyA;
+            int ea = start[sp.BodyA]++, eb = start[sp.BodyB]++;
+            edges[ea] = sp.BodyB;
+            edgePair[ea] = k;
+            edges[eb] = sp.BodyA;
+            edgePair[eb] = k;
+        }
+        for (int k = 0; k < _ballCount; k++)
+        {
+            ref var bp = ref _balls[k];
+            int ea = start[bp.BodyA]++, eb = start[bp.BodyB]++;
+            edges[ea] = bp.BodyB;
+            edgePair[ea] = generic + k;
+            edges[eb] = bp.BodyA;
+            edgePair[eb] = generic + k;
         }
         for (int i = bodies; i > 0; i--) start[i] = start[i - 1];
         start[0] = 0;
-        while (head < tail)
-        {
-            int b = _queue[head++];
-            int next = rank[b] + 1;
-            for (int e = start[b]; e < start[b + 1]; e++)
-            {
-                int o = _edges[e];
-                if (rank[o] <= next) continue;
-                rank[o] = next;
-                _queue[tail++] = o;
-            }
-        }
+        _queueCount = tail;
     }
 
-    /// <summary>The last pass, in order of rank; within a pair of different rank the outer body takes the whole push.</summary>
+    private int[] _place = new int[64];
+    private int[] _edgePair = new int[256];
+    private int _queueCount;
+
+    /// <summary>
+    /// The last pass goes out from what holds firm, body by body in order of rank: each pair is taken
+    /// from the side met first, and in a pair of different rank the outer body takes the whole push.
+    /// Pairs that nothing firm reaches follow, plainly shared.
+    /// </summary>
     private void OutwardPass()
     {
-        var solve = _solve;
-        var delta = _delta;
-        var mask = _axisMask;
         var rank = _rank;
-        int count = _solveCount;
-        if (_order.Length < count)
+        var place = _place;
+        var queue = _queue;
+        var edges = _edges;
+        var edgePair = _edgePair;
+        var start = _edgeStart;
+        int tail = _queueCount;
+        int generic = _solveCount;
+        ref var balls = ref MemoryMarshal.GetArrayDataReference(_balls);
+        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
+        ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
+        ref int edgeRef = ref MemoryMarshal.GetArrayDataReference(edges);
+        ref int pairRef = ref MemoryMarshal.GetArrayDataReference(edgePair);
+        // Ranks are handed out as the pass reaches bodies: a body's rank is final once it is
+        // reached, and the pass meets bodies in order of rank.
+        for (int head = 0; head < tail; head++)
         {
-            int n = _order.Length;
-            while (n < count) n <<= 1;
-            _order = new int[n];
-        }
-
-        // Counting sort of the pairs by their outer rank, pairs within one rank before the pairs that
-        // reach in from the rank below (which then open the ring outward); pairs out of reach of
-        // anything firm go last.
-        int maxRank = 0;
-        for (int k = 0; k < count; k++)
-        {
-            ref var sp = ref solve[k];
-            int r = Math.Max(rank[sp.BodyA], rank[sp.BodyB]);
-            if (r != int.MaxValue && r > maxRank) maxRank = r;
-        }
-        int buckets = 2 * maxRank + 3;
-        if (_rankCount.Length < buckets + 1) _rankCount = new int[Math.Max(buckets + 1, _rankCount.Length * 2)];
-        var counts = _rankCount;
-        Array.Clear(counts, 0, buckets + 1);
-        if (_orderKey.Length < count) _orderKey = new int[_order.Length];
-        var keys = _orderKey;
-        for (int k = 0; k < count; k++)
-        {
-            int key = OrderKey(ref solve[k], rank, buckets);
-            keys[k] = key;
-            counts[key + 1]++;
-        }
-        for (int i = 0; i < buckets; i++) counts[i + 1] += counts[i];
-        for (int k = 0; k < count; k++) _order[counts[keys[k]]++] = k;
-
-        for (int o = 0; o < count; o++)
-        {
-            ref var sp = ref solve[_order[o]];
-            int ia = sp.BodyA, ib = sp.BodyB;
-            Vector3 normal;
-            float depth;
-            if (sp.Reach >= 0f)
+            int b = queue[head];
+            place[b] = head;
+            int next = rank[b] + 1;
+            // Written without branches on what the edges hold, which in a crowd no predictor guesses:
+            // every edge is worked out and the ones already taken from their other side weigh nothing.
+            for (int e = start[b], end = start[b + 1]; e < end; e++)
             {
-                if (!Round(ref sp, delta, out normal, out depth)) continue;
+                int o = Unsafe.Add(ref edgeRef, e);
+                int ro = rank[o];
+                bool fresh = ro > next;
+                rank[o] = fresh ? next : ro;
+                queue[tail] = o;
+                tail += fresh ? 1 : 0;
+                bool taken = !fresh & (place[o] < head);
+                int k = Unsafe.Add(ref pairRef, e) - generic;
+                if (k < 0)
+                {
+                    if (!taken) OutwardPair(k + generic);
+                    continue;
+                }
+                ref var bp = ref Unsafe.Add(ref balls, k);
+                int a = bp.BodyA, c = bp.BodyB;
+                ref float ax = ref Unsafe.Add(ref dx, a);
+                ref float az = ref Unsafe.Add(ref dz, a);
+                ref float cx = ref Unsafe.Add(ref dx, c);
+                ref float cz = ref Unsafe.Add(ref dz, c);
+                float x = bp.OffsetX + ax - cx;
+                float z = bp.OffsetZ + az - cz;
+                float d2 = x * x + z * z;
+                if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f))
+                {
+                    if (!taken) OutwardPair(k + generic);
+                    continue;
+                }
+                float d = MathF.Sqrt(d2);
+                float f = float.MaxNative(bp.Reach - d, 0f) / d * (taken ? 0f : 1f);
+                float px = x * f, pz = z * f;
+                // The outer ball gives way wholly (b's rank is never above o's here).
+                int qa = rank[a], qc = rank[c];
+                int outerA = qa > qc ? 1 : 0, outerC = qc > qa ? 1 : 0, even = 1 - outerA - outerC;
+                float wa = outerA + even * bp.ShareA;
+                float wc = outerC + even * bp.ShareB;
+                ax += px * wa;
+                az += pz * wa;
+                cx -= px * wc;
+                cz -= pz * wc;
             }
-            else if (!Measure(ref sp, delta, out normal, out depth) || !(depth > 0f))
+        }
+        _queueCount = tail;
+        if (tail > _stepBodyCount) return;
+        for (int b = 0; b <= _stepBodyCount; b++)
+        {
+            if (rank[b] != int.MaxValue) continue;
+            for (int e = start[b], end = start[b + 1]; e < end; e++)
             {
-                continue;
+                int o = edges[e];
+                if (o > b && rank[o] == int.MaxValue) OutwardPair(edgePair[e]);
             }
-            float shareA = sp.ShareA, shareB = sp.ShareB;
-            int ra = rank[ia], rb = rank[ib];
-            // The outer body gives way wholly, unless it cannot move at all.
-            if (ra < rb && mask[ib] != Vector3.Zero) { shareA = 0f; shareB = 1f; }
-            else if (rb < ra && mask[ia] != Vector3.Zero) { shareA = 1f; shareB = 0f; }
-            var push = normal * depth;
-            delta[ia] += push * shareA * mask[ia];
-            delta[ib] -= push * shareB * mask[ib];
         }
     }
 
-    private static int OrderKey(ref SolvePair sp, int[] rank, int buckets)
+    private void OutwardPair(int k)
     {
-        int ra = rank[sp.BodyA], rb = rank[sp.BodyB];
-        int r = Math.Max(ra, rb);
-        return r == int.MaxValue ? buckets - 1 : 2 * r + (ra != rb ? 1 : 0);
+        var rank = _rank;
+        int generic = _solveCount;
+        if (k >= generic)
+        {
+            ref var bp = ref _balls[k - generic];
+            int a = bp.BodyA, b = bp.BodyB;
+            ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
+            ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
+            ref float ax = ref Unsafe.Add(ref dx, a);
+            ref float az = ref Unsafe.Add(ref dz, a);
+            ref float bx = ref Unsafe.Add(ref dx, b);
+            ref float bz = ref Unsafe.Add(ref dz, b);
+            if (!(BallPush(ref bp, ax - bx, az - bz, out float px, out float pz) > 0f)) return;
+            float wa = bp.ShareA, wb = bp.ShareB;
+            int qa = rank[a], qb = rank[b];
+            // The outer ball gives way wholly.
+            if (qa != qb)
+            {
+                wa = qa < qb ? 0f : 1f;
+                wb = 1f - wa;
+            }
+            ax += px * wa;
+            az += pz * wa;
+            bx -= px * wb;
+            bz -= pz * wb;
+            return;
+        }
+        ref var sp = ref _solve[k];
+        int ia = sp.BodyA, ib = sp.BodyB;
+        Vector3 normal;
+        float depth;
+        if (sp.Reach >= 0f)
+        {
+            if (!Round(ref sp, out normal, out depth)) return;
+        }
+        else if (!Measure(ref sp, out normal, out depth) || !(depth > 0f))
+        {
+            return;
+        }
+        float shareA = sp.ShareA, shareB = sp.ShareB;
+        int ra = rank[ia], rb = rank[ib];
+        var mask = _axisMask;
+        // The outer body gives way wholly, unless it cannot move at all.
+        if (ra < rb && mask[ib] != Vector3.Zero) { shareA = 0f; shareB = 1f; }
+        else if (rb < ra && mask[ia] != Vector3.Zero) { shareA = 1f; shareB = 0f; }
+        var push = normal * depth;
+        Push(ia, push * shareA * mask[ia]);
+        Push(ib, -(push * shareB * mask[ib]));
     }
 
     /// <summary>
     /// How far the pair overlaps now (negative: apart) and which way A must go. False when the pair
     /// can never be parted the way its bodies may move (one above the other, neither free to rise).
     /// </summary>
-    private bool Measure(ref SolvePair sp, Vector3[] delta, out Vector3 normal, out float depth)
+    private bool Measure(ref SolvePair sp, out Vector3 normal, out float depth)
     {
         int ia = sp.BodyA, ib = sp.BodyB;
         if (sp.Reach >= 0f)
         {
-            Round(ref sp, delta, out normal, out depth);
+            Round(ref sp, out normal, out depth);
             return true;
         }
-        depth = Geometry.Collide(_shapes[sp.ShapeA], delta[ia], _shapes[sp.ShapeB], delta[ib], sp.Seed, out normal, out _);
+        depth = Geometry.Collide(_shapes[sp.ShapeA], Moved(ia), _shapes[sp.ShapeB], Moved(ib), sp.Seed, out normal, out _);
         if (sp.Planar)
         {
             // Only the sideways part of the normal can act; lengthen the push so it still clears the overlap.
@@ -823,9 +1148,12 @@ public sealed class PhysicsWorld
     {
         for (int k = 1; k <= _stepBodyCount; k++)
         {
-            var d = _delta[k];
+            var d = Moved(k);
             var b = _stepBodies[k];
             _stepBodies[k] = null!;
+            bool ball = _inBalls.Length > k && _inBalls[k] != 0 && _ballCount > 0;
+            b.CarryX = ball ? d.X : 0f;
+            b.CarryZ = ball ? d.Z : 0f;
             if (d == Vector3.Zero || !float.IsFinite(d.X + d.Y + d.Z)) continue;
             var t = b.Object.Transform;
             t.Position += d;

@@ -34,6 +34,10 @@ public sealed class RigidBody : Component
     internal int StepIndex;
     internal int StepStamp;
 
+    // The push the crowd correction gave the body last step, on the ground plane.
+    internal float CarryX;
+    internal float CarryZ;
+
     internal float InverseMass
     {
         get

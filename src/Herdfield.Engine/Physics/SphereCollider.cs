@@ -21,7 +21,11 @@ public sealed class SphereCollider : Collider
         var rot = t.Rotation;
         var scale = t.LossyScale;
         shape.Kind = ShapeKind.Sphere;
-        shape.Center = t.Position + Vector3.Transform(Center * scale, rot);
+        var offset = Center * scale;
+        // A pet's ball sits straight above its feet and the pet only turns about the vertical:
+        // no turning of the offset needed.
+        if (!(offset.X == 0f && offset.Z == 0f && rot.X == 0f && rot.Z == 0f)) offset = Vector3.Transform(offset, rot);
+        shape.Center = t.Position + offset;
         shape.Radius = MathF.Abs(_radius) * ShapeData.MaxAbs(scale);
         shape.Segment = Vector3.Zero;
         shape.SetRoundBounds();

@@ -11,9 +11,9 @@ public sealed class DirectionalLight : Component
 
     /// <summary>
     /// How far from the camera blob shadows are drawn; they shrink away over the last quarter.
-    /// Beyond it a shadow is a few pixels that cost as much as a near one.
+    /// Shadows only a few pixels across are left out wherever they are.
     /// </summary>
-    public float ShadowDistance = 60f;
+    public float ShadowDistance = 150f;
 
     protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Lights.Add(this);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Herdfield.Engine.Hosting;
 using Herdfield.Engine.Objects;
 
@@ -17,17 +18,26 @@ public sealed class VisibilitySystem
         _world ??= RenderWorld.Of(Runtime);
         var renderers = _world.Renderers;
         if (renderers.Count == 0) return;
-        var camera = Camera.Main(Runtime);
+        var camera = Camera.Main(_world);
         var frustum = camera != null ? camera.Frustum : default;
+        var eye = camera != null ? camera.Transform.Position : default;
         // Index loop with a fresh count: a handler may switch renderers off while we go.
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            bool seen = camera != null && r.Visible && frustum.Intersects(r.WorldBounds);
+            bool seen = camera != null && r.Visible && Sees(frustum, eye, r);
             if (seen == r.IsVisible) continue;
             r.IsVisible = seen;
             Notify(r, seen);
         }
+    }
+
+    // In the view, and drawn at its distance: a part a far model leaves out is not seen.
+    private static bool Sees(in Frustum frustum, Vector3 eye, Renderer r)
+    {
+        var b = r.WorldBounds;
+        if (!frustum.Intersects(b)) return false;
+        return r is not MeshRenderer mr || mr.DrawnAt(Vector3.DistanceSquared(b.Center, eye));
     }
 
     internal void Notify(Renderer renderer, bool visible)

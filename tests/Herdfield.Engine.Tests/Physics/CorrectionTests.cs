@@ -96,6 +96,56 @@ public class CorrectionTests
         }
     }
 
+    [Theory]
+    [InlineData(9, 9, true)]    // crowd-mates push each other apart
+    [InlineData(9, 10, false)]  // pets of crowds the matrix keeps apart pass through
+    public void Crowd_balls_part_only_on_layers_that_collide(int layerA, int layerB, bool parted)
+    {
+        // Guards the crowd fast path against skipping the collision matrix.
+        var rt = PhysicsFixture.Empty();
+        rt.Physics.SetLayerCollision(9, 10, false);
+        var a = rt.Ball("a", Vector3.Zero, 0.3f, mass: 0.1f, layer: layerA);
+        var b = rt.Ball("b", new Vector3(0.3f, 0f, 0f), 0.3f, mass: 0.1f, layer: layerB);
+        rt.Steps(1);
+        float gap = b.Transform.Position.X - a.Transform.Position.X;
+        if (parted) Assert.Equal(0.6f, gap, 3);
+        else Assert.Equal(0.3f, gap, 5);
+    }
+
+    [Fact]
+    public void Two_balls_of_one_body_never_push_each_other()
+    {
+        var rt = PhysicsFixture.Empty();
+        var pet = rt.Ball("pet", Vector3.Zero, 0.3f, mass: 0.1f);
+        var head = rt.CreateObject("head", pet.Transform);
+        head.Transform.LocalPosition = new Vector3(0.2f, 0f, 0f);
+        head.AddComponent<SphereCollider>().Radius = 0.2f;
+        rt.Steps(3);
+        Assert.Equal(Vector3.Zero, pet.Transform.Position);
+        Assert.Equal(new Vector3(0.2f, 0f, 0f), head.Transform.Position);
+    }
+
+    [Fact]
+    public void A_pushed_pair_keeps_some_of_its_push_and_then_comes_to_rest()
+    {
+        // A step keeps part of the last step's push (a crowd under a steady pull stays open); guards
+        // against that share running away or rocking the pair for ever.
+        var rt = PhysicsFixture.Empty();
+        var a = rt.Ball("a", Vector3.Zero, 0.3f, mass: 0.1f);
+        var b = rt.Ball("b", new Vector3(0.4f, 0f, 0.05f), 0.3f, mass: 0.1f);
+        rt.Steps(1);
+        float first = Vector3.Distance(a.Transform.Position, b.Transform.Position);
+        Assert.True(first >= 0.6f * 0.999f, $"apart by {first} after one step");
+        rt.Steps(20);
+        var restA = a.Transform.Position;
+        var restB = b.Transform.Position;
+        rt.Steps(20);
+        Assert.Equal(restA, a.Transform.Position);
+        Assert.Equal(restB, b.Transform.Position);
+        float gap = Vector3.Distance(restA, restB);
+        Assert.InRange(gap, 0.6f * 0.999f, 1.2f);
+    }
+
     [Fact]
     public void A_rotated_box_collides_where_it_is_drawn()
     {

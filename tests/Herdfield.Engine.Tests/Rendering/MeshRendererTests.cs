@@ -56,4 +56,26 @@ public class MeshRendererTests
         r.Mesh = null;
         Assert.False(r.DrawnAt(0f));
     }
+
+    [Fact]
+    public void A_part_left_out_of_a_far_model_is_not_seen()
+    {
+        var rt = new GameRuntime();
+        rt.CreateObject("cam").AddComponent<Camera>();
+        var leg = MeshBuilder.Cube();
+        leg.Lod = new Mesh("nothing");
+        leg.LodDistance = 20f;
+        var thing = rt.CreateObject("leg");
+        thing.Transform.Position = new Vector3(0f, 0f, 10f);
+        var r = thing.AddComponent<MeshRenderer>();
+        r.Mesh = leg;
+        rt.Frame(0.016f);
+        Assert.True(r.IsVisible);
+        thing.Transform.Position = new Vector3(0f, 0f, 60f);
+        rt.Frame(0.016f);
+        Assert.False(r.IsVisible);
+        leg.Lod = null;
+        rt.Frame(0.016f);
+        Assert.True(r.IsVisible);
+    }
 }

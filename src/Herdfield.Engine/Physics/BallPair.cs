@@ -1,0 +1,27 @@
+namespace Herdfield.Engine.Physics;
+
+/// <summary>
+/// Two crowd balls the correction parts on the ground plane: the bulk of every crowd, kept small so
+/// a pass streams through them. Both bodies move, neither changes height, nobody listens.
+/// </summary>
+internal struct BallPair
+{
+    public int BodyA;
+    public int BodyB;
+
+    /// <summary>Where A's centre sat from B's on the ground plane at the start of the step.</summary>
+    public float OffsetX;
+    public float OffsetZ;
+
+    /// <summary>How far apart on the ground plane the centres must be.</summary>
+    public float Reach;
+
+    public float ShareA;
+    public float ShareB;
+
+    /// <summary>Picks the way apart when the two sit on one spot.</summary>
+    public int Seed;
+
+    /// <summary>The pair began far enough apart that its start tells which side is which.</summary>
+    public bool StartClear;
+}
