@@ -18,7 +18,8 @@ namespace Herdfield.Bench;
 public static class CrowdBench
 {
     private const float Dt = 1f / 60f;
-    private const int WarmupFrames = 300;
+    // CROWD_WARMUP=N measures later in the match, once pools and the physics buffers have grown to size.
+    private static readonly int WarmupFrames = int.TryParse(Environment.GetEnvironmentVariable("CROWD_WARMUP"), out var w) ? w : 300;
     private const int MeasuredFrames = 3600;
     private const double Budget = 1000.0 / 60.0;
 

@@ -4,7 +4,7 @@ using Herdfield.Engine.Objects;
 namespace Herdfield.Game.Content;
 
 /// <summary>Turns a pickup's model slowly and bobs it, so pickups catch the eye on the field.</summary>
-public sealed class PickupSpin : Component
+public sealed class PickupSpin : Component, Crowd.IPooledCopy
 {
     /// <summary>Degrees per second about the vertical axis.</summary>
     public float TurnSpeed = 90f;
@@ -27,7 +27,14 @@ public sealed class PickupSpin : Component
     protected override void OnStart()
     {
         _rest = Transform.LocalPosition;
-        // Neighbours should not bob in step.
+        Phase();
+    }
+
+    void Crowd.IPooledCopy.Renewed() => Phase();
+
+    // Neighbours should not bob in step.
+    private void Phase()
+    {
         var p = Transform.Position;
         _phase = (p.X * 0.37f + p.Z * 0.61f) % 1f;
     }

@@ -6,15 +6,18 @@ using Herdfield.Engine.Rendering;
 namespace Herdfield.Game.Crowd;
 
 /// <summary>
-/// Reuses finished one-off copies (floating texts, effect bursts) of a template instead of making new
-/// ones, so a busy field makes no garbage. A copy handed back is switched off and parked until the
-/// next take; the pool belongs to the loaded scene and starts empty with each new one.
+/// Reuses finished copies of a template (floating texts, effect bursts, crops, boosts, wild scenery)
+/// instead of making new ones, so a busy field makes no garbage. A copy handed back is switched off
+/// and parked until the next take, which puts it back in the state of a fresh copy; the pool belongs
+/// to the loaded scene and starts empty with each new one.
 /// </summary>
 internal sealed class CopyPool
 {
     private static readonly Vector3 Parked = new(0f, -999f, 0f);
 
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _free = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, SceneObject> _templateOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<IPooledCopy> _renew = new();
     private readonly SceneObject _sentinel;
 
     private CopyPool(GameRuntime runtime)
@@ -46,13 +49,52 @@ internal sealed class CopyPool
                 var t = o.Transform;
                 if (parent != null) t.SetParent(parent, keepWorld: false);
                 t.SetPositionAndRotation(position, rotation);
+                // As a copy gets it: the template's own scale under a parent, its world scale at the root.
+                t.LocalScale = parent != null ? template.Transform.LocalScale : template.Transform.LossyScale;
                 o.SetActive(true);
                 var burst = o.GetComponent<ParticleBurst>();
-                if (burst != null && burst.PlayOnStart) burst.Play();
+                // A copy made ahead that never ran plays on its own start.
+                if (burst != null && burst.PlayOnStart && o.GetComponent<PooledBurst>() is not { HasStarted: false })
+                {
+                    // Whatever it still held when it was handed back is not part of the new burst.
+                    burst.Stop();
+                    burst.Play();
+                }
+                _renew.Clear();
+                o.GetComponentsInChildren(_renew);
+                for (int i = 0; i < _renew.Count; i++) _renew[i].Renewed();
+                _renew.Clear();
                 return o;
             }
         }
+        return MakeCopy(template, position, rotation, parent);
+    }
+
+    /// <summary>
+    /// Makes copies ahead, while the scene starts, so that the busiest moments of a match (a crowd
+    /// boost switching on dozens of pets at once) find enough finished ones waiting.
+    /// </summary>
+    public void Prepare(SceneObject template, int count)
+    {
+        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<SceneObject>();
+        for (int i = stack.Count; i < count; i++)
+        {
+            var copy = MakeCopy(template, Parked, template.Transform.Rotation, null);
+            // One burst played and stopped at once sizes the copy's particle store now, not at its first use.
+            var burst = copy.GetComponent<ParticleBurst>();
+            if (burst != null)
+            {
+                burst.Play();
+                burst.Stop();
+            }
+            Give(copy, template);
+        }
+    }
+
+    private SceneObject MakeCopy(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
         var copy = Runtime.Copy(template, position, rotation, parent);
+        _templateOf[copy] = template;
         var burstCopy = copy.GetComponent<ParticleBurst>();
         if (burstCopy != null && burstCopy.RemoveWhenDone)
         {
@@ -61,6 +103,16 @@ internal sealed class CopyPool
             copy.AddComponent<PooledBurst>().Template = template;
         }
         return copy;
+    }
+
+    /// <summary>
+    /// Done with a copy: one the pool made goes back to it (the player sees it go just as if it were
+    /// removed); any other object is removed.
+    /// </summary>
+    public void Release(SceneObject o)
+    {
+        if (_templateOf.TryGetValue(o, out var template) && template.Exists) Give(o, template);
+        else Runtime.Remove(o);
     }
 
     /// <summary>Hands a finished copy back: switched off, parked, ready for the next take.</summary>

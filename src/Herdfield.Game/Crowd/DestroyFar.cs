@@ -4,7 +4,7 @@ using Herdfield.Engine.Objects;
 namespace Herdfield.Game.Crowd;
 
 /// <summary>Removes a scenery piece once the player's leader has left it far behind.</summary>
-public sealed class DestroyFar : Component
+public sealed class DestroyFar : Component, IPooledCopy
 {
     private const float CheckInterval = 5f;
     private const float FarDistance = 40f;
@@ -12,7 +12,12 @@ public sealed class DestroyFar : Component
     public float timer;
     public SceneObject? hero;
 
-    protected override void OnStart()
+    protected override void OnStart() => Settle();
+
+    void IPooledCopy.Renewed() => Settle();
+
+    // A piece going down: turned a random quarter from its diagonal, its checks out of step with its neighbours'.
+    private void Settle()
     {
         hero = Find("Hero");
         Transform.RotateYaw(45f);
@@ -27,6 +32,6 @@ public sealed class DestroyFar : Component
         timer = 0f;
         // With the player's leader gone the match is over: the field stays as it is.
         if (hero == null || !hero.Exists) return;
-        if (Vector3.Distance(Transform.Position, hero.Transform.Position) > FarDistance) Remove(Object);
+        if (Vector3.Distance(Transform.Position, hero.Transform.Position) > FarDistance) CopyPool.Of(Runtime).Release(Object);
     }
 }

@@ -52,6 +52,6 @@ public sealed class GenerateEvnironment : Component
         // A list of one piece has no rarer pieces to pick from.
         int index = a == 0 || count == 1 ? 0 : Random.Range(1, count);
         var piece = Objects[index];
-        Copy(piece, Transform.Position + Lift, piece.Transform.Rotation);
+        CopyPool.Of(Runtime).Take(piece, Transform.Position + Lift, piece.Transform.Rotation);
     }
 }

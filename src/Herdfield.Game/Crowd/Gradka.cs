@@ -36,7 +36,7 @@ public sealed class Gradka : Component
         if (!cleared || grad == null || food.Count == 0) return;
         var crop = food[Random.Range(0, food.Count)];
         var rotation = MathX.Yaw(90f * Random.Range(0, 4)) * crop.Transform.Rotation;
-        Copy(crop, Transform.Position, rotation, grad.Transform);
+        CopyPool.Of(Runtime).Take(crop, Transform.Position, rotation, grad.Transform);
         cleared = false;
     }
 
@@ -53,8 +53,10 @@ public sealed class Gradka : Component
         cleared = true;
         if (grad != null)
         {
+            // From the last child: a crop handed back to the pool leaves the holder at once.
             var holder = grad.Transform;
-            for (int i = 0; i < holder.ChildCount; i++) Remove(holder.GetChild(i).Object);
+            var pool = CopyPool.Of(Runtime);
+            for (int i = holder.ChildCount - 1; i >= 0; i--) pool.Release(holder.GetChild(i).Object);
         }
         startTimer = false;
     }

@@ -78,6 +78,25 @@ public sealed class MainSystem : Component
         var extra = Find("extraTime");
         if (extra != null) extra.Transform.Position += Up9999;
         if (profile.GetInt("firstGame") <= 3) profile.AddInt("firstGame", 1);
+        PrepareCopies();
+    }
+
+    // Pets' return and death effects, bursts and "+N" texts the match keeps placing: made ahead
+    // for its busiest moments, so play itself makes no new copies.
+    private void PrepareCopies()
+    {
+        var pool = CopyPool.Of(Runtime);
+        if (Effects.Count > 0 && Effects[0] != null) pool.Prepare(Effects[0], 48);
+        if (Effects.Count > 1 && Effects[1] != null) pool.Prepare(Effects[1], 96);
+        var particles = GetComponent<ParticlesBase>();
+        if (particles != null)
+            foreach (var p in particles.particles)
+                if (p != null) pool.Prepare(p, 12);
+        var floating = Find("textCountPet");
+        if (floating != null) pool.Prepare(floating, 24);
+        // Boosts stay until taken, so a match keeps a dozen or so of each kind out at a time.
+        foreach (var boost in BootsPrefabs)
+            if (boost != null) pool.Prepare(boost, 12);
     }
 
     protected override void OnEnabled() => AdIronSourcesManager.instance?.ShowBanner();
@@ -239,7 +258,7 @@ public sealed class MainSystem : Component
             var template = BootsPrefabs[Random.Range(0, BootsPrefabs.Count)];
             if (template != null)
             {
-                var boost = Copy(template, point.Transform.Position, Transform.Rotation);
+                var boost = CopyPool.Of(Runtime).Take(template, point.Transform.Position, Transform.Rotation);
                 boost.Transform.Position += new Vector3(Random.Range(-2.21f, 2.21f), 0f, Random.Range(-2.21f, 2.21f));
             }
         }

@@ -56,9 +56,17 @@ public sealed class Minion : Component
     public void MinionReturn()
     {
         if (respEffect == null) return;
-        var fx = CopyPool.Of(Runtime).Take(respEffect, Transform.Position, respEffect.Transform.Rotation, Transform);
+        var pool = CopyPool.Of(Runtime);
+        // A pet switched off while its last return effect played took the effect along: that one has
+        // played its part and goes back to the pool, so a crowd that keeps dying makes no new copies.
+        var last = _returnEffect;
+        if (last != null && last.Exists && last.Transform.Parent == Transform) pool.Release(last);
+        var fx = pool.Take(respEffect, Transform.Position, respEffect.Transform.Rotation, Transform);
         fx.Transform.LocalPosition = Vector3.Zero;
+        _returnEffect = fx;
     }
+
+    private SceneObject? _returnEffect;
 
     /// <summary>Death: the effect stays where the pet was; the pet is parked and switched off for reuse.</summary>
     public void DestroyMinion()

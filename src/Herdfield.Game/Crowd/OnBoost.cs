@@ -8,7 +8,7 @@ namespace Herdfield.Game.Crowd;
 /// A boost on the field: a 10-second speed boost, a 10-second shield or a burst of pets for the crowd
 /// of whoever touches it. A pet's boost replaces the other timed boost; a leader's adds to it.
 /// </summary>
-public sealed class OnBoost : Component
+public sealed class OnBoost : Component, IPooledCopy
 {
     private const float Duration = 10f;
     private const int PetCrowdAwards = 50;
@@ -20,7 +20,11 @@ public sealed class OnBoost : Component
     /// <summary>The effect placed where the boost is taken.</summary>
     public SceneObject? effect;
 
+    private const float GoneAfter = 2f;
+
     private bool _taken;
+    // Counts down from the take to the moment the boost goes for good.
+    private float _goneIn = -1f;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -70,9 +74,24 @@ public sealed class OnBoost : Component
     private void Taken(Controll leader)
     {
         _taken = true;
-        if (effect != null) Copy(effect, Transform.Position, Transform.Rotation);
+        if (effect != null) CopyPool.Of(Runtime).Take(effect, Transform.Position, Transform.Rotation);
         Transform.Position -= Away;
-        Remove(Object, 2f);
+        _goneIn = GoneAfter;
         if (!leader.bot) CrowdView.Play(Object);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_goneIn < 0f) return;
+        _goneIn -= Time.DeltaTime;
+        if (_goneIn > 0f) return;
+        _goneIn = -1f;
+        CopyPool.Of(Runtime).Release(Object);
+    }
+
+    void IPooledCopy.Renewed()
+    {
+        _taken = false;
+        _goneIn = -1f;
     }
 }

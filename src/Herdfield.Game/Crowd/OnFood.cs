@@ -5,14 +5,14 @@ using Herdfield.Engine.Physics;
 namespace Herdfield.Game.Crowd;
 
 /// <summary>A crop on the field: the first pet or active leader to walk into it eats it for one award.</summary>
-public sealed class OnFood : Component
+public sealed class OnFood : Component, IPooledCopy
 {
     private static readonly Vector3 TextLift = new(0f, 1.5f, 0f);
 
     protected override void OnTriggerEnter(Collider other)
     {
         // One crop feeds once, even when several crowds reach it in the same physics step.
-        if (Object.RemovalPending) return;
+        if (_eaten || Object.RemovalPending) return;
         var o = other.Object;
         if (o.Tag == "Minion")
         {
@@ -37,9 +37,14 @@ public sealed class OnFood : Component
         }
     }
 
+    private bool _eaten;
+
     private void Eaten()
     {
+        _eaten = true;
         CrowdView.Play(CrowdView.MainCamera(Runtime));
-        Remove(Object);
+        CopyPool.Of(Runtime).Release(Object);
     }
+
+    void IPooledCopy.Renewed() => _eaten = false;
 }

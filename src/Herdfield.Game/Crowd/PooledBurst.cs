@@ -11,6 +11,11 @@ internal sealed class PooledBurst : Component
     private ParticleBurst? _burst;
     private bool _played;
 
+    /// <summary>Whether the copy has run yet: one made ahead and parked has not, and plays on its start.</summary>
+    public bool HasStarted { get; private set; }
+
+    protected override void OnStart() => HasStarted = true;
+
     protected override void OnEnabled() => _played = false;
 
     protected override void OnFrame()

@@ -206,7 +206,7 @@ public class FarmWorldTests
         int wildSpots = generators.Count - treeSpots;
         Assert.True(treeSpots > 30 && wildSpots >= 8, $"{treeSpots} tree spots, {wildSpots} wild spots");
 
-        List<SceneObject> Pieces(string prefix) => rt.Objects.Where(o => o.Exists && o.Transform.Parent == null && o.Name.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+        List<SceneObject> Pieces(string prefix) => rt.Objects.Where(o => o.IsActiveInHierarchy && o.Transform.Parent == null && o.Name.StartsWith(prefix, StringComparison.Ordinal)).ToList();
         var hero = rt.Find("Hero")!.Transform.Position;
 
         rt.Seconds(30f);

@@ -98,12 +98,15 @@ public class HudTests
         var at = new Vector3(3f, 0.5f, -2f);
         spawner.SetPos(at);
         spawner.SetParent(parent);
-        int before = m.Runtime.Objects.Count;
+        // Two bursts go out, whether made anew or handed out again by the copy pool.
+        var name = spawner.particles[1].Name;
+        int Shown() => m.Runtime.Objects.Count(o => o.Name == name && !o.IsTemplate && o.IsActiveInHierarchy);
+        int before = Shown();
         m.Find("_MainSystem")!.SendMessage("ClonePart", 1);
         m.Find("_MainSystem")!.SendMessage("ClonePart", 1);
         Assert.Equal(1, parent.Transform.ChildCount);
         Assert.Equal(at, parent.Transform.GetChild(0).Position);
-        Assert.True(m.Runtime.Objects.Count >= before + 2);
+        Assert.Equal(before + 2, Shown());
     }
 
     [Fact]

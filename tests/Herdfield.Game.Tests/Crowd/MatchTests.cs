@@ -378,7 +378,7 @@ public class MatchTests
         int Boosts()
         {
             int n = 0;
-            foreach (var o in m.Runtime.Objects) if (o.Exists && o.GetComponent<OnBoost>() != null) n++;
+            foreach (var o in m.Runtime.Objects) if (o.IsActiveInHierarchy && o.GetComponent<OnBoost>() != null) n++;
             return n;
         }
         Assert.Equal(1, Boosts());

@@ -192,4 +192,53 @@ public class PickupTests
         Assert.True(boost.Exists);
         Assert.True(bot.iShield < 0f);
     }
+
+    [Fact]
+    public void Pooled_boosts_and_crops_come_back_as_fresh_copies_and_work_again()
+    {
+        var (rt, hero, _) = Field();
+        var pool = CopyPool.Of(rt);
+        var boostTemplate = rt.CreateTemplate("boostTemplate");
+        var trigger = boostTemplate.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.7f;
+        boostTemplate.AddComponent<OnBoost>().nameBoost = "shield";
+        boostTemplate.Transform.LocalScale = new Vector3(1.5f);
+
+        var first = pool.Take(boostTemplate, hero.Transform.Position, Quaternion.Identity);
+        rt.Frames(2);
+        Assert.InRange(hero.iShield, 9.9f, 10f);
+        rt.Seconds(2.1f);
+        Assert.False(first.IsActiveInHierarchy);
+
+        // The same object, back at the new place and scale, untaken: the leader takes it again.
+        hero.iShield = -1f;
+        var again = pool.Take(boostTemplate, hero.Transform.Position, Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.True(again.IsActiveInHierarchy);
+        Assert.Equal(new Vector3(1.5f), again.Transform.LocalScale);
+        rt.Frames(2);
+        Assert.InRange(hero.iShield, 9.9f, 10f);
+
+        // A crop eaten goes back to the pool; grown again under a scaled holder it keeps its own scale and feeds again.
+        var cropTemplate = rt.CreateTemplate("cropTemplate");
+        cropTemplate.Tag = "Food";
+        var food = cropTemplate.AddComponent<SphereCollider>();
+        food.IsTrigger = true;
+        food.Radius = 0.8f;
+        cropTemplate.AddComponent<OnFood>();
+        var holder = rt.CreateObject("holder");
+        holder.Transform.LocalScale = new Vector3(0.4f, 1f, 0.4f);
+        int score = hero.scoreAll;
+        var crop = pool.Take(cropTemplate, hero.Transform.Position, Quaternion.Identity, holder.Transform);
+        rt.Frames(2);
+        Assert.Equal(score + 50, hero.scoreAll);
+        Assert.False(crop.IsActiveInHierarchy);
+        Assert.Equal(0, holder.Transform.ChildCount);
+        var regrown = pool.Take(cropTemplate, hero.Transform.Position, Quaternion.Identity, holder.Transform);
+        Assert.Same(crop, regrown);
+        Assert.Equal(Vector3.One, regrown.Transform.LocalScale);
+        rt.Frames(2);
+        Assert.Equal(score + 100, hero.scoreAll);
+    }
 }

@@ -100,12 +100,14 @@ public class SeenTests
         rt.Seconds(9.9f);
         Assert.True(first.Exists);
         rt.Seconds(0.2f);
-        Assert.False(first.Exists);
+        // Gone from the field: removed, or switched off and parked for the next growth.
+        Assert.False(first.Exists && first.IsActiveInHierarchy);
+        Assert.Null(Crop(bed));
         Look(cam, atField: true);
         rt.Frames(2);
         var second = Crop(bed);
         Assert.NotNull(second);
-        Assert.NotSame(first, second);
+        Assert.True(second.IsActiveInHierarchy);
     }
 
     private static (GameRuntime Rt, SceneObject Cam, Farmer Farmer, SceneObject Hero) Farm(bool quiet = false)

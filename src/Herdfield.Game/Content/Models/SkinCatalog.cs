@@ -163,7 +163,8 @@ public static class SkinCatalog
             if (!k.Lod) k.Box(Light, ModelKit.OnSurface(head, V(0.26f, 0.26f, 0.26f), 0, -36) + V(0, 0, 0.05f), V(0.06f, 0.05f, 0.02f));
             k.Sphere(Second, V(0, 0.42f, -0.4f), 0.11f, 6, 4);
         },
-        FourLegs(0.22f, 0.14f, 0.17f, -0.16f, 0.07f)) { Height = 1.35f };
+        FourLegs(0.22f, 0.14f, 0.17f, -0.16f, 0.07f))
+    { Height = 1.35f };
 
     private static SkinRecipe Duck() => new("duck", "Duckling",
         new SkinPalette(Hex("FFFFFF"), Hex("E6E0D2"), Hex("FF9A1E"), Hex("FF8A1E"), Hex("5FB0FF")),
@@ -180,7 +181,8 @@ public static class SkinCatalog
             Cheeks(k, head, 0.23f, 58f);
             if (!k.Lod) k.Cone(Main, head + V(0, 0.2f, -0.02f), head + V(0, 0.3f, -0.06f), 0.05f, 4);
         },
-        Concat(TwoLegs(0.16f, 0.12f, 0.2f), Wings(0.5f, 0.31f, 0.32f, 0.19f, Second))) { Height = 1.1f };
+        Concat(TwoLegs(0.16f, 0.12f, 0.2f), Wings(0.5f, 0.31f, 0.32f, 0.19f, Second)))
+    { Height = 1.1f };
 
     private static SkinRecipe Calf() => new("calf", "Calf",
         new SkinPalette(Hex("C98A55"), Hex("F7CBAA"), Hex("F2A4A0"), Hex("4A3428"), Hex("FFF6EA"), light: Hex("F6E7C1")),
@@ -210,7 +212,8 @@ public static class SkinCatalog
         {
             k.Capsule(Main, V(0, 0, 0), V(0, -0.24f, -0.06f), 0.025f, 4);
             k.Sphere(Pattern, V(0, -0.28f, -0.07f), 0.045f, 4, 3);
-        }, hanging: true))) { Height = 1.15f };
+        }, hanging: true)))
+    { Height = 1.15f };
 
     private static SkinRecipe GoatKid() => new("goat", "Goat kid",
         new SkinPalette(Hex("EDE2D2"), Hex("FFFFFF"), Hex("F2A8A0"), Hex("4A3A30"), Hex("9C7A5B"), light: Hex("CFC3B0")),
@@ -234,7 +237,8 @@ public static class SkinCatalog
             }
             k.Cone(Main, V(0, 0.7f, -0.4f), V(0, 0.84f, -0.46f), 0.05f, 4);
         },
-        FourLegs(0.36f, 0.15f, 0.2f, -0.22f, 0.065f)) { Height = 1.25f };
+        FourLegs(0.36f, 0.15f, 0.2f, -0.22f, 0.065f))
+    { Height = 1.25f };
 
     private static SkinRecipe Frog() => new("frog", "Frog",
         new SkinPalette(Hex("6CC94A"), Hex("E2F59A"), Hex("FF6F86"), Hex("4FA63A"), Hex("3E8A2E")),
@@ -254,7 +258,8 @@ public static class SkinCatalog
                 k.Sphere(Pattern, V(0.02f, 0.56f, -0.02f), V(0.05f, 0.025f, 0.05f), 5, 3);
             }
         },
-        FourLegs(0.2f, 0.27f, 0.15f, -0.18f, 0.08f)) { Height = 0.85f };
+        FourLegs(0.2f, 0.27f, 0.15f, -0.18f, 0.08f))
+    { Height = 0.85f };
 
     private static SkinRecipe FoxCub() => new("fox", "Fox cub",
         new SkinPalette(Hex("F57A2C"), Hex("FFF4E8"), Hex("3A2A26"), Hex("3A2A26"), Hex("FFFFFF")),
@@ -314,7 +319,8 @@ public static class SkinCatalog
             Eyes(k, head + V(0, 0, 0.02f), 0.22f, 28f, 16f, 0.05f);
             Cheeks(k, head, 0.22f, 45f);
         },
-        Concat(TwoLegs(0.1f, 0.11f, 0.17f), Wings(0.72f, 0.3f, 0.38f, 0.14f))) { Height = 1.2f };
+        Concat(TwoLegs(0.1f, 0.11f, 0.17f), Wings(0.72f, 0.3f, 0.38f, 0.14f)))
+    { Height = 1.2f };
 
     private static SkinRecipe BearCub() => new("bear", "Bear cub",
         new SkinPalette(Hex("9C6238"), Hex("E6C59C"), Hex("D99A78"), Hex("5E3A22"), Hex("7A4A2A")),
@@ -348,7 +354,8 @@ public static class SkinCatalog
                 k.Box(Pattern, V(0, 0.98f + i * 0.07f, 0.22f + i * 0.055f), V(0.08f, 0.14f, 0.09f), Rx(-30f));
         },
         Concat(FourLegs(0.46f, 0.15f, 0.24f, -0.26f, 0.065f),
-            Tail("foal", V(0, 0.8f, -0.44f), k => k.Capsule(Pattern, V(0, 0, 0), V(0, -0.3f, -0.12f), 0.06f, 5), hanging: true))) { Height = 1.4f };
+            Tail("foal", V(0, 0.8f, -0.44f), k => k.Capsule(Pattern, V(0, 0, 0), V(0, -0.3f, -0.12f), 0.06f, 5), hanging: true)))
+    { Height = 1.4f };
 
     private static SkinRecipe Cow() => new("cow", "Cow",
         new SkinPalette(Hex("FAFAF6"), Hex("FFB0B8"), Hex("FF9BAA"), Hex("3A302C"), Hex("2E2A2A"), light: Hex("F4E3B5")),
@@ -383,7 +390,8 @@ public static class SkinCatalog
         {
             k.Capsule(Main, V(0, 0, 0), V(0, -0.35f, -0.06f), 0.03f, 4);
             k.Sphere(Pattern, V(0, -0.4f, -0.07f), 0.055f, 4, 3);
-        }, hanging: true))) { Height = 1.3f };
+        }, hanging: true)))
+    { Height = 1.3f };
 
     private static SkinRecipe Hedgehog() => new("hedgehog", "Hedgehog",
         new SkinPalette(Hex("7A5236"), Hex("F4D6AE"), Hex("2E2420"), Hex("E0BC92"), Hex("5A3A26"), cheek: Hex("FF9BA0")),
@@ -418,7 +426,8 @@ public static class SkinCatalog
             Cheeks(k, face, 0.2f, 55f);
             RoundEars(k, face, 0.2f, 0.06f, Second, 55f);
         },
-        FourLegs(0.14f, 0.15f, 0.15f, -0.18f, 0.06f, Second)) { Height = 0.8f };
+        FourLegs(0.14f, 0.15f, 0.15f, -0.18f, 0.06f, Second))
+    { Height = 0.8f };
 
     // Thousands of these share the field, so every primitive is as coarse as still reads as round.
     private static SkinRecipe MakePet() => new("pet", "Pet",
@@ -437,5 +446,6 @@ public static class SkinCatalog
                 k.Sphere(Pattern, ModelKit.OnSurface(head, V(0.23f, 0.23f, 0.23f), 42f * side, 50f), V(0.08f, 0.08f, 0.045f), 6, 3);
             k.Sphere(Pattern, V(0, 0.5f, -0.36f), 0.07f, 4, 3);
         },
-        FourLegs(0.22f, 0.14f, 0.14f, -0.16f, 0.07f, Main, 5)) { Height = 1f };
+        FourLegs(0.22f, 0.14f, 0.14f, -0.16f, 0.07f, Main, 5))
+    { Height = 1f };
 }

@@ -242,13 +242,13 @@ public static class SoundBank
                 VoiceSynth.Render(b, VoiceSynth.Make(0f, 0.3f, 380f, 520f, 340f, Vowel.U, Vowel.A, 1.3f), r);
                 break;
             case 3: // "hey!"
-            {
-                var s = VoiceSynth.Make(0f, 0.26f, 360f, 470f, 430f, Vowel.E, Vowel.I, 1.25f);
-                s.Breath = 0.3f;
-                s.PeakAt = 0.6f;
-                VoiceSynth.Render(b, s, r);
-                break;
-            }
+                {
+                    var s = VoiceSynth.Make(0f, 0.26f, 360f, 470f, 430f, Vowel.E, Vowel.I, 1.25f);
+                    s.Breath = 0.3f;
+                    s.PeakAt = 0.6f;
+                    VoiceSynth.Render(b, s, r);
+                    break;
+                }
             case 4: // "oink oink"
                 for (int i = 0; i < 2; i++)
                 {
@@ -259,21 +259,21 @@ public static class SoundBank
                 }
                 break;
             case 5: // "baa-a-a"
-            {
-                var s = VoiceSynth.Make(0f, 0.5f, 320f, 350f, 300f, Vowel.Ae, Vowel.A, 1.2f);
-                s.VibratoHz = 8f;
-                s.VibratoDepth = 0.07f;
-                s.Source = Wave.Pulse;
-                VoiceSynth.Render(b, s, r);
-                break;
-            }
+                {
+                    var s = VoiceSynth.Make(0f, 0.5f, 320f, 350f, 300f, Vowel.Ae, Vowel.A, 1.2f);
+                    s.VibratoHz = 8f;
+                    s.VibratoDepth = 0.07f;
+                    s.Source = Wave.Pulse;
+                    VoiceSynth.Render(b, s, r);
+                    break;
+                }
             case 6: // a small "moo"
-            {
-                var s = VoiceSynth.Make(0f, 0.55f, 170f, 200f, 150f, Vowel.U, Vowel.O, 1.0f, 0.9f);
-                s.PeakAt = 0.5f;
-                VoiceSynth.Render(b, s, r);
-                break;
-            }
+                {
+                    var s = VoiceSynth.Make(0f, 0.55f, 170f, 200f, 150f, Vowel.U, Vowel.O, 1.0f, 0.9f);
+                    s.PeakAt = 0.5f;
+                    VoiceSynth.Render(b, s, r);
+                    break;
+                }
             case 7: // "quack quack"
                 for (int i = 0; i < 2; i++)
                 {
@@ -285,49 +285,49 @@ public static class SoundBank
                 }
                 break;
             case 8: // "meow"
-            {
-                var me = VoiceSynth.Make(0f, 0.24f, 520f, 760f, 740f, Vowel.I, Vowel.A, 1.35f);
-                me.PeakAt = 0.9f;
-                me.Release = 0.03f;
-                VoiceSynth.Render(b, me, r);
-                var ow = VoiceSynth.Make(0.22f, 0.28f, 740f, 700f, 460f, Vowel.A, Vowel.U, 1.35f);
-                ow.Attack = 0.03f;
-                VoiceSynth.Render(b, ow, r);
-                break;
-            }
+                {
+                    var me = VoiceSynth.Make(0f, 0.24f, 520f, 760f, 740f, Vowel.I, Vowel.A, 1.35f);
+                    me.PeakAt = 0.9f;
+                    me.Release = 0.03f;
+                    VoiceSynth.Render(b, me, r);
+                    var ow = VoiceSynth.Make(0.22f, 0.28f, 740f, 700f, 460f, Vowel.A, Vowel.U, 1.35f);
+                    ow.Attack = 0.03f;
+                    VoiceSynth.Render(b, ow, r);
+                    break;
+                }
             case 9: // "woof!"
-            {
-                var s = VoiceSynth.Make(0f, 0.2f, 260f, 310f, 180f, Vowel.U, Vowel.A, 1.05f, 0.9f);
-                s.Breath = 0.35f;
-                s.PeakAt = 0.25f;
-                VoiceSynth.Render(b, s, r);
-                break;
-            }
+                {
+                    var s = VoiceSynth.Make(0f, 0.2f, 260f, 310f, 180f, Vowel.U, Vowel.A, 1.05f, 0.9f);
+                    s.Breath = 0.35f;
+                    s.PeakAt = 0.25f;
+                    VoiceSynth.Render(b, s, r);
+                    break;
+                }
             case 10: // a mouse's squeak
-            {
-                var s = VoiceSynth.Make(0f, 0.13f, 1250f, 1650f, 1350f, Vowel.I, Vowel.I, 1.6f);
-                s.Source = Wave.Sine;
-                s.Breath = 0.02f;
-                VoiceSynth.Render(b, s, r);
-                var s2 = s;
-                s2.Start = 0.16f;
-                s2.PitchFrom *= 1.1f;
-                s2.PitchPeak *= 1.1f;
-                s2.PitchTo *= 1.1f;
-                VoiceSynth.Render(b, s2, r);
-                break;
-            }
+                {
+                    var s = VoiceSynth.Make(0f, 0.13f, 1250f, 1650f, 1350f, Vowel.I, Vowel.I, 1.6f);
+                    s.Source = Wave.Sine;
+                    s.Breath = 0.02f;
+                    VoiceSynth.Render(b, s, r);
+                    var s2 = s;
+                    s2.Start = 0.16f;
+                    s2.PitchFrom *= 1.1f;
+                    s2.PitchPeak *= 1.1f;
+                    s2.PitchTo *= 1.1f;
+                    VoiceSynth.Render(b, s2, r);
+                    break;
+                }
             default: // "ya-hoo!"
-            {
-                var ya = VoiceSynth.Make(0f, 0.15f, 400f, 450f, 440f, Vowel.I, Vowel.A, 1.3f);
-                ya.Release = 0.03f;
-                VoiceSynth.Render(b, ya, r);
-                var hoo = VoiceSynth.Make(0.14f, 0.36f, 480f, 660f, 560f, Vowel.O, Vowel.U, 1.3f);
-                hoo.Breath = 0.2f;
-                hoo.PeakAt = 0.3f;
-                VoiceSynth.Render(b, hoo, r);
-                break;
-            }
+                {
+                    var ya = VoiceSynth.Make(0f, 0.15f, 400f, 450f, 440f, Vowel.I, Vowel.A, 1.3f);
+                    ya.Release = 0.03f;
+                    VoiceSynth.Render(b, ya, r);
+                    var hoo = VoiceSynth.Make(0.14f, 0.36f, 480f, 660f, 560f, Vowel.O, Vowel.U, 1.3f);
+                    hoo.Breath = 0.2f;
+                    hoo.PeakAt = 0.3f;
+                    VoiceSynth.Render(b, hoo, r);
+                    break;
+                }
         }
         TrimSilence(ref b);
         b.Normalize(0.85f);

@@ -188,38 +188,38 @@ public static class SpriteLibrary
                 c.Fill(p => Sdf.Circle(p, m + new Vector2(-22, -24), 7), White.WithAlpha(0.8f));
                 break;
             case "star":
-            {
-                var star = Sdf.StarPoints(m + new Vector2(0, 4), 56, 25);
-                Inked(c, p => Sdf.Polygon(p, star) + 4f, Gold);
-                c.Fill(p => Sdf.Circle(p, m + new Vector2(-12, -10), 9), White.WithAlpha(0.7f));
-                break;
-            }
+                {
+                    var star = Sdf.StarPoints(m + new Vector2(0, 4), 56, 25);
+                    Inked(c, p => Sdf.Polygon(p, star) + 4f, Gold);
+                    c.Fill(p => Sdf.Circle(p, m + new Vector2(-12, -10), 9), White.WithAlpha(0.7f));
+                    break;
+                }
             case "play":
-            {
-                Vector2[] tri = [new(40, 22), new(104, 64), new(40, 106)];
-                Inked(c, p => Sdf.Polygon(p, tri) + 6f, White);
-                break;
-            }
+                {
+                    Vector2[] tri = [new(40, 22), new(104, 64), new(40, 106)];
+                    Inked(c, p => Sdf.Polygon(p, tri) + 6f, White);
+                    break;
+                }
             case "soundOn":
             case "soundOff":
-            {
-                Vector2[] speaker = [new(18, 48), new(40, 48), new(66, 24), new(66, 104), new(40, 80), new(18, 80)];
-                Inked(c, p => Sdf.Polygon(p, speaker) + 4f, White);
-                if (which == "soundOn")
                 {
-                    c.Fill(p => WaveArc(p, new Vector2(66, 64), 20, 8) - Ink * 0.5f, InkColour);
-                    c.Fill(p => WaveArc(p, new Vector2(66, 64), 38, 8) - Ink * 0.5f, InkColour);
-                    c.Fill(p => WaveArc(p, new Vector2(66, 64), 20, 8), White);
-                    c.Fill(p => WaveArc(p, new Vector2(66, 64), 38, 8), White);
+                    Vector2[] speaker = [new(18, 48), new(40, 48), new(66, 24), new(66, 104), new(40, 80), new(18, 80)];
+                    Inked(c, p => Sdf.Polygon(p, speaker) + 4f, White);
+                    if (which == "soundOn")
+                    {
+                        c.Fill(p => WaveArc(p, new Vector2(66, 64), 20, 8) - Ink * 0.5f, InkColour);
+                        c.Fill(p => WaveArc(p, new Vector2(66, 64), 38, 8) - Ink * 0.5f, InkColour);
+                        c.Fill(p => WaveArc(p, new Vector2(66, 64), 20, 8), White);
+                        c.Fill(p => WaveArc(p, new Vector2(66, 64), 38, 8), White);
+                    }
+                    else
+                    {
+                        Inked(c, p => Sdf.Segment(p, new Vector2(80, 46), new Vector2(112, 82), 12), ButtonRed, 5f);
+                        Inked(c, p => Sdf.Segment(p, new Vector2(112, 46), new Vector2(80, 82), 12), ButtonRed, 5f);
+                        c.Fill(p => Sdf.Segment(p, new Vector2(80, 46), new Vector2(112, 82), 12), ButtonRed);
+                    }
+                    break;
                 }
-                else
-                {
-                    Inked(c, p => Sdf.Segment(p, new Vector2(80, 46), new Vector2(112, 82), 12), ButtonRed, 5f);
-                    Inked(c, p => Sdf.Segment(p, new Vector2(112, 46), new Vector2(80, 82), 12), ButtonRed, 5f);
-                    c.Fill(p => Sdf.Segment(p, new Vector2(80, 46), new Vector2(112, 82), 12), ButtonRed);
-                }
-                break;
-            }
             case "gift":
                 Inked(c, p => Sdf.RoundBox(p, new Vector2(64, 80), new Vector2(44, 34), 6), ButtonRed);
                 Inked(c, p => Sdf.RoundBox(p, new Vector2(64, 50), new Vector2(50, 12), 5), Hex("FF6F66"));
@@ -237,40 +237,40 @@ public static class SpriteLibrary
                 c.Fill(p => Sdf.Segment(p, new Vector2(64, 78), new Vector2(64, 94), 7), InkColour);
                 break;
             case "crown":
-            {
-                Vector2[] crown = [new(16, 96), new(12, 38), new(40, 62), new(64, 26), new(88, 62), new(116, 38), new(112, 96)];
-                Inked(c, p => Sdf.Polygon(p, crown) + 2f, Gold);
-                c.Fill(p => Sdf.RoundBox(p, new Vector2(64, 90), new Vector2(48, 8), 3), GoldDark);
-                c.Fill(p => Sdf.Circle(p, new Vector2(64, 70), 9), Berry);
-                c.Fill(p => Sdf.Circle(p, new Vector2(36, 76), 6), SpeedBlue);
-                c.Fill(p => Sdf.Circle(p, new Vector2(92, 76), 6), SpeedBlue);
-                foreach (var tip in (ReadOnlySpan<Vector2>)[new(12, 38), new(64, 26), new(116, 38)])
                 {
-                    var at = tip;
-                    Inked(c, p => Sdf.Circle(p, at, 7), White, 5f);
+                    Vector2[] crown = [new(16, 96), new(12, 38), new(40, 62), new(64, 26), new(88, 62), new(116, 38), new(112, 96)];
+                    Inked(c, p => Sdf.Polygon(p, crown) + 2f, Gold);
+                    c.Fill(p => Sdf.RoundBox(p, new Vector2(64, 90), new Vector2(48, 8), 3), GoldDark);
+                    c.Fill(p => Sdf.Circle(p, new Vector2(64, 70), 9), Berry);
+                    c.Fill(p => Sdf.Circle(p, new Vector2(36, 76), 6), SpeedBlue);
+                    c.Fill(p => Sdf.Circle(p, new Vector2(92, 76), 6), SpeedBlue);
+                    foreach (var tip in (ReadOnlySpan<Vector2>)[new(12, 38), new(64, 26), new(116, 38)])
+                    {
+                        var at = tip;
+                        Inked(c, p => Sdf.Circle(p, at, 7), White, 5f);
+                    }
+                    break;
                 }
-                break;
-            }
             case "arrow":
-            {
-                Vector2[] arrow = [new(64, 12), new(112, 62), new(82, 62), new(82, 114), new(46, 114), new(46, 62), new(16, 62)];
-                Inked(c, p => Sdf.Polygon(p, arrow) + 3f, White);
-                break;
-            }
+                {
+                    Vector2[] arrow = [new(64, 12), new(112, 62), new(82, 62), new(82, 114), new(46, 114), new(46, 62), new(16, 62)];
+                    Inked(c, p => Sdf.Polygon(p, arrow) + 3f, White);
+                    break;
+                }
             case "speed":
-            {
-                Vector2[] bolt = [new(74, 8), new(30, 70), new(60, 70), new(48, 120), new(98, 52), new(68, 52), new(84, 8)];
-                Inked(c, p => Sdf.Polygon(p, bolt) + 2f, Gold);
-                break;
-            }
+                {
+                    Vector2[] bolt = [new(74, 8), new(30, 70), new(60, 70), new(48, 120), new(98, 52), new(68, 52), new(84, 8)];
+                    Inked(c, p => Sdf.Polygon(p, bolt) + 2f, Gold);
+                    break;
+                }
             case "shield":
-            {
-                Vector2[] shield = [new(64, 12), new(108, 28), new(104, 70), new(64, 116), new(24, 70), new(20, 28)];
-                Inked(c, p => Sdf.Polygon(p, shield) + 3f, ShieldViolet);
-                Vector2[] inner = [new(64, 26), new(94, 37), new(91, 68), new(64, 100)];
-                c.Fill(p => Sdf.Polygon(p, inner), Hex("A986FF"));
-                break;
-            }
+                {
+                    Vector2[] shield = [new(64, 12), new(108, 28), new(104, 70), new(64, 116), new(24, 70), new(20, 28)];
+                    Inked(c, p => Sdf.Polygon(p, shield) + 3f, ShieldViolet);
+                    Vector2[] inner = [new(64, 26), new(94, 37), new(91, 68), new(64, 100)];
+                    c.Fill(p => Sdf.Polygon(p, inner), Hex("A986FF"));
+                    break;
+                }
             case "crowd":
                 // A paw: a pad and four toes.
                 Inked(c, p => Sdf.Circle(p, new Vector2(64, 82), 28), CrowdPink);
@@ -298,15 +298,15 @@ public static class SpriteLibrary
                 break;
             case "left":
             case "right":
-            {
-                float s = which == "left" ? 1f : -1f;
-                var a = new Vector2(64 + 18 * s, 22);
-                var b = new Vector2(64 - 22 * s, 64);
-                var d = new Vector2(64 + 18 * s, 106);
-                c.Fill(p => MathF.Min(Sdf.Segment(p, a, b, 22), Sdf.Segment(p, b, d, 22)) - Ink, InkColour);
-                c.Fill(p => MathF.Min(Sdf.Segment(p, a, b, 22), Sdf.Segment(p, b, d, 22)), White);
-                break;
-            }
+                {
+                    float s = which == "left" ? 1f : -1f;
+                    var a = new Vector2(64 + 18 * s, 22);
+                    var b = new Vector2(64 - 22 * s, 64);
+                    var d = new Vector2(64 + 18 * s, 106);
+                    c.Fill(p => MathF.Min(Sdf.Segment(p, a, b, 22), Sdf.Segment(p, b, d, 22)) - Ink, InkColour);
+                    c.Fill(p => MathF.Min(Sdf.Segment(p, a, b, 22), Sdf.Segment(p, b, d, 22)), White);
+                    break;
+                }
             case "trophy":
                 Inked(c, p => Sdf.RoundBox(p, new Vector2(64, 108), new Vector2(30, 8), 3), WoodDark);
                 Inked(c, p => Sdf.RoundBox(p, new Vector2(64, 90), new Vector2(8, 14), 2), Gold);
@@ -314,7 +314,7 @@ public static class SpriteLibrary
                 c.Fill(p => Sdf.Ring(p, new Vector2(98, 44), 16, 8) - Ink * 0.5f, InkColour);
                 c.Fill(p => Sdf.Ring(p, new Vector2(30, 44), 16, 8), GoldDark);
                 c.Fill(p => Sdf.Ring(p, new Vector2(98, 44), 16, 8), GoldDark);
-                Inked(c, p => MathF.Max(Sdf.Circle(p, new Vector2(64, 36), 34), -(p.Y - 28) - 0f) , Gold);
+                Inked(c, p => MathF.Max(Sdf.Circle(p, new Vector2(64, 36), 34), -(p.Y - 28) - 0f), Gold);
                 Inked(c, p => Sdf.RoundBox(p, new Vector2(64, 30), new Vector2(34, 10), 3), Gold);
                 c.Fill(p => Sdf.RoundBox(p, new Vector2(52, 44), new Vector2(5, 14), 4), White.WithAlpha(0.6f));
                 break;
@@ -323,12 +323,12 @@ public static class SpriteLibrary
                 c.Fill(p => Sdf.Circle(p, new Vector2(42, 44), 9), White.WithAlpha(0.6f));
                 break;
             case "home":
-            {
-                Vector2[] roof = [new(64, 14), new(116, 60), new(12, 60)];
-                Inked(c, p => MathF.Min(Sdf.Polygon(p, roof), Sdf.RoundBox(p, new Vector2(64, 84), new Vector2(38, 30), 4)) + 2f, White);
-                c.Fill(p => Sdf.RoundBox(p, new Vector2(64, 96), new Vector2(11, 18), 3), InkColour);
-                break;
-            }
+                {
+                    Vector2[] roof = [new(64, 14), new(116, 60), new(12, 60)];
+                    Inked(c, p => MathF.Min(Sdf.Polygon(p, roof), Sdf.RoundBox(p, new Vector2(64, 84), new Vector2(38, 30), 4)) + 2f, White);
+                    c.Fill(p => Sdf.RoundBox(p, new Vector2(64, 96), new Vector2(11, 18), 3), InkColour);
+                    break;
+                }
             case "restart":
                 c.Fill(p => MathF.Max(Sdf.Ring(p, m, 36, 16), -(Sdf.Polygon(p, [new(64, 64), new(128, 0), new(128, 64)]))) - Ink * 0.5f, InkColour);
                 {
