@@ -208,21 +208,22 @@ public sealed class Controll : Component
         var container = Container() ?? Runtime.CreateObject(Object.Name + "Main");
         pet.Transform.SetParent(container.Transform);
 
-        if (newPetEffect != null) AttachNewPetEffect(pet);
+        // The pool pet is parked and switched off at once: the effect goes along unplayed.
+        if (newPetEffect != null) AttachNewPetEffect(pet, play: false);
 
         pet.Transform.Position = new Vector3(Random.Range(4444, 9999), 0f, Random.Range(4444, 9999));
         allMinions.Add(pet);
         pet.SetActive(false);
     }
 
-    private void AttachNewPetEffect(SceneObject pet)
+    private void AttachNewPetEffect(SceneObject pet, bool play = true)
     {
         var fx = newPetEffect!;
         if (!fx.Exists) return;
         fx.Transform.Position = pet.Transform.Position;
         fx.Transform.SetParent(pet.Transform);
         CrowdView.ArmParking(fx, 0.75f);
-        CrowdView.Replay(fx);
+        if (play) CrowdView.Replay(fx);
     }
 
     /// <summary>Examines one pool slot: switches its pet on at the leader when it is off, then moves the cursor on.</summary>

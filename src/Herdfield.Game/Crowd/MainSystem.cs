@@ -81,6 +81,14 @@ public sealed class MainSystem : Component
         PrepareCopies();
     }
 
+    private static void WarmShared(Engine.Objects.SceneObject? o, int bursts)
+    {
+        var burst = o?.GetComponent<Engine.Rendering.ParticleBurst>();
+        if (burst == null || burst.IsPlaying) return;
+        for (int i = 0; i < bursts; i++) burst.Play();
+        burst.Stop();
+    }
+
     // Pets' return and death effects, bursts and "+N" texts the match keeps placing: made ahead
     // for its busiest moments, so play itself makes no new copies.
     private void PrepareCopies()
@@ -94,6 +102,10 @@ public sealed class MainSystem : Component
                 if (p != null) pool.Prepare(p, 12);
         var floating = Find("textCountPet");
         if (floating != null) pool.Prepare(floating, 24);
+        // The shared new-pet and kill effects replay while earlier bursts still fly: size their
+        // particle stores for the busiest moments now, out of sight where they are parked.
+        WarmShared(Find("newPetEffect"), 64);
+        WarmShared(Find("killEffect"), 16);
         // Boosts stay until taken, so a match keeps a dozen or so of each kind out at a time.
         foreach (var boost in BootsPrefabs)
             if (boost != null) pool.Prepare(boost, 12);

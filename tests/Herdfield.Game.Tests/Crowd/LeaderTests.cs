@@ -219,4 +219,19 @@ public class LeaderTests
         Assert.Equal(1, CrowdMatch.ShownPets(hero));
         Assert.Equal(0, hero.numMinion);
     }
+
+    [Fact]
+    public void Building_the_pools_leaves_the_new_pet_sparkle_unplayed_and_a_pet_switched_on_plays_it()
+    {
+        using var m = new CrowdMatch(start: false);
+        m.Frame();
+        var fx = m.Find("newPetEffect")!.GetComponent<Herdfield.Engine.Rendering.ParticleBurst>()!;
+        // Ten pools of 300 parked pets, yet only the pets switched on so far have sparkled.
+        Assert.InRange(fx.Particles.Length, 0, fx.Count * 4);
+        int before = fx.Particles.Length;
+        m.Hero.CreateMinionUpd = false;
+        m.Hero.countPet++;
+        m.Hero.CreateMinion();
+        Assert.Equal(before + fx.Count, fx.Particles.Length);
+    }
 }
