@@ -32,6 +32,7 @@ public static class PhysicsBench
     private const int FoodCount = 200;
 
     private static float Carry = -1f, Cell = -1f;
+    private static bool Pressed;
 
     public static void Run(string[] args)
     {
@@ -52,6 +53,7 @@ public static class PhysicsBench
                 case "--iterations": iterations = int.Parse(args[++i]); break;
                 case "--outward": outward = int.Parse(args[++i]); break;
                 case "--split": split = true; break;
+                case "--all-pairs-outward": Pressed = true; break;
                 case "--cell": Cell = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--carry": Carry = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
             }
@@ -285,6 +287,7 @@ public static class PhysicsBench
         if (outward >= 0) world.Outward = outward > 0;
         if (Carry >= 0f) world.BallCarry = Carry;
         if (Cell > 0f) world.CellFactor = Cell;
+        if (Pressed) world.PressedOnly = false;
         Console.WriteLine($"physics.pets_{pets.Length}.ours.iterations: {world.Iterations} passes");
         var wander = new Wander(plan);
         var positions = new Vector3[pets.Length];

@@ -24,4 +24,7 @@ internal struct BallPair
 
     /// <summary>The pair began far enough apart that its start tells which side is which.</summary>
     public bool StartClear;
+
+    /// <summary>Overlapping when the last plain pass came to it: only such pairs carry the outward pass.</summary>
+    public bool Pressed;
 }

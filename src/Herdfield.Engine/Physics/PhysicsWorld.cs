@@ -632,6 +632,7 @@ public sealed class PhysicsWorld
             bp.ShareB = wb / sum;
             bp.Seed = ea.Stamp * 31 + eb.Stamp;
             bp.StartClear = flat2 > 0.01f * reach2;
+            bp.Pressed = true;
             inBalls[ea.Body] = 1;
             inBalls[eb.Body] = 1;
         }
@@ -737,6 +738,7 @@ public sealed class PhysicsWorld
             float f = depth / d;
             float px = x * f, pz = z * f;
             largest = float.MaxNative(depth, largest);
+            bp.Pressed = depth > 0f;
             float wa = bp.ShareA, wb = bp.ShareB;
             ax += px * wa;
             az += pz * wa;
@@ -803,11 +805,16 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Share of last step's push a crowd ball still touching crowd-mates starts the step with.</summary>
-    internal float BallCarry { get; set; } = 0.85f;
+    internal float BallCarry { get; set; } = 0.9f;
     private byte[] _inBalls = new byte[64];
 
     /// <summary>Whether the last pass goes outward from firm bodies (it counts among the passes).</summary>
     internal bool Outward { get; set; } = true;
+    /// <summary>
+    /// Whether the outward pass keeps to the crowd ball pairs the plain pass found overlapping: pairs
+    /// already apart neither rank bodies nor need the pass, and a crowd has many.
+    /// </summary>
+    internal bool PressedOnly { get; set; } = true;
 
     /// <summary>One plain pass; false once nothing needed more than a hair of correction.</summary>
     private bool Pass(bool forward)
@@ -947,6 +954,7 @@ public sealed class PhysicsWorld
         for (int k = 0; k < _ballCount; k++)
         {
             ref var bp = ref _balls[k];
+            if (!bp.Pressed && PressedOnly) continue;
             start[bp.BodyA + 1]++;
             start[bp.BodyB + 1]++;
             if (bp.ShareA <= 1f / 6f && rank[bp.BodyA] != 0) { rank[bp.BodyA] = 0; queue[tail++] = bp.BodyA; }
@@ -965,6 +973,7 @@ public sealed class PhysicsWorld
         for (int k = 0; k < _ballCount; k++)
         {
             ref var bp = ref _balls[k];
+            if (!bp.Pressed && PressedOnly) continue;
             int ea = start[bp.BodyA]++, eb = start[bp.BodyB]++;
             edges[ea] = bp.BodyB;
             edgePair[ea] = generic + k;
