@@ -8,10 +8,10 @@ namespace Herdfield.Engine.Physics;
 /// colliders cover and filled by a counting sort, so a step walks memory in order and never hashes;
 /// each row is then put in order along X, and a collider looks ahead in its own row and across the
 /// next one only as far as a partner can reach, which finds every pair once. Colliders too big for one cell (leaders,
-/// food, fences, rocks) are laid into every cell they cover in a second dense grid for meeting the
-/// small ones, and meet each other in a hashed grid. When the small colliders are spread too far
-/// apart for a dense grid, everything goes to the hashed grid. Crowd balls (role 3) meeting crowd
-/// balls are judged in the sweep itself by distance, layer and body, and go to their own list.
+/// food, fences, rocks) look for the small ones along the rows they reach, and meet each other in a
+/// hashed grid. When the small colliders are spread too far apart for a dense grid, everything goes
+/// to the hashed grid. Crowd balls (role 3) meeting crowd balls are judged in the sweep itself by
+/// distance, layer and body, and go to their own list.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -26,12 +26,6 @@ internal sealed class BroadPhase
     private int[] _start = new int[1024];
     private int[] _sorted = new int[256];
     private GridEntry[] _entries = new GridEntry[256];
-    private int[] _bigStart = new int[1024];
-    private int[] _bigSorted = new int[256];
-    private int[] _bigX0 = new int[64];
-    private int[] _bigZ0 = new int[64];
-    private int[] _bigX1 = new int[64];
-    private int[] _bigZ1 = new int[64];
 
     public readonly PairList Pairs = new();
 
@@ -135,8 +129,7 @@ internal sealed class BroadPhase
 
         SmallPairs(w, (int)height, margin, fits);
         if (bigCount == 0) return;
-        BigGrid(bounds, bigCount, inv, margin, minX, minZ, w, (int)height);
-        SmallBigPairs(bounds, role, smallCount, inv, margin, minX, minZ, w, (int)height);
+        BigAcrossRows(bounds, role, bigCount, inv, margin, fits, minZ, w, (int)height);
         _hashed.Run(bounds, role, _big, bigCount, MathF.Max(cell * 4f, 2f), margin, Pairs);
     }
 
@@ -288,76 +281,38 @@ internal sealed class BroadPhase
         BallPairs.Count = n;
     }
 
-    /// <summary>Lays the big colliders into every cell of the small grid that they cover.</summary>
-    private void BigGrid(ColliderBounds[] bounds, int bigCount, float inv, float margin, int minX, int minZ, int w, int h)
+    /// <summary>
+    /// Each big collider looks along the rows its box reaches for the small ones beside it: the rows
+    /// are in order along X, so it finds where it starts by halving and reads on to where it ends.
+    /// </summary>
+    private void BigAcrossRows(ColliderBounds[] bounds, byte[] role, int bigCount, float inv, float margin, float fits, int minZ, int w, int h)
     {
-        int nCells = w * h;
-        Ensure(ref _bigStart, nCells + 1);
-        Ensure(ref _bigX0, bigCount);
-        Ensure(ref _bigZ0, bigCount);
-        Ensure(ref _bigX1, bigCount);
-        Ensure(ref _bigZ1, bigCount);
-        var start = _bigStart;
-        Array.Clear(start, 0, nCells + 1);
-        int entries = 0;
+        var start = _start;
+        var entries = _entries;
         for (int k = 0; k < bigCount; k++)
         {
-            ref var b = ref bounds[_big[k]];
-            int x0 = Math.Max(ToCell((b.MinX - margin) * inv) - minX, 0);
-            int z0 = Math.Max(ToCell((b.MinZ - margin) * inv) - minZ, 0);
-            int x1 = Math.Min(ToCell((b.MaxX + margin) * inv) - minX, w - 1);
+            int big = _big[k];
+            ref var b = ref bounds[big];
+            byte rb = role[big];
+            int z0 = Math.Max(ToCell((b.MinZ - margin - fits) * inv) - minZ, 0);
             int z1 = Math.Min(ToCell((b.MaxZ + margin) * inv) - minZ, h - 1);
-            _bigX0[k] = x0;
-            _bigZ0[k] = z0;
-            _bigX1[k] = x1;
-            _bigZ1[k] = z1;
-            for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    start[z * w + x + 1]++;
-                    entries++;
-                }
-        }
-        for (int c = 0; c < nCells; c++) start[c + 1] += start[c];
-        Ensure(ref _bigSorted, entries);
-        for (int k = 0; k < bigCount; k++)
-        {
-            for (int z = _bigZ0[k]; z <= _bigZ1[k]; z++)
-                for (int x = _bigX0[k]; x <= _bigX1[k]; x++)
-                    _bigSorted[start[z * w + x]++] = k;
-        }
-        for (int c = nCells; c > 0; c--) start[c] = start[c - 1];
-        start[0] = 0;
-    }
-
-    /// <summary>Each small collider looks for big ones in the cells it covers (its own, and at most one more each way).</summary>
-    private void SmallBigPairs(ColliderBounds[] bounds, byte[] role, int smallCount, float inv, float margin, int minX, int minZ, int w, int h)
-    {
-        var start = _bigStart;
-        for (int p = 0; p < smallCount; p++)
-        {
-            int a = _sorted[p];
-            ref var ba = ref bounds[a];
-            byte ra = role[a];
-            int id = _cellOf[a];
-            int x0 = id % w, z0 = id / w;
-            int x1 = Math.Min(ToCell((ba.MaxX + margin) * inv) - minX, w - 1);
-            int z1 = Math.Min(ToCell((ba.MaxZ + margin) * inv) - minZ, h - 1);
+            float fromX = b.MinX - margin - fits, toX = b.MaxX + margin;
             for (int z = z0; z <= z1; z++)
             {
-                for (int x = x0; x <= x1; x++)
+                int lo = start[z * w], hi = start[Math.Min((z + 1) * w, w * h)];
+                while (lo < hi)
                 {
-                    int c = z * w + x;
-                    int s = start[c], e = start[c + 1];
-                    for (int q = s; q < e; q++)
-                    {
-                        int k = _bigSorted[q];
-                        // Report in the first cell both ranges share.
-                        if (Math.Max(x0, _bigX0[k]) != x || Math.Max(z0, _bigZ0[k]) != z) continue;
-                        int b = _big[k];
-                        if ((ra | role[b]) == 1 || !ba.Overlaps(bounds[b], margin)) continue;
-                        Pairs.Add(a, b);
-                    }
+                    int mid = (lo + hi) >>> 1;
+                    if (entries[mid].Bounds.MinX < fromX) lo = mid + 1;
+                    else hi = mid;
+                }
+                int end = start[Math.Min((z + 1) * w, w * h)];
+                for (int q = lo; q < end; q++)
+                {
+                    ref var e = ref entries[q];
+                    if (e.Bounds.MinX > toX) break;
+                    if ((rb | e.Role) == 1 || !b.Overlaps(e.Bounds, margin)) continue;
+                    Pairs.Add(e.Index, big);
                 }
             }
         }
