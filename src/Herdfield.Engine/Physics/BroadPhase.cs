@@ -7,9 +7,9 @@ namespace Herdfield.Engine.Physics;
 /// its own row of cells and the rows either side. Cells are numbered densely over the area the small
 /// colliders cover and filled by a counting sort, so a step walks memory in order and never hashes;
 /// each row is then put in order along X, and a collider looks ahead in its own row and across the
-/// next one only as far as a partner can reach, which finds every pair once. Colliders too big for one cell (leaders,
-/// food, fences, rocks) look for the small ones along the rows they reach, and meet each other in a
-/// hashed grid. When the small colliders are spread too far apart for a dense grid, everything goes
+/// next one only as far as a partner can reach, which finds every pair once. Colliders too big for
+/// one cell (leaders, food, fences, rocks) look for the small ones along the rows they reach, and
+/// meet each other in a hashed grid. When the small colliders are spread too far apart for a dense grid, everything goes
 /// to the hashed grid. Crowd balls (role 3) meeting crowd balls are judged in the sweep itself by
 /// distance, layer and body, and go to their own list.
 /// </summary>
