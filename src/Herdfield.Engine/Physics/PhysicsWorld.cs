@@ -369,6 +369,7 @@ public sealed class PhysicsWorld
         int pairs = colliders * 8;
         if (_solve.Length < pairs) Array.Resize(ref _solve, pairs);
         if (_balls.Length < pairs) _balls = new BallPair[pairs];
+        if (_rare.Length < pairs) _rare = new int[pairs];
         _broad.Pairs.Reserve(pairs);
         _broad.BallPairs.Reserve(pairs);
         if (_edges.Length < 2 * pairs)
