@@ -367,7 +367,10 @@ public sealed class PhysicsWorld
     private void Reserve(int colliders)
     {
         int pairs = colliders * 8;
-        if (_solve.Length < pairs) Array.Resize(ref _solve, pairs);
+        if (_solve.Length >= pairs) return;
+        // Grow by doubling: a crowd joining one collider at a time must not copy the arrays each time.
+        pairs = Math.Max(pairs, _solve.Length * 2);
+        Array.Resize(ref _solve, pairs);
         if (_balls.Length < pairs) _balls = new BallPair[pairs];
         if (_rare.Length < pairs) _rare = new int[pairs];
         _broad.Pairs.Reserve(pairs);
