@@ -137,7 +137,7 @@ public static class RenderBench
     private static readonly long[] TimeSpec = new long[2];
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, [System.Runtime.InteropServices.Out] long[] spec);
+    private static extern int ClockGetTime(int clock, [System.Runtime.InteropServices.Out] long[] timeValue);
 
     private static double CpuSeconds(int clock)
     {
