@@ -66,6 +66,9 @@ public sealed class GameRuntime
     /// <summary>Services and hosts may keep what they need here, keyed by type (the window backend, platform services).</summary>
     public Dictionary<Type, object> Services { get; } = new();
 
+    /// <summary>Like <see cref="Services"/>, but emptied when a scene is replaced: pools and libraries of one scene.</summary>
+    public Dictionary<Type, object> SceneServices { get; } = new();
+
     /// <summary>The name of the scene whose objects are loaded ("" before the first load).</summary>
     public string SceneName { get; private set; } = "";
 
@@ -526,6 +529,7 @@ public sealed class GameRuntime
             if (t.Exists && !t.LongLived && t.Transform.Parent == null) Destroy(t, detach: true);
         _delayedRemovals.RemoveAll(static r => !r.Target.Exists);
 
+        SceneServices.Clear();
         SceneName = name;
         _building = true;
         _buildList.Clear();

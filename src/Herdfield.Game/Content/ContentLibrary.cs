@@ -16,7 +16,6 @@ namespace Herdfield.Game.Content;
 /// </summary>
 public sealed class ContentLibrary
 {
-    private readonly SceneObject _sentinel;
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Material?[] _skinMaterials = new Material?[SkinCatalog.All.Length];
     private Material? _petMaterial;
@@ -27,7 +26,6 @@ public sealed class ContentLibrary
     private ContentLibrary(GameRuntime runtime)
     {
         Runtime = runtime;
-        _sentinel = runtime.CreateTemplate("content");
     }
 
     public GameRuntime Runtime { get; }
@@ -35,9 +33,9 @@ public sealed class ContentLibrary
     /// <summary>The library of the runtime's current scene.</summary>
     public static ContentLibrary Of(GameRuntime runtime)
     {
-        if (runtime.Services.TryGetValue(typeof(ContentLibrary), out var o) && o is ContentLibrary lib && lib._sentinel.Exists) return lib;
+        if (runtime.SceneServices.TryGetValue(typeof(ContentLibrary), out var o) && o is ContentLibrary lib) return lib;
         lib = new ContentLibrary(runtime);
-        runtime.Services[typeof(ContentLibrary)] = lib;
+        runtime.SceneServices[typeof(ContentLibrary)] = lib;
         return lib;
     }
 

@@ -18,12 +18,10 @@ internal sealed class CopyPool
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _free = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, SceneObject> _templateOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<IPooledCopy> _renew = new();
-    private readonly SceneObject _sentinel;
 
     private CopyPool(GameRuntime runtime)
     {
         Runtime = runtime;
-        _sentinel = runtime.CreateTemplate("copyPool");
     }
 
     public GameRuntime Runtime { get; }
@@ -31,9 +29,9 @@ internal sealed class CopyPool
     /// <summary>The pool of the runtime's loaded scene.</summary>
     public static CopyPool Of(GameRuntime runtime)
     {
-        if (runtime.Services.TryGetValue(typeof(CopyPool), out var o) && o is CopyPool pool && pool._sentinel.Exists) return pool;
+        if (runtime.SceneServices.TryGetValue(typeof(CopyPool), out var o) && o is CopyPool pool) return pool;
         pool = new CopyPool(runtime);
-        runtime.Services[typeof(CopyPool)] = pool;
+        runtime.SceneServices[typeof(CopyPool)] = pool;
         return pool;
     }
 

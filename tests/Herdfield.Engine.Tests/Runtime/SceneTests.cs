@@ -36,6 +36,18 @@ public class SceneTests
     }
 
     [Fact]
+    public void Scene_services_are_emptied_by_a_load_and_runtime_services_are_kept()
+    {
+        var rt = TwoScenes(new List<string>());
+        rt.LoadScene("one");
+        rt.SceneServices[typeof(string)] = "pool of one";
+        rt.Services[typeof(string)] = "for the whole run";
+        rt.LoadScene("two");
+        Assert.Empty(rt.SceneServices);
+        Assert.Equal("for the whole run", rt.Services[typeof(string)]);
+    }
+
+    [Fact]
     public void A_missing_scene_writes_one_error_line_and_keeps_the_current_scene()
     {
         var lines = new List<string>();
