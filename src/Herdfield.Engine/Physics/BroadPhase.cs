@@ -318,6 +318,20 @@ internal sealed class BroadPhase
         }
     }
 
+    /// <summary>Room for a run over this many colliders, however they are spread.</summary>
+    public void Reserve(int colliders)
+    {
+        Ensure(ref _small, colliders);
+        Ensure(ref _all, colliders);
+        Ensure(ref _cellOf, colliders);
+        Ensure(ref _sorted, colliders);
+        Ensure(ref _big, colliders);
+        // The dense grid is used up to this many cells; past it the hashed grid takes over.
+        Ensure(ref _start, (int)Math.Min(Math.Max(1L << 16, 16L * colliders), int.MaxValue - 1) + 1);
+        if (_entries.Length < _sorted.Length) _entries = new GridEntry[_sorted.Length];
+        _hashed.Reserve(colliders);
+    }
+
     private static void Ensure(ref int[] array, int size)
     {
         if (array.Length >= size) return;

@@ -171,6 +171,65 @@ public sealed class PhysicsWorld
         return null;
     }
 
+    /// <summary>
+    /// Takes room up front for this many colliders (and as many bodies), with the pairs a packed crowd
+    /// of them makes, so a scene that fills up during play never grows the physics' arrays mid-frame.
+    /// Never shrinks anything; more colliders than reserved still work, at the cost of growing then.
+    /// </summary>
+    public void Reserve(int colliders)
+    {
+        if (colliders <= 0) return;
+        int size = Grown(_colliders.Length, colliders);
+        if (size > _colliders.Length)
+        {
+            Array.Resize(ref _colliders, size);
+            Array.Resize(ref _shapes, size);
+        }
+        if (_bounds.Length < size)
+        {
+            _bounds = new ColliderBounds[size];
+            _role = new byte[size];
+            _flags = new ColliderFlags[size];
+            _bodyOf = new int[size];
+            _layerBit = new uint[size];
+            _collidesWith = new uint[size];
+            _center = new Vector3[size];
+            _radius = new float[size];
+            _stamp = new int[size];
+        }
+        int bodies = Grown(_bodies.Length, colliders);
+        if (bodies > _bodies.Length) Array.Resize(ref _bodies, bodies);
+        // Slot 0 of a step's bodies is "no body".
+        int slots = Grown(_stepBodies.Length, colliders + 1);
+        if (slots > _stepBodies.Length) ResizeStepBodies(slots);
+        if (_rank.Length < slots)
+        {
+            _rank = new int[slots];
+            _queue = new int[slots + 1];
+            _place = new int[slots];
+            _edgeStart = new int[slots + 1];
+        }
+        if (_inBalls.Length < slots) _inBalls = new byte[slots];
+        ReservePairs(colliders);
+        int pairs = _solve.Length;
+        if (_edges.Length < 2 * pairs)
+        {
+            _edges = new int[2 * pairs];
+            _edgePair = new int[2 * pairs];
+        }
+        _broad.Reserve(colliders);
+        _previous.Reserve(colliders);
+        _current.Reserve(colliders);
+        if (_events.Length < colliders) Array.Resize(ref _events, Grown(_events.Length, colliders));
+    }
+
+    private static int Grown(int length, int needed)
+    {
+        int n = Math.Max(length, 1);
+        while (n < needed) n <<= 1;
+        return n;
+    }
+
     // ---- queries ----------------------------------------------------------------------------------
 
     /// <summary>
@@ -320,7 +379,7 @@ public sealed class PhysicsWorld
         float margin = MathF.Max(ContactOffset, typical * MarginFactor);
         float cell = Math.Clamp(typical * CellFactor + 2f * margin, 0.25f, 16f);
         _reach = 3f * margin;
-        Reserve(_colliderCount);
+        ReservePairs(_colliderCount);
         _broad.LayerBit = _layerBit;
         _broad.CollidesWith = _collidesWith;
         _broad.BodyOf = _bodyOf;
@@ -364,7 +423,7 @@ public sealed class PhysicsWorld
     /// Room for the pairs a crowd of this many colliders makes once it is packed tight, taken when
     /// colliders are added rather than while the crowd slowly packs, so steady play allocates nothing.
     /// </summary>
-    private void Reserve(int colliders)
+    private void ReservePairs(int colliders)
     {
         int pairs = colliders * 8;
         if (_solve.Length >= pairs) return;
@@ -485,18 +544,7 @@ public sealed class PhysicsWorld
     {
         if (b.StepStamp == _stepStamp) return b.StepIndex;
         int k = ++_stepBodyCount;
-        if (k >= _stepBodies.Length)
-        {
-            int size = _stepBodies.Length * 2;
-            Array.Resize(ref _stepBodies, size);
-            Array.Resize(ref _dx, size);
-            Array.Resize(ref _dy, size);
-            Array.Resize(ref _dz, size);
-            Array.Resize(ref _carryX, size);
-            Array.Resize(ref _carryZ, size);
-            Array.Resize(ref _inverseMass, size);
-            Array.Resize(ref _axisMask, size);
-        }
+        if (k >= _stepBodies.Length) ResizeStepBodies(_stepBodies.Length * 2);
         b.StepStamp = _stepStamp;
         b.StepIndex = k;
         _stepBodies[k] = b;
@@ -509,6 +557,18 @@ public sealed class PhysicsWorld
         _inverseMass[k] = inv;
         _axisMask[k] = inv == 0f ? Vector3.Zero : b.FreezeHeight ? new Vector3(1f, 0f, 1f) : Vector3.One;
         return k;
+    }
+
+    private void ResizeStepBodies(int size)
+    {
+        Array.Resize(ref _stepBodies, size);
+        Array.Resize(ref _dx, size);
+        Array.Resize(ref _dy, size);
+        Array.Resize(ref _dz, size);
+        Array.Resize(ref _carryX, size);
+        Array.Resize(ref _carryZ, size);
+        Array.Resize(ref _inverseMass, size);
+        Array.Resize(ref _axisMask, size);
     }
 
     /// <summary>Judges every candidate: what touches (for events and figures) and what needs pushing apart.</summary>
