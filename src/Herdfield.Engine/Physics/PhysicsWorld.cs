@@ -15,6 +15,8 @@ public sealed class PhysicsWorld
     private readonly uint[] _layerMasks = new uint[32];
 
     private Collider[] _colliders = new Collider[256];
+    // Each collider's transform, aligned with _colliders, so reading them does not go through the object.
+    private Objects.Transform[] _transformOf = new Objects.Transform[256];
     private ShapeData[] _shapes = new ShapeData[256];
     private int _colliderCount;
     private int _nextStamp;
@@ -84,10 +86,12 @@ public sealed class PhysicsWorld
         if (_colliderCount == _colliders.Length)
         {
             Array.Resize(ref _colliders, _colliders.Length * 2);
+            Array.Resize(ref _transformOf, _colliders.Length);
             Array.Resize(ref _shapes, _shapes.Length * 2);
         }
         int i = _colliderCount++;
         _colliders[i] = c;
+        _transformOf[i] = c.Object.Transform;
         _shapes[i] = default;
         _shapes[i].TransformVersion = int.MinValue;
         c.WorldIndex = i;
@@ -104,10 +108,12 @@ public sealed class PhysicsWorld
         {
             var moved = _colliders[last];
             _colliders[i] = moved;
+            _transformOf[i] = _transformOf[last];
             _shapes[i] = _shapes[last];
             moved.WorldIndex = i;
         }
         _colliders[last] = null!;
+        _transformOf[last] = null!;
         c.WorldIndex = -1;
         c.Body = null;
     }
@@ -183,6 +189,7 @@ public sealed class PhysicsWorld
         if (size > _colliders.Length)
         {
             Array.Resize(ref _colliders, size);
+            Array.Resize(ref _transformOf, size);
             Array.Resize(ref _shapes, size);
         }
         if (_bounds.Length < size)
@@ -297,7 +304,7 @@ public sealed class PhysicsWorld
     {
         ref var s = ref _shapes[i];
         var c = _colliders[i];
-        int v = c.Object.Transform.Version;
+        int v = _transformOf[i].Version;
         if (s.TransformVersion != v || s.ParamVersion != c.ParamVersion)
         {
             c.ComputeShape(ref s);
@@ -526,16 +533,15 @@ public sealed class PhysicsWorld
 
     private static ColliderFlags Hooks(Collider c)
     {
-        var comps = c.Object.Components;
-        int count = comps.Count;
-        var last = count > 0 ? comps[count - 1] : null;
-        if (count != c.HookComponentCount || !ReferenceEquals(last, c.HookLastComponent))
+        var o = c.Object;
+        int version = o.ComponentVersion;
+        if (version != c.HookVersion)
         {
+            var comps = o.Components;
             var mask = ColliderFlags.None;
-            for (int i = 0; i < count; i++) mask |= EventHooks.Of(comps[i].GetType());
+            for (int i = 0; i < comps.Count; i++) mask |= EventHooks.Of(comps[i].GetType());
             c.HookMask = (int)mask;
-            c.HookComponentCount = count;
-            c.HookLastComponent = last;
+            c.HookVersion = version;
         }
         return (ColliderFlags)c.HookMask;
     }
