@@ -176,12 +176,8 @@ internal sealed class BroadPhase
         start[0] = 0;
         Gather(bounds, role, banded);
 
-        for (int d = 0; d < _denseCount; d++)
-        {
-            int band = _dense[d];
-            SortRows(band);
-            WithinBand(band, margin, fits);
-        }
+        for (int d = 0; d < _denseCount; d++) SortRows(_dense[d]);
+        for (int d = 0; d < _denseCount; d++) WithinBand(_dense[d], margin, fits);
         for (int d = 0; d < _denseCount; d++)
             for (int e = d + 1; e < _denseCount; e++)
                 AcrossBands(_dense[d], _dense[e], margin, fits);

@@ -687,7 +687,9 @@ public sealed class PhysicsWorld
             float oz = 0.5f * (a.MinZ + a.MaxZ - b.MinZ - b.MaxZ);
             float rs = 0.5f * (a.MaxX - a.MinX + b.MaxX - b.MinX);
             float flat2 = ox * ox + oz * oz;
-            contacts += rs - MathF.Sqrt(flat2 + oy * oy) > -offset ? 1 : 0;
+            // Touching within the offset, compared squared: no root for the figure.
+            float touch = rs + offset;
+            contacts += flat2 + oy * oy < touch * touch ? 1 : 0;
             float reach2 = rs * rs - oy * oy;
             // One ball wholly above the other and neither may rise: nothing to part.
             if (!(reach2 > 0f)) continue;
@@ -698,8 +700,9 @@ public sealed class PhysicsWorld
             bp.OffsetX = ox;
             bp.OffsetZ = oz;
             bp.Reach = oy == 0f ? rs : MathF.Sqrt(reach2);
-            bp.ShareA = wa / sum;
-            bp.ShareB = wb / sum;
+            float share = wa / sum;
+            bp.ShareA = share;
+            bp.ShareB = 1f - share;
             bp.Seed = ea.Stamp * 31 + eb.Stamp;
             bp.StartClear = flat2 > 0.01f * reach2;
             bp.Pressed = true;
