@@ -106,9 +106,18 @@ public sealed class MainSystem : Component
         // particle stores for the busiest moments now, out of sight where they are parked.
         WarmShared(Find("newPetEffect"), 64);
         WarmShared(Find("killEffect"), 16);
-        // Boosts stay until taken, so a match keeps a dozen or so of each kind out at a time.
+        // Boosts stay until taken, so a match keeps a dozen or so of each kind out at a time; each
+        // leaves its effect where it is taken.
         foreach (var boost in BootsPrefabs)
-            if (boost != null) pool.Prepare(boost, 12);
+        {
+            if (boost == null) continue;
+            pool.Prepare(boost, 12);
+            var effect = boost.GetComponent<OnBoost>()?.effect;
+            if (effect != null) pool.Prepare(effect, 6);
+        }
+        // Every clock text the match can show, so that the ticking clock makes no strings.
+        for (int s = (int)MathF.Ceiling(gameTimer); s >= 0; s--) ClockText.Clock(s);
+        for (int s = 0; s < 60; s++) ClockText.Seconds(s);
     }
 
     protected override void OnEnabled() => AdIronSourcesManager.instance?.ShowBanner();
