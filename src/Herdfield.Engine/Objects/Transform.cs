@@ -309,20 +309,43 @@ public sealed class Transform
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyDeep();
     }
 
+    /// <summary>World position, rotation and scale in one go (one freshness check instead of three).</summary>
+    public void GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        if (Parent == null)
+        {
+            position = _localPosition;
+            rotation = _localRotation;
+            scale = _localScale;
+            return;
+        }
+        Refresh();
+        position = _position;
+        rotation = _rotation;
+        scale = _scale;
+    }
+
     private void Refresh()
     {
         if (!_dirty) return;
-        if (Parent == null)
+        var parent = Parent;
+        if (parent == null)
         {
             _position = _localPosition;
             _rotation = _localRotation;
             _scale = _localScale;
         }
+        else if (parent.Parent == null && parent._localRotation == Quaternion.Identity && parent._localScale == Vector3.One)
+        {
+            // Under an unturned, unscaled root (a crowd's container, most holders) only the offset adds up.
+            _position = parent._localPosition + _localPosition;
+            _rotation = _localRotation;
+            _scale = _localScale;
+        }
         else
         {
-            var pr = Parent.Rotation;
-            var ps = Parent.LossyScale;
-            _position = Parent.Position + Vector3.Transform(_localPosition * ps, pr);
+            parent.GetWorld(out var pp, out var pr, out var ps);
+            _position = pp + Vector3.Transform(_localPosition * ps, pr);
             _rotation = Normalize(pr * _localRotation);
             _scale = ps * _localScale;
         }

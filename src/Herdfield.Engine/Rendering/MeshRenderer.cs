@@ -49,9 +49,10 @@ public class MeshRenderer : Renderer
             int version = t.Version;
             if (version == _boundsVersion && ReferenceEquals(mesh, _boundsMesh) && (mesh == null || mesh.Version == _boundsMeshVersion))
                 return _worldBounds;
+            t.GetWorld(out var position, out var rotation, out var scale);
             _worldBounds = mesh == null
-                ? new Bounds(t.Position, System.Numerics.Vector3.Zero)
-                : mesh.LocalBounds.Transformed(t.Position, t.Rotation, t.LossyScale);
+                ? new Bounds(position, System.Numerics.Vector3.Zero)
+                : mesh.LocalBounds.Transformed(position, rotation, scale);
             _boundsVersion = version;
             _boundsMesh = mesh;
             _boundsMeshVersion = mesh?.Version ?? 0;
