@@ -328,26 +328,31 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
-        var parent = Parent;
-        if (parent == null)
+        if (Parent == null)
         {
             _position = _localPosition;
             _rotation = _localRotation;
             _scale = _localScale;
         }
-        else if (parent.Parent == null && parent._localRotation == Quaternion.Identity && parent._localScale == Vector3.One)
-        {
-            // Under an unturned, unscaled root (a crowd's container, most holders) only the offset adds up.
-            _position = parent._localPosition + _localPosition;
-            _rotation = _localRotation;
-            _scale = _localScale;
-        }
         else
         {
-            parent.GetWorld(out var pp, out var pr, out var ps);
-            _position = pp + Vector3.Transform(_localPosition * ps, pr);
-            _rotation = Normalize(pr * _localRotation);
-            _scale = ps * _localScale;
+            var p = Parent;
+            p.Refresh();
+            var pr = p._rotation;
+            var ps = p._scale;
+            if (pr == Quaternion.Identity && ps == Vector3.One)
+            {
+                // A parent that only moves (a crowd's container): the same numbers, far fewer steps.
+                _position = p._position + _localPosition;
+                _rotation = _localRotation;
+                _scale = _localScale;
+            }
+            else
+            {
+                _position = p._position + Vector3.Transform(_localPosition * ps, pr);
+                _rotation = Normalize(pr * _localRotation);
+                _scale = ps * _localScale;
+            }
         }
         _dirty = false;
     }
