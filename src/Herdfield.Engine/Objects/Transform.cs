@@ -32,6 +32,9 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>Takes room up front for this many children (a holder that takes copies during play).</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches tell staleness cheaply.</summary>
     public int Version { get; private set; }
 
