@@ -33,6 +33,8 @@ public sealed class Gradka : Component
         int n = Transform.ChildCount;
         grad = n > 0 ? Transform.GetChild(n - 1).Object : null;
         // The holder only marks where the crop grows; it is never drawn itself.
+        // A crop or two may sit under the holder while the last one leaves.
+        grad?.Transform.ReserveChildren(4);
         var holder = grad?.GetComponent<MeshRenderer>();
         if (holder != null) holder.Enabled = false;
     }
