@@ -86,6 +86,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Bumped whenever a component is added or removed; lets caches of what the components do tell staleness cheaply.</summary>
+    internal int ComponentVersion { get; private set; }
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;
@@ -109,11 +112,16 @@ public sealed class SceneObject
     {
         component.Attach(this);
         _components.Add(component);
+        ComponentVersion++;
         Runtime.ComponentAdded(component);
         return component;
     }
 
-    internal void AddCopiedComponent(Component component) => _components.Add(component);
+    internal void AddCopiedComponent(Component component)
+    {
+        _components.Add(component);
+        ComponentVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -191,7 +199,11 @@ public sealed class SceneObject
         for (int i = 0; i < children.Count; i++) children[i].Object.BroadcastMessage(message, argument);
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        _components.Remove(c);
+        ComponentVersion++;
+    }
 
     public override string ToString() => Exists ? _name : _name + " (removed)";
 }

@@ -320,11 +320,23 @@ public sealed class Transform
         }
         else
         {
-            var pr = Parent.Rotation;
-            var ps = Parent.LossyScale;
-            _position = Parent.Position + Vector3.Transform(_localPosition * ps, pr);
-            _rotation = Normalize(pr * _localRotation);
-            _scale = ps * _localScale;
+            var p = Parent;
+            p.Refresh();
+            var pr = p._rotation;
+            var ps = p._scale;
+            if (pr == Quaternion.Identity && ps == Vector3.One)
+            {
+                // A parent that only moves (a crowd's container): the same numbers, far fewer steps.
+                _position = p._position + _localPosition;
+                _rotation = _localRotation;
+                _scale = _localScale;
+            }
+            else
+            {
+                _position = p._position + Vector3.Transform(_localPosition * ps, pr);
+                _rotation = Normalize(pr * _localRotation);
+                _scale = ps * _localScale;
+            }
         }
         _dirty = false;
     }

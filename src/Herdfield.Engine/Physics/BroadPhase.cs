@@ -1,31 +1,54 @@
+using System.Numerics;
+
 namespace Herdfield.Engine.Physics;
 
 /// <summary>
-/// Pairs whose boxes overlap, found on a grid over the ground plane. The field is crowds of bodies
-/// of about one size, so the cell is made a little wider than such a body and each small collider
-/// goes into exactly one cell (the one holding its box's low corner): it can only meet colliders of
-/// its own row of cells and the rows either side. Cells are numbered densely over the area the small
-/// colliders cover and filled by a counting sort, so a step walks memory in order and never hashes;
-/// each row is then put in order along X, and a collider looks ahead in its own row and across the
-/// next one only as far as a partner can reach, which finds every pair once. Colliders too big for
-/// one cell (leaders, food, fences, rocks) look for the small ones along the rows they reach, and
-/// meet each other in a hashed grid. When the small colliders are spread too far apart for a dense grid, everything goes
-/// to the hashed grid. Crowd balls (role 3) meeting crowd balls are judged in the sweep itself by
-/// distance, layer and body, and go to their own list.
+/// Pairs whose boxes overlap, found on grids over the ground plane. The field is crowds of bodies of
+/// about one size, so the cell is made a little wider than such a body and each small collider goes
+/// into exactly one cell (the one holding its box's low corner): it can only meet colliders of its
+/// own row of cells and the rows either side. Small colliders are split into bands: the crowd balls
+/// (role 3) of each layer form a band of their own and every other small collider one more band, so
+/// crowds on layers that pass through each other never even look at each other. Each band's grid
+/// covers only the area its members cover; cells are numbered densely, band after band, and filled
+/// by one counting sort, so a step walks memory in order and never hashes. Each row is then put in
+/// order along X, and a collider looks ahead in its own row and across the next one only as far as
+/// a partner can reach, which finds every pair once; bands whose layers collide are swept against
+/// each other row by row the same way. Colliders too big for one cell (leaders, food, fences, rocks)
+/// and the members of a band spread too wide for a dense grid look for the banded ones along the
+/// rows they reach, and meet each other in a hashed grid. Crowd balls meeting crowd balls are judged
+/// in the sweep itself by distance, layer and body, and go to their own list.
 /// </summary>
 internal sealed class BroadPhase
 {
     private const int CellLimit = 1 << 24;
 
+    // Bands 0..31 hold the crowd balls of that layer; the last one every other small collider.
+    private const int Bands = 33;
+    private const int CommonBand = 32;
+
     private readonly HashedGrid _hashed = new();
 
     private int[] _small = new int[256];
-    private int[] _big = new int[64];
-    private int[] _all = new int[256];
-    private int[] _cellOf = new int[256];
+    private int[] _others = new int[64];
+    private int[] _cellX = new int[256];
+    private int[] _cellZ = new int[256];
+    private byte[] _bandOf = new byte[256];
     private int[] _start = new int[1024];
     private int[] _sorted = new int[256];
     private GridEntry[] _entries = new GridEntry[256];
+
+    // Per band: members, the cells they cover, where the band's cells begin in _start, and whether it
+    // has a dense grid this run.
+    private readonly int[] _bandCount = new int[Bands];
+    private readonly int[] _bandMinX = new int[Bands];
+    private readonly int[] _bandMaxX = new int[Bands];
+    private readonly int[] _bandMinZ = new int[Bands];
+    private readonly int[] _bandMaxZ = new int[Bands];
+    private readonly int[] _bandW = new int[Bands];
+    private readonly int[] _bandH = new int[Bands];
+    private readonly int[] _bandOffset = new int[Bands];
+    private readonly int[] _dense = new int[Bands];
+    private int _denseCount;
 
     public readonly PairList Pairs = new();
 
@@ -35,7 +58,7 @@ internal sealed class BroadPhase
     /// </summary>
     public readonly PairList BallPairs = new();
 
-    /// <summary>The small colliders in cell order, as the last run laid them out.</summary>
+    /// <summary>The banded colliders in cell order, as the last run laid them out.</summary>
     public GridEntry[] Entries => _entries;
 
     /// <summary>
@@ -51,7 +74,6 @@ internal sealed class BroadPhase
     /// <summary>How much further apart than touching two crowd balls may be and still be handed on.</summary>
     public float BallReach;
 
-
     /// <summary>
     /// Finds the overlapping pairs among the first <paramref name="count"/> colliders. Role 0 takes no
     /// part; two colliders of role 1 (still solid scenery) are never paired.
@@ -61,100 +83,138 @@ internal sealed class BroadPhase
         Pairs.Count = 0;
         BallPairs.Count = 0;
         Ensure(ref _small, count);
-        Ensure(ref _all, count);
-        Ensure(ref _cellOf, count);
-        int smallCount = 0, bigCount = 0, allCount = 0;
+        Ensure(ref _others, count);
+        Ensure(ref _cellX, count);
+        Ensure(ref _cellZ, count);
+        if (_bandOf.Length < count) _bandOf = new byte[_cellX.Length];
+        Array.Clear(_bandCount);
+        int smallCount = 0, otherCount = 0;
         float inv = 1f / cell;
         float fits = cell - 2f * margin;
-        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        var layerBit = LayerBit;
+        bool layered = layerBit != null && CollidesWith != null && BodyOf != null && Stamp != null && InverseMass != null;
         for (int i = 0; i < count; i++)
         {
-            if (role[i] == 0) continue;
-            _all[allCount++] = i;
+            byte r = role[i];
+            if (r == 0) continue;
             ref var b = ref bounds[i];
             if (b.MaxX - b.MinX <= fits && b.MaxZ - b.MinZ <= fits)
             {
                 int x = ToCell((b.MinX - margin) * inv), z = ToCell((b.MinZ - margin) * inv);
+                int band = r == 3 && layered ? BitOperations.TrailingZeroCount(layerBit![i]) : CommonBand;
                 _small[smallCount++] = i;
-                _cellOf[i] = x; // column for now; the dense number once the grid is known
-                if (x < minX) minX = x;
-                if (x > maxX) maxX = x;
-                if (z < minZ) minZ = z;
-                if (z > maxZ) maxZ = z;
+                _cellX[i] = x;
+                _cellZ[i] = z;
+                _bandOf[i] = (byte)band;
+                int n = _bandCount[band]++;
+                if (n == 0)
+                {
+                    _bandMinX[band] = _bandMaxX[band] = x;
+                    _bandMinZ[band] = _bandMaxZ[band] = z;
+                    continue;
+                }
+                if (x < _bandMinX[band]) _bandMinX[band] = x;
+                if (x > _bandMaxX[band]) _bandMaxX[band] = x;
+                if (z < _bandMinZ[band]) _bandMinZ[band] = z;
+                if (z > _bandMaxZ[band]) _bandMaxZ[band] = z;
             }
             else
             {
-                if (bigCount == _big.Length) Array.Resize(ref _big, _big.Length * 2);
-                _big[bigCount++] = i;
+                _others[otherCount++] = i;
             }
         }
-        if (smallCount == 0)
-        {
-            _hashed.Run(bounds, role, _all, allCount, MathF.Max(cell, 1f), margin, Pairs);
-            return;
-        }
 
-        // One spare column and row past the last so neighbours never wrap.
-        long width = (long)maxX - minX + 2, height = (long)maxZ - minZ + 2;
-        long cells = width * height;
-        if (cells > Math.Max(1L << 16, 16L * allCount))
+        // Each band gets a dense grid over its own area, unless its members are spread too wide.
+        _denseCount = 0;
+        long cells = 0;
+        for (int band = 0; band < Bands; band++)
         {
-            _hashed.Run(bounds, role, _all, allCount, cell, margin, Pairs);
-            return;
+            _bandOffset[band] = (int)cells;
+            int n = _bandCount[band];
+            if (n == 0) continue;
+            // One spare column and row past the last so neighbours never wrap.
+            long width = (long)_bandMaxX[band] - _bandMinX[band] + 2, height = (long)_bandMaxZ[band] - _bandMinZ[band] + 2;
+            long area = width * height;
+            if (area > Math.Max(1L << 14, 16L * n) || cells + area > int.MaxValue / 2)
+            {
+                _bandCount[band] = -n; // spread: its members join the others
+                continue;
+            }
+            _bandW[band] = (int)width;
+            _bandH[band] = (int)height;
+            _dense[_denseCount++] = band;
+            cells += area;
         }
-        int w = (int)width, nCells = (int)cells;
+        int nCells = (int)cells;
         Ensure(ref _start, nCells + 1);
         Ensure(ref _sorted, smallCount);
         var start = _start;
         Array.Clear(start, 0, nCells + 1);
+        int banded = 0;
         for (int k = 0; k < smallCount; k++)
         {
             int i = _small[k];
-            int z = ToCell((bounds[i].MinZ - margin) * inv);
-            int id = (z - minZ) * w + (_cellOf[i] - minX);
-            _cellOf[i] = id;
+            int band = _bandOf[i];
+            if (_bandCount[band] < 0)
+            {
+                _others[otherCount++] = i;
+                continue;
+            }
+            int id = _bandOffset[band] + (_cellZ[i] - _bandMinZ[band]) * _bandW[band] + (_cellX[i] - _bandMinX[band]);
+            _cellX[i] = id; // the dense number from here on
             start[id + 1]++;
+            _small[banded++] = i;
         }
         for (int c = 0; c < nCells; c++) start[c + 1] += start[c];
-        for (int k = 0; k < smallCount; k++)
+        for (int k = 0; k < banded; k++)
         {
             int i = _small[k];
-            int id = _cellOf[i];
             // start[id] walks up while filling and ends at the next cell's start; shifted back below.
-            _sorted[start[id]++] = i;
+            _sorted[start[_cellX[i]]++] = i;
         }
         for (int c = nCells; c > 0; c--) start[c] = start[c - 1];
         start[0] = 0;
-        Gather(bounds, role, smallCount);
+        Gather(bounds, role, banded);
 
-        SmallPairs(w, (int)height, margin, fits);
-        if (bigCount == 0) return;
-        BigAcrossRows(bounds, role, bigCount, inv, margin, fits, minZ, w, (int)height);
-        _hashed.Run(bounds, role, _big, bigCount, MathF.Max(cell * 4f, 2f), margin, Pairs);
+        for (int d = 0; d < _denseCount; d++)
+        {
+            int band = _dense[d];
+            SortRows(band);
+            WithinBand(band, margin, fits);
+        }
+        for (int d = 0; d < _denseCount; d++)
+            for (int e = d + 1; e < _denseCount; e++)
+                AcrossBands(_dense[d], _dense[e], margin, fits);
+        if (otherCount == 0) return;
+        OthersAcrossRows(bounds, role, otherCount, inv, margin, fits);
+        _hashed.Run(bounds, role, _others, otherCount, MathF.Max(cell * 4f, 2f), margin, Pairs);
     }
 
-    /// <summary>Copies the small colliders in cell order, so the sweep walks one array.</summary>
-    private void Gather(ColliderBounds[] bounds, byte[] role, int smallCount)
+    /// <summary>Copies the banded colliders in cell order, so the sweeps walk one array.</summary>
+    private void Gather(ColliderBounds[] bounds, byte[] role, int count)
     {
-        if (_entries.Length < smallCount) _entries = new GridEntry[_sorted.Length];
+        if (_entries.Length < count) _entries = new GridEntry[_sorted.Length];
         var entries = _entries;
         var layerBit = LayerBit;
         var collides = CollidesWith;
         var bodyOf = BodyOf;
-        for (int p = 0; p < smallCount; p++)
+        var stamp = Stamp;
+        var inverseMass = InverseMass;
+        bool layered = layerBit != null && collides != null && bodyOf != null && stamp != null && inverseMass != null;
+        for (int p = 0; p < count; p++)
         {
             int i = _sorted[p];
             ref var e = ref entries[p];
             e.Bounds = bounds[i];
             e.Index = i;
             e.Role = role[i];
-            if (layerBit != null && collides != null && bodyOf != null && Stamp != null && InverseMass != null)
+            if (layered)
             {
-                e.LayerBit = layerBit[i];
-                e.CollidesWith = collides[i];
-                e.Body = bodyOf[i];
-                e.Stamp = Stamp[i];
-                e.InverseMass = InverseMass[e.Body];
+                e.LayerBit = layerBit![i];
+                e.CollidesWith = collides![i];
+                e.Body = bodyOf![i];
+                e.Stamp = stamp![i];
+                e.InverseMass = inverseMass![e.Body];
             }
             else
             {
@@ -165,27 +225,40 @@ internal sealed class BroadPhase
         }
     }
 
-    /// <summary>
-    /// Row by row: each row's colliders are put in order along X (cells already are, so only the few
-    /// in one cell move), and each collider meets those after it in its own row and those across
-    /// from it in the next row, both only as far along X as a partner can reach.
-    /// </summary>
-    private void SmallPairs(int w, int h, float margin, float fits)
+    private int RowStart(int band, int z) => _start[_bandOffset[band] + z * _bandW[band]];
+
+    /// <summary>Puts each row of the band in order along X (cells already are, so only the few in one cell move).</summary>
+    private void SortRows(int band)
     {
-        var start = _start;
-        var entries = _entries;
-        float reach = margin + BallReach;
+        int h = _bandH[band];
         for (int z = 0; z + 1 < h; z++)
         {
-            int rowStart = start[z * w], rowEnd = start[(z + 1) * w];
-            if (rowStart == rowEnd) continue;
-            SortAlongX(rowStart, rowEnd);
+            int rowStart = RowStart(band, z), rowEnd = RowStart(band, z + 1);
+            if (rowEnd - rowStart > 1) SortAlongX(rowStart, rowEnd);
+        }
+    }
+
+    /// <summary>
+    /// Row by row: each collider meets those after it in its own row and those across from it in
+    /// the next row, both only as far along X as a partner can reach.
+    /// </summary>
+    private void WithinBand(int band, float margin, float fits)
+    {
+        var entries = _entries;
+        float reach = margin + BallReach;
+        int h = _bandH[band];
+        bool balls = band != CommonBand;
+        if (balls)
+        {
+            // A layer that does not collide with itself has nothing to find inside its band.
+            ref var first = ref entries[RowStart(band, 0)];
+            if ((first.CollidesWith & first.LayerBit) == 0) return;
         }
         for (int z = 0; z + 1 < h; z++)
         {
-            int rowStart = start[z * w], rowEnd = start[(z + 1) * w];
+            int rowStart = RowStart(band, z), rowEnd = RowStart(band, z + 1);
             if (rowStart == rowEnd) continue;
-            int nextEnd = start[Math.Min((z + 2) * w, w * h)];
+            int nextEnd = RowStart(band, z + 2 < h ? z + 2 : h);
             int lo = rowEnd;
             for (int p = rowStart; p < rowEnd; p++)
             {
@@ -193,15 +266,59 @@ internal sealed class BroadPhase
                 float hiX = ea.Bounds.MaxX + reach;
                 float loX = ea.Bounds.MinX - fits - reach;
                 while (lo < nextEnd && entries[lo].Bounds.MinX < loX) lo++;
-                if (ea.Role == 3)
+                if (balls)
                 {
-                    BallSweep(p, p + 1, rowEnd, hiX, margin);
-                    BallSweep(p, lo, nextEnd, hiX, margin);
+                    BallSweep(p, p + 1, rowEnd, hiX);
+                    BallSweep(p, lo, nextEnd, hiX);
                 }
                 else
                 {
                     Sweep(ref ea, p + 1, rowEnd, hiX, margin);
                     Sweep(ref ea, lo, nextEnd, hiX, margin);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Two bands against each other, each row of the first across the rows of the second it can
+    /// reach. Bands of layers that never collide are passed by whole.
+    /// </summary>
+    private void AcrossBands(int a, int b, float margin, float fits)
+    {
+        var entries = _entries;
+        bool balls = a != CommonBand && b != CommonBand;
+        if (balls)
+        {
+            ref var fa = ref entries[RowStart(a, 0)];
+            ref var fb = ref entries[RowStart(b, 0)];
+            if ((fa.CollidesWith & fb.LayerBit) == 0) return;
+        }
+        // Rows and columns of the two grids in common, one row either way to spare.
+        int z0 = Math.Max(_bandMinZ[a], _bandMinZ[b] - 1), z1 = Math.Min(_bandMaxZ[a], _bandMaxZ[b] + 1);
+        // A partner may sit up to two columns off: the sweep reaches a little past a cell.
+        if (z0 > z1 || _bandMinX[a] > _bandMaxX[b] + 2 || _bandMinX[b] > _bandMaxX[a] + 2) return;
+        float reach = margin + BallReach;
+        for (int gz = z0; gz <= z1; gz++)
+        {
+            int za = gz - _bandMinZ[a];
+            int aStart = RowStart(a, za), aEnd = RowStart(a, za + 1);
+            if (aStart == aEnd) continue;
+            int from = Math.Max(gz - 1, _bandMinZ[b]), to = Math.Min(gz + 1, _bandMaxZ[b]);
+            for (int gzb = from; gzb <= to; gzb++)
+            {
+                int zb = gzb - _bandMinZ[b];
+                int bStart = RowStart(b, zb), bEnd = RowStart(b, zb + 1);
+                if (bStart == bEnd) continue;
+                int lo = bStart;
+                for (int p = aStart; p < aEnd; p++)
+                {
+                    ref var ea = ref entries[p];
+                    float hiX = ea.Bounds.MaxX + reach;
+                    float loX = ea.Bounds.MinX - fits - reach;
+                    while (lo < bEnd && entries[lo].Bounds.MinX < loX) lo++;
+                    if (balls) BallSweep(p, lo, bEnd, hiX);
+                    else Sweep(ref ea, lo, bEnd, hiX, margin);
                 }
             }
         }
@@ -240,11 +357,11 @@ internal sealed class BroadPhase
     }
 
     /// <summary>
-    /// A crowd ball against a stretch of a row. Other crowd balls are judged by centre distance
-    /// (doubled, straight from the boxes), layer and body, and kept without a branch on the outcome,
-    /// which in a packed crowd is a coin toss; anything else is judged by its box.
+    /// A crowd ball against a stretch of a row of crowd balls, judged by centre distance (doubled,
+    /// straight from the boxes), layer and body, and kept without a branch on the outcome, which in
+    /// a packed crowd is a coin toss.
     /// </summary>
-    private void BallSweep(int p, int from, int to, float hiX, float margin)
+    private void BallSweep(int p, int from, int to, float hiX)
     {
         if (from >= to) return;
         var entries = _entries;
@@ -256,18 +373,12 @@ internal sealed class BroadPhase
         float ax = a.MinX + a.MaxX, ay = a.MinY + a.MaxY, az = a.MinZ + a.MaxZ;
         float aw = a.MaxX - a.MinX + 2f * BallReach;
         uint collides = ea.CollidesWith;
-        int body = ea.Body, index = ea.Index;
+        int body = ea.Body;
         for (int q = from; q < to; q++)
         {
             ref var eb = ref entries[q];
             ref var b = ref eb.Bounds;
             if (b.MinX > hiX) break;
-            if (eb.Role != 3)
-            {
-                if (!a.Overlaps(b, margin)) continue;
-                Pairs.Add(index, eb.Index);
-                continue;
-            }
             float dx = ax - b.MinX - b.MaxX;
             float dy = ay - b.MinY - b.MaxY;
             float dz = az - b.MinZ - b.MaxZ;
@@ -282,40 +393,66 @@ internal sealed class BroadPhase
     }
 
     /// <summary>
-    /// Each big collider looks along the rows its box reaches for the small ones beside it: the rows
-    /// are in order along X, so it finds where it starts by halving and reads on to where it ends.
+    /// Each collider outside the bands looks along the rows of every band its box reaches for the
+    /// small ones beside it: the rows are in order along X, so it finds where it starts by halving
+    /// and reads on to where it ends. Bands on layers it does not collide with are passed by.
     /// </summary>
-    private void BigAcrossRows(ColliderBounds[] bounds, byte[] role, int bigCount, float inv, float margin, float fits, int minZ, int w, int h)
+    private void OthersAcrossRows(ColliderBounds[] bounds, byte[] role, int otherCount, float inv, float margin, float fits)
     {
         var start = _start;
         var entries = _entries;
-        for (int k = 0; k < bigCount; k++)
+        var collidesWith = CollidesWith;
+        for (int k = 0; k < otherCount; k++)
         {
-            int big = _big[k];
-            ref var b = ref bounds[big];
-            byte rb = role[big];
-            int z0 = Math.Max(ToCell((b.MinZ - margin - fits) * inv) - minZ, 0);
-            int z1 = Math.Min(ToCell((b.MaxZ + margin) * inv) - minZ, h - 1);
+            int other = _others[k];
+            ref var b = ref bounds[other];
+            byte ro = role[other];
+            uint collides = collidesWith != null ? collidesWith[other] : uint.MaxValue;
+            // A small one's cell holds its low corner less the margin, and it is at most fits wide.
+            int gz0 = ToCell((b.MinZ - 2f * margin - fits) * inv), gz1 = ToCell((b.MaxZ + margin) * inv);
+            int gx0 = ToCell((b.MinX - 2f * margin - fits) * inv), gx1 = ToCell((b.MaxX + margin) * inv);
             float fromX = b.MinX - margin - fits, toX = b.MaxX + margin;
-            for (int z = z0; z <= z1; z++)
+            for (int d = 0; d < _denseCount; d++)
             {
-                int lo = start[z * w], hi = start[Math.Min((z + 1) * w, w * h)];
-                while (lo < hi)
+                int band = _dense[d];
+                if (gz1 < _bandMinZ[band] || gz0 > _bandMaxZ[band] || gx1 < _bandMinX[band] || gx0 > _bandMaxX[band]) continue;
+                if (band != CommonBand && (collides & (1u << band)) == 0) continue;
+                int z0 = Math.Max(gz0, _bandMinZ[band]) - _bandMinZ[band], z1 = Math.Min(gz1, _bandMaxZ[band]) - _bandMinZ[band];
+                int offset = _bandOffset[band], w = _bandW[band];
+                for (int z = z0; z <= z1; z++)
                 {
-                    int mid = (lo + hi) >>> 1;
-                    if (entries[mid].Bounds.MinX < fromX) lo = mid + 1;
-                    else hi = mid;
-                }
-                int end = start[Math.Min((z + 1) * w, w * h)];
-                for (int q = lo; q < end; q++)
-                {
-                    ref var e = ref entries[q];
-                    if (e.Bounds.MinX > toX) break;
-                    if ((rb | e.Role) == 1 || !b.Overlaps(e.Bounds, margin)) continue;
-                    Pairs.Add(e.Index, big);
+                    int lo = start[offset + z * w], end = start[offset + (z + 1) * w], hi = end;
+                    while (lo < hi)
+                    {
+                        int mid = (lo + hi) >>> 1;
+                        if (entries[mid].Bounds.MinX < fromX) lo = mid + 1;
+                        else hi = mid;
+                    }
+                    for (int q = lo; q < end; q++)
+                    {
+                        ref var e = ref entries[q];
+                        if (e.Bounds.MinX > toX) break;
+                        if ((ro | e.Role) == 1 || !b.Overlaps(e.Bounds, margin)) continue;
+                        Pairs.Add(e.Index, other);
+                    }
                 }
             }
         }
+    }
+
+    /// <summary>Room for a run over this many colliders, however they are spread.</summary>
+    public void Reserve(int colliders)
+    {
+        Ensure(ref _small, colliders);
+        Ensure(ref _others, colliders);
+        Ensure(ref _cellX, colliders);
+        Ensure(ref _cellZ, colliders);
+        if (_bandOf.Length < _cellX.Length) _bandOf = new byte[_cellX.Length];
+        Ensure(ref _sorted, colliders);
+        // A band's dense grid is used up to this many cells; past it the hashed grid takes over.
+        Ensure(ref _start, (int)Math.Min((1L << 16) + 16L * colliders, int.MaxValue / 2) + 1);
+        if (_entries.Length < _sorted.Length) _entries = new GridEntry[_sorted.Length];
+        _hashed.Reserve(colliders);
     }
 
     private static void Ensure(ref int[] array, int size)

@@ -25,10 +25,9 @@ public abstract class Collider : Component
     // Bumped whenever a shape parameter changes, so cached world shapes know they are stale.
     internal int ParamVersion;
 
-    // Which event hooks the object's components override, and what the object held when that was worked out.
+    // Which event hooks the object's components override, and the object's component version then.
     internal int HookMask;
-    internal int HookComponentCount = -1;
-    internal Component? HookLastComponent;
+    internal int HookVersion = -1;
 
     /// <summary>Offset of the shape from the object's position, in the object's local space.</summary>
     public Vector3 Center
@@ -71,8 +70,7 @@ public abstract class Collider : Component
         Stamp = 0;
         Body = null;
         HookMask = 0;
-        HookComponentCount = -1;
-        HookLastComponent = null;
+        HookVersion = -1;
     }
 
     protected void ShapeChanged() => ParamVersion++;

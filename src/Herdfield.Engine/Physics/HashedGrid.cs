@@ -144,6 +144,30 @@ internal sealed class HashedGrid
         }
     }
 
+    /// <summary>Room for this many members, each covering a few cells.</summary>
+    public void Reserve(int members)
+    {
+        if (_cellX0.Length < members)
+        {
+            int n = Grow(members);
+            _cellX0 = new int[n];
+            _cellZ0 = new int[n];
+            _cellX1 = new int[n];
+            _cellZ1 = new int[n];
+        }
+        int entries = members * 4;
+        if (_entryCollider.Length < entries)
+        {
+            int n = Grow(entries);
+            _entryCollider = new int[n];
+            _entryCell = new long[n];
+        }
+        int tableSize = 1024;
+        while (tableSize < entries * 2) tableSize <<= 1;
+        if (_bucketStart.Length < tableSize + 1) _bucketStart = new int[tableSize + 1];
+        if (_fill.Length < tableSize) _fill = new int[tableSize];
+    }
+
     private static int Grow(int needed)
     {
         int n = 256;

@@ -45,6 +45,20 @@ internal sealed class PairTable
         return index;
     }
 
+    /// <summary>Room for this many records without growing.</summary>
+    public void Reserve(int records)
+    {
+        if (_records.Length < records)
+        {
+            int n = _records.Length;
+            while (n < records) n <<= 1;
+            Array.Resize(ref _records, n);
+        }
+        int slots = _slots.Length;
+        while (slots < records * 2) slots <<= 1;
+        if (slots > _slots.Length) Rehash(slots);
+    }
+
     public void Clear()
     {
         for (int r = 0; r < Count; r++)

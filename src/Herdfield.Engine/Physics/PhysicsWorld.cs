@@ -15,6 +15,8 @@ public sealed class PhysicsWorld
     private readonly uint[] _layerMasks = new uint[32];
 
     private Collider[] _colliders = new Collider[256];
+    // Each collider's transform, aligned with _colliders, so reading them does not go through the object.
+    private Objects.Transform[] _transformOf = new Objects.Transform[256];
     private ShapeData[] _shapes = new ShapeData[256];
     private int _colliderCount;
     private int _nextStamp;
@@ -84,10 +86,12 @@ public sealed class PhysicsWorld
         if (_colliderCount == _colliders.Length)
         {
             Array.Resize(ref _colliders, _colliders.Length * 2);
+            Array.Resize(ref _transformOf, _colliders.Length);
             Array.Resize(ref _shapes, _shapes.Length * 2);
         }
         int i = _colliderCount++;
         _colliders[i] = c;
+        _transformOf[i] = c.Object.Transform;
         _shapes[i] = default;
         _shapes[i].TransformVersion = int.MinValue;
         c.WorldIndex = i;
@@ -104,10 +108,12 @@ public sealed class PhysicsWorld
         {
             var moved = _colliders[last];
             _colliders[i] = moved;
+            _transformOf[i] = _transformOf[last];
             _shapes[i] = _shapes[last];
             moved.WorldIndex = i;
         }
         _colliders[last] = null!;
+        _transformOf[last] = null!;
         c.WorldIndex = -1;
         c.Body = null;
     }
@@ -169,6 +175,66 @@ public sealed class PhysicsWorld
                 if (comps[i] is RigidBody b && IsRegistered(b)) return b;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Takes room up front for this many colliders (and as many bodies), with the pairs a packed crowd
+    /// of them makes, so a scene that fills up during play never grows the physics' arrays mid-frame.
+    /// Never shrinks anything; more colliders than reserved still work, at the cost of growing then.
+    /// </summary>
+    public void Reserve(int colliders)
+    {
+        if (colliders <= 0) return;
+        int size = Grown(_colliders.Length, colliders);
+        if (size > _colliders.Length)
+        {
+            Array.Resize(ref _colliders, size);
+            Array.Resize(ref _transformOf, size);
+            Array.Resize(ref _shapes, size);
+        }
+        if (_bounds.Length < size)
+        {
+            _bounds = new ColliderBounds[size];
+            _role = new byte[size];
+            _flags = new ColliderFlags[size];
+            _bodyOf = new int[size];
+            _layerBit = new uint[size];
+            _collidesWith = new uint[size];
+            _center = new Vector3[size];
+            _radius = new float[size];
+            _stamp = new int[size];
+        }
+        int bodies = Grown(_bodies.Length, colliders);
+        if (bodies > _bodies.Length) Array.Resize(ref _bodies, bodies);
+        // Slot 0 of a step's bodies is "no body".
+        int slots = Grown(_stepBodies.Length, colliders + 1);
+        if (slots > _stepBodies.Length) ResizeStepBodies(slots);
+        if (_rank.Length < slots)
+        {
+            _rank = new int[slots];
+            _queue = new int[slots + 1];
+            _place = new int[slots];
+            _edgeStart = new int[slots + 1];
+        }
+        if (_inBalls.Length < slots) _inBalls = new byte[slots];
+        ReservePairs(colliders);
+        int pairs = _solve.Length;
+        if (_edges.Length < 2 * pairs)
+        {
+            _edges = new int[2 * pairs];
+            _edgePair = new int[2 * pairs];
+        }
+        _broad.Reserve(colliders);
+        _previous.Reserve(colliders);
+        _current.Reserve(colliders);
+        if (_events.Length < colliders) Array.Resize(ref _events, Grown(_events.Length, colliders));
+    }
+
+    private static int Grown(int length, int needed)
+    {
+        int n = Math.Max(length, 1);
+        while (n < needed) n <<= 1;
+        return n;
     }
 
     // ---- queries ----------------------------------------------------------------------------------
@@ -238,7 +304,7 @@ public sealed class PhysicsWorld
     {
         ref var s = ref _shapes[i];
         var c = _colliders[i];
-        int v = c.Object.Transform.Version;
+        int v = _transformOf[i].Version;
         if (s.TransformVersion != v || s.ParamVersion != c.ParamVersion)
         {
             c.ComputeShape(ref s);
@@ -320,7 +386,7 @@ public sealed class PhysicsWorld
         float margin = MathF.Max(ContactOffset, typical * MarginFactor);
         float cell = Math.Clamp(typical * CellFactor + 2f * margin, 0.25f, 16f);
         _reach = 3f * margin;
-        Reserve(_colliderCount);
+        ReservePairs(_colliderCount);
         _broad.LayerBit = _layerBit;
         _broad.CollidesWith = _collidesWith;
         _broad.BodyOf = _bodyOf;
@@ -364,7 +430,7 @@ public sealed class PhysicsWorld
     /// Room for the pairs a crowd of this many colliders makes once it is packed tight, taken when
     /// colliders are added rather than while the crowd slowly packs, so steady play allocates nothing.
     /// </summary>
-    private void Reserve(int colliders)
+    private void ReservePairs(int colliders)
     {
         int pairs = colliders * 8;
         if (_solve.Length >= pairs) return;
@@ -467,16 +533,15 @@ public sealed class PhysicsWorld
 
     private static ColliderFlags Hooks(Collider c)
     {
-        var comps = c.Object.Components;
-        int count = comps.Count;
-        var last = count > 0 ? comps[count - 1] : null;
-        if (count != c.HookComponentCount || !ReferenceEquals(last, c.HookLastComponent))
+        var o = c.Object;
+        int version = o.ComponentVersion;
+        if (version != c.HookVersion)
         {
+            var comps = o.Components;
             var mask = ColliderFlags.None;
-            for (int i = 0; i < count; i++) mask |= EventHooks.Of(comps[i].GetType());
+            for (int i = 0; i < comps.Count; i++) mask |= EventHooks.Of(comps[i].GetType());
             c.HookMask = (int)mask;
-            c.HookComponentCount = count;
-            c.HookLastComponent = last;
+            c.HookVersion = version;
         }
         return (ColliderFlags)c.HookMask;
     }
@@ -485,18 +550,7 @@ public sealed class PhysicsWorld
     {
         if (b.StepStamp == _stepStamp) return b.StepIndex;
         int k = ++_stepBodyCount;
-        if (k >= _stepBodies.Length)
-        {
-            int size = _stepBodies.Length * 2;
-            Array.Resize(ref _stepBodies, size);
-            Array.Resize(ref _dx, size);
-            Array.Resize(ref _dy, size);
-            Array.Resize(ref _dz, size);
-            Array.Resize(ref _carryX, size);
-            Array.Resize(ref _carryZ, size);
-            Array.Resize(ref _inverseMass, size);
-            Array.Resize(ref _axisMask, size);
-        }
+        if (k >= _stepBodies.Length) ResizeStepBodies(_stepBodies.Length * 2);
         b.StepStamp = _stepStamp;
         b.StepIndex = k;
         _stepBodies[k] = b;
@@ -509,6 +563,18 @@ public sealed class PhysicsWorld
         _inverseMass[k] = inv;
         _axisMask[k] = inv == 0f ? Vector3.Zero : b.FreezeHeight ? new Vector3(1f, 0f, 1f) : Vector3.One;
         return k;
+    }
+
+    private void ResizeStepBodies(int size)
+    {
+        Array.Resize(ref _stepBodies, size);
+        Array.Resize(ref _dx, size);
+        Array.Resize(ref _dy, size);
+        Array.Resize(ref _dz, size);
+        Array.Resize(ref _carryX, size);
+        Array.Resize(ref _carryZ, size);
+        Array.Resize(ref _inverseMass, size);
+        Array.Resize(ref _axisMask, size);
     }
 
     /// <summary>Judges every candidate: what touches (for events and figures) and what needs pushing apart.</summary>

@@ -44,6 +44,25 @@ public class EventTests
     }
 
     [Fact]
+    public void A_listener_added_to_an_object_already_in_the_world_hears_from_the_next_step_and_not_after_it_goes()
+    {
+        // What an object's components listen to is kept between steps; adding or removing one must renew it.
+        var j = new Journal();
+        var rt = PhysicsFixture.Empty();
+        rt.Ball("food", Vector3.Zero, 0.5f, trigger: true);
+        var pet = rt.Ball("pet", new Vector3(0.6f, 0f, 0f), 0.3f, mass: 0.1f);
+        rt.Steps(2);
+        var ear = pet.AddComponent<Recorder>();
+        ear.Journal = j;
+        rt.Steps(2);
+        Assert.Equal(1, j.CountOf("pet.tenter:food"));
+        Assert.Equal(2, j.CountOf("pet.tstay:food"));
+        rt.RemoveComponent(ear);
+        rt.Steps(2);
+        Assert.Equal(2, j.CountOf("pet.tstay:food"));
+    }
+
+    [Fact]
     public void Contact_enter_fires_once_for_both_sides_and_names_the_other()
     {
         var j = new Journal();
