@@ -18,7 +18,7 @@ namespace Herdfield.Bench;
 /// </summary>
 public static class RenderBench
 {
-    private static readonly DrawMode[] Modes = { DrawMode.Batched, DrawMode.Instanced, DrawMode.PerPrimitive };
+    private static readonly DrawMode[] AllModes = { DrawMode.Batched, DrawMode.Instanced, DrawMode.PerPrimitive };
 
     public static void Run(string[] args)
     {
@@ -27,6 +27,10 @@ public static class RenderBench
         int frames = Option(args, "--frames", 240);
         int rounds = Math.Max(1, Option(args, "--rounds", 3));
         string? shot = OptionText(args, "--screenshot");
+        // One mode alone, for a profiler: --mode batched, instanced or per_primitive.
+        var only = OptionText(args, "--mode");
+        var modes = only == null ? AllModes : Array.FindAll(AllModes, m => Name(m) == only);
+        if (modes.Length == 0) throw new ArgumentException($"unknown mode '{only}'");
 
         var scenes = new SceneRegistry();
         scenes.Register("renderbench", rt => Build(rt, animals, props));
@@ -38,14 +42,14 @@ public static class RenderBench
         for (int i = 0; i < 30; i++) session.Step(1f / 60f);
 
         // The modes take turns, round after round, so that a busy machine slows them alike.
-        var totals = new Totals[Modes.Length];
-        var stats = new DrawStats[Modes.Length];
+        var totals = new Totals[modes.Length];
+        var stats = new DrawStats[modes.Length];
         for (int round = 0; round < rounds; round++)
         {
-            for (int m = 0; m < Modes.Length; m++)
+            for (int m = 0; m < modes.Length; m++)
             {
-                int n = FramesOf(Modes[m], frames) / rounds;
-                Measure(session, Modes[m], Math.Max(10, n), ref totals[m]);
+                int n = FramesOf(modes[m], frames) / rounds;
+                Measure(session, modes[m], Math.Max(10, n), ref totals[m]);
                 stats[m] = session.Stats;
                 if (round == 0 && m == 0 && shot != null)
                 {
@@ -58,10 +62,10 @@ public static class RenderBench
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"render.animals: {animals} animals");
         Console.WriteLine($"render.props: {props} props");
-        for (int m = 0; m < Modes.Length; m++)
+        for (int m = 0; m < modes.Length; m++)
         {
             ref var t = ref totals[m];
-            var name = Name(Modes[m]);
+            var name = Name(modes[m]);
             double f = t.Frames;
             Console.WriteLine(string.Create(inv, $"render.{name}.fps: {t.Fps:F1} fps"));
             Console.WriteLine(string.Create(inv, $"render.{name}.frame: {1000.0 / t.Fps:F2} ms"));
@@ -73,12 +77,20 @@ public static class RenderBench
             Console.WriteLine($"render.{name}.draw_calls: {stats[m].DrawCalls} calls");
             Console.WriteLine($"render.{name}.instances: {stats[m].Instances} instances");
             Console.WriteLine($"render.{name}.vertices: {stats[m].Vertices} vertices");
-            Console.WriteLine(string.Create(inv, $"render.{name}.collect: {stats[m].CollectMs:F2} ms"));
+            Console.WriteLine($"render.{name}.triangles: {stats[m].Triangles} triangles");
+            // Where the submit time goes: gathering, solid meshes, far pictures, sky and shadows.
+            Console.WriteLine(string.Create(inv, $"render.{name}.collect: {t.Collect / f:F2} ms"));
+            Console.WriteLine(string.Create(inv, $"render.{name}.solid: {t.Solid / f:F2} ms"));
+            Console.WriteLine(string.Create(inv, $"render.{name}.far: {t.Far / f:F2} ms"));
+            Console.WriteLine(string.Create(inv, $"render.{name}.shadows: {t.Shadow / f:F2} ms"));
             Console.WriteLine(string.Create(inv, $"render.{name}.allocated_per_frame: {t.Allocated / f:F1} bytes"));
         }
-        double single = totals[2].Fps;
-        Console.WriteLine(string.Create(inv, $"render.speedup.batched: {totals[0].Fps / single:F2} x"));
-        Console.WriteLine(string.Create(inv, $"render.speedup.instanced: {totals[1].Fps / single:F2} x"));
+        if (modes.Length == AllModes.Length)
+        {
+            double single = totals[2].Fps;
+            Console.WriteLine(string.Create(inv, $"render.speedup.batched: {totals[0].Fps / single:F2} x"));
+            Console.WriteLine(string.Create(inv, $"render.speedup.instanced: {totals[1].Fps / single:F2} x"));
+        }
         Console.WriteLine(string.Create(inv, $"render.allocated_per_frame: {totals[0].Allocated / (double)totals[0].Frames:F1} bytes"));
     }
 
@@ -100,6 +112,7 @@ public static class RenderBench
     {
         public int Frames;
         public double Seconds, Update, Draw, Present, MainCpu, AllCpu;
+        public double Collect, Solid, Far, Shadow;
         public long Allocated;
 
         public readonly double Fps => Seconds > 0 ? Frames / Seconds : 0;
@@ -117,6 +130,11 @@ public static class RenderBench
         {
             session.Step(1f / 60f);
             update += session.UpdateSeconds;
+            var st = session.Stats;
+            totals.Collect += st.CollectMs;
+            totals.Solid += st.SolidMs;
+            totals.Far += st.FarMs;
+            totals.Shadow += st.ShadowMs;
             draw += session.DrawSeconds;
             present += session.PresentSeconds;
         }
@@ -160,6 +178,9 @@ public static class RenderBench
 
     // ---- the scene ------------------------------------------------------------------------------
 
+    private const float LodDistance = 38f;
+    private static readonly Color Hoof = new(0.35f, 0.28f, 0.22f);
+
     private static void Build(GameRuntime rt, int animals, int props)
     {
         var camObj = rt.CreateObject("Main Camera");
@@ -185,8 +206,8 @@ public static class RenderBench
         };
         var legMesh = new MeshBuilder().AddBox(new Vector3(0f, -0.2f, 0f), new Vector3(0.16f, 0.4f, 0.16f), Color.White).ToMesh("leg");
         legMesh.Lod = new Mesh("nothing");
-        legMesh.LodDistance = 38f;
-        var legMat = new Material(new Color(0.35f, 0.28f, 0.22f), "hoof");
+        legMesh.LodDistance = LodDistance;
+        var legMat = new Material(Hoof, "hoof");
         var bodyMat = new Material(Color.White, "animal");
 
         var random = rt.Random;
@@ -258,18 +279,25 @@ public static class RenderBench
 
     private static Mesh Species(string name, Color coat, Color dark)
     {
-        var b = new MeshBuilder()
-            .AddBox(new Vector3(0f, 0.1f, 0f), new Vector3(0.6f, 0.45f, 0.85f), coat)
-            .AddBox(new Vector3(0f, 0.35f, 0.5f), new Vector3(0.36f, 0.34f, 0.34f), coat)
-            .AddBox(new Vector3(0f, 0.3f, 0.7f), new Vector3(0.2f, 0.14f, 0.1f), dark)
-            .AddBox(new Vector3(-0.14f, 0.56f, 0.46f), new Vector3(0.08f, 0.12f, 0.06f), dark)
-            .AddBox(new Vector3(0.14f, 0.56f, 0.46f), new Vector3(0.08f, 0.12f, 0.06f), dark)
-            .AddBox(new Vector3(0f, 0.2f, -0.48f), new Vector3(0.1f, 0.1f, 0.14f), coat);
+        var b = new MeshBuilder();
+        AddBody(b, coat, dark);
         var mesh = b.ToMesh(name);
-        mesh.Lod = new MeshBuilder()
-            .AddBox(new Vector3(0f, 0.05f, 0.05f), new Vector3(0.6f, 0.55f, 1.0f), coat)
-            .ToMesh(name + " far");
-        mesh.LodDistance = 38f;
+        // Far away the whole animal, legs standing, is drawn as its picture.
+        var far = new MeshBuilder();
+        AddBody(far, coat, dark);
+        for (int l = 0; l < 4; l++)
+            far.AddBox(new Vector3((l & 1) == 0 ? -0.2f : 0.2f, -0.25f, (l & 2) == 0 ? -0.3f : 0.3f), new Vector3(0.16f, 0.4f, 0.16f), Hoof);
+        mesh.Lod = far.ToMesh(name + " far");
+        mesh.LodDistance = LodDistance;
+        mesh.LodFacesCamera = true;
         return mesh;
     }
+
+    private static void AddBody(MeshBuilder b, Color coat, Color dark) => b
+        .AddBox(new Vector3(0f, 0.1f, 0f), new Vector3(0.6f, 0.45f, 0.85f), coat)
+        .AddBox(new Vector3(0f, 0.35f, 0.5f), new Vector3(0.36f, 0.34f, 0.34f), coat)
+        .AddBox(new Vector3(0f, 0.3f, 0.7f), new Vector3(0.2f, 0.14f, 0.1f), dark)
+        .AddBox(new Vector3(-0.14f, 0.56f, 0.46f), new Vector3(0.08f, 0.12f, 0.06f), dark)
+        .AddBox(new Vector3(0.14f, 0.56f, 0.46f), new Vector3(0.08f, 0.12f, 0.06f), dark)
+        .AddBox(new Vector3(0f, 0.2f, -0.48f), new Vector3(0.1f, 0.1f, 0.14f), coat);
 }

@@ -7,5 +7,11 @@ public struct DrawStats
     public int Instances;
     public int Vertices;
     public int Batches;
+    public int Triangles;
+
+    /// <summary>Milliseconds of the main thread: gathering what to draw, then handing over the solid meshes, the far pictures, the sky and shadows.</summary>
     public double CollectMs;
+    public double SolidMs;
+    public double FarMs;
+    public double ShadowMs;
 }

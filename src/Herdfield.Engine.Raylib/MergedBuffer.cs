@@ -15,6 +15,7 @@ internal sealed unsafe class MergedBuffer : IDisposable
     private Raylib_cs.Mesh _mesh;
     private int _vertices;
     private int _indices;
+    private bool _positionsOnly;
 
     public MergedBuffer()
     {
@@ -33,10 +34,16 @@ internal sealed unsafe class MergedBuffer : IDisposable
 
     public int VertexCount => _vertices;
 
+    public int TriangleCount => _indices / 3;
+
     public bool Fits(int vertices, int indices) => _vertices + vertices <= Capacity && _indices + indices <= Capacity * 6;
 
-    /// <summary>Appends a mesh (its uploaded arrays) under a column-layout transform (turn and scale, no shear).</summary>
-    public void Add(in Raylib_cs.Mesh src, in Matrix4x4 m)
+    /// <summary>
+    /// Appends a mesh (its uploaded arrays) under a column-layout transform (turn and scale, no
+    /// shear). Faces turned away from <paramref name="eye"/> are left out: the rasterizer would
+    /// only throw them away after paying for them, and the buffer is rebuilt every frame anyway.
+    /// </summary>
+    public void Add(in Raylib_cs.Mesh src, in Matrix4x4 m, Vector3 eye)
     {
         int vc = src.VertexCount;
         int baseVertex = _vertices;
@@ -72,9 +79,57 @@ internal sealed unsafe class MergedBuffer : IDisposable
         int ic = src.TriangleCount * 3;
         ushort* si = src.Indices;
         ushort* di = _mesh.Indices + _indices;
-        for (int i = 0; i < ic; i++) di[i] = (ushort)(si[i] + baseVertex);
+        float* wp = _mesh.Vertices;
+        float* wn = _mesh.Normals;
+        // A mirrored transform turns the winding over; such meshes keep every face.
+        float det = m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+        int kept = 0;
+        if (det > 0f)
+        {
+            for (int i = 0; i < ic; i += 3)
+            {
+                // The face's normal rides on its last corner.
+                int lead = (si[i + 2] + baseVertex) * 3;
+                float dx = wp[lead] - eye.X, dy = wp[lead + 1] - eye.Y, dz = wp[lead + 2] - eye.Z;
+                if (wn[lead] * dx + wn[lead + 1] * dy + wn[lead + 2] * dz >= 0f) continue;
+                di[kept] = (ushort)(si[i] + baseVertex);
+                di[kept + 1] = (ushort)(si[i + 1] + baseVertex);
+                di[kept + 2] = (ushort)(si[i + 2] + baseVertex);
+                kept += 3;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < ic; i++) di[i] = (ushort)(si[i] + baseVertex);
+            kept = ic;
+        }
         _vertices += vc;
-        _indices += ic;
+        _indices += kept;
+    }
+
+    /// <summary>
+    /// Appends a square facing the camera: corners in the world, counter-clockwise on screen from
+    /// the top left, and its texture rectangle (left, bottom, right, top).
+    /// </summary>
+    public void AddQuad(Vector3 topLeft, Vector3 bottomLeft, Vector3 bottomRight, Vector3 topRight, Vector4 uv)
+    {
+        int v = _vertices;
+        float* p = _mesh.Vertices + v * 3;
+        p[0] = topLeft.X; p[1] = topLeft.Y; p[2] = topLeft.Z;
+        p[3] = bottomLeft.X; p[4] = bottomLeft.Y; p[5] = bottomLeft.Z;
+        p[6] = bottomRight.X; p[7] = bottomRight.Y; p[8] = bottomRight.Z;
+        p[9] = topRight.X; p[10] = topRight.Y; p[11] = topRight.Z;
+        float* t = _mesh.TexCoords + v * 2;
+        t[0] = uv.X; t[1] = uv.W;
+        t[2] = uv.X; t[3] = uv.Y;
+        t[4] = uv.Z; t[5] = uv.Y;
+        t[6] = uv.Z; t[7] = uv.W;
+        ushort* i = _mesh.Indices + _indices;
+        i[0] = (ushort)v; i[1] = (ushort)(v + 1); i[2] = (ushort)(v + 2);
+        i[3] = (ushort)v; i[4] = (ushort)(v + 2); i[5] = (ushort)(v + 3);
+        _vertices += 4;
+        _indices += 6;
+        _positionsOnly = true;
     }
 
     private static float InverseSquare(float x, float y, float z)
@@ -88,8 +143,12 @@ internal sealed unsafe class MergedBuffer : IDisposable
     {
         Rl.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, _vertices * 12, 0);
         Rl.UpdateMeshBuffer(_mesh, 1, _mesh.TexCoords, _vertices * 8, 0);
-        Rl.UpdateMeshBuffer(_mesh, 2, _mesh.Normals, _vertices * 12, 0);
-        Rl.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, _vertices * 4, 0);
+        // Squares facing the camera carry a picture: no normals or colours to send.
+        if (!_positionsOnly)
+        {
+            Rl.UpdateMeshBuffer(_mesh, 2, _mesh.Normals, _vertices * 12, 0);
+            Rl.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, _vertices * 4, 0);
+        }
         Rl.UpdateMeshBuffer(_mesh, 6, _mesh.Indices, _indices * 2, 0);
         var draw = _mesh;
         draw.VertexCount = _vertices;
@@ -101,6 +160,7 @@ internal sealed unsafe class MergedBuffer : IDisposable
     {
         _vertices = 0;
         _indices = 0;
+        _positionsOnly = false;
     }
 
     public void Dispose() => Rl.UnloadMesh(_mesh);

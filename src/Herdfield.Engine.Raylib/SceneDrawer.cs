@@ -30,6 +30,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly ShaderSet _paletteBig;
     private readonly ShaderSet _textured;
     private readonly ShaderSet _shadow;
+    private readonly Program _impostor;
+    private readonly Dictionary<Mesh, ImpostorSheet> _sheets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ImpostorSheet> _sheetsUsed = new();
+    private float _heading;
+    private readonly Program _impostorSingle;
+    private readonly int _cellLoc;
+    private Raylib_cs.Mesh _unitSquare;
     private Vector3 _cameraPos;
     private Vector3 _cameraRight;
     private Vector3 _cameraUp;
@@ -54,6 +61,27 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _textured = new ShaderSet(Shaders.Texturing.PerPixel, fogPerPixel: true);
         _shadow = new ShaderSet(Shaders.ShadowInstanced, Shaders.ShadowSingle, Shaders.ShadowSingle, Shaders.ShadowFragment);
         _shadows = new Batch { Owner = this, Mesh = _shadowQuad, Material = _shadowMaterial };
+        _impostor = new Program(Shaders.ImpostorVertex, Shaders.ImpostorFragment, instanced: false);
+        _impostorSingle = new Program(Shaders.ImpostorSingleVertex, Shaders.ImpostorFragment, instanced: false);
+        _cellLoc = Rl.GetShaderLocation(_impostorSingle.Shader, "cell");
+        _unitSquare = UnitSquare();
+    }
+
+    // Corners counter-clockwise from the top left, as the merged squares are.
+    private static Raylib_cs.Mesh UnitSquare()
+    {
+        var m = new Raylib_cs.Mesh(4, 2);
+        m.AllocVertices();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        float[] pos = { -0.5f, 0.5f, 0f, -0.5f, -0.5f, 0f, 0.5f, -0.5f, 0f, 0.5f, 0.5f, 0f };
+        float[] uv = { 0f, 1f, 0f, 0f, 1f, 0f, 1f, 1f };
+        ushort[] idx = { 0, 1, 2, 0, 2, 3 };
+        for (int i = 0; i < pos.Length; i++) m.Vertices[i] = pos[i];
+        for (int i = 0; i < uv.Length; i++) m.TexCoords[i] = uv[i];
+        for (int i = 0; i < idx.Length; i++) m.Indices[i] = idx[i];
+        Rl.UploadMesh(ref m, false);
+        return m;
     }
 
     public DrawMode Mode { get; set; } = DrawMode.Batched;
@@ -234,6 +262,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _cameraPos = ct.Position;
         _cameraRight = ct.Right;
         _cameraUp = ct.Up;
+        // The camera's heading on the ground; looking straight down, its up shows the way.
+        var ahead = ct.Forward;
+        if (ahead.X * ahead.X + ahead.Z * ahead.Z < 1e-4f) ahead = _cameraUp;
+        _heading = MathF.Atan2(ahead.X, ahead.Z) * MathX.Rad2Deg;
         _frustum = new Frustum(view * proj);
         float reach = world.Light?.ShadowDistance ?? 150f;
         _shadowEnd = MathF.Max(0f, reach);
@@ -255,15 +287,37 @@ internal sealed unsafe class SceneDrawer : IDisposable
         SetFrameUniforms(_palette, world);
         SetFrameUniforms(_paletteBig, world);
         SetFrameUniforms(_textured, world);
+        SetFrameUniforms(_impostor, world);
+        SetFrameUniforms(_impostorSingle, world);
 
         long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(world);
         Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
+        if (NeedsBaking(world))
+        {
+            // Pictures are taken outside the world's 3D state, which is then entered again.
+            Rl.EndMode3D();
+            Bake(world);
+            Rl.BeginMode3D(dummy);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            SetFrameUniforms(_plain, world);
+            SetFrameUniforms(_palette, world);
+            SetFrameUniforms(_textured, world);
+        }
+        long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawBatches(opaque: true);
+        long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawImpostors();
+        long q2 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawSkyBehind(world);
         DrawShadows();
+        long q3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawBatches(opaque: false);
         DrawOverlays(world);
+        Stats.SolidMs = System.Diagnostics.Stopwatch.GetElapsedTime(q0, q1).TotalMilliseconds;
+        Stats.FarMs = System.Diagnostics.Stopwatch.GetElapsedTime(q1, q2).TotalMilliseconds;
+        Stats.ShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(q2, q3).TotalMilliseconds;
 
         Rl.EndMode3D();
         for (int i = 0; i < _usedThisFrame.Count; i++)
@@ -279,6 +333,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
         _frameBatches.Clear();
         _shadows.Count = 0;
+        for (int i = 0; i < _sheetsUsed.Count; i++)
+        {
+            _sheetsUsed[i].Count = 0;
+            _sheetsUsed[i].Listed = false;
+        }
+        _sheetsUsed.Clear();
     }
 
     private void SetFrameUniforms(ShaderSet set, RenderWorld world)
@@ -319,11 +379,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 var mesh = mr.Mesh;
                 var mat = mr.Material;
                 if (mesh == null || mat == null) continue;
-                var t = mr.Transform;
-                var p = t.Position;
+                var m = mr.LocalToWorld;
+                var p = m.Translation;
                 var lod = mesh.Lod;
                 if (lod != null && Vector3.DistanceSquared(p, cam) > mesh.LodDistance * mesh.LodDistance)
                 {
+                    if (mesh.LodFacesCamera && lod.VertexCount > 0 && !mat.Transparent)
+                    {
+                        AddImpostor(lod, mat, m);
+                        if (mr.CastsBlobShadow) AddShadow(mr, p);
+                        continue;
+                    }
                     mesh = lod;
                     if (mesh.VertexCount == 0) continue;
                 }
@@ -341,15 +407,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     b.Radius = mesh.LocalBounds.Extents.Length();
                     _frameBatches.Add(b);
                 }
-                var scale = t.LossyScale;
-                if (!b.Big && b.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) > BigRadius) b.Big = true;
-                b.Add(Convert.Gpu(p, t.Rotation, scale));
-                if (mr.CastsBlobShadow)
+                // The longest axis of the turned and scaled mesh, from the matrix's rows.
+                if (!b.Big)
                 {
-                    var wb = mr.WorldBounds;
-                    float radius = MathF.Max(wb.Extents.X, wb.Extents.Z) * 1.1f;
-                    AddShadow(new Vector3(p.X, 0f, p.Z), radius);
+                    float longest = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+                    if (b.Radius * b.Radius * longest > BigRadius * BigRadius) b.Big = true;
                 }
+                b.Add(Matrix4x4.Transpose(m));
+                if (mr.CastsBlobShadow) AddShadow(mr, p);
             }
             else
             {
@@ -366,6 +432,29 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
+    private void AddShadow(MeshRenderer mr, Vector3 p)
+    {
+        var wb = mr.WorldBounds;
+        float radius = MathF.Max(wb.Extents.X, wb.Extents.Z) * 1.1f;
+        AddShadow(new Vector3(p.X, 0f, p.Z), radius);
+    }
+
+    private void AddImpostor(Mesh lod, Material mat, in Matrix4x4 m)
+    {
+        if (!_sheets.TryGetValue(lod, out var sheet) || !ReferenceEquals(sheet.Material, mat))
+        {
+            sheet?.Dispose();
+            sheet = new ImpostorSheet(lod, mat);
+            _sheets[lod] = sheet;
+        }
+        if (!sheet.Listed)
+        {
+            sheet.Listed = true;
+            _sheetsUsed.Add(sheet);
+        }
+        sheet.Add(m);
+    }
+
     private void AddShadow(Vector3 ground, float radius)
     {
         // Within the light's reach and big enough to see, shrinking away at either limit; never off screen.
@@ -379,6 +468,150 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (!_frustum.Intersects(new Bounds(ground, new Vector3(radius * 2f, 0.1f, radius * 2f)))) return;
         var size = radius * 2f;
         _shadows.Add(Convert.Gpu(ground + new Vector3(0f, 0.02f, 0f), Quaternion.Identity, new Vector3(size, 1f, size)));
+    }
+
+    // ---- far models as pictures ----------------------------------------------------------------
+
+    /// <summary>Pictures are taken again when the heading turns this far (degrees) from theirs.</summary>
+    private const float HeadingSlack = 8f;
+
+    private ShaderSet SetFor(Material material, bool perPixel, bool big) =>
+        material.Texture == null ? (big ? _plainBig : _plain)
+        : perPixel ? _textured
+        : big ? _paletteBig : _palette;
+
+    private static (Vector3 Dir, Vector3 Colour, Vector3 Ambient) Lighting(RenderWorld world)
+    {
+        var light = world.Light;
+        var dir = light != null ? light.Transform.Forward : Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+        var lc = light != null ? Convert.Rgb(light.Colour) * light.Intensity : new Vector3(0.85f);
+        var sky = world.Sky;
+        var amb = sky != null ? Convert.Rgb(sky.Ambient) : new Vector3(0.45f, 0.47f, 0.55f);
+        return (dir, lc, amb);
+    }
+
+    private bool NeedsBaking(RenderWorld world)
+    {
+        if (_sheetsUsed.Count == 0) return false;
+        var (dir, colour, ambient) = Lighting(world);
+        for (int i = 0; i < _sheetsUsed.Count; i++)
+        {
+            var s = _sheetsUsed[i];
+            if (!s.Baked || s.BakedVersion != s.Mesh.Version || MathF.Abs(MathX.DeltaAngle(s.BakedHeading, _heading)) > HeadingSlack
+                || Vector3.Dot(s.BakedLight, dir) < 0.9995f || s.BakedLightColour != colour || s.BakedAmbient != ambient)
+                return true;
+        }
+        return false;
+    }
+
+    private void Bake(RenderWorld world)
+    {
+        var (dir, colour, ambient) = Lighting(world);
+        for (int i = 0; i < _sheetsUsed.Count; i++)
+        {
+            var s = _sheetsUsed[i];
+            if (s.Baked && s.BakedVersion == s.Mesh.Version && MathF.Abs(MathX.DeltaAngle(s.BakedHeading, _heading)) <= HeadingSlack
+                && Vector3.Dot(s.BakedLight, dir) >= 0.9995f && s.BakedLightColour == colour && s.BakedAmbient == ambient)
+                continue;
+            s.Baked = true;
+            s.BakedVersion = s.Mesh.Version;
+            s.BakedHeading = _heading;
+            s.BakedLight = dir;
+            s.BakedLightColour = colour;
+            s.BakedAmbient = ambient;
+            if (!_meshes.TryGet(s.Mesh, out var gpu, out bool perPixel)) continue;
+            var program = SetFor(s.Material, perPixel, big: false).Single;
+            program.Use(s.Material, _textures);
+            // No fog on the pictures: the squares get it where they stand.
+            Rl.SetShaderValue(program.Shader, program.FogRange, new Vector2(1e6f, 2e6f), Raylib_cs.ShaderUniformDataType.Vec2);
+
+            Rl.BeginTextureMode(s.Target);
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Rlgl.EnableDepthTest();
+            float r = s.Radius;
+            var proj = new Matrix4x4(
+                1f / r, 0, 0, 0,
+                0, 1f / r, 0, 0,
+                0, 0, 2f / (4f * r), 0,
+                0, 0, -1f, 1);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            for (int row = 0; row < ImpostorSheet.Pitches.Length; row++)
+            {
+                var look = MathX.Euler(ImpostorSheet.Pitches[row], _heading, 0f);
+                var forward = Vector3.Transform(Vector3.UnitZ, look);
+                var eyeView = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(look));
+                for (int col = 0; col < ImpostorSheet.Turns; col++)
+                {
+                    var turn = MathX.Yaw(_heading - ImpostorSheet.TurnOf(col));
+                    var eye = Vector3.Transform(s.Centre, turn) - forward * (2f * r);
+                    Rlgl.Viewport(col * ImpostorSheet.CellPixels, row * ImpostorSheet.CellPixels, ImpostorSheet.CellPixels, ImpostorSheet.CellPixels);
+                    Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Matrix4x4.CreateTranslation(-eye) * eyeView));
+                    Rl.DrawMesh(gpu, program.Material, Convert.Gpu(Vector3.Zero, turn, Vector3.One));
+                }
+            }
+            Rlgl.DisableDepthTest();
+            Rl.EndTextureMode();
+        }
+    }
+
+    private void DrawImpostors()
+    {
+        if (_sheetsUsed.Count == 0) return;
+        var identity = Matrix4x4.Identity;
+        var maps = _impostor.Material.Maps;
+        maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        for (int i = 0; i < _sheetsUsed.Count; i++)
+        {
+            var s = _sheetsUsed[i];
+            if (s.Count == 0) continue;
+            maps[0].Texture = s.Target.Texture;
+            _impostorSingle.Material.Maps[0].Texture = s.Target.Texture;
+            MergedBuffer? buf = null;
+            for (int k = 0; k < s.Count; k++)
+            {
+                ref readonly var m = ref s.Transforms[k];
+                var c = Vector3.Transform(s.Centre, m);
+                float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                    MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+                float r = s.Radius * scale;
+                var uv = s.CellFor(MathF.Atan2(m.M31, m.M33) * MathX.Rad2Deg, c - _cameraPos);
+                var right = _cameraRight * r;
+                var up = _cameraUp * r;
+                // One call per square on the slow path, as for every other primitive there.
+                if (Mode == DrawMode.PerPrimitive)
+                {
+                    var fwd = Vector3.Cross(right, up);
+                    var place = new Matrix4x4(
+                        right.X * 2f, up.X * 2f, fwd.X, c.X,
+                        right.Y * 2f, up.Y * 2f, fwd.Y, c.Y,
+                        right.Z * 2f, up.Z * 2f, fwd.Z, c.Z,
+                        0f, 0f, 0f, 1f);
+                    Rl.SetShaderValue(_impostorSingle.Shader, _cellLoc, uv, Raylib_cs.ShaderUniformDataType.Vec4);
+                    Rl.DrawMesh(_unitSquare, _impostorSingle.Material, place);
+                    Stats.DrawCalls++;
+                    continue;
+                }
+                if (buf == null || !buf.Fits(4, 6))
+                {
+                    if (buf != null) DrawImpostorBuffer(buf, identity);
+                    buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer();
+                }
+                buf.AddQuad(c - right + up, c - right - up, c + right - up, c + right + up, uv);
+            }
+            if (buf != null) DrawImpostorBuffer(buf, identity);
+            Stats.Instances += s.Count;
+            Stats.Vertices += s.Count * 4;
+            Stats.Triangles += s.Count * 2;
+            Stats.Batches++;
+        }
+    }
+
+    private void DrawImpostorBuffer(MergedBuffer buf, in Matrix4x4 identity)
+    {
+        Rl.DrawMesh(buf.Upload(), _impostor.Material, identity);
+        if (FlushEachBatch) SoftwareRendering.Flush();
+        Stats.DrawCalls++;
+        _usedThisFrame.Add(buf);
     }
 
     private Batch BatchFor(Mesh mesh, Material mat)
@@ -443,7 +676,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             if (list.Count == 0 || !list[^1].Fits(gpu.VertexCount, ic))
                 list.Add(_spare.Count > 0 ? _spare.Pop() : new MergedBuffer());
-            list[^1].Add(gpu, b.Transforms[i]);
+            list[^1].Add(gpu, b.Transforms[i], _cameraPos);
         }
         Stats.Instances += b.Count;
         Stats.Vertices += b.Count * gpu.VertexCount;
@@ -463,6 +696,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 var buf = list[i];
                 if (!buf.IsEmpty)
                 {
+                    Stats.Triangles += buf.TriangleCount;
                     Rl.DrawMesh(buf.Upload(), program.Material, identity);
                     if (FlushEachBatch) SoftwareRendering.Flush();
                     Stats.DrawCalls++;
@@ -482,6 +716,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Stats.Batches++;
         Stats.Instances += b.Count;
         Stats.Vertices += b.Count * gpu.VertexCount;
+        Stats.Triangles += b.Count * gpu.TriangleCount;
         if (Mode != DrawMode.PerPrimitive)
         {
             fixed (Matrix4x4* m = b.Transforms) Rl.DrawMeshInstanced(gpu, program.Material, m, b.Count);
@@ -678,6 +913,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         while (_spare.Count > 0) _spare.Pop().Dispose();
+        foreach (var sheet in _sheets.Values) sheet.Dispose();
+        _sheets.Clear();
+        Rl.UnloadMesh(_unitSquare);
+        Rl.UnloadShader(_impostor.Shader);
+        Rl.UnloadShader(_impostorSingle.Shader);
         foreach (var set in new[] { _plain, _plainBig, _palette, _paletteBig, _textured, _shadow })
         {
             Rl.UnloadShader(set.Instanced.Shader);

@@ -198,4 +198,62 @@ internal static class Shaders
             finalColor = vec4(0.0, 0.0, 0.0, colDiffuse.a * (1.0 - smoothstep(0.2, 1.0, d)));
         }
         """;
+
+    /// <summary>Squares already in the world that show a picture of a far model; fog per square.</summary>
+    public const string ImpostorVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform vec3 cameraPos;
+        uniform vec2 fogRange;
+        out vec2 fragUV;
+        flat out float fragFog;
+        void main()
+        {
+            fragUV = vertexTexCoord;
+            fragFog = clamp((length(cameraPos - vertexPosition) - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>One square per call (the slow path): a unit square placed by the model matrix, its picture's rectangle a uniform.</summary>
+    public const string ImpostorSingleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 cell;
+        uniform vec3 cameraPos;
+        uniform vec2 fogRange;
+        out vec2 fragUV;
+        flat out float fragFog;
+        void main()
+        {
+            fragUV = mix(cell.xy, cell.zw, vertexTexCoord);
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragFog = clamp((length(cameraPos - world) - fogRange.x) / max(1.0, fogRange.y - fogRange.x), 0.0, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Cuts the model out of its picture. The picture's empty parts are clear black, so a filtered
+    /// edge texel is darkened by its coverage; dividing by it gives the model's own colour back.
+    /// </summary>
+    public const string ImpostorFragment = """
+        #version 330
+        in vec2 fragUV;
+        flat in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragUV);
+            if (c.a < 0.5) discard;
+            finalColor = vec4(mix(c.rgb / c.a, fogColor, fragFog), 1.0);
+        }
+        """;
 }

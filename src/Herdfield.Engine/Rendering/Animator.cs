@@ -160,9 +160,7 @@ public sealed class Animator : Component
                 rot *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, wave * Amp(p, 12f) * (0.2f + 0.8f * _run) * MathX.Deg2Rad);
                 break;
         }
-        var t = p.Transform;
-        t.LocalPosition = pos;
-        t.LocalRotation = rot;
+        p.Transform.SetLocalPositionAndRotation(pos, rot);
     }
 
     private static float Amp(AnimatedPart p, float usual) => p.Amplitude != 0f ? p.Amplitude : usual;

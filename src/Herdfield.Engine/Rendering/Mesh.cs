@@ -47,6 +47,14 @@ public sealed class Mesh
 
     public float LodDistance { get; set; } = 40f;
 
+    /// <summary>
+    /// Beyond <see cref="LodDistance"/> the stand-in is drawn as a picture of itself turned to the
+    /// camera, taken beforehand from the angle it is seen at: a whole model (legs and all) for the
+    /// price of one square. Suits small models seen from afar; the stand-in may be as detailed as
+    /// the near model, since only its picture is drawn.
+    /// </summary>
+    public bool LodFacesCamera { get; set; }
+
     /// <summary>Bumped by <see cref="MarkChanged"/> so the window uploads the mesh again.</summary>
     public int Version { get; private set; }
 

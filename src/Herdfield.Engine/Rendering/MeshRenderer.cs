@@ -34,8 +34,10 @@ public class MeshRenderer : Renderer
         _boundsVersion = -1;
     }
 
-    // The world box, kept until the transform, the mesh or its shape changes: most things stand still.
+    // The world box and matrix, kept until the transform, the mesh or its shape changes: most
+    // things stand still, and the visibility pass and the window both read them every frame.
     private Bounds _worldBounds;
+    private System.Numerics.Matrix4x4 _localToWorld;
     private int _boundsVersion = -1;
     private Mesh? _boundsMesh;
     private int _boundsMeshVersion;
@@ -44,18 +46,68 @@ public class MeshRenderer : Renderer
     {
         get
         {
-            var t = Transform;
-            var mesh = Mesh;
-            int version = t.Version;
-            if (version == _boundsVersion && ReferenceEquals(mesh, _boundsMesh) && (mesh == null || mesh.Version == _boundsMeshVersion))
-                return _worldBounds;
-            _worldBounds = mesh == null
-                ? new Bounds(t.Position, System.Numerics.Vector3.Zero)
-                : mesh.LocalBounds.Transformed(t.Position, t.Rotation, t.LossyScale);
-            _boundsVersion = version;
-            _boundsMesh = mesh;
-            _boundsMeshVersion = mesh?.Version ?? 0;
+            Refresh();
             return _worldBounds;
         }
+    }
+
+    /// <summary>From the mesh's space to the world (scale, turn, then place; row vectors).</summary>
+    public System.Numerics.Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld;
+        }
+    }
+
+    /// <summary>Where the object stands in the world, from the same cache as the bounds.</summary>
+    public System.Numerics.Vector3 WorldPosition
+    {
+        get
+        {
+            Refresh();
+            return _localToWorld.Translation;
+        }
+    }
+
+    private void Refresh()
+    {
+        var t = Transform;
+        var mesh = Mesh;
+        int version = t.Version;
+        if (version == _boundsVersion && ReferenceEquals(mesh, _boundsMesh) && (mesh == null || mesh.Version == _boundsMeshVersion))
+            return;
+        t.GetWorld(out var p, out var q, out var s);
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
+        float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
+        var m = new System.Numerics.Matrix4x4(
+            (1f - 2f * (yy + zz)) * s.X, 2f * (xy + wz) * s.X, 2f * (xz - wy) * s.X, 0f,
+            2f * (xy - wz) * s.Y, (1f - 2f * (xx + zz)) * s.Y, 2f * (yz + wx) * s.Y, 0f,
+            2f * (xz + wy) * s.Z, 2f * (yz - wx) * s.Z, (1f - 2f * (xx + yy)) * s.Z, 0f,
+            p.X, p.Y, p.Z, 1f);
+        _localToWorld = m;
+        if (mesh == null)
+        {
+            _worldBounds = new Bounds(p, System.Numerics.Vector3.Zero);
+        }
+        else
+        {
+            var lb = mesh.LocalBounds;
+            var c = lb.Center;
+            var e = lb.Extents;
+            _worldBounds = new Bounds
+            {
+                Center = System.Numerics.Vector3.Transform(c, m),
+                Extents = new System.Numerics.Vector3(
+                    MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                    MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                    MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z),
+            };
+        }
+        _boundsVersion = version;
+        _boundsMesh = mesh;
+        _boundsMeshVersion = mesh?.Version ?? 0;
     }
 }

@@ -41,6 +41,33 @@ public class MeshRendererTests
     }
 
     [Fact]
+    public void The_world_matrix_places_mesh_points_where_the_transform_does()
+    {
+        var rt = new GameRuntime();
+        var parent = rt.CreateObject("parent");
+        parent.Transform.Position = new Vector3(3f, 1f, -2f);
+        parent.Transform.Rotation = MathX.Euler(10f, 70f, -5f);
+        parent.Transform.LocalScale = new Vector3(2f, 1.5f, 0.5f);
+        var child = rt.CreateObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0.5f, 0.2f, 1f);
+        child.Transform.LocalRotation = MathX.Euler(0f, -30f, 20f);
+        var r = child.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Cube();
+
+        foreach (var local in new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(-0.5f, 0.5f, 0.25f) })
+        {
+            var expected = child.Transform.TransformPoint(local);
+            var actual = Vector3.Transform(local, r.LocalToWorld);
+            Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{local}: {actual} instead of {expected}");
+        }
+        Assert.True(Vector3.Distance(child.Transform.Position, r.WorldPosition) < 1e-4f);
+
+        // A move of the parent reaches the cached matrix.
+        parent.Transform.Position += new Vector3(0f, 4f, 0f);
+        Assert.True(Vector3.Distance(child.Transform.Position, r.WorldPosition) < 1e-4f);
+    }
+
+    [Fact]
     public void A_far_stand_in_without_vertices_is_not_drawn_beyond_its_distance()
     {
         var leg = MeshBuilder.Cube();
