@@ -12,7 +12,7 @@ namespace Herdfield.Bench;
 /// <summary>
 /// The crowd match, headless, 60 s of game time each: (a) as played, seeded, the player's leader
 /// steered by a script of input; (b) a stress case, all ten leaders close to the player with full pools.
-/// Prints milliseconds per frame (median, 99th percentile), the physics share, bytes allocated per
+/// Prints milliseconds per frame (median, 99th percentile), the physics and visibility shares, bytes allocated per
 /// frame after warm-up, each also against the 16.7 ms of a 60 fps frame.
 /// </summary>
 public static class CrowdBench
@@ -56,6 +56,27 @@ public static class CrowdBench
         }
     }
 
+    /// <summary>Times the visibility pass inside the frame: opened by the last late call, closed by an end-of-frame job.</summary>
+    private sealed class VisibilityClock : Component
+    {
+        public long Open = -1;
+        public long Ticks;
+
+        protected internal override void OnStart() => StartJob(Close());
+
+        protected internal override void OnLateFrame() => Open = Stopwatch.GetTimestamp();
+
+        private System.Collections.IEnumerator Close()
+        {
+            while (true)
+            {
+                yield return Herdfield.Engine.Timing.Wait.EndOfFrame;
+                if (Open >= 0) Ticks += Stopwatch.GetTimestamp() - Open;
+                Open = -1;
+            }
+        }
+    }
+
     /// <summary>Samples what the measured frames allocate, by type (the runtime reports about every 100 KB).</summary>
     private sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
     {
@@ -91,6 +112,7 @@ public static class CrowdBench
     private static void Measure(string name, ulong seed, bool stress)
     {
         var clock = new PhysicsClock();
+        VisibilityClock? seen = null;
         var scenes = new SceneRegistry();
         scenes.Register("crowdbench", rt =>
         {
@@ -99,6 +121,7 @@ public static class CrowdBench
             probe.AddComponent<FrameProbe>().Clock = clock;
             GameScene.Build(rt);
             rt.CreateObject("benchStepProbe").AddComponent<StepProbe>().Clock = clock;
+            seen = rt.CreateObject("benchVisibilityProbe").AddComponent<VisibilityClock>();
         });
         var profile = new MemoryProfileStore();
         profile.SetInt("skill2", stress ? 0 : 10);
@@ -120,10 +143,14 @@ public static class CrowdBench
         {
             Steer(input, i, stress);
             if (stress) KeepFull(rt);
+            // Switched off and on, the probe's late call goes to the end of the list, right before visibility.
+            seen!.Enabled = false;
+            seen.Enabled = true;
             if (i == WarmupFrames)
             {
                 if (_sampler != null) _sampler.On = true;
                 clock.Ticks = 0;
+                seen!.Ticks = 0;
                 allocated = GC.GetAllocatedBytesForCurrentThread();
             }
             long t0 = Stopwatch.GetTimestamp();
@@ -142,6 +169,7 @@ public static class CrowdBench
             }
         }
         physicsTicks = clock.Ticks;
+        double visibilityInFrame = seen!.Ticks * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
 
         Array.Sort(times);
         double median = times[times.Length / 2];
@@ -152,7 +180,7 @@ public static class CrowdBench
         double physicsMs = physicsTicks * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
         double bytes = (double)allocated / MeasuredFrames;
 
-        // Where the rest of a frame goes: the visibility pass on its own.
+        // The visibility pass again with nothing moving: what it costs for a still field.
         long v0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < 100; i++) rt.Visibility.Update();
         double visibilityMs = (Stopwatch.GetTimestamp() - v0) * 1000.0 / Stopwatch.Frequency / 100;
@@ -171,7 +199,8 @@ public static class CrowdBench
         Console.WriteLine($"{name}.frame_p99: {p99:F3} ms");
         Console.WriteLine($"{name}.frame_mean: {mean:F3} ms");
         Console.WriteLine($"{name}.physics_mean: {physicsMs:F3} ms");
-        Console.WriteLine($"{name}.visibility_mean: {visibilityMs:F3} ms");
+        Console.WriteLine($"{name}.visibility_mean: {visibilityInFrame:F3} ms");
+        Console.WriteLine($"{name}.visibility_still: {visibilityMs:F3} ms");
         Console.WriteLine($"{name}.renderers: {renderers} renderers");
         Console.WriteLine($"{name}.physics_share: {(mean > 0 ? physicsMs / mean : 0):F3} of the frame");
         Console.WriteLine($"{name}.allocated_per_frame: {bytes:F1} bytes");

@@ -27,6 +27,8 @@ public sealed class GameRuntime
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<SceneObject> _removeQueue = new();
+    private readonly List<SceneObject> _removeBatch = new();
+    private bool _flushing;
     private readonly List<(SceneObject Target, double Due)> _delayedRemovals = new();
     private readonly List<SceneObject> _buildList = new();
 
@@ -190,6 +192,30 @@ public sealed class GameRuntime
         return result;
     }
 
+    /// <summary>
+    /// Takes room up front for a scene that fills up during play: this many more objects, that many
+    /// components with frame calls, so switching pooled objects on mid-play grows no lists.
+    /// </summary>
+    public void Reserve(int objects, int calls)
+    {
+        if (objects > 0) _objects.EnsureCapacity(_objects.Count + objects);
+        if (calls > 0)
+        {
+            _startQueue.EnsureCapacity(calls);
+            _startBatch.EnsureCapacity(calls);
+            _frame.Reserve(calls);
+            _late.Reserve(calls);
+            _step.Reserve(calls);
+        }
+    }
+
+    /// <summary>Takes room up front for this many switched-on or off objects with the tag (a crowd's pets retagged as they grow up).</summary>
+    public void ReserveTag(string tag, int count)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>(count);
+        else list.EnsureCapacity(count);
+    }
+
     /// <summary>Counts the switched-on objects with the tag without allocating.</summary>
     public int CountWithTag(string tag)
     {
@@ -328,9 +354,28 @@ public sealed class GameRuntime
         // Removing can ask for more removals (a component removing another object when it goes).
         for (int guard = 0; _removeQueue.Count > 0 && guard < 64; guard++)
         {
-            var batch = _removeQueue.ToArray();
+            if (_flushing)
+            {
+                // A removal asked for while a batch goes (outside a frame): its own batch, at once.
+                var nested = _removeQueue.ToArray();
+                _removeQueue.Clear();
+                foreach (var o in nested) if (o.Exists) Destroy(o, detach: true);
+                continue;
+            }
+            // One list kept for the batch: removing every frame makes no garbage.
+            var batch = _removeBatch;
+            batch.AddRange(_removeQueue);
             _removeQueue.Clear();
-            foreach (var o in batch) if (o.Exists) Destroy(o, detach: true);
+            _flushing = true;
+            try
+            {
+                for (int i = 0; i < batch.Count; i++) if (batch[i].Exists) Destroy(batch[i], detach: true);
+            }
+            finally
+            {
+                _flushing = false;
+                batch.Clear();
+            }
         }
     }
 
@@ -647,6 +692,8 @@ public sealed class GameRuntime
         private bool _running;
 
         public CallList(CallKind kind) => _kind = kind;
+
+        public void Reserve(int count) => _items.EnsureCapacity(count);
 
         public void Add(Component c)
         {

@@ -15,6 +15,8 @@ public abstract class Component
 {
     private bool _enabled = true;
     private SceneObject _object = null!;
+    // An object keeps its transform for life: held here too, one step nearer on the busiest paths.
+    private Transform _transform = null!;
 
     // Slots in the runtime's call lists; -1 when not listed.
     internal int FrameSlot = -1;
@@ -27,7 +29,7 @@ public abstract class Component
 
     public SceneObject Object => _object;
 
-    public Transform Transform => _object.Transform;
+    public Transform Transform => _transform;
 
     public GameRuntime Runtime => _object.Runtime;
 
@@ -62,6 +64,7 @@ public abstract class Component
     internal void Attach(SceneObject owner)
     {
         _object = owner;
+        _transform = owner.Transform;
         Type = ComponentType.Of(GetType());
     }
 
@@ -69,6 +72,7 @@ public abstract class Component
     {
         var copy = (Component)MemberwiseClone();
         copy._object = owner;
+        copy._transform = owner.Transform;
         copy.FrameSlot = copy.LateSlot = copy.StepSlot = -1;
         copy.Created = copy.Started = copy.Live = copy.StartQueued = false;
         return copy;

@@ -32,6 +32,9 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>Takes room up front for this many children (a holder that takes copies during play).</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches tell staleness cheaply.</summary>
     public int Version { get; private set; }
 
@@ -307,6 +310,22 @@ public sealed class Transform
         _dirty = true;
         Version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyDeep();
+    }
+
+    /// <summary>World position, rotation and scale in one go (one freshness check instead of three).</summary>
+    public void GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        if (Parent == null)
+        {
+            position = _localPosition;
+            rotation = _localRotation;
+            scale = _localScale;
+            return;
+        }
+        Refresh();
+        position = _position;
+        rotation = _rotation;
+        scale = _scale;
     }
 
     private void Refresh()

@@ -78,9 +78,7 @@ public class MeshRenderer : Renderer
         int version = t.Version;
         if (version == _boundsVersion && ReferenceEquals(mesh, _boundsMesh) && (mesh == null || mesh.Version == _boundsMeshVersion))
             return;
-        var p = t.Position;
-        var q = t.Rotation;
-        var s = t.LossyScale;
+        t.GetWorld(out var p, out var q, out var s);
         float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
         float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
         float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;

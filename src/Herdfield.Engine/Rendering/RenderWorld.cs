@@ -42,6 +42,9 @@ public sealed class RenderWorld
     /// <summary>0 and 1 in turn, so that work done every other frame spreads over both.</summary>
     internal int NextTurn() => _turns++ & 1;
 
+    /// <summary>Takes room up front for this many live renderers, so a field that fills up grows no list mid-play.</summary>
+    public void Reserve(int renderers) => _renderers.EnsureCapacity(renderers);
+
     internal void Add(Renderer r)
     {
         if (r.WorldSlot >= 0 && r.WorldSlot < _renderers.Count && ReferenceEquals(_renderers[r.WorldSlot], r)) return;

@@ -28,11 +28,10 @@ public sealed class SpriteRenderer : Renderer
     {
         get
         {
-            var t = Transform;
-            var s = t.LossyScale;
+            Transform.GetWorld(out var position, out _, out var s);
             var d = DrawSize;
             float r = MathF.Max(MathF.Abs(d.X * s.X), MathF.Abs(d.Y * s.Y));
-            return new Bounds(t.Position, new Vector3(r));
+            return new Bounds(position, new Vector3(r));
         }
     }
 }

@@ -26,6 +26,7 @@ internal static class CrowdRig
         var o = rt.CreateObject("_MainSystem");
         var ms = o.AddComponent<MainSystem>();
         ms.gameTimer = GameScene.MatchLength;
+        ms.petBurstsAhead = GameScene.MaxMinions;
         ms.Effects = new List<SceneObject> { effects[0], effects[1] };
         ms.halfTimeGo = MatchHud.HalfTimeCountdown(rt);
         ms.tapToContinue = MatchHud.TapToContinue(rt);

@@ -248,6 +248,7 @@ public static class FarmField
         float r = FarmLayout.Half + GeneratorBand;
         int perSide = (int)(2f * r / GeneratorSpacing);
         int n = 0;
+        var wildSpots = new List<GenerateEvnironment>();
         for (int side = 0; side < 4; side++)
         {
             for (int k = 0; k <= perSide; k++)
@@ -277,7 +278,10 @@ public static class FarmField
                 g.miniEnv = (k + side) % 3 == 0;
                 // A slow step keeps the churn of far wild spots low.
                 g.timerGenerate = wild ? 20f : 1.5f;
+                if (wild) wildSpots.Add(g);
             }
         }
+        // Every wild spot may hold the same kind at once: that many of each are made ahead.
+        foreach (var g in wildSpots) g.prepareEach = wildSpots.Count;
     }
 }

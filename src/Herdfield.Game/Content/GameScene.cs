@@ -49,9 +49,39 @@ public static class GameScene
         };
         for (int i = 0; i < BotNames.Length; i++) leaders.Add(CrowdRig.Leader(rt, BotNames[i], bot: true, petTemplate, arrow));
         Leaderboard.Build(rt, camera.Transform, leaders);
+        ReservePhysics(rt, leaders.Count);
 
         _ = main;
     }
+
+    /// <summary>
+    /// Room in the physics for everything the match can switch on: what the scene holds now, every
+    /// leader's full pool, and the copies the pools keep ready (crops, boosts, wild scenery), so a
+    /// filling field never grows the physics' arrays mid-match.
+    /// </summary>
+    private static void ReservePhysics(GameRuntime rt, int leaders)
+    {
+        int colliders = 0;
+        var objects = rt.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i].Components;
+            for (int k = 0; k < comps.Count; k++) if (comps[k] is Collider) colliders++;
+        }
+        rt.Physics.Reserve(colliders + leaders * MaxMinions + PooledColliders);
+
+        // Each pet switched on brings its frame call, a body, a shield and a return effect to draw,
+        // and is retagged once it has grown up.
+        int pets = leaders * MaxMinions;
+        rt.Reserve(objects: 4 * pets, calls: objects.Count + 3 * pets);
+        Engine.Rendering.RenderWorld.Of(rt).Reserve(objects.Count + 4 * pets);
+        rt.ReserveTag("Minion", pets + 64);
+        rt.ReserveTag("MainMinion", leaders + 4);
+        rt.ReserveTag("Untagged", objects.Count + 4 * pets);
+    }
+
+    // Crops, boosts and wild pieces out at once at the busiest, with room to spare.
+    private const int PooledColliders = 256;
 
     /// <summary>
     /// Pets of one crowd push each other apart and meet every leader; pets of different crowds pass

@@ -58,6 +58,8 @@ public static class GardenBeds
             bed.Transform.LocalScale = new Vector3(BedScale);
             var gradka = bed.AddComponent<Gradka>();
             gradka.food = crops;
+            // Seen beds and those hidden for less than the clearing time can hold a dozen crops of a kind.
+            gradka.prepareEach = 12;
         }
     }
 }

@@ -27,6 +27,8 @@ public sealed class Bot : Component
     protected override void OnStart()
     {
         _leader = GetComponent<Controll>();
+        // Made now, so that the first sleep in mid-match builds no string.
+        _containerName = Object.Name + "Main";
         Hero = Find("Hero");
         timer = Random.Range(-0.74f, 1.43f);
         if (Arrow == null) return;

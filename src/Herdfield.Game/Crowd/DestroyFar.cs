@@ -12,9 +12,19 @@ public sealed class DestroyFar : Component, IPooledCopy
     public float timer;
     public SceneObject? hero;
 
-    protected override void OnStart() => Settle();
+    private bool _started;
 
-    void IPooledCopy.Renewed() => Settle();
+    protected override void OnStart()
+    {
+        _started = true;
+        Settle();
+    }
+
+    // A copy made ahead and never started settles on its start instead, once, as a fresh copy does.
+    void IPooledCopy.Renewed()
+    {
+        if (_started) Settle();
+    }
 
     // A piece going down: turned a random quarter from its diagonal, its checks out of step with its neighbours'.
     private void Settle()

@@ -19,11 +19,17 @@ public sealed class GenerateEvnironment : Component
     /// <summary>Sparse mix: the common piece only one time in five.</summary>
     public bool miniEnv;
     public float timerGenerate;
+    /// <summary>Copies of each piece made ahead at the start, for pieces that come and go all match long.</summary>
+    public int prepareEach;
 
     protected override void OnStart()
     {
         timer = 999f;
         if (timerGenerate == 0f) timerGenerate = 0.7f;
+        if (prepareEach <= 0) return;
+        var pool = CopyPool.Of(Runtime);
+        for (int i = 0; i < Objects.Count; i++)
+            if (Objects[i] != null) pool.Prepare(Objects[i], prepareEach);
     }
 
     protected override void OnFrame()

@@ -19,12 +19,22 @@ public sealed class Gradka : Component
     public bool cleared = true;
     public bool startTimer;
     public float timer;
+    /// <summary>Copies of each crop made ahead at the start (the beds share them), so growing one makes none.</summary>
+    public int prepareEach;
 
     protected override void OnStart()
     {
+        if (prepareEach > 0)
+        {
+            var pool = CopyPool.Of(Runtime);
+            for (int i = 0; i < food.Count; i++)
+                if (food[i] != null) pool.Prepare(food[i], prepareEach);
+        }
         int n = Transform.ChildCount;
         grad = n > 0 ? Transform.GetChild(n - 1).Object : null;
         // The holder only marks where the crop grows; it is never drawn itself.
+        // A crop or two may sit under the holder while the last one leaves.
+        grad?.Transform.ReserveChildren(4);
         var holder = grad?.GetComponent<MeshRenderer>();
         if (holder != null) holder.Enabled = false;
     }

@@ -38,6 +38,8 @@ public sealed class MainSystem : Component
     public int ht;
     public int ht2;
     public int tutorBool;
+    /// <summary>The pets' bursts made ahead: as many as the biggest crowd that can go at once.</summary>
+    public int petBurstsAhead = 12;
 
     // Video completions made once, so a press allocates no closure.
     private Action<bool>? _onExtraTimeVideo;
@@ -98,17 +100,36 @@ public sealed class MainSystem : Component
         if (Effects.Count > 1 && Effects[1] != null) pool.Prepare(Effects[1], 96);
         var particles = GetComponent<ParticlesBase>();
         if (particles != null)
-            foreach (var p in particles.particles)
-                if (p != null) pool.Prepare(p, 12);
+        {
+            for (int i = 0; i < particles.particles.Length; i++)
+            {
+                var p = particles.particles[i];
+                // The pets' burst goes off for a whole crowd at once when its leader is taken over.
+                if (p != null) pool.Prepare(p, i == 1 ? Math.Max(12, petBurstsAhead) : 12);
+            }
+        }
         var floating = Find("textCountPet");
         if (floating != null) pool.Prepare(floating, 24);
         // The shared new-pet and kill effects replay while earlier bursts still fly: size their
         // particle stores for the busiest moments now, out of sight where they are parked.
         WarmShared(Find("newPetEffect"), 64);
         WarmShared(Find("killEffect"), 16);
-        // Boosts stay until taken, so a match keeps a dozen or so of each kind out at a time.
+        PreparePanel(halfTimeGo);
+        PreparePanel(tapToContinue);
+        PreparePanel(rewardCrowdGame);
+        // Boosts stay until taken, so a match keeps a dozen or so of each kind out at a time; each
+        // leaves its effect where it is taken.
         foreach (var boost in BootsPrefabs)
-            if (boost != null) pool.Prepare(boost, 12);
+        {
+            if (boost == null) continue;
+            pool.Prepare(boost, 12);
+            var effect = boost.GetComponent<OnBoost>()?.effect;
+            if (effect != null) pool.Prepare(effect, 6);
+        }
+        // Every clock text the match can show, so that the ticking clock makes no strings.
+        for (int s = (int)MathF.Ceiling(gameTimer); s >= 0; s--) ClockText.Clock(s);
+        for (int s = 0; s < 60; s++) ClockText.Seconds(s);
+        NumberText.Prepare();
     }
 
     protected override void OnEnabled() => AdIronSourcesManager.instance?.ShowBanner();
@@ -403,12 +424,47 @@ public sealed class MainSystem : Component
         if (o != null) Remove(o);
     }
 
+    // The half-time panels, copied at the start and kept switched off until their moment, so that
+    // the break itself makes no copies.
+    private readonly List<SceneObject> _readyPanels = new();
+    private readonly List<SceneObject> _readyOf = new();
+
+    private void PreparePanel(SceneObject? panel)
+    {
+        if (panel == null || !panel.Exists || _readyOf.Contains(panel)) return;
+        var copy = Copy(panel, Up9999, panel.Transform.Rotation);
+        copy.SetActive(false);
+        _readyPanels.Add(copy);
+        _readyOf.Add(panel);
+    }
+
+    /// <summary>A copy of the panel at the place: the one made ahead, switched on, or a new one.</summary>
+    private SceneObject PanelCopy(SceneObject panel, Vector3 position, Quaternion rotation)
+    {
+        int i = _readyOf.IndexOf(panel);
+        if (i >= 0)
+        {
+            var ready = _readyPanels[i];
+            _readyOf.RemoveAt(i);
+            _readyPanels.RemoveAt(i);
+            if (ready.Exists)
+            {
+                // Placed as a fresh copy is: at the root, with the panel's world scale.
+                ready.Transform.SetPositionAndRotation(position, rotation);
+                ready.Transform.LocalScale = panel.Transform.LossyScale;
+                ready.SetActive(true);
+                return ready;
+            }
+        }
+        return Copy(panel, position, rotation);
+    }
+
     /// <summary>A copy of the panel at the camera, as the camera's child with no local turn.</summary>
     private void PlaceAtCamera(SceneObject? panel, SceneObject? rotationOf, string name, bool zeroLocalPosition)
     {
         var cam = CrowdView.MainCamera(Runtime);
         if (panel == null || cam == null) return;
-        var copy = Copy(panel, cam.Transform.Position, (rotationOf ?? panel).Transform.Rotation);
+        var copy = PanelCopy(panel, cam.Transform.Position, (rotationOf ?? panel).Transform.Rotation);
         copy.Transform.SetParent(cam.Transform);
         if (zeroLocalPosition) copy.Transform.LocalPosition = Vector3.Zero;
         copy.Transform.LocalRotation = Quaternion.Identity;

@@ -107,6 +107,8 @@ public sealed class Minion : Component
             if (_skin != null) Content.ContentLibrary.Dress(look, _skin);
             look.SetActive(true);
             animator = look.GetComponentInChildren<Animator>();
+            // The copy's parts rest as the template's: bound now, the first stride allocates nothing.
+            animator?.Rebind();
         }
         if (animator == null) return;
         // The still look is the body's own renderer and shadow.
