@@ -31,7 +31,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly ShaderSet _textured;
     private readonly ShaderSet _shadow;
     private readonly Program _impostor;
-    private readonly Dictionary<Mesh, ImpostorSheet> _sheets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BatchKey, ImpostorSheet> _sheets = new();
     private readonly List<ImpostorSheet> _sheetsUsed = new();
     private float _heading;
     private readonly Program _impostorSingle;
@@ -441,11 +441,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void AddImpostor(Mesh lod, Material mat, in Matrix4x4 m)
     {
-        if (!_sheets.TryGetValue(lod, out var sheet) || !ReferenceEquals(sheet.Material, mat))
+        var key = new BatchKey(lod, mat);
+        if (!_sheets.TryGetValue(key, out var sheet))
         {
-            sheet?.Dispose();
             sheet = new ImpostorSheet(lod, mat);
-            _sheets[lod] = sheet;
+            _sheets[key] = sheet;
         }
         if (!sheet.Listed)
         {
@@ -601,14 +601,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (buf != null) DrawImpostorBuffer(buf, identity);
             Stats.Instances += s.Count;
             Stats.Vertices += s.Count * 4;
-            Stats.Triangles += s.Count * 2;
+            if (Mode == DrawMode.PerPrimitive) Stats.Triangles += s.Count * 2;
             Stats.Batches++;
         }
     }
 
-    private void DrawImpostorBuffer(MergedBuffer buf, in Matrix4x4 identity)
+    private void DrawImpostorBuffer(MergedBuffer buf, in Matrix4x4 identity) => DrawBuffer(buf, _impostor, identity);
+
+    private void DrawBuffer(MergedBuffer buf, Program program, in Matrix4x4 identity)
     {
-        Rl.DrawMesh(buf.Upload(), _impostor.Material, identity);
+        Stats.Triangles += buf.TriangleCount;
+        Rl.DrawMesh(buf.Upload(), program.Material, identity);
         if (FlushEachBatch) SoftwareRendering.Flush();
         Stats.DrawCalls++;
         _usedThisFrame.Add(buf);
@@ -651,8 +654,28 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DisableDepthMask();
         if (Mode == DrawMode.Batched)
         {
-            Merge(_shadows, gpu, _shadow);
-            DrawMerged();
+            // Flat squares on the ground, written straight in: only corners and texture places.
+            var program = _shadow.Merged;
+            program.Use(_shadowMaterial, _textures);
+            var identity = Matrix4x4.Identity;
+            MergedBuffer? buf = null;
+            for (int i = 0; i < _shadows.Count; i++)
+            {
+                ref readonly var m = ref _shadows.Transforms[i];
+                var c = new Vector3(m.M14, m.M24, m.M34);
+                float h = m.M11 * 0.5f;
+                if (buf == null || !buf.Fits(4, 6))
+                {
+                    if (buf != null) DrawBuffer(buf, program, identity);
+                    buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer();
+                }
+                buf.AddQuad(new Vector3(c.X - h, c.Y, c.Z + h), new Vector3(c.X - h, c.Y, c.Z - h),
+                    new Vector3(c.X + h, c.Y, c.Z - h), new Vector3(c.X + h, c.Y, c.Z + h), new Vector4(0f, 0f, 1f, 1f));
+            }
+            if (buf != null) DrawBuffer(buf, program, identity);
+            Stats.Instances += _shadows.Count;
+            Stats.Vertices += _shadows.Count * 4;
+            Stats.Batches++;
         }
         else
         {
@@ -672,11 +695,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var list = group.Buffers;
         if (list.Count == 0) _mergedUsed.Add(group);
         int ic = gpu.TriangleCount * 3;
+        bool textured = b.Material.Texture != null;
         for (int i = 0; i < b.Count; i++)
         {
             if (list.Count == 0 || !list[^1].Fits(gpu.VertexCount, ic))
                 list.Add(_spare.Count > 0 ? _spare.Pop() : new MergedBuffer());
-            list[^1].Add(gpu, b.Transforms[i], _cameraPos);
+            list[^1].Add(gpu, b.Transforms[i], _cameraPos, textured);
         }
         Stats.Instances += b.Count;
         Stats.Vertices += b.Count * gpu.VertexCount;
