@@ -97,10 +97,6 @@ internal sealed class BroadPhase
     /// Finds the overlapping pairs among the first <paramref name="count"/> colliders. Role 0 takes no
     /// part; two colliders of role 1 (still solid scenery) are never paired.
     /// </summary>
-    public static Func<long>? Clock;
-    public static readonly long[] Ticks = new long[10];
-    private static long _t;
-    private static void T(int k) { if (Clock == null) return; long n = Clock(); if (k >= 0) Ticks[k] += n - _t; _t = n; }
     public void Run(ColliderBounds[] bounds, byte[] role, int count, float cell, float margin)
     {
         Pairs.Count = 0;
@@ -169,7 +165,8 @@ internal sealed class BroadPhase
             cells += area;
         }
         int nCells = (int)cells;
-        Ensure(ref _start, nCells + 1);
+        // Crowds stretch and gather as they walk: room for that up front, so steady play never grows this.
+        Ensure(ref _start, (int)Math.Max(nCells + 1L, Math.Min(16L * count + (1 << 14), int.MaxValue / 2)));
         Ensure(ref _sorted, smallCount);
         var start = _start;
         Array.Clear(start, 0, nCells + 1);
