@@ -242,16 +242,7 @@ internal sealed class BroadPhase
             _keptCount = Pairs.Count - before;
             if (_kept.Length < _keptCount) _kept = new CandidatePair[Math.Max(_keptCount, _kept.Length * 2)];
             Array.Copy(Pairs.Items, before, _kept, 0, _keptCount);
-            if (_stillBounds.Length < stillCount)
-            {
-                _stillBounds = new ColliderBounds[_stillOthers.Length];
-                _stillRole = new byte[_stillOthers.Length];
-            }
-            for (int k = 0; k < stillCount; k++)
-            {
-                _stillBounds[k] = bounds[_stillOthers[k]];
-                _stillRole[k] = role[_stillOthers[k]];
-            }
+            LayOutStill(bounds, role, stillCount, cell);
             _keptValid = true;
             _keptEpoch = StillEpoch;
             _keptStill = stillCount;
@@ -266,15 +257,31 @@ internal sealed class BroadPhase
         }
         var stillBounds = _stillBounds;
         var stillRole = _stillRole;
+        var stillIndex = _stillIndex;
+        int narrow = _stillNarrow;
         for (int m = 0; m < movingCount; m++)
         {
             int a = _movingOthers[m];
             var ba = bounds[a];
             byte ra = role[a];
-            for (int k = 0; k < stillCount; k++)
+            // The narrow ones are in order along X: halve to the first that can reach, read to the last.
+            float from = ba.MinX - margin - _stillWidest, to = ba.MaxX + margin;
+            int lo = 0, hi = narrow;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (stillBounds[mid].MinX < from) lo = mid + 1;
+                else hi = mid;
+            }
+            for (int k = lo; k < narrow && stillBounds[k].MinX <= to; k++)
             {
                 if (!ba.Overlaps(stillBounds[k], margin) || (ra | stillRole[k]) == 1) continue;
-                Pairs.Add(a, _stillOthers[k]);
+                Pairs.Add(a, stillIndex[k]);
+            }
+            for (int k = narrow; k < stillCount; k++)
+            {
+                if (!ba.Overlaps(stillBounds[k], margin) || (ra | stillRole[k]) == 1) continue;
+                Pairs.Add(a, stillIndex[k]);
             }
             for (int k = m + 1; k < movingCount; k++)
             {
@@ -284,6 +291,57 @@ internal sealed class BroadPhase
             }
         }
     }
+
+    /// <summary>
+    /// Lays the still colliders out for the movers to look through: boxes and roles side by side,
+    /// the narrow ones in order along X, the few wide ones (a ground slab, a long wall) after them.
+    /// </summary>
+    private void LayOutStill(ColliderBounds[] bounds, byte[] role, int stillCount, float cell)
+    {
+        if (_stillBounds.Length < stillCount)
+        {
+            _stillBounds = new ColliderBounds[_stillOthers.Length];
+            _stillRole = new byte[_stillOthers.Length];
+            _stillIndex = new int[_stillOthers.Length];
+            _stillKeys = new float[_stillOthers.Length];
+            _stillOrder = new int[_stillOthers.Length];
+        }
+        float wideLimit = 8f * cell;
+        int narrow = 0, wide = stillCount;
+        float widest = 0f;
+        for (int k = 0; k < stillCount; k++)
+        {
+            int i = _stillOthers[k];
+            ref var b = ref bounds[i];
+            float w = b.MaxX - b.MinX;
+            if (w <= wideLimit)
+            {
+                _stillKeys[narrow] = b.MinX;
+                _stillOrder[narrow++] = i;
+                widest = MathF.Max(widest, w);
+            }
+            else
+            {
+                _stillOrder[--wide] = i;
+            }
+        }
+        Array.Sort(_stillKeys, _stillOrder, 0, narrow);
+        for (int k = 0; k < stillCount; k++)
+        {
+            int i = _stillOrder[k];
+            _stillBounds[k] = bounds[i];
+            _stillRole[k] = role[i];
+            _stillIndex[k] = i;
+        }
+        _stillNarrow = narrow;
+        _stillWidest = widest;
+    }
+
+    private int[] _stillIndex = new int[64];
+    private float[] _stillKeys = new float[64];
+    private int[] _stillOrder = new int[64];
+    private int _stillNarrow;
+    private float _stillWidest;
 
     /// <summary>Copies the banded colliders in cell order, so the sweeps walk one array.</summary>
     private void Gather(ColliderBounds[] bounds, byte[] role, int count)
@@ -577,6 +635,9 @@ internal sealed class BroadPhase
         {
             _stillBounds = new ColliderBounds[_stillOthers.Length];
             _stillRole = new byte[_stillOthers.Length];
+            _stillIndex = new int[_stillOthers.Length];
+            _stillKeys = new float[_stillOthers.Length];
+            _stillOrder = new int[_stillOthers.Length];
         }
         // A band's dense grid is used up to this many cells; past it the hashed grid takes over.
         Ensure(ref _start, (int)Math.Min((1L << 16) + 16L * colliders, int.MaxValue / 2) + 1);

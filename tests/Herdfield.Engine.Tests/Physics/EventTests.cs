@@ -97,6 +97,23 @@ public class EventTests
         Assert.Equal(3, j.CountOf("area.tenter:stone"));
         Assert.Equal(1, j.CountOf("area.tenter:newcomer"));
         Assert.Equal(0, j.CountOf("area.tenter:far"));
+
+        // A big body walking along still scenery meets each piece it passes, the long wall under it too.
+        // Small bodies elsewhere keep the grid fine, so the walker and the pieces are all big for it.
+        for (int i = 0; i < 8; i++) rt.Ball("pet" + i, new Vector3(-60f + 2f * i, 0f, -60f), 0.3f, mass: 0.1f);
+        rt.Box("wall", new Vector3(0f, -1.5f, 20f), new Vector3(80f, 1f, 1f));
+        for (int i = 0; i < 6; i++) rt.Box("post" + i, new Vector3(-25f + 10f * i, 0f, 21.4f), new Vector3(2f, 1f, 0.5f));
+        rt.Steps(2);
+        var walker = rt.Ball("walker", new Vector3(-30f, 3f, 20f), 1.5f, journal: j);
+        walker.AddComponent<RigidBody>().IsKinematic = true;
+        rt.Steps(2);
+        for (int step = 0; step < 63; step++)
+        {
+            walker.Transform.Position += step < 3 ? new Vector3(0f, -1f, 0f) : new Vector3(1f, 0f, 0f);
+            rt.Steps(1);
+        }
+        Assert.Equal(1, j.CountOf("walker.enter:wall"));
+        for (int i = 0; i < 6; i++) Assert.Equal(1, j.CountOf("walker.enter:post" + i));
     }
 
     [Fact]
