@@ -386,7 +386,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 {
                     if (mesh.LodFacesCamera && lod.VertexCount > 0 && !mat.Transparent)
                     {
-                        AddImpostor(lod, mat, m);
+                        AddImpostor(mr, lod, mat, m);
                         if (mr.CastsBlobShadow) AddShadow(mr, p);
                         continue;
                     }
@@ -439,13 +439,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
         AddShadow(new Vector3(p.X, 0f, p.Z), radius);
     }
 
-    private void AddImpostor(Mesh lod, Material mat, in Matrix4x4 m)
+    private void AddImpostor(MeshRenderer mr, Mesh lod, Material mat, in Matrix4x4 m)
     {
-        var key = new BatchKey(lod, mat);
-        if (!_sheets.TryGetValue(key, out var sheet))
+        // Like batches, a far renderer keeps its sheet; a lookup only when mesh or material changed.
+        var sheet = mr.DrawBatch as ImpostorSheet;
+        if (sheet == null || !ReferenceEquals(sheet.Mesh, lod) || !ReferenceEquals(sheet.Material, mat) || sheet.Owner != this)
         {
-            sheet = new ImpostorSheet(lod, mat);
-            _sheets[key] = sheet;
+            var key = new BatchKey(lod, mat);
+            if (!_sheets.TryGetValue(key, out sheet))
+            {
+                sheet = new ImpostorSheet(lod, mat) { Owner = this };
+                _sheets[key] = sheet;
+            }
+            mr.DrawBatch = sheet;
         }
         if (!sheet.Listed)
         {
