@@ -202,8 +202,8 @@ internal sealed class BroadPhase
             for (int e = d + 1; e < _denseCount; e++)
                 AcrossBands(_dense[d], _dense[e], margin, fits);
         if (otherCount == 0) return;
-        OthersAcrossRows(bounds, role, otherCount, inv, margin, fits);
         OthersAmongThemselves(bounds, role, otherCount, cell, margin);
+        OthersAcrossRows(bounds, role, otherCount, inv, margin, fits);
     }
 
     /// <summary>
@@ -215,6 +215,7 @@ internal sealed class BroadPhase
     {
         float hashCell = MathF.Max(cell * 4f, 2f);
         var still = Still;
+        _laidOut = false;
         if (still == null)
         {
             _hashed.Run(bounds, role, _others, otherCount, hashCell, margin, Pairs);
@@ -255,6 +256,9 @@ internal sealed class BroadPhase
             Array.Copy(_kept, 0, Pairs.Items, Pairs.Count, _keptCount);
             Pairs.Count += _keptCount;
         }
+        _laidOut = true;
+        _stillCount = stillCount;
+        _movingCount = movingCount;
         var stillBounds = _stillBounds;
         var stillRole = _stillRole;
         var stillIndex = _stillIndex;
@@ -342,6 +346,10 @@ internal sealed class BroadPhase
     private int[] _stillOrder = new int[64];
     private int _stillNarrow;
     private float _stillWidest;
+
+    // This run laid the still ones out (and split off the movers) for the bands to look through.
+    private bool _laidOut;
+    private int _stillCount, _movingCount;
 
     /// <summary>Copies the banded colliders in cell order, so the sweeps walk one array.</summary>
     private void Gather(ColliderBounds[] bounds, byte[] role, int count)
@@ -552,9 +560,11 @@ internal sealed class BroadPhase
     /// </summary>
     private void OthersAcrossRows(ColliderBounds[] bounds, byte[] role, int otherCount, float inv, float margin, float fits)
     {
-        var start = _start;
-        var entries = _entries;
-        var collidesWith = CollidesWith;
+        if (_laidOut)
+        {
+            StillAcrossRows(bounds, role, inv, margin, fits);
+            return;
+        }
         Ensure(ref _reachX0, otherCount);
         Ensure(ref _reachX1, otherCount);
         Ensure(ref _reachZ0, otherCount);
@@ -577,34 +587,84 @@ internal sealed class BroadPhase
         {
             int band = _dense[d];
             int minZ = _bandMinZ[band], maxZ = _bandMaxZ[band], minX = _bandMinX[band], maxX = _bandMaxX[band];
-            uint bit = band == CommonBand ? 0u : 1u << band;
-            int offset = _bandOffset[band], w = _bandW[band];
             for (int k = 0; k < otherCount; k++)
             {
                 if (z1s[k] < minZ || z0s[k] > maxZ || x1[k] < minX || x0[k] > maxX) continue;
-                int other = _others[k];
-                if (bit != 0 && collidesWith != null && (collidesWith[other] & bit) == 0) continue;
-                ref var b = ref bounds[other];
-                byte ro = role[other];
-                float fromX = b.MinX - margin - fits, toX = b.MaxX + margin;
-                int zFrom = Math.Max(z0s[k], minZ) - minZ, zTo = Math.Min(z1s[k], maxZ) - minZ;
-                for (int z = zFrom; z <= zTo; z++)
-                {
-                    int lo = start[offset + z * w], end = start[offset + (z + 1) * w], hi = end;
-                    while (lo < hi)
-                    {
-                        int mid = (lo + hi) >>> 1;
-                        if (entries[mid].Bounds.MinX < fromX) lo = mid + 1;
-                        else hi = mid;
-                    }
-                    for (int q = lo; q < end; q++)
-                    {
-                        ref var e = ref entries[q];
-                        if (e.Bounds.MinX > toX) break;
-                        if ((ro | e.Role) == 1 || !b.Overlaps(e.Bounds, margin)) continue;
-                        Pairs.Add(e.Index, other);
-                    }
-                }
+                OtherAlongBand(bounds, role, _others[k], band, z0s[k], z1s[k], margin, fits);
+            }
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="OthersAcrossRows"/>, with the still ones laid out in order along X: each band
+    /// halves its way to the ones that can reach it and reads on while they still can.
+    /// </summary>
+    private void StillAcrossRows(ColliderBounds[] bounds, byte[] role, float inv, float margin, float fits)
+    {
+        float cell = 1f / inv;
+        var stillBounds = _stillBounds;
+        int narrow = _stillNarrow;
+        for (int d = 0; d < _denseCount; d++)
+        {
+            int band = _dense[d];
+            int minZ = _bandMinZ[band], maxZ = _bandMaxZ[band], minX = _bandMinX[band], maxX = _bandMaxX[band];
+            // A collider reaches the band's columns only from here to there along X (a cell to spare).
+            float xLo = (minX - 1) * cell - margin, xHi = (maxX + 2) * cell + 2f * margin + fits;
+            float from = xLo - _stillWidest;
+            int lo = 0, hi = narrow;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (stillBounds[mid].MinX < from) lo = mid + 1;
+                else hi = mid;
+            }
+            for (int k = lo; k < narrow && stillBounds[k].MinX < xHi; k++)
+                if (stillBounds[k].MaxX >= xLo) AlongBandIfReached(bounds, role, _stillIndex[k], band, minZ, maxZ, minX, maxX, inv, margin, fits);
+            for (int k = narrow; k < _stillCount; k++)
+                AlongBandIfReached(bounds, role, _stillIndex[k], band, minZ, maxZ, minX, maxX, inv, margin, fits);
+            for (int k = 0; k < _movingCount; k++)
+                AlongBandIfReached(bounds, role, _movingOthers[k], band, minZ, maxZ, minX, maxX, inv, margin, fits);
+        }
+    }
+
+    private void AlongBandIfReached(ColliderBounds[] bounds, byte[] role, int other, int band, int minZ, int maxZ, int minX, int maxX, float inv, float margin, float fits)
+    {
+        ref var b = ref bounds[other];
+        // A small one's cell holds its low corner less the margin, and it is at most fits wide.
+        int z0 = ToCell((b.MinZ - 2f * margin - fits) * inv), z1 = ToCell((b.MaxZ + margin) * inv);
+        int x0 = ToCell((b.MinX - 2f * margin - fits) * inv), x1 = ToCell((b.MaxX + margin) * inv);
+        if (z1 < minZ || z0 > maxZ || x1 < minX || x0 > maxX) return;
+        OtherAlongBand(bounds, role, other, band, z0, z1, margin, fits);
+    }
+
+    /// <summary>One collider outside the bands along the rows of one band it reaches.</summary>
+    private void OtherAlongBand(ColliderBounds[] bounds, byte[] role, int other, int band, int gz0, int gz1, float margin, float fits)
+    {
+        var collidesWith = CollidesWith;
+        if (band != CommonBand && collidesWith != null && (collidesWith[other] & (1u << band)) == 0) return;
+        var start = _start;
+        var entries = _entries;
+        ref var b = ref bounds[other];
+        byte ro = role[other];
+        int minZ = _bandMinZ[band], maxZ = _bandMaxZ[band];
+        float fromX = b.MinX - margin - fits, toX = b.MaxX + margin;
+        int zFrom = Math.Max(gz0, minZ) - minZ, zTo = Math.Min(gz1, maxZ) - minZ;
+        int offset = _bandOffset[band], w = _bandW[band];
+        for (int z = zFrom; z <= zTo; z++)
+        {
+            int lo = start[offset + z * w], end = start[offset + (z + 1) * w], hi = end;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (entries[mid].Bounds.MinX < fromX) lo = mid + 1;
+                else hi = mid;
+            }
+            for (int q = lo; q < end; q++)
+            {
+                ref var e = ref entries[q];
+                if (e.Bounds.MinX > toX) break;
+                if ((ro | e.Role) == 1 || !b.Overlaps(e.Bounds, margin)) continue;
+                Pairs.Add(e.Index, other);
             }
         }
     }
