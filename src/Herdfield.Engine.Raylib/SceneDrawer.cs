@@ -368,7 +368,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void Collect(RenderWorld world)
     {
         _overlays.Clear();
-        var list = world.Renderers;
+        var list = world.Seen;
         var cam = _cameraPos;
         for (int i = 0; i < list.Count; i++)
         {

@@ -18,6 +18,13 @@ public sealed class RenderWorld
     /// <summary>Every live renderer (mesh, sprite, text, particles, line), in no particular order.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
+    /// <summary>
+    /// The renderers the last visibility pass found in view, in list order: the window draws from
+    /// these rather than walking every renderer. One switched off since is still listed but no
+    /// longer marked visible.
+    /// </summary>
+    internal List<Renderer> Seen { get; } = new();
+
     public List<Camera> Cameras { get; } = new();
 
     public List<DirectionalLight> Lights { get; } = new();

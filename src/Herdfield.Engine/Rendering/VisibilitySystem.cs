@@ -17,6 +17,8 @@ public sealed class VisibilitySystem
     {
         _world ??= RenderWorld.Of(Runtime);
         var renderers = _world.Renderers;
+        var seenList = _world.Seen;
+        seenList.Clear();
         if (renderers.Count == 0) return;
         var camera = Camera.Main(_world);
         var frustum = camera != null ? camera.Frustum : default;
@@ -26,6 +28,7 @@ public sealed class VisibilitySystem
         {
             var r = renderers[i];
             bool seen = camera != null && r.Visible && Sees(frustum, eye, r);
+            if (seen) seenList.Add(r);
             if (seen == r.IsVisible) continue;
             r.IsVisible = seen;
             Notify(r, seen);
