@@ -14,7 +14,9 @@ namespace Herdfield.Bench;
 /// The window under load: a herd of animals (a body of several primitives and four striding legs
 /// each) and props spread over what the camera sees, drawn batched (small meshes merged,
 /// big ones instanced), instanced, and one call per primitive in the same run. Needs a display (Xvfb will do).
-/// Options: --animals N (3000), --props N (200), --frames N (240), --screenshot FILE.
+/// Options: --animals N (3000), --props N (200), --frames N (240), --rounds N (3), --lod N (35, the
+/// distance where animals switch to their far pictures), --mode batched|instanced|per_primitive
+/// (one mode alone, for a profiler), --screenshot FILE.
 /// </summary>
 public static class RenderBench
 {
@@ -26,6 +28,8 @@ public static class RenderBench
         int props = Option(args, "--props", 200);
         int frames = Option(args, "--frames", 240);
         int rounds = Math.Max(1, Option(args, "--rounds", 3));
+        // Where animals switch to their far pictures: the game's own distance unless told otherwise.
+        float lod = Option(args, "--lod", 35);
         string? shot = OptionText(args, "--screenshot");
         // One mode alone, for a profiler: --mode batched, instanced or per_primitive.
         var only = OptionText(args, "--mode");
@@ -33,7 +37,7 @@ public static class RenderBench
         if (modes.Length == 0) throw new ArgumentException($"unknown mode '{only}'");
 
         var scenes = new SceneRegistry();
-        scenes.Register("renderbench", rt => Build(rt, animals, props));
+        scenes.Register("renderbench", rt => Build(rt, animals, props, lod));
         var runtime = new GameRuntime(scenes, seed: 7);
         runtime.LoadScene("renderbench");
 
@@ -62,6 +66,7 @@ public static class RenderBench
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"render.animals: {animals} animals");
         Console.WriteLine($"render.props: {props} props");
+        Console.WriteLine(string.Create(inv, $"render.lod_distance: {lod:F0} units"));
         for (int m = 0; m < modes.Length; m++)
         {
             ref var t = ref totals[m];
@@ -178,10 +183,9 @@ public static class RenderBench
 
     // ---- the scene ------------------------------------------------------------------------------
 
-    private const float LodDistance = 38f;
     private static readonly Color Hoof = new(0.35f, 0.28f, 0.22f);
 
-    private static void Build(GameRuntime rt, int animals, int props)
+    private static void Build(GameRuntime rt, int animals, int props, float lod)
     {
         var camObj = rt.CreateObject("Main Camera");
         camObj.Tag = Camera.MainTag;
@@ -199,14 +203,14 @@ public static class RenderBench
 
         var species = new[]
         {
-            Species("sheep", new Color(0.95f, 0.95f, 0.92f), new Color(0.2f, 0.2f, 0.22f)),
-            Species("pig", new Color(0.98f, 0.7f, 0.72f), new Color(0.93f, 0.55f, 0.6f)),
-            Species("cow", new Color(0.96f, 0.96f, 0.96f), new Color(0.15f, 0.12f, 0.1f)),
-            Species("fox", new Color(0.95f, 0.5f, 0.15f), new Color(0.25f, 0.15f, 0.1f)),
+            Species("sheep", new Color(0.95f, 0.95f, 0.92f), new Color(0.2f, 0.2f, 0.22f), lod),
+            Species("pig", new Color(0.98f, 0.7f, 0.72f), new Color(0.93f, 0.55f, 0.6f), lod),
+            Species("cow", new Color(0.96f, 0.96f, 0.96f), new Color(0.15f, 0.12f, 0.1f), lod),
+            Species("fox", new Color(0.95f, 0.5f, 0.15f), new Color(0.25f, 0.15f, 0.1f), lod),
         };
         var legMesh = new MeshBuilder().AddBox(new Vector3(0f, -0.2f, 0f), new Vector3(0.16f, 0.4f, 0.16f), Color.White).ToMesh("leg");
         legMesh.Lod = new Mesh("nothing");
-        legMesh.LodDistance = LodDistance;
+        legMesh.LodDistance = lod;
         var legMat = new Material(Hoof, "hoof");
         var bodyMat = new Material(Color.White, "animal");
 
@@ -277,7 +281,7 @@ public static class RenderBench
         return Vector3.Zero;
     }
 
-    private static Mesh Species(string name, Color coat, Color dark)
+    private static Mesh Species(string name, Color coat, Color dark, float lod)
     {
         var b = new MeshBuilder();
         AddBody(b, coat, dark);
@@ -288,7 +292,7 @@ public static class RenderBench
         for (int l = 0; l < 4; l++)
             far.AddBox(new Vector3((l & 1) == 0 ? -0.2f : 0.2f, -0.25f, (l & 2) == 0 ? -0.3f : 0.3f), new Vector3(0.16f, 0.4f, 0.16f), Hoof);
         mesh.Lod = far.ToMesh(name + " far");
-        mesh.LodDistance = LodDistance;
+        mesh.LodDistance = lod;
         mesh.LodFacesCamera = true;
         return mesh;
     }

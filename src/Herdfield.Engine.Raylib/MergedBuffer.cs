@@ -16,6 +16,7 @@ internal sealed unsafe class MergedBuffer : IDisposable
     private int _vertices;
     private int _indices;
     private bool _positionsOnly;
+    private bool _texCoords;
 
     public MergedBuffer()
     {
@@ -43,7 +44,7 @@ internal sealed unsafe class MergedBuffer : IDisposable
     /// shear). Faces turned away from <paramref name="eye"/> are left out: the rasterizer would
     /// only throw them away after paying for them, and the buffer is rebuilt every frame anyway.
     /// </summary>
-    public void Add(in Raylib_cs.Mesh src, in Matrix4x4 m, Vector3 eye)
+    public void Add(in Raylib_cs.Mesh src, in Matrix4x4 m, Vector3 eye, bool texCoords)
     {
         int vc = src.VertexCount;
         int baseVertex = _vertices;
@@ -75,7 +76,9 @@ internal sealed unsafe class MergedBuffer : IDisposable
             dn += 3;
         }
         Buffer.MemoryCopy(src.Colors, _mesh.Colors + baseVertex * 4, vc * 4, vc * 4);
-        Buffer.MemoryCopy(src.TexCoords, _mesh.TexCoords + baseVertex * 2, vc * 8, vc * 8);
+        // Untextured materials never read texture places.
+        if (texCoords) Buffer.MemoryCopy(src.TexCoords, _mesh.TexCoords + baseVertex * 2, vc * 8, vc * 8);
+        _texCoords |= texCoords;
         int ic = src.TriangleCount * 3;
         ushort* si = src.Indices;
         ushort* di = _mesh.Indices + _indices;
@@ -142,7 +145,7 @@ internal sealed unsafe class MergedBuffer : IDisposable
     public Raylib_cs.Mesh Upload()
     {
         Rl.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, _vertices * 12, 0);
-        Rl.UpdateMeshBuffer(_mesh, 1, _mesh.TexCoords, _vertices * 8, 0);
+        if (_texCoords || _positionsOnly) Rl.UpdateMeshBuffer(_mesh, 1, _mesh.TexCoords, _vertices * 8, 0);
         // Squares facing the camera carry a picture: no normals or colours to send.
         if (!_positionsOnly)
         {
@@ -161,6 +164,7 @@ internal sealed unsafe class MergedBuffer : IDisposable
         _vertices = 0;
         _indices = 0;
         _positionsOnly = false;
+        _texCoords = false;
     }
 
     public void Dispose() => Rl.UnloadMesh(_mesh);

@@ -31,7 +31,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly ShaderSet _textured;
     private readonly ShaderSet _shadow;
     private readonly Program _impostor;
-    private readonly Dictionary<Mesh, ImpostorSheet> _sheets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BatchKey, ImpostorSheet> _sheets = new();
     private readonly List<ImpostorSheet> _sheetsUsed = new();
     private float _heading;
     private readonly Program _impostorSingle;
@@ -368,7 +368,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void Collect(RenderWorld world)
     {
         _overlays.Clear();
-        var list = world.Renderers;
+        var list = world.Seen;
         var cam = _cameraPos;
         for (int i = 0; i < list.Count; i++)
         {
@@ -386,7 +386,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 {
                     if (mesh.LodFacesCamera && lod.VertexCount > 0 && !mat.Transparent)
                     {
-                        AddImpostor(lod, mat, m);
+                        AddImpostor(mr, lod, mat, m);
                         if (mr.CastsBlobShadow) AddShadow(mr, p);
                         continue;
                     }
@@ -439,13 +439,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
         AddShadow(new Vector3(p.X, 0f, p.Z), radius);
     }
 
-    private void AddImpostor(Mesh lod, Material mat, in Matrix4x4 m)
+    private void AddImpostor(MeshRenderer mr, Mesh lod, Material mat, in Matrix4x4 m)
     {
-        if (!_sheets.TryGetValue(lod, out var sheet) || !ReferenceEquals(sheet.Material, mat))
+        // Like batches, a far renderer keeps its sheet; a lookup only when mesh or material changed.
+        var sheet = mr.DrawBatch as ImpostorSheet;
+        if (sheet == null || !ReferenceEquals(sheet.Mesh, lod) || !ReferenceEquals(sheet.Material, mat) || sheet.Owner != this)
         {
-            sheet?.Dispose();
-            sheet = new ImpostorSheet(lod, mat);
-            _sheets[lod] = sheet;
+            var key = new BatchKey(lod, mat);
+            if (!_sheets.TryGetValue(key, out sheet))
+            {
+                sheet = new ImpostorSheet(lod, mat) { Owner = this };
+                _sheets[key] = sheet;
+            }
+            mr.DrawBatch = sheet;
         }
         if (!sheet.Listed)
         {
@@ -551,6 +557,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
             }
             Rlgl.DisableDepthTest();
             Rl.EndTextureMode();
+            var shot = Rl.LoadImageFromTexture(s.Target.Texture);
+            if (shot.Format == Raylib_cs.PixelFormat.UncompressedR8G8B8A8 && shot.Data != null && shot.Width == s.Target.Texture.Width)
+                s.Measure((byte*)shot.Data, shot.Width);
+            else
+                s.WholeSquares();
+            Rl.UnloadImage(shot);
         }
     }
 
@@ -574,17 +586,25 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
                     MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
                 float r = s.Radius * scale;
-                var uv = s.CellFor(MathF.Atan2(m.M31, m.M33) * MathX.Rad2Deg, c - _cameraPos);
-                var right = _cameraRight * r;
-                var up = _cameraUp * r;
+                int cell = ImpostorSheet.CellFor(MathF.Atan2(m.M31, m.M33) * MathX.Rad2Deg, c - _cameraPos);
+                var e = s.Extents[cell];
+                if (e.Z <= e.X) continue;
+                var uv = s.Uvs[cell];
+                var left = _cameraRight * (r * e.X);
+                var right = _cameraRight * (r * e.Z);
+                var bottom = _cameraUp * (r * e.Y);
+                var top = _cameraUp * (r * e.W);
                 // One call per square on the slow path, as for every other primitive there.
                 if (Mode == DrawMode.PerPrimitive)
                 {
-                    var fwd = Vector3.Cross(right, up);
+                    var across = right - left;
+                    var along = top - bottom;
+                    var mid = c + (left + right + bottom + top) * 0.5f;
+                    var fwd = Vector3.Cross(_cameraRight, _cameraUp);
                     var place = new Matrix4x4(
-                        right.X * 2f, up.X * 2f, fwd.X, c.X,
-                        right.Y * 2f, up.Y * 2f, fwd.Y, c.Y,
-                        right.Z * 2f, up.Z * 2f, fwd.Z, c.Z,
+                        across.X, along.X, fwd.X, mid.X,
+                        across.Y, along.Y, fwd.Y, mid.Y,
+                        across.Z, along.Z, fwd.Z, mid.Z,
                         0f, 0f, 0f, 1f);
                     Rl.SetShaderValue(_impostorSingle.Shader, _cellLoc, uv, Raylib_cs.ShaderUniformDataType.Vec4);
                     Rl.DrawMesh(_unitSquare, _impostorSingle.Material, place);
@@ -596,19 +616,22 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     if (buf != null) DrawImpostorBuffer(buf, identity);
                     buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer();
                 }
-                buf.AddQuad(c - right + up, c - right - up, c + right - up, c + right + up, uv);
+                buf.AddQuad(c + left + top, c + left + bottom, c + right + bottom, c + right + top, uv);
             }
             if (buf != null) DrawImpostorBuffer(buf, identity);
             Stats.Instances += s.Count;
             Stats.Vertices += s.Count * 4;
-            Stats.Triangles += s.Count * 2;
+            if (Mode == DrawMode.PerPrimitive) Stats.Triangles += s.Count * 2;
             Stats.Batches++;
         }
     }
 
-    private void DrawImpostorBuffer(MergedBuffer buf, in Matrix4x4 identity)
+    private void DrawImpostorBuffer(MergedBuffer buf, in Matrix4x4 identity) => DrawBuffer(buf, _impostor, identity);
+
+    private void DrawBuffer(MergedBuffer buf, Program program, in Matrix4x4 identity)
     {
-        Rl.DrawMesh(buf.Upload(), _impostor.Material, identity);
+        Stats.Triangles += buf.TriangleCount;
+        Rl.DrawMesh(buf.Upload(), program.Material, identity);
         if (FlushEachBatch) SoftwareRendering.Flush();
         Stats.DrawCalls++;
         _usedThisFrame.Add(buf);
@@ -651,8 +674,28 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DisableDepthMask();
         if (Mode == DrawMode.Batched)
         {
-            Merge(_shadows, gpu, _shadow);
-            DrawMerged();
+            // Flat squares on the ground, written straight in: only corners and texture places.
+            var program = _shadow.Merged;
+            program.Use(_shadowMaterial, _textures);
+            var identity = Matrix4x4.Identity;
+            MergedBuffer? buf = null;
+            for (int i = 0; i < _shadows.Count; i++)
+            {
+                ref readonly var m = ref _shadows.Transforms[i];
+                var c = new Vector3(m.M14, m.M24, m.M34);
+                float h = m.M11 * 0.5f;
+                if (buf == null || !buf.Fits(4, 6))
+                {
+                    if (buf != null) DrawBuffer(buf, program, identity);
+                    buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer();
+                }
+                buf.AddQuad(new Vector3(c.X - h, c.Y, c.Z + h), new Vector3(c.X - h, c.Y, c.Z - h),
+                    new Vector3(c.X + h, c.Y, c.Z - h), new Vector3(c.X + h, c.Y, c.Z + h), new Vector4(0f, 0f, 1f, 1f));
+            }
+            if (buf != null) DrawBuffer(buf, program, identity);
+            Stats.Instances += _shadows.Count;
+            Stats.Vertices += _shadows.Count * 4;
+            Stats.Batches++;
         }
         else
         {
@@ -672,11 +715,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var list = group.Buffers;
         if (list.Count == 0) _mergedUsed.Add(group);
         int ic = gpu.TriangleCount * 3;
+        bool textured = b.Material.Texture != null;
         for (int i = 0; i < b.Count; i++)
         {
             if (list.Count == 0 || !list[^1].Fits(gpu.VertexCount, ic))
                 list.Add(_spare.Count > 0 ? _spare.Pop() : new MergedBuffer());
-            list[^1].Add(gpu, b.Transforms[i], _cameraPos);
+            list[^1].Add(gpu, b.Transforms[i], _cameraPos, textured);
         }
         Stats.Instances += b.Count;
         Stats.Vertices += b.Count * gpu.VertexCount;

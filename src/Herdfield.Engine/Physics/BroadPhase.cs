@@ -75,6 +75,25 @@ internal sealed class BroadPhase
     public float BallReach;
 
     /// <summary>
+    /// Per collider, whether it is scenery that stayed where it was this step, and a number that
+    /// changes whenever that may have changed for any collider: pairs of such scenery are kept
+    /// from step to step instead of being looked for again.
+    /// </summary>
+    public byte[]? Still;
+    public int StillEpoch;
+
+    private int[] _stillOthers = new int[64];
+    private int[] _movingOthers = new int[64];
+    private CandidatePair[] _kept = new CandidatePair[64];
+    // The still ones' boxes and roles side by side, as of when the kept pairs were found.
+    private ColliderBounds[] _stillBounds = new ColliderBounds[64];
+    private byte[] _stillRole = new byte[64];
+    private int _keptCount;
+    private bool _keptValid;
+    private int _keptEpoch, _keptStill;
+    private float _keptCell, _keptMargin;
+
+    /// <summary>
     /// Finds the overlapping pairs among the first <paramref name="count"/> colliders. Role 0 takes no
     /// part; two colliders of role 1 (still solid scenery) are never paired.
     /// </summary>
@@ -146,7 +165,8 @@ internal sealed class BroadPhase
             cells += area;
         }
         int nCells = (int)cells;
-        Ensure(ref _start, nCells + 1);
+        // Crowds stretch and gather as they walk: room for that up front, so steady play never grows this.
+        Ensure(ref _start, (int)Math.Max(nCells + 1L, Math.Min(16L * count + (1 << 14), int.MaxValue / 2)));
         Ensure(ref _sorted, smallCount);
         var start = _start;
         Array.Clear(start, 0, nCells + 1);
@@ -176,19 +196,160 @@ internal sealed class BroadPhase
         start[0] = 0;
         Gather(bounds, role, banded);
 
-        for (int d = 0; d < _denseCount; d++)
-        {
-            int band = _dense[d];
-            SortRows(band);
-            WithinBand(band, margin, fits);
-        }
+        for (int d = 0; d < _denseCount; d++) SortRows(_dense[d]);
+        for (int d = 0; d < _denseCount; d++) WithinBand(_dense[d], margin, fits);
         for (int d = 0; d < _denseCount; d++)
             for (int e = d + 1; e < _denseCount; e++)
                 AcrossBands(_dense[d], _dense[e], margin, fits);
         if (otherCount == 0) return;
+        OthersAmongThemselves(bounds, role, otherCount, cell, margin);
         OthersAcrossRows(bounds, role, otherCount, inv, margin, fits);
-        _hashed.Run(bounds, role, _others, otherCount, MathF.Max(cell * 4f, 2f), margin, Pairs);
     }
+
+    /// <summary>
+    /// The colliders outside the bands against each other. Pairs of still scenery are kept from
+    /// the last step while nothing about the scenery changed; the few that move are held against
+    /// every other one directly. Many movers, or no word on what is still, take the hashed grid.
+    /// </summary>
+    private void OthersAmongThemselves(ColliderBounds[] bounds, byte[] role, int otherCount, float cell, float margin)
+    {
+        float hashCell = MathF.Max(cell * 4f, 2f);
+        var still = Still;
+        _laidOut = false;
+        if (still == null)
+        {
+            _hashed.Run(bounds, role, _others, otherCount, hashCell, margin, Pairs);
+            return;
+        }
+        Ensure(ref _stillOthers, otherCount);
+        Ensure(ref _movingOthers, otherCount);
+        int stillCount = 0, movingCount = 0;
+        for (int k = 0; k < otherCount; k++)
+        {
+            int i = _others[k];
+            if (still[i] != 0) _stillOthers[stillCount++] = i;
+            else _movingOthers[movingCount++] = i;
+        }
+        if ((long)movingCount * otherCount > 16384)
+        {
+            _keptValid = false;
+            _hashed.Run(bounds, role, _others, otherCount, hashCell, margin, Pairs);
+            return;
+        }
+        if (!_keptValid || StillEpoch != _keptEpoch || stillCount != _keptStill || cell != _keptCell || margin != _keptMargin)
+        {
+            int before = Pairs.Count;
+            _hashed.Run(bounds, role, _stillOthers, stillCount, hashCell, margin, Pairs);
+            _keptCount = Pairs.Count - before;
+            if (_kept.Length < _keptCount) _kept = new CandidatePair[Math.Max(_keptCount, _kept.Length * 2)];
+            Array.Copy(Pairs.Items, before, _kept, 0, _keptCount);
+            LayOutStill(bounds, role, stillCount, cell);
+            _keptValid = true;
+            _keptEpoch = StillEpoch;
+            _keptStill = stillCount;
+            _keptCell = cell;
+            _keptMargin = margin;
+        }
+        else
+        {
+            Pairs.Reserve(Pairs.Count + _keptCount);
+            Array.Copy(_kept, 0, Pairs.Items, Pairs.Count, _keptCount);
+            Pairs.Count += _keptCount;
+        }
+        _laidOut = true;
+        _stillCount = stillCount;
+        _movingCount = movingCount;
+        var stillBounds = _stillBounds;
+        var stillRole = _stillRole;
+        var stillIndex = _stillIndex;
+        int narrow = _stillNarrow;
+        for (int m = 0; m < movingCount; m++)
+        {
+            int a = _movingOthers[m];
+            var ba = bounds[a];
+            byte ra = role[a];
+            // The narrow ones are in order along X: halve to the first that can reach, read to the last.
+            float from = ba.MinX - margin - _stillWidest, to = ba.MaxX + margin;
+            int lo = 0, hi = narrow;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (stillBounds[mid].MinX < from) lo = mid + 1;
+                else hi = mid;
+            }
+            for (int k = lo; k < narrow && stillBounds[k].MinX <= to; k++)
+            {
+                if (!ba.Overlaps(stillBounds[k], margin) || (ra | stillRole[k]) == 1) continue;
+                Pairs.Add(a, stillIndex[k]);
+            }
+            for (int k = narrow; k < stillCount; k++)
+            {
+                if (!ba.Overlaps(stillBounds[k], margin) || (ra | stillRole[k]) == 1) continue;
+                Pairs.Add(a, stillIndex[k]);
+            }
+            for (int k = m + 1; k < movingCount; k++)
+            {
+                int b = _movingOthers[k];
+                if ((ra | role[b]) == 1 || !ba.Overlaps(bounds[b], margin)) continue;
+                Pairs.Add(a, b);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lays the still colliders out for the movers to look through: boxes and roles side by side,
+    /// the narrow ones in order along X, the few wide ones (a ground slab, a long wall) after them.
+    /// </summary>
+    private void LayOutStill(ColliderBounds[] bounds, byte[] role, int stillCount, float cell)
+    {
+        if (_stillBounds.Length < stillCount)
+        {
+            _stillBounds = new ColliderBounds[_stillOthers.Length];
+            _stillRole = new byte[_stillOthers.Length];
+            _stillIndex = new int[_stillOthers.Length];
+            _stillKeys = new float[_stillOthers.Length];
+            _stillOrder = new int[_stillOthers.Length];
+        }
+        float wideLimit = 8f * cell;
+        int narrow = 0, wide = stillCount;
+        float widest = 0f;
+        for (int k = 0; k < stillCount; k++)
+        {
+            int i = _stillOthers[k];
+            ref var b = ref bounds[i];
+            float w = b.MaxX - b.MinX;
+            if (w <= wideLimit)
+            {
+                _stillKeys[narrow] = b.MinX;
+                _stillOrder[narrow++] = i;
+                widest = MathF.Max(widest, w);
+            }
+            else
+            {
+                _stillOrder[--wide] = i;
+            }
+        }
+        Array.Sort(_stillKeys, _stillOrder, 0, narrow);
+        for (int k = 0; k < stillCount; k++)
+        {
+            int i = _stillOrder[k];
+            _stillBounds[k] = bounds[i];
+            _stillRole[k] = role[i];
+            _stillIndex[k] = i;
+        }
+        _stillNarrow = narrow;
+        _stillWidest = widest;
+    }
+
+    private int[] _stillIndex = new int[64];
+    private float[] _stillKeys = new float[64];
+    private int[] _stillOrder = new int[64];
+    private int _stillNarrow;
+    private float _stillWidest;
+
+    // This run laid the still ones out (and split off the movers) for the bands to look through.
+    private bool _laidOut;
+    private int _stillCount, _movingCount;
 
     /// <summary>Copies the banded colliders in cell order, so the sweeps walk one array.</summary>
     private void Gather(ColliderBounds[] bounds, byte[] role, int count)
@@ -399,46 +560,120 @@ internal sealed class BroadPhase
     /// </summary>
     private void OthersAcrossRows(ColliderBounds[] bounds, byte[] role, int otherCount, float inv, float margin, float fits)
     {
-        var start = _start;
-        var entries = _entries;
-        var collidesWith = CollidesWith;
+        if (_laidOut)
+        {
+            StillAcrossRows(bounds, role, inv, margin, fits);
+            return;
+        }
+        Ensure(ref _reachX0, otherCount);
+        Ensure(ref _reachX1, otherCount);
+        Ensure(ref _reachZ0, otherCount);
+        Ensure(ref _reachZ1, otherCount);
+        var x0 = _reachX0;
+        var x1 = _reachX1;
+        var z0s = _reachZ0;
+        var z1s = _reachZ1;
         for (int k = 0; k < otherCount; k++)
         {
-            int other = _others[k];
-            ref var b = ref bounds[other];
-            byte ro = role[other];
-            uint collides = collidesWith != null ? collidesWith[other] : uint.MaxValue;
+            ref var b = ref bounds[_others[k]];
             // A small one's cell holds its low corner less the margin, and it is at most fits wide.
-            int gz0 = ToCell((b.MinZ - 2f * margin - fits) * inv), gz1 = ToCell((b.MaxZ + margin) * inv);
-            int gx0 = ToCell((b.MinX - 2f * margin - fits) * inv), gx1 = ToCell((b.MaxX + margin) * inv);
-            float fromX = b.MinX - margin - fits, toX = b.MaxX + margin;
-            for (int d = 0; d < _denseCount; d++)
+            z0s[k] = ToCell((b.MinZ - 2f * margin - fits) * inv);
+            z1s[k] = ToCell((b.MaxZ + margin) * inv);
+            x0[k] = ToCell((b.MinX - 2f * margin - fits) * inv);
+            x1[k] = ToCell((b.MaxX + margin) * inv);
+        }
+        // Band by band, so the test of which others reach the band runs through four plain arrays.
+        for (int d = 0; d < _denseCount; d++)
+        {
+            int band = _dense[d];
+            int minZ = _bandMinZ[band], maxZ = _bandMaxZ[band], minX = _bandMinX[band], maxX = _bandMaxX[band];
+            for (int k = 0; k < otherCount; k++)
             {
-                int band = _dense[d];
-                if (gz1 < _bandMinZ[band] || gz0 > _bandMaxZ[band] || gx1 < _bandMinX[band] || gx0 > _bandMaxX[band]) continue;
-                if (band != CommonBand && (collides & (1u << band)) == 0) continue;
-                int z0 = Math.Max(gz0, _bandMinZ[band]) - _bandMinZ[band], z1 = Math.Min(gz1, _bandMaxZ[band]) - _bandMinZ[band];
-                int offset = _bandOffset[band], w = _bandW[band];
-                for (int z = z0; z <= z1; z++)
-                {
-                    int lo = start[offset + z * w], end = start[offset + (z + 1) * w], hi = end;
-                    while (lo < hi)
-                    {
-                        int mid = (lo + hi) >>> 1;
-                        if (entries[mid].Bounds.MinX < fromX) lo = mid + 1;
-                        else hi = mid;
-                    }
-                    for (int q = lo; q < end; q++)
-                    {
-                        ref var e = ref entries[q];
-                        if (e.Bounds.MinX > toX) break;
-                        if ((ro | e.Role) == 1 || !b.Overlaps(e.Bounds, margin)) continue;
-                        Pairs.Add(e.Index, other);
-                    }
-                }
+                if (z1s[k] < minZ || z0s[k] > maxZ || x1[k] < minX || x0[k] > maxX) continue;
+                OtherAlongBand(bounds, role, _others[k], band, z0s[k], z1s[k], margin, fits);
             }
         }
     }
+
+    /// <summary>
+    /// As <see cref="OthersAcrossRows"/>, with the still ones laid out in order along X: each band
+    /// halves its way to the ones that can reach it and reads on while they still can.
+    /// </summary>
+    private void StillAcrossRows(ColliderBounds[] bounds, byte[] role, float inv, float margin, float fits)
+    {
+        float cell = 1f / inv;
+        var stillBounds = _stillBounds;
+        int narrow = _stillNarrow;
+        for (int d = 0; d < _denseCount; d++)
+        {
+            int band = _dense[d];
+            int minZ = _bandMinZ[band], maxZ = _bandMaxZ[band], minX = _bandMinX[band], maxX = _bandMaxX[band];
+            // A collider reaches the band's columns only from here to there along X (a cell to spare).
+            float xLo = (minX - 1) * cell - margin, xHi = (maxX + 2) * cell + 2f * margin + fits;
+            float from = xLo - _stillWidest;
+            int lo = 0, hi = narrow;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (stillBounds[mid].MinX < from) lo = mid + 1;
+                else hi = mid;
+            }
+            for (int k = lo; k < narrow && stillBounds[k].MinX < xHi; k++)
+                if (stillBounds[k].MaxX >= xLo) AlongBandIfReached(bounds, role, _stillIndex[k], band, minZ, maxZ, minX, maxX, inv, margin, fits);
+            for (int k = narrow; k < _stillCount; k++)
+                AlongBandIfReached(bounds, role, _stillIndex[k], band, minZ, maxZ, minX, maxX, inv, margin, fits);
+            for (int k = 0; k < _movingCount; k++)
+                AlongBandIfReached(bounds, role, _movingOthers[k], band, minZ, maxZ, minX, maxX, inv, margin, fits);
+        }
+    }
+
+    private void AlongBandIfReached(ColliderBounds[] bounds, byte[] role, int other, int band, int minZ, int maxZ, int minX, int maxX, float inv, float margin, float fits)
+    {
+        ref var b = ref bounds[other];
+        // A small one's cell holds its low corner less the margin, and it is at most fits wide.
+        int z0 = ToCell((b.MinZ - 2f * margin - fits) * inv), z1 = ToCell((b.MaxZ + margin) * inv);
+        int x0 = ToCell((b.MinX - 2f * margin - fits) * inv), x1 = ToCell((b.MaxX + margin) * inv);
+        if (z1 < minZ || z0 > maxZ || x1 < minX || x0 > maxX) return;
+        OtherAlongBand(bounds, role, other, band, z0, z1, margin, fits);
+    }
+
+    /// <summary>One collider outside the bands along the rows of one band it reaches.</summary>
+    private void OtherAlongBand(ColliderBounds[] bounds, byte[] role, int other, int band, int gz0, int gz1, float margin, float fits)
+    {
+        var collidesWith = CollidesWith;
+        if (band != CommonBand && collidesWith != null && (collidesWith[other] & (1u << band)) == 0) return;
+        var start = _start;
+        var entries = _entries;
+        ref var b = ref bounds[other];
+        byte ro = role[other];
+        int minZ = _bandMinZ[band], maxZ = _bandMaxZ[band];
+        float fromX = b.MinX - margin - fits, toX = b.MaxX + margin;
+        int zFrom = Math.Max(gz0, minZ) - minZ, zTo = Math.Min(gz1, maxZ) - minZ;
+        int offset = _bandOffset[band], w = _bandW[band];
+        for (int z = zFrom; z <= zTo; z++)
+        {
+            int lo = start[offset + z * w], end = start[offset + (z + 1) * w], hi = end;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (entries[mid].Bounds.MinX < fromX) lo = mid + 1;
+                else hi = mid;
+            }
+            for (int q = lo; q < end; q++)
+            {
+                ref var e = ref entries[q];
+                if (e.Bounds.MinX > toX) break;
+                if ((ro | e.Role) == 1 || !b.Overlaps(e.Bounds, margin)) continue;
+                Pairs.Add(e.Index, other);
+            }
+        }
+    }
+
+    // Per collider outside the bands: the rows and columns of cells it reaches.
+    private int[] _reachX0 = new int[64];
+    private int[] _reachX1 = new int[64];
+    private int[] _reachZ0 = new int[64];
+    private int[] _reachZ1 = new int[64];
 
     /// <summary>Room for a run over this many colliders, however they are spread.</summary>
     public void Reserve(int colliders)
@@ -449,6 +684,21 @@ internal sealed class BroadPhase
         Ensure(ref _cellZ, colliders);
         if (_bandOf.Length < _cellX.Length) _bandOf = new byte[_cellX.Length];
         Ensure(ref _sorted, colliders);
+        Ensure(ref _stillOthers, colliders);
+        Ensure(ref _movingOthers, colliders);
+        Ensure(ref _reachX0, colliders);
+        Ensure(ref _reachX1, colliders);
+        Ensure(ref _reachZ0, colliders);
+        Ensure(ref _reachZ1, colliders);
+        if (_kept.Length < colliders) _kept = new CandidatePair[colliders];
+        if (_stillBounds.Length < _stillOthers.Length)
+        {
+            _stillBounds = new ColliderBounds[_stillOthers.Length];
+            _stillRole = new byte[_stillOthers.Length];
+            _stillIndex = new int[_stillOthers.Length];
+            _stillKeys = new float[_stillOthers.Length];
+            _stillOrder = new int[_stillOthers.Length];
+        }
         // A band's dense grid is used up to this many cells; past it the hashed grid takes over.
         Ensure(ref _start, (int)Math.Min((1L << 16) + 16L * colliders, int.MaxValue / 2) + 1);
         if (_entries.Length < _sorted.Length) _entries = new GridEntry[_sorted.Length];

@@ -97,6 +97,7 @@ public sealed class PhysicsWorld
         c.WorldIndex = i;
         c.Stamp = ++_nextStamp;
         c.Body = FindBody(c);
+        _stillEpoch++;
     }
 
     internal void Unregister(Collider c)
@@ -116,6 +117,7 @@ public sealed class PhysicsWorld
         _transformOf[last] = null!;
         c.WorldIndex = -1;
         c.Body = null;
+        _stillEpoch++;
     }
 
     internal bool IsRegistered(Collider c)
@@ -160,6 +162,7 @@ public sealed class PhysicsWorld
     /// <summary>A body came or went: the colliders on its object and below it look again for theirs.</summary>
     private void RefreshBodies(Objects.Transform t)
     {
+        _stillEpoch++;
         var comps = t.Object.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider c && IsRegistered(c)) c.Body = FindBody(c);
@@ -203,6 +206,8 @@ public sealed class PhysicsWorld
             _center = new Vector3[size];
             _radius = new float[size];
             _stamp = new int[size];
+            _still = new byte[size];
+            _stillEpoch++;
         }
         int bodies = Grown(_bodies.Length, colliders);
         if (bodies > _bodies.Length) Array.Resize(ref _bodies, bodies);
@@ -310,9 +315,21 @@ public sealed class PhysicsWorld
             c.ComputeShape(ref s);
             s.TransformVersion = v;
             s.ParamVersion = c.ParamVersion;
+            _refreshed = true;
+            // Scenery moved between steps: the next step must not take it for still.
+            if (c.Body == null) _stillEpoch++;
         }
         return ref s;
     }
+
+    // Set by Refresh when it had to work the shape out again.
+    private bool _refreshed;
+
+    // Per collider: it has no body and its shape stayed as it was for this step (aligned with _colliders).
+    private byte[] _still = new byte[256];
+
+    // Bumped whenever which colliders count as still scenery may have changed, or their places.
+    private int _stillEpoch;
 
     // ---- the step ---------------------------------------------------------------------------------
 
@@ -392,6 +409,8 @@ public sealed class PhysicsWorld
         _broad.BodyOf = _bodyOf;
         _broad.Stamp = _stamp;
         _broad.InverseMass = _inverseMass;
+        _broad.Still = _still;
+        _broad.StillEpoch = _stillEpoch;
         _broad.BallReach = _reach;
         _broad.Run(_bounds, _role, _colliderCount, cell, margin);
         CandidateCount = _broad.Pairs.Count + _broad.BallPairs.Count;
@@ -477,6 +496,8 @@ public sealed class PhysicsWorld
             _center = new Vector3[size];
             _radius = new float[size];
             _stamp = new int[size];
+            _still = new byte[size];
+            _stillEpoch++;
         }
         _stepBodyCount = 0;
         _dx[0] = 0f;
@@ -489,7 +510,14 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
+            _refreshed = false;
             ref var s = ref Refresh(i);
+            byte still = !_refreshed && c.Body == null ? (byte)1 : (byte)0;
+            if (_still[i] != still)
+            {
+                _still[i] = still;
+                _stillEpoch++;
+            }
             int layer = c.Object.Layer;
             _layerBit[i] = 1u << layer;
             _collidesWith[i] = _layerMasks[layer];
@@ -687,7 +715,9 @@ public sealed class PhysicsWorld
             float oz = 0.5f * (a.MinZ + a.MaxZ - b.MinZ - b.MaxZ);
             float rs = 0.5f * (a.MaxX - a.MinX + b.MaxX - b.MinX);
             float flat2 = ox * ox + oz * oz;
-            contacts += rs - MathF.Sqrt(flat2 + oy * oy) > -offset ? 1 : 0;
+            // Touching within the offset, compared squared: no root for the figure.
+            float touch = rs + offset;
+            contacts += flat2 + oy * oy < touch * touch ? 1 : 0;
             float reach2 = rs * rs - oy * oy;
             // One ball wholly above the other and neither may rise: nothing to part.
             if (!(reach2 > 0f)) continue;
@@ -698,8 +728,9 @@ public sealed class PhysicsWorld
             bp.OffsetX = ox;
             bp.OffsetZ = oz;
             bp.Reach = oy == 0f ? rs : MathF.Sqrt(reach2);
-            bp.ShareA = wa / sum;
-            bp.ShareB = wb / sum;
+            float share = wa / sum;
+            bp.ShareA = share;
+            bp.ShareB = 1f - share;
             bp.Seed = ea.Stamp * 31 + eb.Stamp;
             bp.StartClear = flat2 > 0.01f * reach2;
             bp.Pressed = true;
@@ -1086,8 +1117,9 @@ public sealed class PhysicsWorld
             int b = queue[head];
             place[b] = head;
             int next = rank[b] + 1;
-            // Written without branches on what the edges hold, which in a crowd no predictor guesses:
-            // every edge is worked out and the ones already taken from their other side weigh nothing.
+            // Written without branches on what the edges hold, which in a crowd no predictor guesses,
+            // but for the one that skips an edge already taken from its other side: working those
+            // out for nothing costs more than the guesses it loses.
             for (int e = start[b], end = start[b + 1]; e < end; e++)
             {
                 int o = Unsafe.Add(ref edgeRef, e);
@@ -1097,10 +1129,11 @@ public sealed class PhysicsWorld
                 queue[tail] = o;
                 tail += fresh ? 1 : 0;
                 bool taken = !fresh & (place[o] < head);
+                if (taken) continue;
                 int k = Unsafe.Add(ref pairRef, e) - generic;
                 if (k < 0)
                 {
-                    if (!taken) OutwardPair(k + generic);
+                    OutwardPair(k + generic);
                     continue;
                 }
                 ref var bp = ref Unsafe.Add(ref balls, k);
@@ -1114,11 +1147,11 @@ public sealed class PhysicsWorld
                 float d2 = x * x + z * z;
                 if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f))
                 {
-                    if (!taken) OutwardPair(k + generic);
+                    OutwardPair(k + generic);
                     continue;
                 }
                 float d = MathF.Sqrt(d2);
-                float f = float.MaxNative(bp.Reach - d, 0f) / d * (taken ? 0f : 1f);
+                float f = float.MaxNative(bp.Reach - d, 0f) / d;
                 float px = x * f, pz = z * f;
                 // The outer ball gives way wholly (b's rank is never above o's here).
                 int qa = rank[a], qc = rank[c];

@@ -33,6 +33,7 @@ public sealed class Animator : Component
     private Vector3[] _basePositions = Array.Empty<Vector3>();
     private Quaternion[] _baseRotations = Array.Empty<Quaternion>();
     private MeshRenderer?[] _renderers = Array.Empty<MeshRenderer?>();
+    private Transform[] _transforms = Array.Empty<Transform>();
     private RenderWorld? _world;
     private float _cycle;
     private float _idle;
@@ -91,7 +92,12 @@ public sealed class Animator : Component
     private void FindRenderers()
     {
         _renderers = new MeshRenderer?[_parts.Count];
-        for (int i = 0; i < _parts.Count; i++) _renderers[i] = _parts[i].Object.GetComponent<MeshRenderer>();
+        _transforms = new Transform[_parts.Count];
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            _renderers[i] = _parts[i].Object.GetComponent<MeshRenderer>();
+            _transforms[i] = _parts[i].Transform;
+        }
     }
 
     protected internal override void OnLateFrame()
@@ -160,7 +166,7 @@ public sealed class Animator : Component
                 rot *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, wave * Amp(p, 12f) * (0.2f + 0.8f * _run) * MathX.Deg2Rad);
                 break;
         }
-        p.Transform.SetLocalPositionAndRotation(pos, rot);
+        _transforms[i].SetLocalPositionAndRotation(pos, rot);
     }
 
     private static float Amp(AnimatedPart p, float usual) => p.Amplitude != 0f ? p.Amplitude : usual;
@@ -178,5 +184,6 @@ public sealed class Animator : Component
         if (_floats != null) _floats = new Dictionary<string, float>(_floats, StringComparer.Ordinal);
         _world = null;
         _renderers = Array.Empty<MeshRenderer?>();
+        _transforms = Array.Empty<Transform>();
     }
 }

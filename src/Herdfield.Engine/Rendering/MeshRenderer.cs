@@ -59,6 +59,7 @@ public class MeshRenderer : Renderer
         base.OnCopied(map);
         DrawBatch = null;
         _boundsVersion = -1;
+        _transform = null;
     }
 
     // The world box and matrix, kept until the transform, the mesh or its shape changes: most
@@ -68,6 +69,9 @@ public class MeshRenderer : Renderer
     private int _boundsVersion = -1;
     private Mesh? _boundsMesh;
     private int _boundsMeshVersion;
+
+    // An object keeps its transform for life; holding it spares a hop through the object every frame.
+    private Objects.Transform? _transform;
 
     public override Bounds WorldBounds
     {
@@ -100,7 +104,7 @@ public class MeshRenderer : Renderer
 
     private void Refresh()
     {
-        var t = Transform;
+        var t = _transform ??= Transform;
         var mesh = Mesh;
         int version = t.Version;
         if (version == _boundsVersion && ReferenceEquals(mesh, _boundsMesh) && (mesh == null || mesh.Version == _boundsMeshVersion))

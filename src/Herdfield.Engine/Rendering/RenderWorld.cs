@@ -20,7 +20,7 @@ public sealed class RenderWorld
     internal bool[] Stale = new bool[64];
     internal bool[] Reshape = new bool[64];
     internal bool[] Shown = new bool[64];
-    internal bool[] Seen = new bool[64];
+    internal bool[] InView = new bool[64];
     internal Objects.Transform?[] Owners = new Objects.Transform?[64];
     internal ShapeKind[] Kinds = new ShapeKind[64];
     internal Bounds[] Shapes = new Bounds[64];
@@ -53,6 +53,13 @@ public sealed class RenderWorld
     /// <summary>Every live renderer (mesh, sprite, text, particles, line), in no particular order.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
+    /// <summary>
+    /// The renderers the last visibility pass found in view, in list order: the window draws from
+    /// these rather than walking every renderer. One switched off since is still listed but no
+    /// longer marked visible.
+    /// </summary>
+    internal List<Renderer> Seen { get; } = new();
+
     public List<Camera> Cameras { get; } = new();
 
     public List<DirectionalLight> Lights { get; } = new();
@@ -81,6 +88,7 @@ public sealed class RenderWorld
     public void Reserve(int renderers)
     {
         _renderers.EnsureCapacity(renderers);
+        Seen.EnsureCapacity(renderers);
         Grow(renderers);
     }
 
@@ -94,7 +102,7 @@ public sealed class RenderWorld
         Stale[slot] = true;
         Reshape[slot] = true;
         Shown[slot] = r.Visible;
-        Seen[slot] = r.IsVisible;
+        InView[slot] = r.IsVisible;
         Owners[slot] = r.Transform;
         Kinds[slot] = ShapeKind.Own;
         r.World = this;
@@ -115,7 +123,7 @@ public sealed class RenderWorld
         Stale[slot] = Stale[last];
         Reshape[slot] = Reshape[last];
         Shown[slot] = Shown[last];
-        Seen[slot] = Seen[last];
+        InView[slot] = InView[last];
         Owners[slot] = Owners[last];
         Kinds[slot] = Kinds[last];
         Shapes[slot] = Shapes[last];
@@ -175,7 +183,7 @@ public sealed class RenderWorld
         Array.Resize(ref Stale, size);
         Array.Resize(ref Reshape, size);
         Array.Resize(ref Shown, size);
-        Array.Resize(ref Seen, size);
+        Array.Resize(ref InView, size);
         Array.Resize(ref Owners, size);
         Array.Resize(ref Kinds, size);
         Array.Resize(ref Shapes, size);

@@ -17,6 +17,8 @@ public sealed class VisibilitySystem
     {
         var world = _world ??= RenderWorld.Of(Runtime);
         var renderers = world.Renderers;
+        var seenList = world.Seen;
+        seenList.Clear();
         if (renderers.Count == 0) return;
         int edits = RenderWorld.ShapeEdits;
         if (edits != _shapeEdits)
@@ -29,8 +31,8 @@ public sealed class VisibilitySystem
         {
             for (int i = 0; i < renderers.Count; i++)
             {
-                if (!world.Seen[i]) continue;
-                world.Seen[i] = false;
+                if (!world.InView[i]) continue;
+                world.InView[i] = false;
                 var r = renderers[i];
                 r.IsVisible = false;
                 Notify(r, false);
@@ -44,8 +46,9 @@ public sealed class VisibilitySystem
         {
             if (world.Stale[i]) world.Read(i);
             bool seen = world.Shown[i] && Sees(frustum, eye, world.Boxes[i], world.ReachSquared[i]);
-            if (seen == world.Seen[i]) continue;
-            world.Seen[i] = seen;
+            if (seen) seenList.Add(renderers[i]);
+            if (seen == world.InView[i]) continue;
+            world.InView[i] = seen;
             var r = renderers[i];
             r.IsVisible = seen;
             Notify(r, seen);

@@ -50,10 +50,7 @@ public class BroadPhaseTests
         Assert.Equal(expected, found.Count);
         Assert.True(expected > 50);
     }
-}
 
-public class BandedBroadPhaseTests
-{
     [Theory]
     [InlineData(20f, 0u)]      // crowds on four layers crossing each other, no two layers colliding
     [InlineData(20f, 0b0110u)] // layers 1 and 2 push each other as well
@@ -90,7 +87,12 @@ public class BandedBroadPhaseTests
         const float margin = 0.03f, ballReach = 0.09f;
         var broad = new BroadPhase
         {
-            LayerBit = layerBit, CollidesWith = collides, BodyOf = bodyOf, Stamp = stamp, InverseMass = inverseMass, BallReach = ballReach,
+            LayerBit = layerBit,
+            CollidesWith = collides,
+            BodyOf = bodyOf,
+            Stamp = stamp,
+            InverseMass = inverseMass,
+            BallReach = ballReach,
         };
         broad.Run(bounds, role, n, 0.6f * 1.25f + 2f * margin, margin);
 

@@ -63,6 +63,60 @@ public class EventTests
     }
 
     [Fact]
+    public void Still_scenery_kept_between_steps_is_seen_where_it_is_after_it_moves_or_goes()
+    {
+        // Pairs of scenery that stays put are kept from step to step; moving a piece (also between
+        // a ray cast and the next step), switching it off or adding one must all be noticed.
+        var j = new Journal();
+        var rt = PhysicsFixture.Empty();
+        rt.Box("area", Vector3.Zero, new Vector3(6f, 2f, 6f), trigger: true, journal: j);
+        var stone = rt.Box("stone", new Vector3(1f, 0f, 1f), new Vector3(2f, 1f, 2f));
+        rt.Box("far", new Vector3(40f, 0f, 0f), new Vector3(2f, 1f, 2f));
+        rt.Steps(3);
+        Assert.Equal(1, j.CountOf("area.tenter:stone"));
+        Assert.Equal(3, j.CountOf("area.tstay:stone"));
+
+        stone.Transform.Position = new Vector3(20f, 0f, 0f);
+        rt.Steps(2);
+        Assert.Equal(1, j.CountOf("area.texit:stone"));
+        Assert.Equal(3, j.CountOf("area.tstay:stone"));
+
+        stone.Transform.Position = new Vector3(-1f, 0f, 0f);
+        Assert.True(rt.Physics.Raycast(new Vector3(-1f, 5f, 0f), -Vector3.UnitY, 10f, out var hit, includeTriggers: false));
+        Assert.Equal("stone", hit.Collider.Object.Name);
+        rt.Steps(2);
+        Assert.Equal(2, j.CountOf("area.tenter:stone"));
+        Assert.Equal(5, j.CountOf("area.tstay:stone"));
+
+        stone.SetActive(false);
+        rt.Steps(1);
+        Assert.Equal(2, j.CountOf("area.texit:stone"));
+        stone.SetActive(true);
+        rt.Box("newcomer", new Vector3(-1f, 0f, 2f), new Vector3(2f, 1f, 2f));
+        rt.Steps(1);
+        Assert.Equal(3, j.CountOf("area.tenter:stone"));
+        Assert.Equal(1, j.CountOf("area.tenter:newcomer"));
+        Assert.Equal(0, j.CountOf("area.tenter:far"));
+
+        // A big body walking along still scenery meets each piece it passes, the long wall under it too.
+        // Small bodies elsewhere keep the grid fine, so the walker and the pieces are all big for it.
+        for (int i = 0; i < 8; i++) rt.Ball("pet" + i, new Vector3(-60f + 2f * i, 0f, -60f), 0.3f, mass: 0.1f);
+        rt.Box("wall", new Vector3(0f, -1.5f, 20f), new Vector3(80f, 1f, 1f));
+        for (int i = 0; i < 6; i++) rt.Box("post" + i, new Vector3(-25f + 10f * i, 0f, 21.4f), new Vector3(2f, 1f, 0.5f));
+        rt.Steps(2);
+        var walker = rt.Ball("walker", new Vector3(-30f, 3f, 20f), 1.5f, journal: j);
+        walker.AddComponent<RigidBody>().IsKinematic = true;
+        rt.Steps(2);
+        for (int step = 0; step < 63; step++)
+        {
+            walker.Transform.Position += step < 3 ? new Vector3(0f, -1f, 0f) : new Vector3(1f, 0f, 0f);
+            rt.Steps(1);
+        }
+        Assert.Equal(1, j.CountOf("walker.enter:wall"));
+        for (int i = 0; i < 6; i++) Assert.Equal(1, j.CountOf("walker.enter:post" + i));
+    }
+
+    [Fact]
     public void Contact_enter_fires_once_for_both_sides_and_names_the_other()
     {
         var j = new Journal();

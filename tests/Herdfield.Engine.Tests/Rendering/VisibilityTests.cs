@@ -126,4 +126,34 @@ public class VisibilityTests
             AssertAgreesWithAFreshLook(rt, name);
         }
     }
+
+    [Fact]
+    public void The_pass_lists_what_it_saw_for_the_window_to_draw()
+    {
+        var rt = new GameRuntime();
+        rt.CreateObject("cam").AddComponent<Camera>();
+        MeshRenderer Thing(float z)
+        {
+            var o = rt.CreateObject("thing");
+            o.Transform.Position = new Vector3(0f, 0f, z);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.Cube();
+            return r;
+        }
+        var ahead = Thing(10f);
+        var behind = Thing(-10f);
+        var later = Thing(20f);
+        var seen = RenderWorld.Of(rt).Seen;
+
+        rt.Frame(0.016f);
+        Assert.Equal(new Renderer[] { ahead, later }, seen);
+
+        // The next pass starts afresh; one switched off between passes is no longer marked visible.
+        later.Visible = false;
+        behind.Transform.Position = new Vector3(0f, 0f, 5f);
+        rt.Frame(0.016f);
+        Assert.Equal(new Renderer[] { ahead, behind }, seen);
+        ahead.Enabled = false;
+        Assert.False(ahead.IsVisible);
+    }
 }

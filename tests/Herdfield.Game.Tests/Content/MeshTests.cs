@@ -77,7 +77,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void A_crowd_pet_is_cheap_and_its_far_stand_in_cheaper()
+    public void A_crowd_pet_is_cheap_and_far_away_a_whole_character_is_one_picture()
     {
         // Thousands of pets share the field; the pet carries most of the vertex load.
         var pet = ModelAssets.Body(SkinCatalog.Pet);
@@ -86,8 +86,18 @@ public class MeshTests
         Assert.True(pet.VertexCount + legs <= 400, $"{pet.VertexCount + legs} vertices");
         foreach (var r in SkinCatalog.All)
         {
+            // The picture is taken of the body with every limb, and the limbs step aside at the same distance.
             var body = ModelAssets.Body(r);
-            Assert.True(body.Lod!.VertexCount < body.VertexCount * 0.75f, r.Id);
+            Assert.True(body.LodFacesCamera, r.Id);
+            int whole = body.VertexCount;
+            foreach (var l in r.Limbs)
+            {
+                var limb = ModelAssets.Limb(l);
+                whole += limb.VertexCount;
+                Assert.Equal(0, limb.Lod!.VertexCount);
+                Assert.Equal(body.LodDistance, limb.LodDistance);
+            }
+            Assert.Equal(whole, body.Lod!.VertexCount);
         }
     }
 

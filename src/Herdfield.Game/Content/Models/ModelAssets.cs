@@ -1,3 +1,4 @@
+using System.Numerics;
 using Herdfield.Engine.Rendering;
 
 namespace Herdfield.Game.Content.Models;
@@ -12,7 +13,11 @@ public static class ModelAssets
     private static readonly Dictionary<string, Texture> Textures = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
 
-    /// <summary>The body (head included) of a character, with its far stand-in as <see cref="Mesh.Lod"/>.</summary>
+    /// <summary>
+    /// The body (head included) of a character. Far away the whole character, limbs at rest, is
+    /// drawn as its picture turned to the camera (<see cref="Mesh.Lod"/>); the limbs then leave
+    /// their own drawing to it.
+    /// </summary>
     public static Mesh Body(SkinRecipe recipe)
     {
         lock (Gate)
@@ -22,31 +27,41 @@ public static class ModelAssets
             var near = new ModelKit();
             recipe.Body(near);
             mesh = near.ToMesh(recipe.Id);
-            var far = new ModelKit(lod: true);
-            recipe.Body(far);
-            mesh.Lod = far.ToMesh(recipe.Id + ":far");
-            mesh.LodDistance = 35f;
+            // Limbs hang at their pivots; the body sits at the character's origin, so both share its space.
+            var whole = new MeshBuilder().AddMesh(mesh, Vector3.Zero, Quaternion.Identity, Vector3.One);
+            foreach (var limb in recipe.Limbs)
+                whole.AddMesh(LimbNear(limb), limb.Pivot, Quaternion.Identity, Vector3.One);
+            mesh.Lod = whole.ToMesh(recipe.Id + ":far");
+            mesh.LodDistance = FarDistance;
+            mesh.LodFacesCamera = true;
             Meshes[key] = mesh;
             return mesh;
         }
     }
 
+    /// <summary>Where characters switch to their far pictures, from the camera.</summary>
+    public const float FarDistance = 35f;
+
+    /// <summary>A limb's mesh; beyond <see cref="FarDistance"/> it is left out, the body's picture showing it.</summary>
     public static Mesh Limb(LimbSpec limb)
     {
         lock (Gate)
         {
             string key = "limb:" + limb.MeshKey;
             if (Meshes.TryGetValue(key, out var mesh)) return mesh;
-            var near = new ModelKit();
-            limb.Build(near);
-            mesh = near.ToMesh(limb.MeshKey);
-            var far = new ModelKit(lod: true);
-            limb.Build(far);
-            mesh.Lod = far.ToMesh(limb.MeshKey + ":far");
-            mesh.LodDistance = 35f;
+            mesh = LimbNear(limb);
+            mesh.Lod = new Mesh(limb.MeshKey + ":far");
+            mesh.LodDistance = FarDistance;
             Meshes[key] = mesh;
             return mesh;
         }
+    }
+
+    private static Mesh LimbNear(LimbSpec limb)
+    {
+        var kit = new ModelKit();
+        limb.Build(kit);
+        return kit.ToMesh(limb.MeshKey);
     }
 
     public static Mesh Prop(PropRecipe prop)
