@@ -30,6 +30,24 @@ internal sealed class ImpostorSheet : IDisposable
         Target = Rl.LoadRenderTexture(Turns * CellPixels, Pitches.Length * CellPixels);
         Rl.SetTextureFilter(Target.Texture, Raylib_cs.TextureFilter.Bilinear);
         Rl.SetTextureWrap(Target.Texture, Raylib_cs.TextureWrap.Clamp);
+        WholeSquares();
+    }
+
+    /// <summary>Every picture drawn on its whole square (until the pixels are measured).</summary>
+    public void WholeSquares()
+    {
+        const int c = CellPixels;
+        float w = Turns * c, h = Pitches.Length * c;
+        for (int row = 0; row < Pitches.Length; row++)
+        {
+            for (int col = 0; col < Turns; col++)
+            {
+                int i = row * Turns + col;
+                Extents[i] = new Vector4(-1f, -1f, 1f, 1f);
+                // Half a texel in from the edges, so filtering never reads the neighbouring picture.
+                Uvs[i] = new Vector4((col * c + 0.5f) / w, (row * c + 0.5f) / h, ((col + 1) * c - 0.5f) / w, ((row + 1) * c - 0.5f) / h);
+            }
+        }
     }
 
     public Mesh Mesh { get; }
@@ -69,9 +87,9 @@ internal sealed class ImpostorSheet : IDisposable
 
     /// <summary>
     /// The picture for a model turned <paramref name="modelYaw"/> and seen along
-    /// <paramref name="view"/> (camera to model): its texture rectangle, in GL's upward rows.
+    /// <paramref name="view"/> (camera to model), as an index into <see cref="Uvs"/> and <see cref="Extents"/>.
     /// </summary>
-    public Vector4 CellFor(float modelYaw, Vector3 view)
+    public static int CellFor(float modelYaw, Vector3 view)
     {
         float viewYaw = MathF.Atan2(view.X, view.Z) * MathX.Rad2Deg;
         float rel = viewYaw - modelYaw;
@@ -90,10 +108,57 @@ internal sealed class ImpostorSheet : IDisposable
                 row = i;
             }
         }
-        // Half a texel in from the edges, so filtering never reads the neighbouring picture.
-        float w = Turns * CellPixels, h = Pitches.Length * CellPixels;
-        return new Vector4((column * CellPixels + 0.5f) / w, (row * CellPixels + 0.5f) / h,
-            ((column + 1) * CellPixels - 0.5f) / w, ((row + 1) * CellPixels - 0.5f) / h);
+        return row * Turns + column;
+    }
+
+    /// <summary>Each picture's texture rectangle (left, bottom, right, top), in GL's upward rows.</summary>
+    public readonly Vector4[] Uvs = new Vector4[Turns * Pitches.Length];
+
+    /// <summary>
+    /// Each picture's drawn part as a rectangle (left, bottom, right, top) around the middle, in
+    /// <see cref="Radius"/> units: squares shrink to what the model covers, so the rasterizer
+    /// shades fewer empty pixels. Empty where nothing shows.
+    /// </summary>
+    public readonly Vector4[] Extents = new Vector4[Turns * Pitches.Length];
+
+    /// <summary>
+    /// Finds what each picture covers, from the pixels read back after taking them (RGBA, rows
+    /// upward). A texel of margin stays around it for filtering, inside the picture's own square.
+    /// </summary>
+    public unsafe void Measure(byte* rgba, int width)
+    {
+        const int c = CellPixels;
+        float w = Turns * c, h = Pitches.Length * c;
+        for (int row = 0; row < Pitches.Length; row++)
+        {
+            for (int col = 0; col < Turns; col++)
+            {
+                int x0 = c, y0 = c, x1 = -1, y1 = -1;
+                for (int y = 0; y < c; y++)
+                {
+                    byte* line = rgba + (((row * c) + y) * width + col * c) * 4 + 3;
+                    for (int x = 0; x < c; x++)
+                    {
+                        if (line[x * 4] < 128) continue;
+                        if (x < x0) x0 = x;
+                        if (x > x1) x1 = x;
+                        if (y < y0) y0 = y;
+                        if (y > y1) y1 = y;
+                    }
+                }
+                int i = row * Turns + col;
+                if (x1 < 0)
+                {
+                    Extents[i] = default;
+                    Uvs[i] = default;
+                    continue;
+                }
+                float l = MathF.Max(0.5f, x0 - 1f), b = MathF.Max(0.5f, y0 - 1f);
+                float r = MathF.Min(c - 0.5f, x1 + 2f), t = MathF.Min(c - 0.5f, y1 + 2f);
+                Extents[i] = new Vector4(l / c * 2f - 1f, b / c * 2f - 1f, r / c * 2f - 1f, t / c * 2f - 1f);
+                Uvs[i] = new Vector4((col * c + l) / w, (row * c + b) / h, (col * c + r) / w, (row * c + t) / h);
+            }
+        }
     }
 
     public void Dispose() => Rl.UnloadRenderTexture(Target);

@@ -368,7 +368,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void Collect(RenderWorld world)
     {
         _overlays.Clear();
-        var list = world.Renderers;
+        var list = world.Seen;
         var cam = _cameraPos;
         for (int i = 0; i < list.Count; i++)
         {
@@ -557,6 +557,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
             }
             Rlgl.DisableDepthTest();
             Rl.EndTextureMode();
+            var shot = Rl.LoadImageFromTexture(s.Target.Texture);
+            if (shot.Format == Raylib_cs.PixelFormat.UncompressedR8G8B8A8 && shot.Data != null && shot.Width == s.Target.Texture.Width)
+                s.Measure((byte*)shot.Data, shot.Width);
+            else
+                s.WholeSquares();
+            Rl.UnloadImage(shot);
         }
     }
 
@@ -580,17 +586,25 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
                     MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
                 float r = s.Radius * scale;
-                var uv = s.CellFor(MathF.Atan2(m.M31, m.M33) * MathX.Rad2Deg, c - _cameraPos);
-                var right = _cameraRight * r;
-                var up = _cameraUp * r;
+                int cell = ImpostorSheet.CellFor(MathF.Atan2(m.M31, m.M33) * MathX.Rad2Deg, c - _cameraPos);
+                var e = s.Extents[cell];
+                if (e.Z <= e.X) continue;
+                var uv = s.Uvs[cell];
+                var left = _cameraRight * (r * e.X);
+                var right = _cameraRight * (r * e.Z);
+                var bottom = _cameraUp * (r * e.Y);
+                var top = _cameraUp * (r * e.W);
                 // One call per square on the slow path, as for every other primitive there.
                 if (Mode == DrawMode.PerPrimitive)
                 {
-                    var fwd = Vector3.Cross(right, up);
+                    var across = right - left;
+                    var along = top - bottom;
+                    var mid = c + (left + right + bottom + top) * 0.5f;
+                    var fwd = Vector3.Cross(_cameraRight, _cameraUp);
                     var place = new Matrix4x4(
-                        right.X * 2f, up.X * 2f, fwd.X, c.X,
-                        right.Y * 2f, up.Y * 2f, fwd.Y, c.Y,
-                        right.Z * 2f, up.Z * 2f, fwd.Z, c.Z,
+                        across.X, along.X, fwd.X, mid.X,
+                        across.Y, along.Y, fwd.Y, mid.Y,
+                        across.Z, along.Z, fwd.Z, mid.Z,
                         0f, 0f, 0f, 1f);
                     Rl.SetShaderValue(_impostorSingle.Shader, _cellLoc, uv, Raylib_cs.ShaderUniformDataType.Vec4);
                     Rl.DrawMesh(_unitSquare, _impostorSingle.Material, place);
@@ -602,7 +616,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     if (buf != null) DrawImpostorBuffer(buf, identity);
                     buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer();
                 }
-                buf.AddQuad(c - right + up, c - right - up, c + right - up, c + right + up, uv);
+                buf.AddQuad(c + left + top, c + left + bottom, c + right + bottom, c + right + top, uv);
             }
             if (buf != null) DrawImpostorBuffer(buf, identity);
             Stats.Instances += s.Count;
