@@ -43,9 +43,28 @@ public sealed class Mesh
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>A simpler stand-in drawn beyond <see cref="LodDistance"/> from the camera, if any.</summary>
-    public Mesh? Lod { get; set; }
+    public Mesh? Lod
+    {
+        get => _lod;
+        set
+        {
+            _lod = value;
+            RenderWorld.ShapesEdited();
+        }
+    }
 
-    public float LodDistance { get; set; } = 40f;
+    public float LodDistance
+    {
+        get => _lodDistance;
+        set
+        {
+            _lodDistance = value;
+            RenderWorld.ShapesEdited();
+        }
+    }
+
+    private Mesh? _lod;
+    private float _lodDistance = 40f;
 
     /// <summary>
     /// Beyond <see cref="LodDistance"/> the stand-in is drawn as a picture of itself turned to the
@@ -67,6 +86,7 @@ public sealed class Mesh
 
     public void RecalculateBounds()
     {
+        RenderWorld.ShapesEdited();
         if (_positions.Length == 0)
         {
             LocalBounds = default;

@@ -3,7 +3,17 @@ namespace Herdfield.Engine.Rendering;
 /// <summary>Draws a mesh with a material at its object's place.</summary>
 public class MeshRenderer : Renderer
 {
-    public Mesh? Mesh;
+    private Mesh? _mesh;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            BoundsChanged();
+        }
+    }
 
     public Material? Material;
 
@@ -25,6 +35,23 @@ public class MeshRenderer : Renderer
         if (lod == null || lod.VertexCount > 0) return true;
         float d = mesh.LodDistance + 2f;
         return distanceSquared <= d * d;
+    }
+
+    internal override RenderWorld.ShapeKind DescribeShape(out Bounds shape)
+    {
+        shape = Mesh?.LocalBounds ?? default;
+        return RenderWorld.ShapeKind.Box;
+    }
+
+    // Mirrors DrawnAt: the square of the distance past which the empty stand-in leaves nothing drawn.
+    internal override float DrawReachSquared()
+    {
+        var mesh = Mesh;
+        if (mesh == null) return -1f;
+        var lod = mesh.Lod;
+        if (lod == null || lod.VertexCount > 0) return float.PositiveInfinity;
+        float d = mesh.LodDistance + 2f;
+        return d * d;
     }
 
     protected internal override void OnCopied(Objects.CopyMap map)
@@ -83,35 +110,31 @@ public class MeshRenderer : Renderer
         if (version == _boundsVersion && ReferenceEquals(mesh, _boundsMesh) && (mesh == null || mesh.Version == _boundsMeshVersion))
             return;
         t.GetWorld(out var p, out var q, out var s);
+        _worldBounds = WorldBox(mesh?.LocalBounds ?? default, p, q, s, out _localToWorld);
+        _boundsVersion = version;
+        _boundsMesh = mesh;
+        _boundsMeshVersion = mesh?.Version ?? 0;
+    }
+
+    /// <summary>A local box in the world after scale, turn and place, with the matrix that takes it there.</summary>
+    internal static Bounds WorldBox(in Bounds local, System.Numerics.Vector3 p, System.Numerics.Quaternion q, System.Numerics.Vector3 s, out System.Numerics.Matrix4x4 m)
+    {
         float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
         float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
         float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
-        var m = new System.Numerics.Matrix4x4(
+        m = new System.Numerics.Matrix4x4(
             (1f - 2f * (yy + zz)) * s.X, 2f * (xy + wz) * s.X, 2f * (xz - wy) * s.X, 0f,
             2f * (xy - wz) * s.Y, (1f - 2f * (xx + zz)) * s.Y, 2f * (yz + wx) * s.Y, 0f,
             2f * (xz + wy) * s.Z, 2f * (yz - wx) * s.Z, (1f - 2f * (xx + yy)) * s.Z, 0f,
             p.X, p.Y, p.Z, 1f);
-        _localToWorld = m;
-        if (mesh == null)
+        var e = local.Extents;
+        return new Bounds
         {
-            _worldBounds = new Bounds(p, System.Numerics.Vector3.Zero);
-        }
-        else
-        {
-            var lb = mesh.LocalBounds;
-            var c = lb.Center;
-            var e = lb.Extents;
-            _worldBounds = new Bounds
-            {
-                Center = System.Numerics.Vector3.Transform(c, m),
-                Extents = new System.Numerics.Vector3(
-                    MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-                    MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-                    MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z),
-            };
-        }
-        _boundsVersion = version;
-        _boundsMesh = mesh;
-        _boundsMeshVersion = mesh?.Version ?? 0;
+            Center = System.Numerics.Vector3.Transform(local.Center, m),
+            Extents = new System.Numerics.Vector3(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z),
+        };
     }
 }

@@ -11,6 +11,41 @@ public sealed class RenderWorld
     private readonly List<Renderer> _renderers = new();
     private int _turns;
 
+    // What the visibility pass reads for every renderer, slot by slot beside the list: the world
+    // box and the reach it is drawn within, kept until the renderer is marked stale. A move marks
+    // the slot from the transform, and meshes and sprites take their new box from the transform and
+    // a local shape kept here, so a crowd on the move costs no trip to its renderers.
+    internal Bounds[] Boxes = new Bounds[64];
+    internal float[] ReachSquared = new float[64];
+    internal bool[] Stale = new bool[64];
+    internal bool[] Reshape = new bool[64];
+    internal bool[] Shown = new bool[64];
+    internal bool[] InView = new bool[64];
+    internal Objects.Transform?[] Owners = new Objects.Transform?[64];
+    internal ShapeKind[] Kinds = new ShapeKind[64];
+    internal Bounds[] Shapes = new Bounds[64];
+
+    /// <summary>How a slot's world box follows from its transform.</summary>
+    internal enum ShapeKind : byte
+    {
+        /// <summary>Asked of the renderer itself, every pass (particles, lines, texts).</summary>
+        Own,
+
+        /// <summary>A local box carried through scale, turn and place (meshes).</summary>
+        Box,
+
+        /// <summary>A cube around the place, as wide as the larger scaled side (sprites).</summary>
+        Square,
+    }
+
+    // Bumped by edits that change shapes in place (a mesh's points, its stand-in, a picture's
+    // scale): every kept shape is read again, in every runtime. Rare, so a full re-read is fine.
+    private static int _shapeEdits;
+
+    internal static int ShapeEdits => Volatile.Read(ref _shapeEdits);
+
+    internal static void ShapesEdited() => Interlocked.Increment(ref _shapeEdits);
+
     private RenderWorld(GameRuntime runtime) => Runtime = runtime;
 
     public GameRuntime Runtime { get; }
@@ -50,24 +85,107 @@ public sealed class RenderWorld
     internal int NextTurn() => _turns++ & 1;
 
     /// <summary>Takes room up front for this many live renderers, so a field that fills up grows no list mid-play.</summary>
-    public void Reserve(int renderers) => _renderers.EnsureCapacity(renderers);
+    public void Reserve(int renderers)
+    {
+        _renderers.EnsureCapacity(renderers);
+        Seen.EnsureCapacity(renderers);
+        Grow(renderers);
+    }
 
     internal void Add(Renderer r)
     {
         if (r.WorldSlot >= 0 && r.WorldSlot < _renderers.Count && ReferenceEquals(_renderers[r.WorldSlot], r)) return;
-        r.WorldSlot = _renderers.Count;
+        int slot = _renderers.Count;
+        r.WorldSlot = slot;
         _renderers.Add(r);
+        Grow(slot + 1);
+        Stale[slot] = true;
+        Reshape[slot] = true;
+        Shown[slot] = r.Visible;
+        InView[slot] = r.IsVisible;
+        Owners[slot] = r.Transform;
+        Kinds[slot] = ShapeKind.Own;
+        r.World = this;
+        r.Transform.LinkRenderer(r, this);
     }
 
     internal void Remove(Renderer r)
     {
         int slot = r.WorldSlot;
         if (slot < 0 || slot >= _renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
+        r.Transform.UnlinkRenderer(r);
         int last = _renderers.Count - 1;
         var moved = _renderers[last];
         _renderers[slot] = moved;
         moved.WorldSlot = slot;
+        Boxes[slot] = Boxes[last];
+        ReachSquared[slot] = ReachSquared[last];
+        Stale[slot] = Stale[last];
+        Reshape[slot] = Reshape[last];
+        Shown[slot] = Shown[last];
+        InView[slot] = InView[last];
+        Owners[slot] = Owners[last];
+        Kinds[slot] = Kinds[last];
+        Shapes[slot] = Shapes[last];
+        Owners[last] = null;
+        if (slot != last) moved.Transform.RendererMoved(moved);
         _renderers.RemoveAt(last);
         r.WorldSlot = -1;
+        r.World = null;
+    }
+
+    /// <summary>The slot's box is worked out again in the next visibility pass.</summary>
+    internal void MarkStale(int slot) => Stale[slot] = true;
+
+    /// <summary>The renderer's shape changed: the next pass asks the renderer itself.</summary>
+    internal void MarkReshaped(int slot)
+    {
+        Stale[slot] = true;
+        Reshape[slot] = true;
+    }
+
+    internal void MarkAllReshaped()
+    {
+        int n = _renderers.Count;
+        Array.Fill(Stale, true, 0, n);
+        Array.Fill(Reshape, true, 0, n);
+    }
+
+    /// <summary>Brings the slot's box up to date: from the renderer when reshaped, else from the transform.</summary>
+    internal void Read(int slot)
+    {
+        if (Reshape[slot])
+        {
+            var r = _renderers[slot];
+            Boxes[slot] = r.WorldBounds;
+            ReachSquared[slot] = r.DrawReachSquared();
+            var kind = r.DescribeShape(out Shapes[slot]);
+            Kinds[slot] = kind;
+            // Particles, lines and texts change without their transform: asked again every pass.
+            bool own = kind == ShapeKind.Own;
+            Reshape[slot] = own;
+            Stale[slot] = own;
+            return;
+        }
+        var t = Owners[slot]!;
+        t.GetWorld(out var p, out var q, out var s);
+        if (Kinds[slot] == ShapeKind.Box) Boxes[slot] = MeshRenderer.WorldBox(Shapes[slot], p, q, s, out _);
+        else Boxes[slot] = SpriteRenderer.WorldBox(Shapes[slot].Extents, p, s);
+        Stale[slot] = false;
+    }
+
+    private void Grow(int count)
+    {
+        if (count <= Boxes.Length) return;
+        int size = Math.Max(count, Boxes.Length * 2);
+        Array.Resize(ref Boxes, size);
+        Array.Resize(ref ReachSquared, size);
+        Array.Resize(ref Stale, size);
+        Array.Resize(ref Reshape, size);
+        Array.Resize(ref Shown, size);
+        Array.Resize(ref InView, size);
+        Array.Resize(ref Owners, size);
+        Array.Resize(ref Kinds, size);
+        Array.Resize(ref Shapes, size);
     }
 }

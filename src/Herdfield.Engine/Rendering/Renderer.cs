@@ -9,9 +9,23 @@ namespace Herdfield.Engine.Rendering;
 public abstract class Renderer : Component
 {
     internal int WorldSlot = -1;
+    internal RenderWorld? World;
+    // The renderers of one transform, linked while they are in the world, so a move marks them stale.
+    internal Renderer? NextOnTransform;
+    internal Transform? LinkedTo;
+
+    private bool _visible = true;
 
     /// <summary>Switches the drawing off without switching the object off.</summary>
-    public bool Visible = true;
+    public bool Visible
+    {
+        get => _visible;
+        set
+        {
+            _visible = value;
+            if (World != null) World.Shown[WorldSlot] = value;
+        }
+    }
 
     /// <summary>Among see-through things (sprites, texts), higher orders draw on top.</summary>
     public int SortingOrder;
@@ -21,6 +35,22 @@ public abstract class Renderer : Component
 
     /// <summary>The box in world space that holds what is drawn.</summary>
     public abstract Bounds WorldBounds { get; }
+
+    /// <summary>
+    /// How the world box follows from the transform, and the local shape it is made from. Own: it
+    /// changes without the transform too (particles, lines, texts), and is asked again every pass.
+    /// </summary>
+    internal virtual RenderWorld.ShapeKind DescribeShape(out Bounds shape)
+    {
+        shape = default;
+        return RenderWorld.ShapeKind.Own;
+    }
+
+    /// <summary>The squared distance from the camera within which anything is drawn; negative: nothing.</summary>
+    internal virtual float DrawReachSquared() => float.PositiveInfinity;
+
+    /// <summary>The box changed other than through the transform: the next visibility pass reads it again.</summary>
+    protected void BoundsChanged() => World?.MarkReshaped(WorldSlot);
 
     protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Add(this);
 
@@ -37,6 +67,9 @@ public abstract class Renderer : Component
     protected internal override void OnCopied(CopyMap map)
     {
         WorldSlot = -1;
+        World = null;
+        NextOnTransform = null;
+        LinkedTo = null;
         IsVisible = false;
     }
 }

@@ -29,7 +29,17 @@ public sealed class Sprite
     public RectangleF Rect { get; }
 
     /// <summary>Texture pixels per world unit when drawn in the world.</summary>
-    public float PixelsPerUnit { get; set; } = 100f;
+    public float PixelsPerUnit
+    {
+        get => _pixelsPerUnit;
+        set
+        {
+            _pixelsPerUnit = value;
+            RenderWorld.ShapesEdited();
+        }
+    }
+
+    private float _pixelsPerUnit = 100f;
 
     /// <summary>The point the sprite turns and sits on, 0 to 1 across its rectangle, (0.5, 0.5) its middle.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);

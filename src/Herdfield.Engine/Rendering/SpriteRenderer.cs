@@ -8,12 +8,31 @@ namespace Herdfield.Engine.Rendering;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite;
+    private Sprite? _sprite;
+    private Vector2 _size;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            _sprite = value;
+            BoundsChanged();
+        }
+    }
 
     public Color Colour = Color.White;
 
     /// <summary>The size in world units before the object's scale; zero uses the sprite's own size.</summary>
-    public Vector2 Size;
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            BoundsChanged();
+        }
+    }
 
     public bool Billboard;
 
@@ -24,14 +43,27 @@ public sealed class SpriteRenderer : Renderer
 
     public Vector2 DrawSize => Size != Vector2.Zero ? Size : Sprite?.WorldSize ?? Vector2.One;
 
+    internal override RenderWorld.ShapeKind DescribeShape(out Bounds shape)
+    {
+        var d = DrawSize;
+        shape = new Bounds { Extents = new Vector3(d.X, d.Y, 0f) };
+        return RenderWorld.ShapeKind.Square;
+    }
+
     public override Bounds WorldBounds
     {
         get
         {
             Transform.GetWorld(out var position, out _, out var s);
             var d = DrawSize;
-            float r = MathF.Max(MathF.Abs(d.X * s.X), MathF.Abs(d.Y * s.Y));
-            return new Bounds(position, new Vector3(r));
+            return WorldBox(new Vector3(d.X, d.Y, 0f), position, s);
         }
+    }
+
+    /// <summary>A cube around the place, as wide as the larger side of the drawn size after scale.</summary>
+    internal static Bounds WorldBox(Vector3 drawSize, Vector3 position, Vector3 scale)
+    {
+        float r = MathF.Max(MathF.Abs(drawSize.X * scale.X), MathF.Abs(drawSize.Y * scale.Y));
+        return new Bounds(position, new Vector3(r));
     }
 }

@@ -15,32 +15,53 @@ public sealed class VisibilitySystem
 
     internal void Update()
     {
-        _world ??= RenderWorld.Of(Runtime);
-        var renderers = _world.Renderers;
-        var seenList = _world.Seen;
+        var world = _world ??= RenderWorld.Of(Runtime);
+        var renderers = world.Renderers;
+        var seenList = world.Seen;
         seenList.Clear();
         if (renderers.Count == 0) return;
-        var camera = Camera.Main(_world);
-        var frustum = camera != null ? camera.Frustum : default;
-        var eye = camera != null ? camera.Transform.Position : default;
-        // Index loop with a fresh count: a handler may switch renderers off while we go.
+        int edits = RenderWorld.ShapeEdits;
+        if (edits != _shapeEdits)
+        {
+            _shapeEdits = edits;
+            world.MarkAllReshaped();
+        }
+        var camera = Camera.Main(world);
+        if (camera == null)
+        {
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                if (!world.InView[i]) continue;
+                world.InView[i] = false;
+                var r = renderers[i];
+                r.IsVisible = false;
+                Notify(r, false);
+            }
+            return;
+        }
+        var frustum = camera.Frustum;
+        var eye = camera.Transform.Position;
+        // Index loop with a fresh count and fresh arrays: a handler may switch renderers on or off while we go.
         for (int i = 0; i < renderers.Count; i++)
         {
+            if (world.Stale[i]) world.Read(i);
+            bool seen = world.Shown[i] && Sees(frustum, eye, world.Boxes[i], world.ReachSquared[i]);
+            if (seen) seenList.Add(renderers[i]);
+            if (seen == world.InView[i]) continue;
+            world.InView[i] = seen;
             var r = renderers[i];
-            bool seen = camera != null && r.Visible && Sees(frustum, eye, r);
-            if (seen) seenList.Add(r);
-            if (seen == r.IsVisible) continue;
             r.IsVisible = seen;
             Notify(r, seen);
         }
     }
 
+    private int _shapeEdits = -1;
+
     // In the view, and drawn at its distance: a part a far model leaves out is not seen.
-    private static bool Sees(in Frustum frustum, Vector3 eye, Renderer r)
+    private static bool Sees(in Frustum frustum, Vector3 eye, in Bounds b, float reachSquared)
     {
-        var b = r.WorldBounds;
         if (!frustum.Intersects(b)) return false;
-        return r is not MeshRenderer mr || mr.DrawnAt(Vector3.DistanceSquared(b.Center, eye));
+        return reachSquared == float.PositiveInfinity || Vector3.DistanceSquared(b.Center, eye) <= reachSquared;
     }
 
     internal void Notify(Renderer renderer, bool visible)

@@ -58,6 +58,75 @@ public class VisibilityTests
         Assert.Empty(w.Calls);
     }
 
+    // What the camera sees, worked out afresh from every renderer's own box.
+    private static void AssertAgreesWithAFreshLook(GameRuntime rt, string step)
+    {
+        var world = RenderWorld.Of(rt);
+        var cam = Camera.Main(rt)!;
+        var eye = cam.Transform.Position;
+        foreach (var r in world.Renderers)
+        {
+            var b = r.WorldBounds;
+            bool seen = r.Visible && cam.Sees(b) && (r is not MeshRenderer mr || mr.DrawnAt(Vector3.DistanceSquared(b.Center, eye)));
+            Assert.True(seen == r.IsVisible, $"{step}: '{r.Object.Name}' seen {r.IsVisible}, a fresh look says {seen}");
+        }
+    }
+
+    [Fact]
+    public void Kept_boxes_follow_moves_parents_shapes_and_slots()
+    {
+        var rt = new GameRuntime();
+        rt.CreateObject("cam").AddComponent<Camera>();
+        var holder = rt.CreateObject("holder");
+        var pets = new List<SceneObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            var pet = rt.CreateObject("pet" + i, holder.Transform);
+            pet.Transform.LocalPosition = new Vector3(i * 2f - 5f, 0f, 10f);
+            pet.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Cube();
+            var ring = rt.CreateObject("ring" + i, pet.Transform);
+            ring.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+            ring.AddComponent<SpriteRenderer>().Size = new Vector2(0.5f, 0.5f);
+            pets.Add(pet);
+        }
+        var far = rt.CreateObject("far");
+        far.Transform.Position = new Vector3(0f, 0f, 30f);
+        var farMesh = MeshBuilder.Cube();
+        far.AddComponent<MeshRenderer>().Mesh = farMesh;
+        var both = rt.CreateObject("both");
+        both.Transform.Position = new Vector3(0f, 0f, 8f);
+        both.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Cube();
+        both.AddComponent<ParticleBurst>().PlayOnStart = false;
+        var stray = rt.CreateObject("stray");
+        stray.Transform.Position = new Vector3(1f, 0f, 12f);
+        stray.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Cube();
+
+        var steps = new (string Name, Action Change)[]
+        {
+            ("start", () => { }),
+            ("holder moves out of view", () => holder.Transform.Position = new Vector3(0f, 0f, -40f)),
+            ("holder comes back turned", () => holder.Transform.SetPositionAndRotation(Vector3.Zero, MathX.Euler(0f, 20f, 0f))),
+            ("one pet walks behind the camera", () => pets[2].Transform.LocalPosition = new Vector3(0f, 0f, -5f)),
+            ("a ring grows past the edge", () => pets[0].Transform.GetChild(0).Object.GetComponent<SpriteRenderer>()!.Size = new Vector2(40f, 40f)),
+            ("a pet takes a huge mesh", () => pets[5].GetComponent<MeshRenderer>()!.Mesh = MeshBuilder.Cube(200f)),
+            ("a pet is switched off (slots swap)", () => pets[1].SetActive(false)),
+            ("the last made walks out of view from its new slot", () => stray.Transform.Position = new Vector3(1f, 0f, -12f)),
+            ("another pet is moved out, then on again", () => { pets[3].Transform.LocalPosition = new Vector3(0f, 0f, -50f); pets[1].SetActive(true); }),
+            ("a ring is reparented away", () => pets[4].Transform.GetChild(0).SetParent(far.Transform)),
+            ("the far mesh gets an empty stand-in", () => { farMesh.Lod = new Mesh(); farMesh.LodDistance = 5f; }),
+            ("the far mesh is edited in place", () => farMesh.Positions = new[] { new Vector3(-30f), new Vector3(30f) }),
+            ("a renderer is hidden and a burst flies", () => { pets[0].GetComponent<MeshRenderer>()!.Visible = false; both.GetComponent<ParticleBurst>()!.Play(); }),
+            ("the camera turns around", () => Camera.Main(rt)!.Transform.Rotation = MathX.Euler(0f, 180f, 0f)),
+            ("the mesh of two is removed", () => both.GetComponent<MeshRenderer>()!.Enabled = false),
+        };
+        foreach (var (name, change) in steps)
+        {
+            change();
+            rt.Frame(0.016f);
+            AssertAgreesWithAFreshLook(rt, name);
+        }
+    }
+
     [Fact]
     public void The_pass_lists_what_it_saw_for_the_window_to_draw()
     {
