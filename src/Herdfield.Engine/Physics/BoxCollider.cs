@@ -17,11 +17,9 @@ public sealed class BoxCollider : Collider
 
     internal override void ComputeShape(ref ShapeData shape)
     {
-        var t = Transform;
-        var rot = t.Rotation;
-        var scale = t.LossyScale;
+        Transform.GetWorld(out var position, out var rot, out var scale);
         shape.Kind = ShapeKind.Box;
-        shape.Center = t.Position + Vector3.Transform(Center * scale, rot);
+        shape.Center = position + Vector3.Transform(Center * scale, rot);
         shape.Half = Vector3.Abs(_size * scale) * 0.5f;
         shape.Rotation = rot;
         shape.AxisX = Vector3.Transform(Vector3.UnitX, rot);

@@ -40,9 +40,8 @@ public sealed class CapsuleCollider : Collider
 
     internal override void ComputeShape(ref ShapeData shape)
     {
-        var t = Transform;
-        var rot = t.Rotation;
-        var scale = Vector3.Abs(t.LossyScale);
+        Transform.GetWorld(out var position, out var rot, out var lossy);
+        var scale = Vector3.Abs(lossy);
         float along, across;
         Vector3 axis;
         switch (_direction)
@@ -54,7 +53,7 @@ public sealed class CapsuleCollider : Collider
         float r = MathF.Abs(_radius) * across;
         float half = MathF.Max(0f, MathF.Abs(_height) * along * 0.5f - r);
         shape.Kind = half > 0f ? ShapeKind.Capsule : ShapeKind.Sphere;
-        shape.Center = t.Position + Vector3.Transform(Center * t.LossyScale, rot);
+        shape.Center = position + Vector3.Transform(Center * lossy, rot);
         shape.Radius = r;
         shape.Segment = half > 0f ? Vector3.Transform(axis, rot) * half : Vector3.Zero;
         shape.SetRoundBounds();

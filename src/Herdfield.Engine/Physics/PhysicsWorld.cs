@@ -476,7 +476,7 @@ public sealed class PhysicsWorld
             var b = _bodies[i];
             if (b.UseGravity && !b.IsKinematic) b.Velocity += g * dt;
             if (b.FreezeHeight) b.Velocity.Y = 0f;
-            if (b.Velocity != Vector3.Zero) b.Object.Transform.Position += b.Velocity * dt;
+            if (b.Velocity != Vector3.Zero) b.Transform.Position += b.Velocity * dt;
         }
     }
 
@@ -1270,7 +1270,7 @@ public sealed class PhysicsWorld
             b.CarryX = ball ? d.X : 0f;
             b.CarryZ = ball ? d.Z : 0f;
             if (d == Vector3.Zero || !float.IsFinite(d.X + d.Y + d.Z)) continue;
-            var t = b.Object.Transform;
+            var t = b.Transform;
             t.Position += d;
             var v = b.Velocity;
             if (v != Vector3.Zero)

@@ -17,15 +17,13 @@ public sealed class SphereCollider : Collider
 
     internal override void ComputeShape(ref ShapeData shape)
     {
-        var t = Transform;
-        var rot = t.Rotation;
-        var scale = t.LossyScale;
+        Transform.GetWorld(out var position, out var rot, out var scale);
         shape.Kind = ShapeKind.Sphere;
         var offset = Center * scale;
         // A pet's ball sits straight above its feet and the pet only turns about the vertical:
         // no turning of the offset needed.
         if (!(offset.X == 0f && offset.Z == 0f && rot.X == 0f && rot.Z == 0f)) offset = Vector3.Transform(offset, rot);
-        shape.Center = t.Position + offset;
+        shape.Center = position + offset;
         shape.Radius = MathF.Abs(_radius) * ShapeData.MaxAbs(scale);
         shape.Segment = Vector3.Zero;
         shape.SetRoundBounds();
