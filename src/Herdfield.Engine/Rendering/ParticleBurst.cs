@@ -93,6 +93,8 @@ public sealed class ParticleBurst : Renderer
 
     protected internal override void OnStart()
     {
+        // Room for one burst up front: an effect kept for later plays its first burst without allocating.
+        if (_particles.Length < Count) _particles = new Particle[Count];
         if (PlayOnStart) Play();
     }
 
