@@ -8,9 +8,10 @@ namespace Herdfield.Engine.Rendering;
 /// makes legs stride, arms swing, the body bob and tails wag; "HOOK" raises the arms for a throw.
 /// Without "RUN" the model stands and breathes. Poses ease in and out so switches never snap.
 /// A crowd has thousands of these, so the work follows what the camera sees: parts that aren't
-/// drawn (off screen, or left out of a far model) keep their pose, and far models move every
-/// other frame. Parts a far model leaves out altogether (limbs its picture shows) are taken off
-/// the render world's list while it is far, so no pass walks them, and put back as it nears.
+/// drawn (off screen, or left out of a far model) keep their pose, far models move every other
+/// frame and the farthest hold still. Parts a far model leaves out altogether (limbs its picture
+/// shows) are taken off the render world's list while it is far, so no pass walks them, and put
+/// back as it nears.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -25,6 +26,12 @@ public sealed class Animator : Component
 
     /// <summary>Beyond this distance from the main camera the pose is updated every other frame.</summary>
     public float FarDistance = 35f;
+
+    /// <summary>
+    /// Beyond this distance the pose is held: a stride or a bob there moves less than a pixel at
+    /// the game's view, and the model is a picture anyway.
+    /// </summary>
+    public float StillDistance = 70f;
 
     private bool _runOn;
     private bool _hookOn;
@@ -197,6 +204,7 @@ public sealed class Animator : Component
 
         if (camera != null)
         {
+            if (distSq > StillDistance * StillDistance) return;
             // Far models take turns, half of them each frame; one that sat out last frame always goes.
             if (distSq > FarDistance * FarDistance && !_skipped && ((Time.FrameCount + _turn) & 1) == 0)
             {
