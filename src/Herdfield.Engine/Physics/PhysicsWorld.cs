@@ -362,7 +362,7 @@ public sealed class PhysicsWorld
     private float[] _inverseMass = new float[64];
     private Vector3[] _axisMask = new Vector3[64];
     private int _stepBodyCount;
-    private int _stepStamp;
+    private int _heldBodies;
 
     private SolvePair[] _solve = new SolvePair[1024];
     private float _reach;
@@ -395,10 +395,12 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
-        if (++_stepStamp == int.MaxValue) _stepStamp = 1;
         Mark(-1);
         Integrate(dt);
         float typical = Sync();
+        // Slots past this step's bodies let go of the bodies they held last step.
+        if (_heldBodies > _stepBodyCount) Array.Clear(_stepBodies, _stepBodyCount + 1, _heldBodies - _stepBodyCount);
+        _heldBodies = _stepBodyCount;
         Mark(0);
         float margin = MathF.Max(ContactOffset, typical * MarginFactor);
         float cell = Math.Clamp(typical * CellFactor + 2f * margin, 0.25f, 16f);
@@ -475,7 +477,7 @@ public sealed class PhysicsWorld
         {
             var b = _bodies[i];
             if (b.UseGravity && !b.IsKinematic) b.Velocity += g * dt;
-            if (b.FreezeHeight) b.Velocity.Y = 0f;
+            if (b.FreezeHeight && b.Velocity.Y != 0f) b.Velocity.Y = 0f;
             if (b.Velocity != Vector3.Zero) b.Transform.Position += b.Velocity * dt;
         }
     }
@@ -574,14 +576,19 @@ public sealed class PhysicsWorld
         return (ColliderFlags)c.HookMask;
     }
 
+    /// <summary>
+    /// The body's slot among this step's bodies, given out as bodies come up. A slot already given
+    /// this step holds its body; bodies come up in the same order step after step, so the body and
+    /// the slot usually already say so and neither is written to.
+    /// </summary>
     private int BodyIndex(RigidBody b)
     {
-        if (b.StepStamp == _stepStamp) return b.StepIndex;
+        int known = b.StepIndex;
+        if ((uint)(known - 1) < (uint)_stepBodyCount && ReferenceEquals(_stepBodies[known], b)) return known;
         int k = ++_stepBodyCount;
         if (k >= _stepBodies.Length) ResizeStepBodies(_stepBodies.Length * 2);
-        b.StepStamp = _stepStamp;
-        b.StepIndex = k;
-        _stepBodies[k] = b;
+        if (known != k) b.StepIndex = k;
+        if (!ReferenceEquals(_stepBodies[k], b)) _stepBodies[k] = b;
         _carryX[k] = b.CarryX;
         _carryZ[k] = b.CarryZ;
         _dx[k] = 0f;
@@ -1265,7 +1272,6 @@ public sealed class PhysicsWorld
         {
             var d = Moved(k);
             var b = _stepBodies[k];
-            _stepBodies[k] = null!;
             bool ball = _inBalls.Length > k && _inBalls[k] != 0 && _ballCount > 0;
             b.CarryX = ball ? d.X : 0f;
             b.CarryZ = ball ? d.Z : 0f;

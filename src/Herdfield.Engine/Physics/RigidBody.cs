@@ -30,9 +30,8 @@ public sealed class RigidBody : Component
 
     internal int WorldIndex = -1;
 
-    // Index among this step's bodies, valid while StepStamp matches the world's step.
+    // Slot among the world's step bodies last given to this body (valid while the slot holds it).
     internal int StepIndex;
-    internal int StepStamp;
 
     // The push the crowd correction gave the body last step, on the ground plane.
     internal float CarryX;
@@ -57,7 +56,7 @@ public sealed class RigidBody : Component
     protected internal override void OnCopied(CopyMap map)
     {
         WorldIndex = -1;
-        StepStamp = 0;
+        StepIndex = 0;
         CarryX = 0f;
         CarryZ = 0f;
     }
