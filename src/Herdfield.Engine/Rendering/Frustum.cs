@@ -28,6 +28,17 @@ public readonly struct Frustum
     public bool Intersects(in Bounds b) =>
         Inside(_left, b) && Inside(_right, b) && Inside(_bottom, b) && Inside(_top, b) && Inside(_near, b) && Inside(_far, b);
 
+    /// <summary>The six planes in the order the box test takes them: left, right, bottom, top, near, far.</summary>
+    internal void CopyPlanes(Span<Plane> six)
+    {
+        six[0] = _left;
+        six[1] = _right;
+        six[2] = _bottom;
+        six[3] = _top;
+        six[4] = _near;
+        six[5] = _far;
+    }
+
     public bool Contains(Vector3 p) =>
         Dist(_left, p) >= 0 && Dist(_right, p) >= 0 && Dist(_bottom, p) >= 0 && Dist(_top, p) >= 0 && Dist(_near, p) >= 0 && Dist(_far, p) >= 0;
 

@@ -53,6 +53,9 @@ public sealed class RenderWorld
     /// <summary>Every live renderer (mesh, sprite, text, particles, line), in no particular order.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
+    // The same list for the visibility pass, without an interface call per renderer.
+    internal List<Renderer> RendererList => _renderers;
+
     /// <summary>
     /// The renderers the last visibility pass found in view, in list order: the window draws from
     /// these rather than walking every renderer. One switched off since is still listed but no

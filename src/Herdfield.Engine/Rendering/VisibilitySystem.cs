@@ -16,7 +16,7 @@ public sealed class VisibilitySystem
     internal void Update()
     {
         var world = _world ??= RenderWorld.Of(Runtime);
-        var renderers = world.Renderers;
+        var renderers = world.RendererList;
         var seenList = world.Seen;
         seenList.Clear();
         if (renderers.Count == 0) return;
@@ -41,21 +41,67 @@ public sealed class VisibilitySystem
         }
         var frustum = camera.Frustum;
         var eye = camera.Transform.Position;
-        // Index loop with a fresh count and fresh arrays: a handler may switch renderers on or off while we go.
+        if (FrustumLanes.Supported)
+        {
+            PassWide(world, new FrustumLanes(frustum), eye);
+            return;
+        }
+        // Index loop with a fresh count: a handler may switch renderers on or off while we go, and
+        // the slot arrays are taken again after every call out, since switching on may grow them.
+        var stale = world.Stale;
+        var shown = world.Shown;
+        var boxes = world.Boxes;
+        var reach = world.ReachSquared;
+        var inView = world.InView;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (world.Stale[i]) world.Read(i);
-            bool seen = world.Shown[i] && Sees(frustum, eye, world.Boxes[i], world.ReachSquared[i]);
+            if (stale[i]) world.Read(i);
+            bool seen = shown[i] && Sees(frustum, eye, boxes[i], reach[i]);
             if (seen) seenList.Add(renderers[i]);
-            if (seen == world.InView[i]) continue;
-            world.InView[i] = seen;
+            if (seen == inView[i]) continue;
+            inView[i] = seen;
             var r = renderers[i];
             r.IsVisible = seen;
             Notify(r, seen);
+            stale = world.Stale;
+            shown = world.Shown;
+            boxes = world.Boxes;
+            reach = world.ReachSquared;
+            inView = world.InView;
         }
     }
 
     private int _shapeEdits = -1;
+
+    // The same pass with the box test on wide registers.
+    private void PassWide(RenderWorld world, in FrustumLanes lanes, Vector3 eye)
+    {
+        var renderers = world.RendererList;
+        var seenList = world.Seen;
+        var stale = world.Stale;
+        var shown = world.Shown;
+        var boxes = world.Boxes;
+        var reach = world.ReachSquared;
+        var inView = world.InView;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (stale[i]) world.Read(i);
+            ref var b = ref boxes[i];
+            bool seen = shown[i] && lanes.Intersects(b)
+                && (reach[i] == float.PositiveInfinity || Vector3.DistanceSquared(b.Center, eye) <= reach[i]);
+            if (seen) seenList.Add(renderers[i]);
+            if (seen == inView[i]) continue;
+            inView[i] = seen;
+            var r = renderers[i];
+            r.IsVisible = seen;
+            Notify(r, seen);
+            stale = world.Stale;
+            shown = world.Shown;
+            boxes = world.Boxes;
+            reach = world.ReachSquared;
+            inView = world.InView;
+        }
+    }
 
     // In the view, and drawn at its distance: a part a far model leaves out is not seen.
     private static bool Sees(in Frustum frustum, Vector3 eye, in Bounds b, float reachSquared)

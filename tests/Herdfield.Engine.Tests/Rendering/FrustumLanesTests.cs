@@ -1,0 +1,48 @@
+using System.Numerics;
+using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Rendering;
+
+namespace Herdfield.Engine.Tests.Rendering;
+
+public class FrustumLanesTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_wide_box_test_answers_as_the_plain_one_to_the_bit(bool ortho)
+    {
+        if (!FrustumLanes.Supported) return;
+        var rt = new GameRuntime();
+        var o = rt.CreateObject("cam");
+        o.Transform.Position = new Vector3(3f, 18f, -15.5f);
+        o.Transform.EulerAngles = new Vector3(45f, 20f, 0f);
+        var cam = o.AddComponent<Camera>();
+        cam.Orthographic = ortho;
+        var frustum = cam.Frustum;
+        var lanes = new FrustumLanes(frustum);
+
+        var random = new Random(5);
+        var boxes = new List<Bounds>
+        {
+            default,
+            new() { Center = new Vector3(float.NaN, 0f, 0f), Extents = Vector3.One },
+            new() { Center = Vector3.Zero, Extents = new Vector3(float.PositiveInfinity) },
+            new() { Center = new Vector3(1e30f, 0f, 0f), Extents = Vector3.One },
+        };
+        for (int i = 0; i < 200_000; i++)
+        {
+            var c = new Vector3(random.NextSingle() * 120f - 60f, random.NextSingle() * 40f - 10f, random.NextSingle() * 120f - 40f);
+            var e = new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) * (i % 3 == 0 ? 0f : 2f);
+            boxes.Add(new Bounds { Center = c, Extents = e });
+        }
+        int inside = 0;
+        foreach (var b in boxes)
+        {
+            bool plain = frustum.Intersects(b);
+            Assert.True(plain == lanes.Intersects(b), $"{b}: plain {plain}");
+            if (plain) inside++;
+        }
+        // Both answers occur, so the comparison means something.
+        Assert.InRange(inside, 1000, boxes.Count - 1000);
+    }
+}
