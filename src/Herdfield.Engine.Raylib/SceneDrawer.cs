@@ -24,6 +24,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Mesh _shadowQuad = MeshBuilder.Plane(1f, 1f);
     private readonly Material _shadowMaterial = new(new Color(0f, 0f, 0f, 0.35f), "blob shadow");
     private readonly Batch _shadows;
+
+    // This frame's shadows: the middle on the ground and the width. Batched drawing writes their
+    // squares straight from these, so no matrix is made per shadow.
+    private Vector4[] _spots = new Vector4[256];
+    private int _spotCount;
     private readonly ShaderSet _plain;
     private readonly ShaderSet _plainBig;
     private readonly ShaderSet _palette;
@@ -333,6 +338,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
         _frameBatches.Clear();
         _shadows.Count = 0;
+        _spotCount = 0;
         for (int i = 0; i < _sheetsUsed.Count; i++)
         {
             _sheetsUsed[i].Count = 0;
@@ -473,7 +479,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (pixels < ShadowPixels) radius *= (pixels - ShadowPixels * 0.5f) / (ShadowPixels * 0.5f);
         if (!_frustum.Intersects(new Bounds(ground, new Vector3(radius * 2f, 0.1f, radius * 2f)))) return;
         var size = radius * 2f;
-        _shadows.Add(Convert.Gpu(ground + new Vector3(0f, 0.02f, 0f), Quaternion.Identity, new Vector3(size, 1f, size)));
+        if (_spotCount == _spots.Length) Array.Resize(ref _spots, _spotCount * 2);
+        _spots[_spotCount++] = new Vector4(ground.X, ground.Y + 0.02f, ground.Z, size);
     }
 
     // ---- far models as pictures ----------------------------------------------------------------
@@ -669,7 +676,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void DrawShadows()
     {
-        if (_shadows.Count == 0) return;
+        if (_spotCount == 0) return;
         if (!_meshes.TryGet(_shadowQuad, out var gpu)) return;
         Rlgl.DisableDepthMask();
         if (Mode == DrawMode.Batched)
@@ -679,11 +686,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
             program.Use(_shadowMaterial, _textures);
             var identity = Matrix4x4.Identity;
             MergedBuffer? buf = null;
-            for (int i = 0; i < _shadows.Count; i++)
+            for (int i = 0; i < _spotCount; i++)
             {
-                ref readonly var m = ref _shadows.Transforms[i];
-                var c = new Vector3(m.M14, m.M24, m.M34);
-                float h = m.M11 * 0.5f;
+                var spot = _spots[i];
+                var c = new Vector3(spot.X, spot.Y, spot.Z);
+                float h = spot.W * 0.5f;
                 if (buf == null || !buf.Fits(4, 6))
                 {
                     if (buf != null) DrawBuffer(buf, program, identity);
@@ -693,12 +700,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     new Vector3(c.X + h, c.Y, c.Z - h), new Vector3(c.X + h, c.Y, c.Z + h), new Vector4(0f, 0f, 1f, 1f));
             }
             if (buf != null) DrawBuffer(buf, program, identity);
-            Stats.Instances += _shadows.Count;
-            Stats.Vertices += _shadows.Count * 4;
+            Stats.Instances += _spotCount;
+            Stats.Vertices += _spotCount * 4;
             Stats.Batches++;
         }
         else
         {
+            for (int i = 0; i < _spotCount; i++)
+            {
+                var spot = _spots[i];
+                _shadows.Add(Convert.Gpu(new Vector3(spot.X, spot.Y, spot.Z), Quaternion.Identity, new Vector3(spot.W, 1f, spot.W)));
+            }
             DrawBatch(_shadows, gpu, _shadow);
         }
         Rlgl.EnableDepthMask();

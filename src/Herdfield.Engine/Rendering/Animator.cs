@@ -43,6 +43,9 @@ public sealed class Animator : Component
     private MeshRenderer?[] _renderers = Array.Empty<MeshRenderer?>();
     private Transform[] _transforms = Array.Empty<Transform>();
     private RenderWorld? _world;
+
+    // The runtime's clock, held so that thousands of animators make no hop through their objects.
+    private Timing.GameTime? _time;
     private float _cycle;
     private float _idle;
     private float _run;
@@ -194,7 +197,8 @@ public sealed class Animator : Component
         // Also while paused: the camera may still move.
         FollowDistance(distSq, camera != null);
 
-        float dt = Time.DeltaTime * Speed;
+        var time = _time ??= Time;
+        float dt = time.DeltaTime * Speed;
         if (dt <= 0f) return;
         float ease = Math.Clamp(dt * 8f, 0f, 1f);
         _run += ((_runOn ? 1f : 0f) - _run) * ease;
@@ -206,7 +210,7 @@ public sealed class Animator : Component
         {
             if (distSq > StillDistance * StillDistance) return;
             // Far models take turns, half of them each frame; one that sat out last frame always goes.
-            if (distSq > FarDistance * FarDistance && !_skipped && ((Time.FrameCount + _turn) & 1) == 0)
+            if (distSq > FarDistance * FarDistance && !_skipped && ((time.FrameCount + _turn) & 1) == 0)
             {
                 _skipped = true;
                 return;
@@ -272,6 +276,7 @@ public sealed class Animator : Component
         if (_bools != null) _bools = new Dictionary<string, bool>(_bools, StringComparer.Ordinal);
         if (_floats != null) _floats = new Dictionary<string, float>(_floats, StringComparer.Ordinal);
         _world = null;
+        _time = null;
         _renderers = Array.Empty<MeshRenderer?>();
         _transforms = Array.Empty<Transform>();
         // The copy's parts arrive on no list of their own yet; they join as they are switched on.
