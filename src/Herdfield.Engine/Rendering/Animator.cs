@@ -8,8 +8,10 @@ namespace Herdfield.Engine.Rendering;
 /// makes legs stride, arms swing, the body bob and tails wag; "HOOK" raises the arms for a throw.
 /// Without "RUN" the model stands and breathes. Poses ease in and out so switches never snap.
 /// A crowd has thousands of these, so the work follows what the camera sees: parts that aren't
-/// drawn (off screen, or left out of a far model) keep their pose, and far models move every
-/// other frame.
+/// drawn (off screen, or left out of a far model) keep their pose, far models move every other
+/// frame and the farthest hold still. Parts a far model leaves out altogether (limbs its picture
+/// shows) are taken off the render world's list while it is far, so no pass walks them, and put
+/// back as it nears.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -24,6 +26,12 @@ public sealed class Animator : Component
 
     /// <summary>Beyond this distance from the main camera the pose is updated every other frame.</summary>
     public float FarDistance = 35f;
+
+    /// <summary>
+    /// Beyond this distance the pose is held: a stride or a bob there moves less than a pixel at
+    /// the game's view, and the model is a picture anyway.
+    /// </summary>
+    public float StillDistance = 70f;
 
     private bool _runOn;
     private bool _hookOn;
@@ -41,6 +49,18 @@ public sealed class Animator : Component
     private float _hook;
     private bool _skipped;
     private int _turn;
+
+    // Limbs parked while the model is far; the distance (squared) past which that happens.
+    private bool[] _parked = Array.Empty<bool>();
+    private bool _anyParked;
+    private float _parkSquared = float.PositiveInfinity;
+
+    /// <summary>
+    /// How far past a limb's own switch distance the model must be before the limb is parked: room
+    /// for the limb's offset from the model's middle and for a frame's move, so a limb is always
+    /// back on the list before it is due to be drawn.
+    /// </summary>
+    private const float ParkSlack = 4f;
 
     public void SetBool(string name, bool value)
     {
@@ -77,6 +97,7 @@ public sealed class Animator : Component
     /// <summary>Finds the marked parts again and takes their present pose as the rest pose (after a model is rebuilt).</summary>
     public void Rebind()
     {
+        UnparkAll();
         _parts.Clear();
         Object.GetComponentsInChildren(_parts);
         _basePositions = new Vector3[_parts.Count];
@@ -93,15 +114,86 @@ public sealed class Animator : Component
     {
         _renderers = new MeshRenderer?[_parts.Count];
         _transforms = new Transform[_parts.Count];
+        _parked = new bool[_parts.Count];
+        _anyParked = false;
         for (int i = 0; i < _parts.Count; i++)
         {
             _renderers[i] = _parts[i].Object.GetComponent<MeshRenderer>();
             _transforms[i] = _parts[i].Transform;
         }
+        FindParkDistance();
     }
+
+    // The nearest distance at which some part's far stand-in is empty, plus the slack.
+    private void FindParkDistance()
+    {
+        float nearest = float.PositiveInfinity;
+        for (int i = 0; i < _renderers.Length; i++)
+        {
+            if (LeftOutFar(_renderers[i]) is { } mesh) nearest = MathF.Min(nearest, mesh.LodDistance);
+        }
+        float d = nearest + 2f + ParkSlack;
+        _parkSquared = d * d;
+    }
+
+    private static Mesh? LeftOutFar(MeshRenderer? r) => r?.Mesh is { Lod: { VertexCount: 0 } } mesh ? mesh : null;
+
+    // Far models park the parts they leave out; near ones (or any, without a camera) bring them back.
+    // A metre of give keeps a model on the line from switching every frame.
+    private void FollowDistance(float distSq, bool known)
+    {
+        if (!known)
+        {
+            UnparkAll();
+            return;
+        }
+        if (_anyParked)
+        {
+            float back = MathF.Sqrt(_parkSquared) - 1f;
+            if (distSq < back * back) UnparkAll();
+            return;
+        }
+        if (distSq <= _parkSquared) return;
+        var world = _world ??= RenderWorld.Of(Runtime);
+        for (int i = 0; i < _renderers.Length; i++)
+        {
+            var r = _renderers[i];
+            if (r == null || LeftOutFar(r) is not { } mesh) continue;
+            float d = mesh.LodDistance + 2f + ParkSlack;
+            if (distSq <= d * d) continue;
+            world.Park(r);
+            _parked[i] = true;
+            _anyParked = true;
+        }
+    }
+
+    private void UnparkAll()
+    {
+        if (!_anyParked) return;
+        _anyParked = false;
+        var world = _world ??= RenderWorld.Of(Runtime);
+        for (int i = 0; i < _parked.Length; i++)
+        {
+            if (!_parked[i]) continue;
+            _parked[i] = false;
+            if (_renderers[i] is { } r) world.Unpark(r);
+            // Back with the pose of the moment, not the one it had when it left.
+            if (_parts[i].Exists) Pose(_parts[i], i);
+        }
+        FindParkDistance();
+    }
+
+    protected internal override void OnDisabled() => UnparkAll();
 
     protected internal override void OnLateFrame()
     {
+        // Without a camera nothing is known about what is seen: everything moves.
+        _world ??= RenderWorld.Of(Runtime);
+        var camera = Camera.Main(_world);
+        float distSq = camera != null ? Vector3.DistanceSquared(Transform.Position, camera.Transform.Position) : 0f;
+        // Also while paused: the camera may still move.
+        FollowDistance(distSq, camera != null);
+
         float dt = Time.DeltaTime * Speed;
         if (dt <= 0f) return;
         float ease = Math.Clamp(dt * 8f, 0f, 1f);
@@ -110,13 +202,9 @@ public sealed class Animator : Component
         _cycle = (_cycle + dt * StrideRate * (0.35f + 0.65f * _run)) % 1f;
         _idle = (_idle + dt * 0.5f) % 1f;
 
-        // Without a camera nothing is known about what is seen: everything moves.
-        _world ??= RenderWorld.Of(Runtime);
-        var camera = Camera.Main(_world);
-        float distSq = 0f;
         if (camera != null)
         {
-            distSq = Vector3.DistanceSquared(Transform.Position, camera.Transform.Position);
+            if (distSq > StillDistance * StillDistance) return;
             // Far models take turns, half of them each frame; one that sat out last frame always goes.
             if (distSq > FarDistance * FarDistance && !_skipped && ((Time.FrameCount + _turn) & 1) == 0)
             {
@@ -129,6 +217,7 @@ public sealed class Animator : Component
         for (int i = 0; i < _parts.Count; i++)
         {
             var p = _parts[i];
+            if (_parked[i]) continue;
             if (camera != null && _renderers[i] is { } r && (!r.IsVisible || !r.DrawnAt(distSq))) continue;
             if (!p.Exists) continue;
             Pose(p, i);
@@ -185,5 +274,8 @@ public sealed class Animator : Component
         _world = null;
         _renderers = Array.Empty<MeshRenderer?>();
         _transforms = Array.Empty<Transform>();
+        // The copy's parts arrive on no list of their own yet; they join as they are switched on.
+        _parked = Array.Empty<bool>();
+        _anyParked = false;
     }
 }

@@ -137,6 +137,28 @@ public sealed class RenderWorld
         r.World = null;
     }
 
+    /// <summary>
+    /// Takes a switched-on renderer off the list while its model has no use for it (a limb of a
+    /// far model, whose picture shows it), hidden as if out of view.
+    /// </summary>
+    internal void Park(Renderer r)
+    {
+        if (r.Parked) return;
+        r.Parked = true;
+        Remove(r);
+        if (!r.IsVisible) return;
+        r.IsVisible = false;
+        Runtime.Visibility.Notify(r, visible: false);
+    }
+
+    /// <summary>Puts a parked renderer back on the list, if it is still switched on.</summary>
+    internal void Unpark(Renderer r)
+    {
+        if (!r.Parked) return;
+        r.Parked = false;
+        if (r.Live) Add(r);
+    }
+
     /// <summary>The slot's box is worked out again in the next visibility pass.</summary>
     internal void MarkStale(int slot) => Stale[slot] = true;
 

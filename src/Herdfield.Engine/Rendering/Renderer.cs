@@ -14,6 +14,10 @@ public abstract class Renderer : Component
     internal Renderer? NextOnTransform;
     internal Transform? LinkedTo;
 
+    // Set while its far model leaves it out: off the world's list, so neither the visibility pass
+    // nor the window walks it, yet still switched on.
+    internal bool Parked;
+
     private bool _visible = true;
 
     /// <summary>Switches the drawing off without switching the object off.</summary>
@@ -52,7 +56,10 @@ public abstract class Renderer : Component
     /// <summary>The box changed other than through the transform: the next visibility pass reads it again.</summary>
     protected void BoundsChanged() => World?.MarkReshaped(WorldSlot);
 
-    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Add(this);
+    protected internal override void OnEnabled()
+    {
+        if (!Parked) RenderWorld.Of(Runtime).Add(this);
+    }
 
     protected internal override void OnDisabled()
     {
@@ -70,6 +77,7 @@ public abstract class Renderer : Component
         World = null;
         NextOnTransform = null;
         LinkedTo = null;
+        Parked = false;
         IsVisible = false;
     }
 }

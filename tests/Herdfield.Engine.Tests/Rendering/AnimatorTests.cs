@@ -115,4 +115,52 @@ public class AnimatorTests
         rt.Frame(1f / 60f);
         Assert.Equal(10, FramesMoved(rt, far.Leg, 10));
     }
+
+    [Fact]
+    public void A_far_model_takes_its_left_out_limbs_off_the_list_and_brings_them_back_posed()
+    {
+        var rt = WithCamera();
+        var world = RenderWorld.Of(rt);
+        var a = Animal(rt, new Vector3(0f, 0f, 50f));
+        var leg = a.Leg.Object.GetComponent<MeshRenderer>()!;
+        rt.Frame(1f / 60f);
+        Assert.DoesNotContain(leg, world.Renderers);
+        Assert.Contains(a.Body.Object.GetComponent<MeshRenderer>()!, world.Renderers);
+        Assert.False(leg.IsVisible);
+
+        // Switched off and on while parked, it still waits for the model to come near.
+        leg.Object.SetActive(false);
+        leg.Object.SetActive(true);
+        rt.Frame(1f / 60f);
+        Assert.DoesNotContain(leg, world.Renderers);
+
+        // A copy made while far starts out whole and parks on its own.
+        var copy = rt.Copy(a.Root);
+        var copyLeg = copy.Transform.Find("leg")!.Object.GetComponent<MeshRenderer>()!;
+        Assert.Contains(copyLeg, world.Renderers);
+        rt.Frame(1f / 60f);
+        Assert.DoesNotContain(copyLeg, world.Renderers);
+
+        a.Root.Transform.Position = new Vector3(0f, 0f, 12f);
+        var before = a.Leg.LocalRotation;
+        rt.Frame(1f / 60f);
+        Assert.Contains(leg, world.Renderers);
+        Assert.True(leg.IsVisible);
+        Assert.NotEqual(before, a.Leg.LocalRotation);
+
+        // An animator switched off leaves no limb behind.
+        copy.GetComponent<Animator>()!.Enabled = false;
+        Assert.Contains(copyLeg, world.Renderers);
+    }
+
+    [Fact]
+    public void The_farthest_models_hold_still()
+    {
+        var rt = WithCamera();
+        var a = Animal(rt, new Vector3(0f, 0f, 100f));
+        rt.Frame(1f / 60f);
+        Assert.Equal(0, FramesMoved(rt, a.Body, 10));
+        a.Animator.StillDistance = 150f;
+        Assert.Equal(5, FramesMoved(rt, a.Body, 10));
+    }
 }
