@@ -21,28 +21,29 @@ public class FrustumLanesTests
         var frustum = cam.Frustum;
         var lanes = new FrustumLanes(frustum);
 
-        var random = new Random(5);
-        var boxes = new List<Bounds>
+        var odd = new Bounds[]
         {
             default,
             new() { Center = new Vector3(float.NaN, 0f, 0f), Extents = Vector3.One },
             new() { Center = Vector3.Zero, Extents = new Vector3(float.PositiveInfinity) },
             new() { Center = new Vector3(1e30f, 0f, 0f), Extents = Vector3.One },
         };
-        for (int i = 0; i < 200_000; i++)
+        foreach (var b in odd) Assert.True(frustum.Intersects(b) == lanes.Intersects(b), $"{b}");
+
+        // Boxes made on the fly: other tests count what their threads allocate.
+        var random = new Random(5);
+        const int count = 200_000;
+        int inside = 0;
+        for (int i = 0; i < count; i++)
         {
             var c = new Vector3(random.NextSingle() * 120f - 60f, random.NextSingle() * 40f - 10f, random.NextSingle() * 120f - 40f);
             var e = new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) * (i % 3 == 0 ? 0f : 2f);
-            boxes.Add(new Bounds { Center = c, Extents = e });
-        }
-        int inside = 0;
-        foreach (var b in boxes)
-        {
+            var b = new Bounds { Center = c, Extents = e };
             bool plain = frustum.Intersects(b);
-            Assert.True(plain == lanes.Intersects(b), $"{b}: plain {plain}");
+            if (plain != lanes.Intersects(b)) Assert.Fail($"{b}: plain {plain}");
             if (plain) inside++;
         }
         // Both answers occur, so the comparison means something.
-        Assert.InRange(inside, 1000, boxes.Count - 1000);
+        Assert.InRange(inside, 1000, count - 1000);
     }
 }
