@@ -53,6 +53,11 @@ public sealed class Animator : Component
     private bool _skipped;
     private int _turn;
 
+    // A model holding still looks at its distance only every fourth frame (in turns), or at once
+    // when the camera jumps: thousands of far models then cost next to nothing.
+    private bool _holding;
+    private Vector3 _heldFrom;
+
     // Limbs parked while the model is far; the distance (squared) past which that happens.
     private bool[] _parked = Array.Empty<bool>();
     private bool _anyParked;
@@ -193,11 +198,15 @@ public sealed class Animator : Component
         // Without a camera nothing is known about what is seen: everything moves.
         _world ??= RenderWorld.Of(Runtime);
         var camera = Camera.Main(_world);
-        float distSq = camera != null ? Vector3.DistanceSquared(Transform.Position, camera.Transform.Position) : 0f;
+        var time = _time ??= Time;
+        var eye = camera != null ? camera.Transform.Position : default;
+        if (_holding && camera != null && ((time.FrameCount + _turn) & 3) != 0 && Vector3.DistanceSquared(eye, _heldFrom) < 1f)
+            return;
+        _holding = false;
+        float distSq = camera != null ? Vector3.DistanceSquared(Transform.Position, eye) : 0f;
         // Also while paused: the camera may still move.
         FollowDistance(distSq, camera != null);
 
-        var time = _time ??= Time;
         float dt = time.DeltaTime * Speed;
         if (dt <= 0f) return;
         float ease = Math.Clamp(dt * 8f, 0f, 1f);
@@ -208,7 +217,12 @@ public sealed class Animator : Component
 
         if (camera != null)
         {
-            if (distSq > StillDistance * StillDistance) return;
+            if (distSq > StillDistance * StillDistance)
+            {
+                _holding = true;
+                _heldFrom = eye;
+                return;
+            }
             // Far models take turns, half of them each frame; one that sat out last frame always goes.
             if (distSq > FarDistance * FarDistance && !_skipped && ((time.FrameCount + _turn) & 1) == 0)
             {
@@ -277,6 +291,7 @@ public sealed class Animator : Component
         if (_floats != null) _floats = new Dictionary<string, float>(_floats, StringComparer.Ordinal);
         _world = null;
         _time = null;
+        _holding = false;
         _renderers = Array.Empty<MeshRenderer?>();
         _transforms = Array.Empty<Transform>();
         // The copy's parts arrive on no list of their own yet; they join as they are switched on.

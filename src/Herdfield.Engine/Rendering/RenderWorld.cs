@@ -84,8 +84,8 @@ public sealed class RenderWorld
 
     public Sky? Sky => Skies.Count > 0 ? Skies[^1] : null;
 
-    /// <summary>0 and 1 in turn, so that work done every other frame spreads over both.</summary>
-    internal int NextTurn() => _turns++ & 1;
+    /// <summary>0, 1, 2, 3 in turn, so that work done every other (or every fourth) frame spreads evenly.</summary>
+    internal int NextTurn() => _turns++ & 3;
 
     /// <summary>Takes room up front for this many live renderers, so a field that fills up grows no list mid-play.</summary>
     public void Reserve(int renderers)

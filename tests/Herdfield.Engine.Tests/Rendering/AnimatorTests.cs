@@ -154,13 +154,23 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void The_farthest_models_hold_still()
+    public void The_farthest_models_hold_still_until_they_or_the_camera_come_closer()
     {
         var rt = WithCamera();
         var a = Animal(rt, new Vector3(0f, 0f, 100f));
         rt.Frame(1f / 60f);
         Assert.Equal(0, FramesMoved(rt, a.Body, 10));
-        a.Animator.StillDistance = 150f;
-        Assert.Equal(5, FramesMoved(rt, a.Body, 10));
+
+        // Walking in, it takes up its stride within a few frames.
+        a.Root.Transform.Position = new Vector3(0f, 0f, 12f);
+        FramesMoved(rt, a.Body, 4);
+        Assert.Equal(10, FramesMoved(rt, a.Body, 10));
+
+        // A camera that jumps close gets the stride at once.
+        a.Root.Transform.Position = new Vector3(0f, 0f, 200f);
+        FramesMoved(rt, a.Body, 4);
+        Assert.Equal(0, FramesMoved(rt, a.Body, 4));
+        Camera.Main(rt)!.Transform.Position = new Vector3(0f, 0f, 190f);
+        Assert.Equal(4, FramesMoved(rt, a.Body, 4));
     }
 }
