@@ -4,6 +4,7 @@ using Herdfield.Engine.Physics;
 
 namespace Herdfield.Engine.Tests.Physics;
 
+[Collection(AllocationCounting.Name)]
 public class CapacityTests
 {
     private sealed class Counter : Component
