@@ -66,18 +66,25 @@ public static class PhysicsBench
         if (jitter) RunJitter(new Plan(50, seed: 3), 0, 300, 1);
         Console.SetOut(quiet);
         Console.WriteLine($"physics.jitter_threads: {threads} threads");
-        foreach (int pets in sizes)
+        // Ours first at every size: the other engine's worker threads keep spinning a while after its
+        // runs and would slow whatever is measured next on this machine.
+        var ours = new Result[sizes.Length];
+        for (int k = 0; k < sizes.Length; k++)
         {
+            ours[k] = RunOurs(new Plan(sizes[k] / LeaderCount, seed: 7), warmup, steps, iterations, outward, split);
+            Print(sizes[k], "ours", ours[k]);
+        }
+        if (!jitter) return;
+        for (int k = 0; k < sizes.Length; k++)
+        {
+            int pets = sizes[k];
             var plan = new Plan(pets / LeaderCount, seed: 7);
-            var ours = RunOurs(plan, warmup, steps, iterations, outward, split);
-            Print(pets, "ours", ours);
-            if (!jitter) continue;
             var one = RunJitter(plan, warmup, steps, 1);
             Print(pets, "jitter_1thread", one);
             var all = RunJitter(plan, warmup, steps, threads);
             Print(pets, "jitter_allcores", all);
-            Console.WriteLine($"physics.pets_{pets}.speedup_vs_jitter_1thread: {one.Ms / ours.Ms:F1} x");
-            Console.WriteLine($"physics.pets_{pets}.speedup_vs_jitter_allcores: {all.Ms / ours.Ms:F1} x");
+            Console.WriteLine($"physics.pets_{pets}.speedup_vs_jitter_1thread: {one.Ms / ours[k].Ms:F1} x");
+            Console.WriteLine($"physics.pets_{pets}.speedup_vs_jitter_allcores: {all.Ms / ours[k].Ms:F1} x");
         }
     }
 
