@@ -137,7 +137,9 @@ public static class CrowdBench
         if (stress) FillTheField(rt);
 
         var times = new double[MeasuredFrames];
-        long physicsTicks = 0, allocated = 0;
+        long physicsTicks = 0, allocated = 0, worstFrameBytes = 0;
+        int allocatingFrames = 0;
+        double worstFrameTime = 0;
         int frame = 0;
         for (int i = 0; i < WarmupFrames + MeasuredFrames; i++)
         {
@@ -153,10 +155,19 @@ public static class CrowdBench
                 seen!.Ticks = 0;
                 allocated = GC.GetAllocatedBytesForCurrentThread();
             }
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(Dt);
             long t1 = Stopwatch.GetTimestamp();
-            if (i >= WarmupFrames) times[frame++] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            if (i < WarmupFrames) continue;
+            times[frame++] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            // Which frames allocated, and how much the worst one took: a one-off shows as one frame.
+            long took = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (took > 0)
+            {
+                allocatingFrames++;
+                if (took > worstFrameBytes) { worstFrameBytes = took; worstFrameTime = rt.Time.Time; }
+            }
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         if (_sampler != null)
@@ -204,6 +215,8 @@ public static class CrowdBench
         Console.WriteLine($"{name}.renderers: {renderers} renderers");
         Console.WriteLine($"{name}.physics_share: {(mean > 0 ? physicsMs / mean : 0):F3} of the frame");
         Console.WriteLine($"{name}.allocated_per_frame: {bytes:F1} bytes");
+        Console.WriteLine($"{name}.allocating_frames: {allocatingFrames} of {MeasuredFrames} frames");
+        if (allocatingFrames > 0) Console.WriteLine($"{name}.worst_frame_allocated: {worstFrameBytes} bytes at {worstFrameTime:F2} s");
         Console.WriteLine($"{name}.median_budget: {median / Budget:F4} of 16.7 ms");
         Console.WriteLine($"{name}.p99_budget: {p99 / Budget:F4} of 16.7 ms");
         Console.WriteLine($"{name}.physics_budget: {physicsMs / Budget:F4} of 16.7 ms");
