@@ -195,20 +195,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref _transformOf, size);
             Array.Resize(ref _shapes, size);
         }
-        if (_bounds.Length < size)
-        {
-            _bounds = new ColliderBounds[size];
-            _role = new byte[size];
-            _flags = new ColliderFlags[size];
-            _bodyOf = new int[size];
-            _layerBit = new uint[size];
-            _collidesWith = new uint[size];
-            _center = new Vector3[size];
-            _radius = new float[size];
-            _stamp = new int[size];
-            _still = new byte[size];
-            _stillEpoch++;
-        }
+        if (_bounds.Length < size) NewStepArrays(size);
         int bodies = Grown(_bodies.Length, colliders);
         if (bodies > _bodies.Length) Array.Resize(ref _bodies, bodies);
         // Slot 0 of a step's bodies is "no body".
@@ -447,6 +434,23 @@ public sealed class PhysicsWorld
         _phaseStart = now;
     }
 
+    // The per-collider arrays a step fills: replaced rather than copied, and the new epoch has the
+    // kept scenery pairs worked out again from them.
+    private void NewStepArrays(int size)
+    {
+        _bounds = new ColliderBounds[size];
+        _role = new byte[size];
+        _flags = new ColliderFlags[size];
+        _bodyOf = new int[size];
+        _layerBit = new uint[size];
+        _collidesWith = new uint[size];
+        _center = new Vector3[size];
+        _radius = new float[size];
+        _stamp = new int[size];
+        _still = new byte[size];
+        _stillEpoch++;
+    }
+
     /// <summary>
     /// Room for the pairs a crowd of this many colliders makes once it is packed tight, taken when
     /// colliders are added rather than while the crowd slowly packs, so steady play allocates nothing.
@@ -486,21 +490,7 @@ public sealed class PhysicsWorld
     private float Sync()
     {
         int n = _colliderCount;
-        if (_bounds.Length < _colliders.Length)
-        {
-            int size = _colliders.Length;
-            _bounds = new ColliderBounds[size];
-            _role = new byte[size];
-            _flags = new ColliderFlags[size];
-            _bodyOf = new int[size];
-            _layerBit = new uint[size];
-            _collidesWith = new uint[size];
-            _center = new Vector3[size];
-            _radius = new float[size];
-            _stamp = new int[size];
-            _still = new byte[size];
-            _stillEpoch++;
-        }
+        if (_bounds.Length < _colliders.Length) NewStepArrays(_colliders.Length);
         _stepBodyCount = 0;
         _dx[0] = 0f;
         _dy[0] = 0f;
