@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Herdfield.Engine.Rendering;
 
 /// <summary>The six planes around what a camera sees; normals point inward.</summary>
-public readonly struct Frustum
+public readonly struct Frustum : IBoxTest
 {
     private readonly Plane _left, _right, _bottom, _top, _near, _far;
 

@@ -8,7 +8,7 @@ namespace Herdfield.Engine.Rendering;
 /// few instructions. Same sums in the same order as <see cref="Frustum.Intersects"/>, so the answers
 /// are the same to the bit.
 /// </summary>
-internal readonly struct FrustumLanes
+internal readonly struct FrustumLanes : IBoxTest
 {
     private readonly Vector256<float> _nx, _ny, _nz, _d, _ax, _ay, _az;
 

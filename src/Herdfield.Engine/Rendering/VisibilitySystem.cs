@@ -41,41 +41,16 @@ public sealed class VisibilitySystem
         }
         var frustum = camera.Frustum;
         var eye = camera.Transform.Position;
-        if (FrustumLanes.Supported)
-        {
-            PassWide(world, new FrustumLanes(frustum), eye);
-            return;
-        }
-        // Index loop with a fresh count: a handler may switch renderers on or off while we go, and
-        // the slot arrays are taken again after every call out, since switching on may grow them.
-        var stale = world.Stale;
-        var shown = world.Shown;
-        var boxes = world.Boxes;
-        var reach = world.ReachSquared;
-        var inView = world.InView;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            if (stale[i]) world.Read(i);
-            bool seen = shown[i] && Sees(frustum, eye, boxes[i], reach[i]);
-            if (seen) seenList.Add(renderers[i]);
-            if (seen == inView[i]) continue;
-            inView[i] = seen;
-            var r = renderers[i];
-            r.IsVisible = seen;
-            Notify(r, seen);
-            stale = world.Stale;
-            shown = world.Shown;
-            boxes = world.Boxes;
-            reach = world.ReachSquared;
-            inView = world.InView;
-        }
+        if (FrustumLanes.Supported) Pass(world, new FrustumLanes(frustum), eye);
+        else Pass(world, frustum, eye);
     }
 
     private int _shapeEdits = -1;
 
-    // The same pass with the box test on wide registers.
-    private void PassWide(RenderWorld world, in FrustumLanes lanes, Vector3 eye)
+    private void Pass<TTest>(RenderWorld world, in TTest test, Vector3 eye) where TTest : struct, IBoxTest
     {
+        // Index loop with a fresh count: a handler may switch renderers on or off while we go, and
+        // the slot arrays are taken again after every call out, since switching on may grow them.
         var renderers = world.RendererList;
         var seenList = world.Seen;
         var stale = world.Stale;
@@ -87,7 +62,8 @@ public sealed class VisibilitySystem
         {
             if (stale[i]) world.Read(i);
             ref var b = ref boxes[i];
-            bool seen = shown[i] && lanes.Intersects(b)
+            // In the view, and drawn at its distance: a part a far model leaves out is not seen.
+            bool seen = shown[i] && test.Intersects(b)
                 && (reach[i] == float.PositiveInfinity || Vector3.DistanceSquared(b.Center, eye) <= reach[i]);
             if (seen) seenList.Add(renderers[i]);
             if (seen == inView[i]) continue;
@@ -101,13 +77,6 @@ public sealed class VisibilitySystem
             reach = world.ReachSquared;
             inView = world.InView;
         }
-    }
-
-    // In the view, and drawn at its distance: a part a far model leaves out is not seen.
-    private static bool Sees(in Frustum frustum, Vector3 eye, in Bounds b, float reachSquared)
-    {
-        if (!frustum.Intersects(b)) return false;
-        return reachSquared == float.PositiveInfinity || Vector3.DistanceSquared(b.Center, eye) <= reachSquared;
     }
 
     internal void Notify(Renderer renderer, bool visible)
