@@ -16,13 +16,7 @@ public sealed class AudioMixer
 
     public GameRuntime Runtime { get; }
 
-    public static AudioMixer Of(GameRuntime runtime)
-    {
-        if (runtime.Services.TryGetValue(typeof(AudioMixer), out var o)) return (AudioMixer)o;
-        var m = new AudioMixer(runtime);
-        runtime.Services[typeof(AudioMixer)] = m;
-        return m;
-    }
+    public static AudioMixer Of(GameRuntime runtime) => runtime.Service(static rt => new AudioMixer(rt));
 
     /// <summary>Scales every sound, 0 (silent) to 1.</summary>
     public float MasterVolume

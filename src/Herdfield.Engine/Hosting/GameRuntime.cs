@@ -71,6 +71,20 @@ public sealed class GameRuntime
     /// <summary>Like <see cref="Services"/>, but emptied when a scene is replaced: pools and libraries of one scene.</summary>
     public Dictionary<Type, object> SceneServices { get; } = new();
 
+    /// <summary>The runtime's service of this type, made by <paramref name="make"/> the first time it is asked for.</summary>
+    public T Service<T>(Func<GameRuntime, T> make) where T : class => GetOrMake(Services, make);
+
+    /// <summary>The current scene's service of this type, made by <paramref name="make"/> the first time the scene asks for it.</summary>
+    public T SceneService<T>(Func<GameRuntime, T> make) where T : class => GetOrMake(SceneServices, make);
+
+    private T GetOrMake<T>(Dictionary<Type, object> services, Func<GameRuntime, T> make) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var o) && o is T found) return found;
+        var made = make(this);
+        services[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>The name of the scene whose objects are loaded ("" before the first load).</summary>
     public string SceneName { get; private set; } = "";
 

@@ -71,13 +71,7 @@ public sealed class RenderWorld
 
     public List<BlobShadow> Shadows { get; } = new();
 
-    public static RenderWorld Of(GameRuntime runtime)
-    {
-        if (runtime.Services.TryGetValue(typeof(RenderWorld), out var o)) return (RenderWorld)o;
-        var w = new RenderWorld(runtime);
-        runtime.Services[typeof(RenderWorld)] = w;
-        return w;
-    }
+    public static RenderWorld Of(GameRuntime runtime) => runtime.Service(static rt => new RenderWorld(rt));
 
     /// <summary>The light of the scene: the first live directional light, if any.</summary>
     public DirectionalLight? Light => Lights.Count > 0 ? Lights[0] : null;

@@ -38,13 +38,7 @@ public sealed class UISystem
 
     public GameRuntime Runtime { get; }
 
-    public static UISystem Of(GameRuntime runtime)
-    {
-        if (runtime.Services.TryGetValue(typeof(UISystem), out var o)) return (UISystem)o;
-        var ui = new UISystem(runtime);
-        runtime.Services[typeof(UISystem)] = ui;
-        return ui;
-    }
+    public static UISystem Of(GameRuntime runtime) => runtime.Service(static rt => new UISystem(rt));
 
     /// <summary>Live canvases, lowest order first, as of the last layout.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;

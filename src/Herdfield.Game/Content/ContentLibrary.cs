@@ -31,13 +31,7 @@ public sealed class ContentLibrary
     public GameRuntime Runtime { get; }
 
     /// <summary>The library of the runtime's current scene.</summary>
-    public static ContentLibrary Of(GameRuntime runtime)
-    {
-        if (runtime.SceneServices.TryGetValue(typeof(ContentLibrary), out var o) && o is ContentLibrary lib) return lib;
-        lib = new ContentLibrary(runtime);
-        runtime.SceneServices[typeof(ContentLibrary)] = lib;
-        return lib;
-    }
+    public static ContentLibrary Of(GameRuntime runtime) => runtime.SceneService(static rt => new ContentLibrary(rt));
 
     // ---- skins and characters -----------------------------------------------------------------
 

@@ -27,13 +27,7 @@ internal sealed class CopyPool
     public GameRuntime Runtime { get; }
 
     /// <summary>The pool of the runtime's loaded scene.</summary>
-    public static CopyPool Of(GameRuntime runtime)
-    {
-        if (runtime.SceneServices.TryGetValue(typeof(CopyPool), out var o) && o is CopyPool pool) return pool;
-        pool = new CopyPool(runtime);
-        runtime.SceneServices[typeof(CopyPool)] = pool;
-        return pool;
-    }
+    public static CopyPool Of(GameRuntime runtime) => runtime.SceneService(static rt => new CopyPool(rt));
 
     /// <summary>A copy of the template at the place: a finished one switched on again, or a new one.</summary>
     public SceneObject Take(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
