@@ -42,6 +42,17 @@ public class MatchTests
         return ads;
     }
 
+    // A started match on an empty field, in its second half with this much of the clock left and a video to offer.
+    private static LoadedAds SecondHalfWithVideo(CrowdMatch m, float clock)
+    {
+        var ads = InstallAds(m);
+        m.ClearField();
+        m.Tap();
+        m.Main.stepGame = 1;
+        m.Main.gameTimer = clock;
+        return ads;
+    }
+
     [Fact]
     public void Starting_a_match_counts_it_and_the_first_games()
     {
@@ -272,12 +283,8 @@ public class MatchTests
     public void With_a_video_the_extra_time_offer_pauses_and_runs_out_in_real_time()
     {
         using var m = new CrowdMatch();
-        var ads = InstallAds(m);
-        m.ClearField();
-        m.Tap();
+        var ads = SecondHalfWithVideo(m, 0.1f);
         var main = m.Main;
-        main.stepGame = 1;
-        main.gameTimer = 0.1f;
         m.Until(() => m.Find("ExtraTime") != null, 1f);
         Assert.True(main.isShowAddTime);
         Assert.Equal(0f, m.Runtime.Time.TimeScale);
@@ -296,12 +303,8 @@ public class MatchTests
     public void Extra_time_restarts_the_clock_from_half_and_then_ends_with_no_second_offer()
     {
         using var m = new CrowdMatch();
-        var ads = InstallAds(m);
-        m.ClearField();
-        m.Tap();
+        var ads = SecondHalfWithVideo(m, 0.1f);
         var main = m.Main;
-        main.stepGame = 1;
-        main.gameTimer = 0.1f;
         m.Until(() => m.Find("ExtraTime") != null, 1f);
         m.Seconds(1f);
 
@@ -331,12 +334,8 @@ public class MatchTests
     public void An_offer_whose_video_went_away_ends_the_match_at_once()
     {
         using var m = new CrowdMatch();
-        var ads = InstallAds(m);
-        m.ClearField();
-        m.Tap();
+        var ads = SecondHalfWithVideo(m, 0.1f);
         var main = m.Main;
-        main.stepGame = 1;
-        main.gameTimer = 0.1f;
         // Loaded when the offer is armed, gone when its panel has just been placed.
         ads.LoadedChecks = 1;
         m.Until(() => main.isShowAddTime, 1f);
@@ -350,12 +349,8 @@ public class MatchTests
     public void After_an_early_end_the_hidden_clock_runs_out_without_an_offer_or_a_second_ending()
     {
         using var m = new CrowdMatch(profile: p => p.SetInt("gold", 0));
-        InstallAds(m);
-        m.ClearField();
-        m.Tap();
+        SecondHalfWithVideo(m, 1f);
         var main = m.Main;
-        main.stepGame = 1;
-        main.gameTimer = 1f;
         m.Hero.scoreAll = 400;
         main.GameFinished();
         Assert.Equal(100, m.Profile.GetInt("gold"));
