@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Scenes;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Herdfield.Engine;
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
 using Herdfield.Engine.Scenes;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Platform;
 
 namespace Herdfield.Bench;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Herdfield.Engine;
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Raylib;
 using Herdfield.Engine.Rendering;

@@ -1,4 +1,4 @@
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Rl = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 

@@ -1,5 +1,5 @@
 using Herdfield.Engine.Audio;
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Rl = Raylib_cs.Raylib;
 
 namespace Herdfield.Engine.Raylib;

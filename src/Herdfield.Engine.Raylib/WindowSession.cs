@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.UI;
 using Rl = Raylib_cs.Raylib;

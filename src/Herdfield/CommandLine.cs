@@ -1,5 +1,6 @@
 using System.Globalization;
 using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 
 namespace Herdfield;
 

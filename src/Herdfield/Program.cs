@@ -1,4 +1,5 @@
 using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game;

@@ -1,4 +1,4 @@
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Raylib;
 
 namespace Herdfield;

@@ -1,4 +1,4 @@
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 
 namespace Herdfield.Engine.Audio;
 

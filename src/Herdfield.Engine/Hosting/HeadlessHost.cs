@@ -1,3 +1,5 @@
+using Herdfield.Engine.Runtime;
+using Herdfield.Engine.UI;
 using System.Numerics;
 using Herdfield.Engine.Objects;
 
@@ -37,9 +39,6 @@ public sealed class HeadlessHost
     public double Clock { get; private set; }
 
     public long FramesRun { get; private set; }
-
-    /// <summary>Finds where an object is on the screen (for "click" events); set by whoever knows cameras and widgets.</summary>
-    public static Func<GameRuntime, SceneObject, Vector2?>? ScreenPointOf { get; set; }
 
     /// <summary>Runs until the frame or clock limit; writes the dump when asked. Returns the exit code.</summary>
     public int Run()
@@ -95,7 +94,7 @@ public sealed class HeadlessHost
             case ScriptEventKind.Click:
                 {
                     var target = _runtime.Find(e.Name!);
-                    var point = target == null ? null : ScreenPointOf?.Invoke(_runtime, target);
+                    var point = target == null ? null : UISystem.ScreenPointOf(_runtime, target);
                     if (target == null || point == null)
                     {
                         _runtime.Log.Error($"input script: cannot click '{e.Name}': {(target == null ? "no switched-on object has that name" : "it has no place on the screen")}");

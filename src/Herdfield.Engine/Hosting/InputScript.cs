@@ -1,3 +1,4 @@
+using Herdfield.Engine.Runtime;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;

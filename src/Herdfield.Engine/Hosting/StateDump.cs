@@ -1,3 +1,4 @@
+using Herdfield.Engine.Runtime;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Physics;
 using Herdfield.Engine.Timing;
 

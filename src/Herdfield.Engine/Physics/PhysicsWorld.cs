@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 
 namespace Herdfield.Engine.Physics;
 

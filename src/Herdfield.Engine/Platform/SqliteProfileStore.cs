@@ -1,5 +1,5 @@
 using System.Globalization;
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Microsoft.Data.Sqlite;
 
 namespace Herdfield.Engine.Platform;

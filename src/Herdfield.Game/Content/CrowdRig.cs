@@ -1,6 +1,6 @@
 using System.Numerics;
 using Herdfield.Engine;
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
 using Herdfield.Engine.Rendering;

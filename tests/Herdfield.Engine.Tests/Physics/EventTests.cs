@@ -283,7 +283,7 @@ public class EventTests
         var lines = new List<string>();
         var scenes = new Herdfield.Engine.Scenes.SceneRegistry();
         scenes.Register("t", static _ => { });
-        var rt = new Herdfield.Engine.Hosting.GameRuntime(scenes, log: new Herdfield.Engine.Hosting.Log(lines.Add));
+        var rt = new Herdfield.Engine.Runtime.GameRuntime(scenes, log: new Herdfield.Engine.Runtime.Log(lines.Add));
         rt.LoadScene("t");
         var a = rt.Ball("a", Vector3.Zero, 0.5f, mass: 1f, journal: j);
         a.GetComponent<Recorder>()!.OnEvent = static (_, _) => throw new InvalidOperationException("boom");

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Platform;
 
 namespace Herdfield.Engine.Tests.Platform;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Rendering;
 
 namespace Herdfield.Engine.Tests.Rendering;

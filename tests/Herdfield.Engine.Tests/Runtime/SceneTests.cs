@@ -1,5 +1,5 @@
 using System.Collections;
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Scenes;
 using Herdfield.Engine.Timing;

@@ -103,7 +103,7 @@ public class SkinTemplateTests
         var scenes = new Herdfield.Engine.Scenes.SceneRegistry();
         scenes.Register("a", _ => { });
         scenes.Register("b", _ => { });
-        var rt = new Herdfield.Engine.Hosting.GameRuntime(scenes);
+        var rt = new Herdfield.Engine.Runtime.GameRuntime(scenes);
         rt.LoadScene("a");
         var first = ContentLibrary.Of(rt).Skin(0);
         Assert.Same(first, ContentLibrary.Of(rt).Skin(0));

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
 using Herdfield.Game.Crowd;

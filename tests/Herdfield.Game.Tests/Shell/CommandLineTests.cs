@@ -71,7 +71,7 @@ public class CommandLineTests
             Assert.Contains("\"skill2\": -3", text);
             Assert.True(File.Exists(Path.Combine(data, "profile.db")));
 
-            using var store = Herdfield.Engine.Platform.SqliteProfileStore.Open(data, new Herdfield.Engine.Hosting.Log(_ => { }));
+            using var store = Herdfield.Engine.Platform.SqliteProfileStore.Open(data, new Herdfield.Engine.Runtime.Log(_ => { }));
             Assert.Equal(99, store.GetInt("gold"));
         }
         finally

@@ -1,5 +1,6 @@
 using Herdfield.Engine;
 using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Scenes;

@@ -1,4 +1,4 @@
-namespace Herdfield.Engine.Hosting;
+namespace Herdfield.Engine.Runtime;
 
 /// <summary>The size of the drawing surface in pixels; the headless host uses a virtual 1280x720.</summary>
 public sealed class Screen

@@ -7,7 +7,7 @@ using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Scenes;
 using Herdfield.Engine.Timing;
 
-namespace Herdfield.Engine.Hosting;
+namespace Herdfield.Engine.Runtime;
 
 /// <summary>
 /// The scene runtime: owns the objects of the loaded scene and the long-lived ones, and runs the

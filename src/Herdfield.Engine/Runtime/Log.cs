@@ -1,4 +1,4 @@
-namespace Herdfield.Engine.Hosting;
+namespace Herdfield.Engine.Runtime;
 
 /// <summary>
 /// The runtime's log. Lines go to a sink (stderr by default); <see cref="Enabled"/> can switch the

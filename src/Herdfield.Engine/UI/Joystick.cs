@@ -2,7 +2,7 @@ using System.Numerics;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.UI;
 
-namespace Herdfield.Engine.Input;
+namespace Herdfield.Engine.UI;
 
 /// <summary>
 /// The on-screen stick. Sits on a widget that covers the area where the thumb may go down (give it

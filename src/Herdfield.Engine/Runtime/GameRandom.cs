@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Herdfield.Engine.Hosting;
+namespace Herdfield.Engine.Runtime;
 
 /// <summary>
 /// The one random source of a run. A real range includes both ends; an integer range includes the
