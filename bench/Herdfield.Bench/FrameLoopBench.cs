@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 
 namespace Herdfield.Bench;

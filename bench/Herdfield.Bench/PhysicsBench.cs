@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Herdfield.Engine;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision;

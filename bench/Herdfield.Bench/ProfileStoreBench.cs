@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Platform;
+using Herdfield.Engine.Runtime;
 
 namespace Herdfield.Bench;
 

@@ -2,10 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Herdfield.Engine;
-using Herdfield.Engine.Runtime;
-using Herdfield.Engine.Objects;
 using Herdfield.Engine.Raylib;
 using Herdfield.Engine.Rendering;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 
 namespace Herdfield.Bench;

@@ -110,7 +110,7 @@ internal sealed unsafe class FontSet : IDisposable
         return c;
     }
 
-    private int Glyph(Face f, int cp) => f.Index.TryGetValue(cp, out var g) ? g : f.Fallback;
+    private static int Glyph(Face f, int cp) => f.Index.TryGetValue(cp, out var g) ? g : f.Fallback;
 
     private static float Advance(Face f, int g, float k)
     {

@@ -1,5 +1,5 @@
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Rendering;
+using Herdfield.Engine.Runtime;
 using Rl = Raylib_cs.Raylib;
 
 namespace Herdfield.Engine.Raylib;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Rendering;
+using Herdfield.Engine.Runtime;
 using Rl = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 
@@ -227,7 +227,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// The same gradient drawn after the solid world, just in front of the far plane: the depth
     /// test leaves out every pixel the ground already covers (all of them from the match camera).
     /// </summary>
-    private void DrawSkyBehind(RenderWorld world)
+    private static void DrawSkyBehind(RenderWorld world)
     {
         var (top, horizon) = SkyColours(world);
         Rlgl.DrawRenderBatchActive();
@@ -890,7 +890,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Stats.DrawCalls++;
     }
 
-    private void Quad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, float u0, float v0, float u1, float v1)
+    private static void Quad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, float u0, float v0, float u1, float v1)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Rendering;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.UI;
 using Rl = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -67,6 +67,7 @@ public sealed class WindowSession : IDisposable
     /// <summary>The graphics driver's name for itself (llvmpipe when Mesa draws on the CPU).</summary>
     public string Renderer { get; }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the open window session.")]
     public bool ShouldClose => Rl.WindowShouldClose();
 
     /// <summary>

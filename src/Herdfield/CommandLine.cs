@@ -1,6 +1,5 @@
 using System.Globalization;
 using Herdfield.Engine.Hosting;
-using Herdfield.Engine.Runtime;
 
 namespace Herdfield;
 

@@ -1,6 +1,6 @@
 using Herdfield.Engine.Hosting;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Platform;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game;
 
@@ -83,6 +83,6 @@ public static class Program
         return scenes.Names.FirstOrDefault();
     }
 
-    private static IProfileStore OpenProfile(string? dataDir, Log log) =>
+    private static SqliteProfileStore OpenProfile(string? dataDir, Log log) =>
         SqliteProfileStore.Open(DataFolder.Resolve(dataDir), log);
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Platform;
+using Herdfield.Engine.Runtime;
 
 namespace Herdfield.StoreWriter;
 

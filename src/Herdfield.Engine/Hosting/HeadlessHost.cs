@@ -1,7 +1,6 @@
+using Herdfield.Engine.Objects;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.UI;
-using System.Numerics;
-using Herdfield.Engine.Objects;
 
 namespace Herdfield.Engine.Hosting;
 

@@ -1,4 +1,3 @@
-using Herdfield.Engine.Runtime;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;

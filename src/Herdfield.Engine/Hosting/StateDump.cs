@@ -1,8 +1,8 @@
-using Herdfield.Engine.Runtime;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Runtime;
 
 namespace Herdfield.Engine.Hosting;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Physics;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Timing;
 
 namespace Herdfield.Engine.Objects;

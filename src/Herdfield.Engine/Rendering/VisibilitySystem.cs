@@ -1,6 +1,5 @@
 using System.Numerics;
 using Herdfield.Engine.Runtime;
-using Herdfield.Engine.Objects;
 
 namespace Herdfield.Engine.Rendering;
 

@@ -116,6 +116,7 @@ public sealed class GameRuntime
     }
 
     /// <summary>Marks a root object to survive scene loads.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the runtime's instance surface that scenes call on their runtime.")]
     public void KeepAcrossLoads(SceneObject obj)
     {
         obj = obj.Transform.Root.Object;

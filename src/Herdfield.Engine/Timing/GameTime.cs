@@ -24,6 +24,7 @@ public sealed class GameTime
     /// <summary>Real seconds since the runtime started.</summary>
     public double RealTime { get; private set; }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Read beside the other clocks of one frame's time.")]
     public float FixedDeltaTime => FixedStep;
 
     public long FrameCount { get; internal set; }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Herdfield.Engine.Objects;
-using Herdfield.Engine.UI;
 
 namespace Herdfield.Engine.UI;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Herdfield.Engine.Audio;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Rendering;
+using Herdfield.Engine.Runtime;
 using Herdfield.Game.Content.Models;
 using Herdfield.Game.Content.Sounds;
 using Herdfield.Game.Content.Sprites;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Herdfield.Engine;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
 using Herdfield.Engine.Rendering;
+using Herdfield.Engine.Runtime;
 using Herdfield.Game.Crowd;
 
 namespace Herdfield.Game.Content;

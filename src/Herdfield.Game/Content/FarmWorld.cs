@@ -1,5 +1,5 @@
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Runtime;
 
 namespace Herdfield.Game.Content;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
+using Herdfield.Engine.Runtime;
 using Herdfield.Game.Content.Models;
 using Herdfield.Game.Crowd;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
 using Herdfield.Engine.Rendering;
+using Herdfield.Engine.Runtime;
 
 namespace Herdfield.Game.Content;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Herdfield.Engine;
-using Herdfield.Engine.Runtime;
-using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Rendering;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.UI;
 using Herdfield.Game.Crowd;
 using static Herdfield.Game.Content.HudKit;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Herdfield.Engine;
-using Herdfield.Engine.Objects;
-using Herdfield.Engine.Physics;
 
 namespace Herdfield.Game.Crowd;
 

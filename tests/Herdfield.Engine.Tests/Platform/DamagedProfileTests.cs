@@ -1,5 +1,5 @@
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Platform;
+using Herdfield.Engine.Runtime;
 using Microsoft.Data.Sqlite;
 
 namespace Herdfield.Engine.Tests.Platform;
@@ -67,7 +67,7 @@ public sealed class DamagedProfileTests : IDisposable
         Assert.Equal(wal, File.ReadAllBytes(Path.Combine(_folder.Path, KeptName + "-wal")));
     }
 
-    private byte[] Damage(string damage)
+    private static byte[] Damage(string damage)
     {
         switch (damage)
         {
@@ -96,7 +96,7 @@ public sealed class DamagedProfileTests : IDisposable
     }
 
     // A profile of many pages, written through the store and closed so that it all sits in the file.
-    private byte[] RealProfile()
+    private static byte[] RealProfile()
     {
         using var scratch = new TempFolder();
         using (var store = SqliteProfileStore.Open(scratch.Path, new Log(_ => { })))

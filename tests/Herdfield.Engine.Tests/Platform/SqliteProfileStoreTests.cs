@@ -1,5 +1,5 @@
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Platform;
+using Herdfield.Engine.Runtime;
 using Microsoft.Data.Sqlite;
 
 namespace Herdfield.Engine.Tests.Platform;

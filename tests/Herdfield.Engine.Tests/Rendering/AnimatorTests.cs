@@ -1,7 +1,7 @@
 using System.Numerics;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Rendering;
+using Herdfield.Engine.Runtime;
 
 namespace Herdfield.Engine.Tests.Rendering;
 

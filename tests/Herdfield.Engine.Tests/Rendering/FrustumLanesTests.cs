@@ -1,6 +1,6 @@
 using System.Numerics;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Rendering;
+using Herdfield.Engine.Runtime;
 
 namespace Herdfield.Engine.Tests.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Collections;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Engine.Timing;
 

@@ -1,8 +1,7 @@
 using System.Collections;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
-using Herdfield.Engine.Timing;
 
 namespace Herdfield.Engine.Tests.Runtime;
 

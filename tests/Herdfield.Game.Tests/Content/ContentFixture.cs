@@ -1,5 +1,5 @@
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Platform;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 
 namespace Herdfield.Game.Tests.Content;

@@ -1,6 +1,6 @@
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game.Content;
 

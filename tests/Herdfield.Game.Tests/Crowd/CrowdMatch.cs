@@ -1,7 +1,7 @@
 using System.Numerics;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Platform;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game.Crowd;
 using Herdfield.Game.Services;
@@ -45,6 +45,7 @@ public sealed class CrowdMatch : IDisposable
     public MemoryProfileStore Profile { get; }
     public List<string> Lines { get; }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Read as a property of the match under test.")]
     public MainSystem Main => MainSystem.instance ?? throw new InvalidOperationException("no match controller");
 
     public SceneObject? Find(string name) => Runtime.Find(name);

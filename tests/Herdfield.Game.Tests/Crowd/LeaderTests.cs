@@ -1,5 +1,3 @@
-using Herdfield.Game.Crowd;
-
 namespace Herdfield.Game.Tests.Crowd;
 
 [Collection(CrowdCollection.Name)]

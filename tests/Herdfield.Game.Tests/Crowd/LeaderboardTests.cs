@@ -1,6 +1,6 @@
 using System.Numerics;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Runtime;
 using Herdfield.Game.Crowd;
 
 namespace Herdfield.Game.Tests.Crowd;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Herdfield.Engine;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Rendering;
+using Herdfield.Engine.Runtime;
 using Herdfield.Game.Crowd;
 
 namespace Herdfield.Game.Tests.Crowd;

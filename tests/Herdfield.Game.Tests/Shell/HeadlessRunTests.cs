@@ -1,8 +1,8 @@
 using Herdfield.Engine;
 using Herdfield.Engine.Hosting;
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Platform;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 
 namespace Herdfield.Game.Tests.Shell;

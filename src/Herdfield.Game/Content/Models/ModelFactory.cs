@@ -1,6 +1,6 @@
-using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Rendering;
+using Herdfield.Engine.Runtime;
 using Herdfield.Game.Menu;
 
 namespace Herdfield.Game.Content.Models;
