@@ -56,8 +56,11 @@ public sealed class GameRuntime
     public GameRandom Random { get; }
     public IProfileStore Profile { get; set; }
 
-    /// <summary>The local date and the system language; tests put a fixed clock here.</summary>
+    /// <summary>The local date; tests put a fixed clock here.</summary>
     public IClock Clock { get; set; } = new SystemClock();
+
+    /// <summary>The system language; the command line or a test may fix it.</summary>
+    public ISystemLanguage Language { get; set; } = new EnvironmentLanguage();
     public Log Log { get; }
     public JobScheduler Jobs { get; }
     public InputState Input { get; }

@@ -17,7 +17,7 @@ public class ClockAndFolderTests
     [InlineData("C", null, "de_DE.UTF-8", "en")]
     [InlineData(null, null, "fil_PH.UTF-8", "en")]
     public void The_language_is_the_first_locale_variable_set_in_libc_order(string? lcAll, string? lcMessages, string? lang, string expected) =>
-        Assert.Equal(expected, SystemClock.LanguageFrom(lcAll, lcMessages, lang));
+        Assert.Equal(expected, EnvironmentLanguage.FromLocale(lcAll, lcMessages, lang));
 
     [Theory]
     [InlineData("/saves/mine", "/xdg", "/home/ann", "/saves/mine")]
