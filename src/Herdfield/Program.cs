@@ -63,6 +63,7 @@ public static class Program
             // Without --seed every run differs; with it, every draw replays.
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             var runtime = new GameRuntime(scenes, seed, profile, log);
+            if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
             GameScenes.Install(runtime);
             runtime.LoadScene(first);
 
