@@ -1,4 +1,5 @@
 using System.Numerics;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
@@ -30,7 +31,8 @@ public sealed class CrowdMatch : IDisposable
         Profile = new MemoryProfileStore();
         profile?.Invoke(Profile);
         Lines = new List<string>();
-        Runtime = new GameRuntime(scenes, seed, Profile, new Log(l => { lock (Lines) Lines.Add(l); }));
+        Runtime = new GameRuntime(scenes, seed, new Log(l => { lock (Lines) Lines.Add(l); }));
+        Runtime.Profile = Profile;
         GameScenes.Install(Runtime);
         Runtime.LoadScene("game");
         foreach (var o in Runtime.Objects)

@@ -1,3 +1,5 @@
+using Herdfield.Engine.Input;
+
 namespace Herdfield.Game.Tests.Crowd;
 
 [Collection(CrowdCollection.Name)]
