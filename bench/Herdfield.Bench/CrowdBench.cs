@@ -8,6 +8,7 @@ using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game.Content;
 using Herdfield.Game.Crowd;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Bench;
 
@@ -126,7 +127,7 @@ public static class CrowdBench
             seen = rt.CreateObject("benchVisibilityProbe").AddComponent<VisibilityClock>();
         });
         var profile = new MemoryProfileStore();
-        profile.SetInt("skill2", stress ? 0 : 10);
+        profile.SetInt(ProfileKeys.Skill(2), stress ? 0 : 10);
         var rt = new GameRuntime(scenes, seed, new Log(_ => { }));
         rt.Profile = profile;
         rt.LoadScene("crowdbench");

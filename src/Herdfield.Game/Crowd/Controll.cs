@@ -6,6 +6,7 @@ using Herdfield.Engine.Physics;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 using Herdfield.Game.Services;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Crowd;
 
@@ -78,7 +79,7 @@ public sealed class Controll : Component, IContactHandler
         speedBonus = 1f;
         killEffect = Find("killEffect");
         newPetEffect = Find("newPetEffect");
-        if (!bot) names = Runtime.Profile.GetString("Nickname");
+        if (!bot) names = Runtime.Profile.GetString(ProfileKeys.Nickname);
         else countRank = LeadingDigit(Object.Name);
         _MainSystem = Find("_MainSystem");
 
@@ -104,14 +105,14 @@ public sealed class Controll : Component, IContactHandler
 
         if (bot)
         {
-            chanceDouble = 3 * profile.GetInt("skill3") + 4;
-            speed += 0.02f * profile.GetInt("skill1");
+            chanceDouble = 3 * profile.GetInt(ProfileKeys.Skill(3)) + 4;
+            speed += 0.02f * profile.GetInt(ProfileKeys.Skill(1));
             countPet = Random.Range(2, 19);
         }
         else
         {
-            speed += 0.06f * profile.GetInt("skill1");
-            countPet = profile.GetInt("skill2") + profile.GetInt("crowdBonus") + 1;
+            speed += 0.06f * profile.GetInt(ProfileKeys.Skill(1));
+            countPet = profile.GetInt(ProfileKeys.Skill(2)) + profile.GetInt(ProfileKeys.CrowdBonus) + 1;
             StartCreateMinion();
         }
 
@@ -150,7 +151,7 @@ public sealed class Controll : Component, IContactHandler
         }
         else
         {
-            index = Runtime.Profile.GetInt("curSkin");
+            index = Runtime.Profile.GetInt(ProfileKeys.CurSkin);
         }
         // A stored index outside the list (a skin list that shrank) wears the first skin.
         if (index < 0 || index >= count) index = 0;
@@ -463,7 +464,7 @@ public sealed class Controll : Component, IContactHandler
         if (touched.Object.Name == "Hero") _MainSystem?.SendMessage("GameFinished");
         Remove(o);
 
-        int n = 5 * Runtime.Profile.GetInt("skill4") + 5;
+        int n = 5 * Runtime.Profile.GetInt(ProfileKeys.Skill(4)) + 5;
         textCountPet.Spawn(Runtime, Transform.Position + new Vector3(0f, 1.5f, 0f), PlusText(n));
         for (int i = 0; i < n; i++) SetScore(20);
 

@@ -4,6 +4,7 @@ using Herdfield.Engine.Objects;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 using Herdfield.Game.Services;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Crowd;
 
@@ -73,15 +74,15 @@ public sealed class MainSystem : Component
     protected override void OnStart()
     {
         var profile = Runtime.Profile;
-        profile.AddInt("numLvlPlayer", 1);
-        CrowdView.SetMasterVolume(Runtime, profile.GetInt("targetSound", 1));
+        profile.AddInt(ProfileKeys.NumLvlPlayer, 1);
+        CrowdView.SetMasterVolume(Runtime, profile.GetInt(ProfileKeys.TargetSound, ProfileKeys.TargetSoundUnset));
         Hero = Find("Hero");
         timer = 1f;
         halfTime = gameTimer * 0.5f;
         t_timer = Find("t_timer");
         var extra = Find("extraTime");
         if (extra != null) extra.Transform.Position += Up9999;
-        if (profile.GetInt("firstGame") <= 3) profile.AddInt("firstGame", 1);
+        if (profile.GetInt(ProfileKeys.FirstGame) <= 3) profile.AddInt(ProfileKeys.FirstGame, 1);
         PrepareCopies();
     }
 
@@ -372,8 +373,8 @@ public sealed class MainSystem : Component
         CrowdView.SetText(Find("t_yourCoins"), NumberText.Of(receiveGold));
 
         var profile = Runtime.Profile;
-        profile.AddInt("gold", receiveGold);
-        if (leader != null && profile.GetInt("maxPet") < leader.countPet) profile.SetInt("maxPet", leader.countPet);
+        profile.AddInt(ProfileKeys.Gold, receiveGold);
+        if (leader != null && profile.GetInt(ProfileKeys.MaxPet) < leader.countPet) profile.SetInt(ProfileKeys.MaxPet, leader.countPet);
 
         var clock = t_timer ?? Find("t_timer");
         if (clock != null && clock.Exists) clock.Transform.Position += new Vector3(0f, 999f, 0f);
@@ -415,7 +416,7 @@ public sealed class MainSystem : Component
     {
         Time.TimeScale = 1f;
         CrowdView.SetText(Find("t_yourCoins"), NumberText.Of(2 * receiveGold));
-        Runtime.Profile.AddInt("gold", receiveGold);
+        Runtime.Profile.AddInt(ProfileKeys.Gold, receiveGold);
     }
 
     public void GetFood(SceneObject food) => Remove(food);

@@ -5,6 +5,7 @@ using Herdfield.Engine.Objects;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Tests.Shell;
 
@@ -31,7 +32,7 @@ public class HeadlessRunTests
         var scenes = new SceneRegistry();
         scenes.Register("walk", r => r.CreateObject("Hero").AddComponent<Wanderer>());
         var profile = new MemoryProfileStore();
-        profile.SetInt("gold", 5);
+        profile.SetInt(ProfileKeys.Gold, 5);
         var rt = new GameRuntime(scenes, seed, new Log(_ => { }));
         rt.Profile = profile;
         rt.LoadScene("walk");
