@@ -63,7 +63,6 @@ public static class Program
             // Without --seed every run differs; with it, every draw replays.
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             var runtime = new GameRuntime(scenes, seed, profile, log);
-            GameScenes.Install(runtime);
             runtime.LoadScene(first);
 
             if (cl.Headless)

@@ -31,7 +31,6 @@ public sealed class CrowdMatch : IDisposable
         profile?.Invoke(Profile);
         Lines = new List<string>();
         Runtime = new GameRuntime(scenes, seed, Profile, new Log(l => { lock (Lines) Lines.Add(l); }));
-        GameScenes.Install(Runtime);
         Runtime.LoadScene("game");
         foreach (var o in Runtime.Objects)
         {
