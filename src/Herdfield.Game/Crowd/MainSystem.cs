@@ -1,6 +1,7 @@
 using System.Numerics;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Rendering;
+using Herdfield.Game.Menu;
 using Herdfield.Game.Services;
 using Herdfield.Game.Shell;
 
@@ -154,6 +155,9 @@ public sealed class MainSystem : Component
             var button = CrowdView.ButtonUnderPointer(Runtime, input.PointerPosition, 1000f);
             if (button != null)
             {
+                // A button still pulsing from the last press starts its pulse over from its own scale.
+                button.GetComponent<ButtonClickEffect>()?.StartPos();
+                button.AddComponent<ButtonClickEffect>();
                 CrowdView.Play(Object);
                 Press(button);
             }

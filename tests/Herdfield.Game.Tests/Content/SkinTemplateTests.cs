@@ -76,7 +76,7 @@ public class SkinTemplateTests
         var animator = copy.GetComponent<Animator>()!;
         animator.SetBool(Animator.Run, true);
         var rest = legs[0].Transform.LocalRotation;
-        for (int i = 0; i < 20; i++) rt.Frame(1f / 60f);
+        rt.Frames(20);
         Assert.NotEqual(rest, legs[0].Transform.LocalRotation);
     }
 
