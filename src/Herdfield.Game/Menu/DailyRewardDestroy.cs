@@ -1,4 +1,5 @@
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
 using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Menu;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 using Herdfield.Game.Shell;
 

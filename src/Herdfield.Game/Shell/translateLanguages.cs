@@ -1,4 +1,5 @@
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.UI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
 using Herdfield.Game.Menu;
 using Herdfield.Game.Shell;
 

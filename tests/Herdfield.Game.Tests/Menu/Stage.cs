@@ -17,7 +17,9 @@ public sealed class Stage
         Profile = new MemoryProfileStore();
         profile?.Invoke(Profile);
         Clock = new FixedClock(date ?? new DateTime(2026, 3, 5, 10, 0, 0));
-        Runtime = new GameRuntime(scenes, seed, Profile, new Log(_ => { })) { Clock = Clock };
+        Runtime = new GameRuntime(scenes, seed, new Log(_ => { }));
+        Runtime.Profile = Profile;
+        Runtime.Clock = Clock;
         Runtime.LoadScene("stage");
     }
 
