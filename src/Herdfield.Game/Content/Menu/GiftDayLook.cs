@@ -26,28 +26,30 @@ public sealed class GiftDayLook : Component
         if (colour == WeekReward.Current)
         {
             if (ribbon != null) ribbon.Transform.LocalPosition = ribbonAt;
-            Tint(Color.White);
+            // Gold on the bright green plate would not read: everything goes white there.
+            Tint(Color.White, gold: false);
         }
         else if (colour == WeekReward.Taken)
         {
             if (check != null) check.Transform.LocalPosition = checkAt;
-            Tint(new Color(1f, 1f, 1f, 0.75f));
+            Tint(new Color(1f, 1f, 1f, 0.75f), gold: true);
             if (icon != null) icon.Colour = new Color(1f, 1f, 1f, 0.45f);
         }
         else
         {
-            Tint(Palette.Ink.WithAlpha(0.8f));
+            Tint(Palette.Ink.WithAlpha(0.8f), gold: true);
             if (icon != null) icon.Colour = new Color(1f, 1f, 1f, 0.8f);
         }
     }
 
-    private void Tint(Color c)
+    private void Tint(Color c, bool gold)
     {
         foreach (var t in texts)
         {
-            // Gold amounts keep their colour; only their strength follows the day's state.
-            t.Colour = t.Colour == Palette.GoldDark ? Palette.GoldDark.WithAlpha(c.A) : c;
-            t.OutlineColour = c.R + c.G + c.B > 1.8f ? Palette.Ink.WithAlpha(0.8f * c.A) : Color.Clear;
+            // Gold amounts keep their colour where it reads; only their strength follows the day's state.
+            bool keep = gold && t.Colour == Palette.GoldDark;
+            t.Colour = keep ? Palette.GoldDark.WithAlpha(c.A) : c;
+            t.OutlineColour = !keep && c.R + c.G + c.B > 1.8f ? Palette.Ink.WithAlpha(0.8f * c.A) : Color.Clear;
         }
     }
 }

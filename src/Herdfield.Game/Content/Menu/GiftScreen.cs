@@ -27,15 +27,15 @@ public static class GiftScreen
     {
         ArgumentNullException.ThrowIfNull(rt);
         ArgumentNullException.ThrowIfNull(screen);
-        Text(rt, "giftHint", screen, new Vector3(0f, 2.75f, 0f), "giftHint", 0.36f, Color.White);
-        Plate(rt, "giftBack", screen, new Vector3(-0.3f, -0.7f, 0.1f), new Vector2(18.6f, 6.9f), "panelDark", new Color(1f, 1f, 1f, 0.6f), PanelOrder);
+        Text(rt, "giftHint", screen, new Vector3(0f, 2.98f, 0f), "giftHint", 0.36f, Color.White);
+        Plate(rt, "giftBack", screen, new Vector3(-0.3f, -0.6f, 0.1f), new Vector2(18.6f, 6.8f), "panelDark", new Color(1f, 1f, 1f, 0.85f), PanelOrder);
 
         for (int day = 1; day <= 6; day++)
         {
             int col = (day - 1) % 3, row = (day - 1) / 3;
-            Day(rt, screen, day, new Vector3(-7.4f + col * 3.2f, 0.95f - row * 3.3f, 0f), Card);
+            Day(rt, screen, day, new Vector3(-7.4f + col * 3.2f, 1.1f - row * 3.3f, 0f), Card);
         }
-        Day(rt, screen, 7, new Vector3(4.9f, -0.7f, 0f), BigCard);
+        Day(rt, screen, 7, new Vector3(4.9f, -0.55f, 0f), BigCard);
     }
 
     private static void Day(GameRuntime rt, Transform screen, int day, Vector3 at, Vector2 size)
@@ -59,8 +59,8 @@ public static class GiftScreen
             Plate(rt, "coinRight", t, new Vector3(0.8f, 0.05f, -0.02f), new Vector2(1.3f, 1.3f), "icon_coin", Color.White, CardOrder + 2);
             icon = Plate(rt, "icon", t, new Vector3(0f, 0.35f, -0.03f), new Vector2(1.7f, 1.7f), "icon_coin", Color.White, CardOrder + 3);
             Plate(rt, "crown", t, new Vector3(0f, 1.5f, -0.04f), new Vector2(1.1f, 1.1f), "icon_crown", Color.White, CardOrder + 4);
-            texts.Add(Label(rt, "amount", t, new Vector3(0f, -1.35f, -0.02f), Amount(gold), 0.8f, Palette.GoldDark));
-            texts.Add(Text(rt, "prize", t, new Vector3(0f, -2.3f, -0.02f), "giftPrize", 0.42f, Palette.Ink));
+            texts.Add(Label(rt, "amount", t, new Vector3(0f, -1.2f, -0.02f), Amount(gold), 0.8f, Palette.GoldDark));
+            texts.Add(Text(rt, "prize", t, new Vector3(0f, -1.95f, -0.02f), "giftPrize", 0.42f, Palette.Ink));
         }
         else
         {
@@ -70,7 +70,7 @@ public static class GiftScreen
                 : Text(rt, "amount", t, new Vector3(0f, -0.95f, -0.02f), "giftSkin", 0.32f, Palette.Ink));
         }
 
-        var check = Plate(rt, "check", t, Away, new Vector2(0.8f, 0.8f), "icon_check", Color.White, CardOrder + 6).Object;
+        var check = Plate(rt, "check", t, Away, new Vector2(big ? 1.2f : 0.9f, big ? 1.2f : 0.9f), "icon_check", Color.White, CardOrder + 6).Object;
         var ribbon = Node(rt, "ribbon", t, Away);
         Plate(rt, "plate", ribbon.Transform, new Vector3(0f, 0f, 0.01f), new Vector2(big ? 3.4f : 2.8f, 0.56f), "pill", Palette.ButtonOrange, CardOrder + 6);
         Text(rt, "label", ribbon.Transform, Vector3.Zero, "giftTake", 0.27f, Color.White, CardOrder + 8);
@@ -78,9 +78,10 @@ public static class GiftScreen
         b.AddComponent<WeekReward>();
         var look = b.AddComponent<GiftDayLook>();
         look.check = check;
-        look.checkAt = new Vector3(size.X * 0.5f - 0.35f, top - 0.35f, -0.04f);
+        // The tick sits on the gift's corner; the ribbon on the card's lower edge, inside the pulse's reach.
+        look.checkAt = big ? new Vector3(1.3f, -0.5f, -0.06f) : new Vector3(0.6f, -0.3f, -0.06f);
         look.ribbon = ribbon;
-        look.ribbonAt = new Vector3(0f, -top, -0.04f);
+        look.ribbonAt = new Vector3(0f, big ? 0.3f - top : -top - 0.1f, -0.06f);
         look.texts = texts.ToArray();
         look.icon = icon;
     }
