@@ -18,6 +18,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly GpuTextures _textures;
     private readonly FontSet _fonts;
     private readonly Dictionary<BatchKey, Batch> _batches = new();
+
+    // The batch or far picture each renderer went to last, by its place in the render world's
+    // list: a look-up only when the mesh or material there changed, or another renderer took it.
+    private object?[] _drawnWith = new object?[256];
     private readonly List<Batch> _frameBatches = new();
     private readonly List<Renderer> _overlays = new();
     private readonly OverlayOrder _overlayOrder = new();
@@ -65,7 +69,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _paletteBig = new ShaderSet(Shaders.Texturing.PerVertex, fogPerPixel: true);
         _textured = new ShaderSet(Shaders.Texturing.PerPixel, fogPerPixel: true);
         _shadow = new ShaderSet(Shaders.ShadowInstanced, Shaders.ShadowSingle, Shaders.ShadowSingle, Shaders.ShadowFragment);
-        _shadows = new Batch { Owner = this, Mesh = _shadowQuad, Material = _shadowMaterial };
+        _shadows = new Batch { Mesh = _shadowQuad, Material = _shadowMaterial };
         _impostor = new Program(Shaders.ImpostorVertex, Shaders.ImpostorFragment, instanced: false);
         _impostorSingle = new Program(Shaders.ImpostorSingleVertex, Shaders.ImpostorFragment, instanced: false);
         _cellLoc = Rl.GetShaderLocation(_impostorSingle.Shader, "cell");
@@ -118,7 +122,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private sealed class Batch
     {
-        public SceneDrawer Owner = null!;
         public Mesh Mesh = null!;
         public Material Material = null!;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
@@ -375,8 +378,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         _overlays.Clear();
         var list = world.Seen;
+        if (_drawnWith.Length < world.Renderers.Count) Array.Resize(ref _drawnWith, Math.Max(world.Renderers.Count, _drawnWith.Length * 2));
         var cam = _cameraPos;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
             var r = list[i];
             if (!r.IsVisible || !r.Visible) continue;
@@ -400,11 +404,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     if (mesh.VertexCount == 0) continue;
                 }
                 // Renderers keep the batch they went to last; a lookup only when mesh or material changed.
-                var b = mr.DrawBatch as Batch;
-                if (b == null || !ReferenceEquals(b.Mesh, mesh) || !ReferenceEquals(b.Material, mat) || b.Owner != this)
+                ref var kept = ref _drawnWith[mr.Slot];
+                var b = kept as Batch;
+                if (b == null || !ReferenceEquals(b.Mesh, mesh) || !ReferenceEquals(b.Material, mat))
                 {
                     b = BatchFor(mesh, mat);
-                    mr.DrawBatch = b;
+                    kept = b;
                 }
                 if (!b.Listed)
                 {
@@ -448,16 +453,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void AddImpostor(MeshRenderer mr, Mesh lod, Material mat, in Matrix4x4 m)
     {
         // Like batches, a far renderer keeps its sheet; a lookup only when mesh or material changed.
-        var sheet = mr.DrawBatch as ImpostorSheet;
-        if (sheet == null || !ReferenceEquals(sheet.Mesh, lod) || !ReferenceEquals(sheet.Material, mat) || sheet.Owner != this)
+        ref var kept = ref _drawnWith[mr.Slot];
+        var sheet = kept as ImpostorSheet;
+        if (sheet == null || !ReferenceEquals(sheet.Mesh, lod) || !ReferenceEquals(sheet.Material, mat))
         {
             var key = new BatchKey(lod, mat);
             if (!_sheets.TryGetValue(key, out sheet))
             {
-                sheet = new ImpostorSheet(lod, mat) { Owner = this };
+                sheet = new ImpostorSheet(lod, mat);
                 _sheets[key] = sheet;
             }
-            mr.DrawBatch = sheet;
+            kept = sheet;
         }
         if (!sheet.Listed)
         {
@@ -649,7 +655,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var key = new BatchKey(mesh, mat);
         if (!_batches.TryGetValue(key, out var b))
         {
-            b = new Batch { Owner = this, Mesh = mesh, Material = mat };
+            b = new Batch { Mesh = mesh, Material = mat };
             _batches[key] = b;
         }
         return b;
