@@ -64,7 +64,6 @@ public static class Program
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             var runtime = new GameRuntime(scenes, seed, log);
             runtime.Profile = profile;
-            GameScenes.Install(runtime);
             runtime.LoadScene(first);
 
             if (cl.Headless)

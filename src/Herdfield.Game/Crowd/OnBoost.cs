@@ -32,9 +32,13 @@ public sealed class OnBoost : Component, IPooledCopy, ITriggerHandler
         var o = other.Object;
         if (o.Tag == "Minion")
         {
-            // A pet whose leader is gone has nobody to give the boost to; it stays for the next crowd.
+            // A pet whose leader is gone still takes the boost off the field, for nobody.
             var leader = o.GetComponent<Minion>()?.Leader;
-            if (leader == null || !leader.Exists) return;
+            if (leader == null || !leader.Exists)
+            {
+                Taken(null);
+                return;
+            }
             switch (nameBoost)
             {
                 case "speedUp":
@@ -71,13 +75,13 @@ public sealed class OnBoost : Component, IPooledCopy, ITriggerHandler
         }
     }
 
-    private void Taken(Controll leader)
+    private void Taken(Controll? leader)
     {
         _taken = true;
         if (effect != null) CopyPool.Of(Runtime).Take(effect, Transform.Position, Transform.Rotation);
         Transform.Position -= Away;
         _goneIn = GoneAfter;
-        if (!leader.bot) CrowdView.Play(Object);
+        if (leader != null && !leader.bot) CrowdView.Play(Object);
     }
 
     protected override void OnFrame()

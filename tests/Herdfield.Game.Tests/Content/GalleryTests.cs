@@ -15,7 +15,7 @@ public class GalleryTests
         var log = new List<string>();
         var rt = new GameRuntime(scenes, 1, new Log(log.Add));
         rt.LoadScene("gallery");
-        for (int i = 0; i < 120; i++) rt.Frame(1f / 60f);
+        rt.Frames(120);
 
         Assert.DoesNotContain(log, l => l.StartsWith("error", StringComparison.Ordinal));
         var animators = rt.FindComponents<Animator>();
