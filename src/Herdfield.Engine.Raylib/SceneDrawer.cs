@@ -17,6 +17,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly GpuMeshes _meshes;
     private readonly GpuTextures _textures;
     private readonly FontSet _fonts;
+    private readonly ShapedTexts _shaped = new();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _frameBatches = new();
     private readonly List<Renderer> _overlays = new();
@@ -945,7 +946,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             right = Vector3.Transform(Vector3.UnitX, rot);
             down = -Vector3.Transform(Vector3.UnitY, rot);
         }
-        _fonts.Layout(text.Text, size, text.Bold, 0f, _lines);
+        var shown = _shaped.Prepare(text.Text);
+        _fonts.Layout(shown, size, text.Bold, 0f, _lines);
         float lh = FontSet.LineHeight(size);
         float total = lh * _lines.Count;
         var frame = new TextFrame(t.Position, right, down);
@@ -961,7 +963,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 _ => -line.Width * 0.5f,
             };
             float y = -total * 0.5f + i * lh + (lh - size) * 0.5f;
-            _fonts.DrawStyled(text.Text.AsSpan(line.Start, line.Length), x, y, size, text.Bold, frame, colour, outline, size * 0.05f);
+            _fonts.DrawStyled(_shaped.Line(shown, line.Start, line.Length), x, y, size, text.Bold, frame, colour, outline, size * 0.05f);
         }
         Stats.DrawCalls++;
     }
