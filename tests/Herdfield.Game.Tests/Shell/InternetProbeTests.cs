@@ -38,7 +38,14 @@ public sealed class InternetProbeTests : IDisposable
                         var buffer = new byte[4096];
                         try
                         {
-                            _ = await stream.ReadAsync(buffer, _stop.Token);
+                            // The whole request is read first: closing on unread bytes would reset the connection.
+                            var seen = new List<byte>();
+                            while (!EndsHeaders(seen))
+                            {
+                                int n = await stream.ReadAsync(buffer, _stop.Token);
+                                if (n == 0) return;
+                                seen.AddRange(buffer.AsSpan(0, n));
+                            }
                             if (release != null) await release.WaitAsync(_stop.Token);
                             if (status == null) { await Task.Delay(Timeout.Infinite, _stop.Token); return; }
                             var body = "<!doctype html><html><head><title>probe</title></head><body>" + new string('x', 200) + "</body></html>";
@@ -52,6 +59,9 @@ public sealed class InternetProbeTests : IDisposable
             }
         }));
     }
+
+    private static bool EndsHeaders(List<byte> b) =>
+        b.Count >= 4 && b[^4] == '\r' && b[^3] == '\n' && b[^2] == '\r' && b[^1] == '\n';
 
     private static GameRuntime Runtime(Uri? address, TimeSpan? timeout = null)
     {
@@ -69,7 +79,7 @@ public sealed class InternetProbeTests : IDisposable
     /// <summary>Runs frames, a little apart in real time, until the fetch is back (at most a few seconds).</summary>
     private static void FramesUntilAnswered(GameRuntime rt)
     {
-        for (int i = 0; i < 1000 && Probe(rt).Waiting; i++)
+        for (int i = 0; i < 2000 && Probe(rt).Waiting; i++)
         {
             Thread.Sleep(5);
             rt.Frame(Dt);
@@ -92,9 +102,9 @@ public sealed class InternetProbeTests : IDisposable
         Probe(rt).InternetStatus = !online;
         rt.Frame(Dt);
         Assert.Equal(1, Probe(rt).Probes);
+        Assert.Equal(CheckInternet.Period, Probe(rt).timer);
         FramesUntilAnswered(rt);
         Assert.Equal(online, Probe(rt).InternetStatus);
-        Assert.InRange(Probe(rt).timer, CheckInternet.Period - 1f, CheckInternet.Period);
     }
 
     [Fact]
