@@ -63,8 +63,8 @@ public static class Program
 
             // Without --seed every run differs; with it, every draw replays.
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-            var runtime = new GameRuntime(scenes, seed, profile, log);
-            GameScenes.Install(runtime);
+            var runtime = new GameRuntime(scenes, seed, log);
+            runtime.Profile = profile;
             // Only a game played in a window looks outside unless asked: scripted and captured runs stay on the machine.
             bool played = !cl.Headless && cl.ScreenshotFile == null;
             ProbeSettings.Of(runtime).Address = cl.ProbeOff ? null : cl.ProbeUrl ?? (played ? ProbeSettings.PublicPage : null);

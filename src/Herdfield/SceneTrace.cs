@@ -8,19 +8,22 @@ namespace Herdfield;
 /// Prints "scene NAME: first frame at T ms" on stdout at the first frame of each scene, T counted
 /// from the start of the process, so start-up and scene switches can be timed from outside.
 /// </summary>
-internal static class SceneTrace
+internal sealed class SceneTrace : IFrameSystem
 {
-    public static void Attach(GameRuntime runtime)
+    private string? _pending;
+
+    private SceneTrace(GameRuntime runtime) => runtime.SceneLoaded += name => _pending = name;
+
+    public FrameStage Stage => FrameStage.BeforeFrameCalls;
+
+    public static void Attach(GameRuntime runtime) => runtime.Service(static rt => new SceneTrace(rt));
+
+    public void RunStage()
     {
-        string? pending = null;
-        runtime.SceneLoaded += name => pending = name;
-        runtime.BeforeFrameCalls += () =>
-        {
-            if (pending == null) return;
-            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene {pending}: first frame at {ms:0} ms"));
-            Console.Out.Flush();
-            pending = null;
-        };
+        if (_pending == null) return;
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene {_pending}: first frame at {ms:0} ms"));
+        Console.Out.Flush();
+        _pending = null;
     }
 }

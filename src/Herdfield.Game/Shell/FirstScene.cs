@@ -1,6 +1,7 @@
 using System.Collections;
 using Herdfield.Engine.Objects;
-using Herdfield.Engine.Scenes;
+using Herdfield.Engine.Platform;
+using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Timing;
 
 namespace Herdfield.Game.Shell;

@@ -1,5 +1,6 @@
 using Herdfield.Engine.Audio;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 
 namespace Herdfield.Game.Shell;

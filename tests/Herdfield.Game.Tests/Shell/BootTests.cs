@@ -21,7 +21,8 @@ public class BootTests
             if (withMenu) scenes.Register(FirstScene.NextScene, r => r.CreateObject("menuMarker"));
             var profile = new MemoryProfileStore();
             if (firstStart != 0) profile.SetInt(ProfileKeys.FirstStart, firstStart);
-            Runtime = new GameRuntime(scenes, 3, profile, new Log(l => { lock (Lines) Lines.Add(l); }));
+            Runtime = new GameRuntime(scenes, 3, new Log(l => { lock (Lines) Lines.Add(l); }));
+            Runtime.Profile = profile;
             Runtime.LoadScene(BootScene.Name);
         }
 

@@ -67,9 +67,9 @@ public sealed class InternetProbeTests : IDisposable
     {
         var scenes = new SceneRegistry();
         scenes.Register("s", r => r.CreateObject("probe").AddComponent<CheckInternet>());
-        var rt = new GameRuntime(scenes, 1, null, new Log(_ => { }));
+        var rt = new GameRuntime(scenes, 1, new Log(_ => { }));
         ProbeSettings.Of(rt).Address = address;
-        if (timeout is TimeSpan t) rt.Services[typeof(WebFetch)] = new WebFetch(t);
+        if (timeout is TimeSpan t) rt.SetService(new WebFetch(t));
         rt.LoadScene("s");
         return rt;
     }

@@ -19,7 +19,8 @@ public class MusicTests
         scenes.Register("s", build);
         var store = new MemoryProfileStore();
         profile?.Invoke(store);
-        var rt = new GameRuntime(scenes, 1, store, new Log(_ => { }));
+        var rt = new GameRuntime(scenes, 1, new Log(_ => { }));
+        rt.Profile = store;
         rt.LoadScene("s");
         return rt;
     }
@@ -71,7 +72,7 @@ public class MusicTests
             if (clipless) o.AddComponent<AudioSource>();
             o.AddComponent<MusicDelay>().delayTime = 0.1f;
         });
-        var rt = new GameRuntime(scenes, 1, null, new Log(lines.Add));
+        var rt = new GameRuntime(scenes, 1, new Log(lines.Add));
         rt.LoadScene("s");
         for (int i = 0; i < 30; i++) rt.Frame(Dt);
         Assert.Equal(0, AudioMixer.Of(rt).PlayCount);
