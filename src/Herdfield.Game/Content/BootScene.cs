@@ -105,11 +105,17 @@ public static class BootScene
 
         // The title art: a soft ribbon, the name with a drop shadow under it, a tag line.
         var ribbon = Widget(rt, root, "titleRibbon", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(720f, 190f));
-        var plate = ribbon.AddComponent<Image>();
-        plate.Sprite = SpriteLibrary.Get("pill");
-        plate.Kind = ImageType.Sliced;
-        plate.Colour = Palette.Ink.WithAlpha(0.35f);
-        Text(rt, ribbon.Transform, "titleShadow", Title, new Vector2(6f, -8f), 132f, Palette.Ink.WithAlpha(0.6f), Color.Clear);
+        // A painted farm sign: a dark rim under a wooden board.
+        var rim = ribbon.AddComponent<Image>();
+        rim.Sprite = SpriteLibrary.Get("pill");
+        rim.Kind = ImageType.Sliced;
+        rim.Colour = Palette.WoodDark;
+        var board = Widget(rt, ribbon.Transform, "titleBoard", new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(700f, 170f));
+        var wood = board.AddComponent<Image>();
+        wood.Sprite = SpriteLibrary.Get("pill");
+        wood.Kind = ImageType.Sliced;
+        wood.Colour = Palette.Wood;
+        Text(rt, ribbon.Transform, "titleShadow", Title, new Vector2(5f, -9f), 132f, Palette.WoodDark, Palette.WoodDark);
         Text(rt, ribbon.Transform, "t_title", Title, new Vector2(0f, 0f), 132f, Palette.Gold, Palette.Ink);
         Text(rt, root, "t_tagline", "Lead the herd. Grow the crowd.", new Vector2(0f, -280f), 30f, Palette.White, Palette.Ink.WithAlpha(0.8f), new Vector2(0.5f, 1f));
 
