@@ -31,13 +31,8 @@ internal sealed class ShapedTexts
     {
         var line = prepared.AsSpan(start, length);
         if (!TextShaping.NeedsShaping(line)) return line;
-        // The direction belongs to the whole paragraph the line was wrapped from.
-        int from = start == 0 ? -1 : prepared.LastIndexOf('\n', start - 1);
-        int to = prepared.IndexOf('\n', start);
-        if (to < 0) to = prepared.Length;
-        bool rightToLeft = TextShaping.ParagraphIsRightToLeft(prepared.AsSpan(from + 1, to - from - 1));
         if (_line.Length < length) _line = new char[Math.Max(length, _line.Length * 2)];
-        TextShaping.Reorder(line, rightToLeft, _line);
+        TextShaping.ReorderLine(prepared, start, length, _line);
         return _line.AsSpan(0, length);
     }
 }

@@ -192,6 +192,19 @@ public static class TextShaping
     }
 
     /// <summary>
+    /// Writes the line of <paramref name="text"/> (joined, in logical order) that starts at
+    /// <paramref name="start"/> in visual order, in the direction of the whole paragraph it was
+    /// wrapped from: a wrapped line of Arabic text that starts with a Latin word is still right to left.
+    /// </summary>
+    public static void ReorderLine(ReadOnlySpan<char> text, int start, int length, Span<char> visual)
+    {
+        int from = start == 0 ? -1 : text[..start].LastIndexOf('\n');
+        int to = text[start..].IndexOf('\n');
+        to = to < 0 ? text.Length : start + to;
+        Reorder(text.Slice(start, length), ParagraphIsRightToLeft(text[(from + 1)..to]), visual);
+    }
+
+    /// <summary>
     /// Writes one line (already joined) in visual order into <paramref name="visual"/>, which must be
     /// as long as the line. Allocates nothing for lines up to 256 characters.
     /// </summary>

@@ -63,5 +63,22 @@ public class TextShapingTests
         Assert.Equal(expected, TextShaping.ToVisual(logical));
     }
 
+    [Fact]
+    public void A_wrapped_line_keeps_the_direction_of_its_paragraph()
+    {
+        // "بيت Big Farm بيت" wrapped after "بيت ", then a left-to-right paragraph.
+        var text = TextShaping.Join("\u0628\u064A\u062A Big Farm \u0628\u064A\u062A\nGo \u0628\u064A\u062A");
+        string Line(int start, int length)
+        {
+            var visual = new char[length];
+            TextShaping.ReorderLine(text, start, length, visual);
+            return new string(visual);
+        }
+        int second = text.IndexOf('B', StringComparison.Ordinal);
+        int third = text.IndexOf('\n', StringComparison.Ordinal) + 1;
+        Assert.Equal(Hex("\uFE96\uFEF4\uFE91 Big Farm"), Hex(Line(second, third - 1 - second)));
+        Assert.Equal(Hex("Go \uFE96\uFEF4\uFE91"), Hex(Line(third, text.Length - third)));
+    }
+
     private static string Hex(string s) => string.Join(" ", s.Select(c => ((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture)));
 }
