@@ -10,6 +10,7 @@ public static class GameScenes
     {
         registry.Register("game", Content.GameScene.Build);
         registry.Register(Content.Gallery.GalleryScene.Name, Content.Gallery.GalleryScene.Build);
+        registry.Register(Content.Hook.HookScene.Name, Content.Hook.HookScene.Build);
     }
 
     /// <summary>Sets up what a fresh runtime needs before its first scene loads.</summary>
