@@ -103,6 +103,15 @@ internal static class HookArena
             FarmField.Prop(rt, i % 2 == 0 ? "hayBale" : "bush", t, new Vector3(x, 0f, Near - 5f), i * 40f, 2.2f);
             FarmField.Prop(rt, i % 2 == 0 ? "bush" : "hayRoll", t, new Vector3(x + 3f, 0f, Far + 5f), i * 29f, 2.2f);
         }
+        // Tufts and flowers on both sides, low enough to hide nobody.
+        for (int i = 0; i < 36; i++)
+        {
+            float x = -HalfWidth + 5f + (i * 37 % 100) / 100f * (2f * HalfWidth - 10f);
+            float z = i % 2 == 0
+                ? Near + 4f + (i * 53 % 100) / 100f * (StreamNear - Near - 8f)
+                : StreamFar + 4f + (i * 29 % 100) / 100f * (Far - StreamFar - 8f);
+            FarmField.Prop(rt, i % 3 == 0 ? "flowers" : "grassPatch", t, new Vector3(x, 0.01f, z), i * 31f, 2.4f);
+        }
         // Reeds and rocks along the banks.
         for (int i = 0; i < 12; i++)
         {

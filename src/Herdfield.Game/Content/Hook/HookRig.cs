@@ -102,7 +102,7 @@ internal static class HookRig
         trigger.Center = new Vector3(0f, 1.5f, 0f);
         trigger.IsTrigger = true;
         head.AddComponent<AudioSource>().Clip = ContentLibrary.Clip("clank");
-        var look = FarmField.Prop(rt, "hook", head.Transform, Vector3.Zero, 0f, 4.5f);
+        var look = FarmField.Prop(rt, "hook", head.Transform, Vector3.Zero, 0f, 7f);
         look.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
         var glow = rt.CreateTemplate("headGlow", head.Transform);
         glow.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0.06f, 0f), Flat);
@@ -113,8 +113,8 @@ internal static class HookRig
 
         var chain = rt.CreateTemplate("chain", root.Transform);
         var lineRenderer = chain.AddComponent<LineRenderer>();
-        lineRenderer.Width = 0.7f;
-        lineRenderer.Colour = new Color(0.3f, 0.28f, 0.32f);
+        lineRenderer.Width = 1.1f;
+        lineRenderer.Colour = new Color(0.22f, 0.2f, 0.26f);
         oh.hook = head;
         oh.chain = chain;
         return root;
@@ -145,8 +145,8 @@ internal static class HookRig
     public static SceneObject Crown(GameRuntime rt)
     {
         var root = rt.CreateTemplate("Crown");
-        var crown = FarmField.Prop(rt, "crown", root.Transform, Vector3.Zero, 0f, 5f);
-        crown.Transform.LocalPosition = new Vector3(0f, 17f, 0f);
+        var crown = FarmField.Prop(rt, "crown", root.Transform, Vector3.Zero, 0f, 9f);
+        crown.Transform.LocalPosition = new Vector3(0f, 19f, 0f);
         crown.AddComponent<PickupSpin>();
         return root;
     }
