@@ -1,9 +1,10 @@
 using Herdfield.Engine.Objects;
+using Herdfield.Game.Crowd;
 
 namespace Herdfield.Game.Hook;
 
 /// <summary>The marker a caught bot leaves: 3 s later it asks the manager to bring that bot back.</summary>
-public sealed class DeathPlayerPoint : Component
+public sealed class DeathPlayerPoint : Component, IPooledCopy
 {
     public int num;
     public float timer;
@@ -13,6 +14,8 @@ public sealed class DeathPlayerPoint : Component
         timer += Time.DeltaTime;
         if (timer <= 3f) return;
         Find("SceneManager")?.GetComponent<HookSceneManager>()?.RespawnPlayer(num);
-        Remove(Object);
+        CopyPool.Of(Runtime).Release(Object);
     }
+
+    void IPooledCopy.Renewed() => timer = 0f;
 }

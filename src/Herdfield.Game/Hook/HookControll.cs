@@ -180,7 +180,7 @@ public sealed class HookControll : Component
         if (animator == null || onceHook || Hook == null) return;
         onceHook = true;
         var aim = HookAim != null ? HookAim.Transform.Rotation : Transform.Rotation;
-        HookCur = Copy(Hook, Transform.Position, aim);
+        HookCur = CopyPool.Of(Runtime).Take(Hook, Transform.Position, aim);
         var hook = HookCur.GetComponent<OnHook>();
         if (hook != null)
         {
@@ -220,12 +220,14 @@ public sealed class HookControll : Component
         isDoWaitForBot = false;
         isStartBotTimer = false;
         isBotDoRun = true;
-        if (HookCur != null) Remove(HookCur);
+        // The hook goes back to the scene's pool for the next throw of anyone.
+        if (HookCur != null) CopyPool.Of(Runtime).Release(HookCur);
+        HookCur = null;
         animator?.SetBool(Animator.Run, false);
         animator?.SetBool(Animator.Hook, false);
         timerHook = Random.Range(1.3f, 6.2f);
         var effect = GM?.Effect(0);
-        if (effect != null) Copy(effect, Transform.Position + new Vector3(0f, 4f, -2f), Transform.Rotation);
+        if (effect != null) CopyPool.Of(Runtime).Take(effect, Transform.Position + new Vector3(0f, 4f, -2f), Transform.Rotation);
     }
 
     public void SetScore() => Find("SceneManager")?.GetComponent<HookSceneManager>()?.SetNewScore(num);
@@ -242,7 +244,7 @@ public sealed class HookControll : Component
         {
             if (GM?.DeathPlayerPoint != null)
             {
-                var marker = Copy(GM.DeathPlayerPoint, t.Position, t.Rotation);
+                var marker = CopyPool.Of(Runtime).Take(GM.DeathPlayerPoint, t.Position, t.Rotation);
                 var point = marker.GetComponent<DeathPlayerPoint>();
                 if (point != null) point.num = num;
             }
@@ -256,7 +258,8 @@ public sealed class HookControll : Component
         }
 
         head.Transform.Parent?.Object.GetComponent<OnHook>()?.HookCatch(Object);
-        if (HookCur != null && HookCur.Exists) HookCur.GetComponent<OnHook>()?.ClearHook();
+        var own = HookCur != null && HookCur.Exists ? HookCur.GetComponent<OnHook>() : null;
+        if (own != null && own.Player == Object) own.ClearHook();
         if (HookAim != null) Remove(HookAim);
         var caught = GM?.Effect(1);
         if (caught != null) Copy(caught, t.Position + new Vector3(0f, 1f, 0f), t.Rotation, t);

@@ -3,6 +3,7 @@ using Herdfield.Engine;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
 using Herdfield.Engine.Rendering;
+using Herdfield.Game.Crowd;
 
 namespace Herdfield.Game.Hook;
 
@@ -10,7 +11,7 @@ namespace Herdfield.Game.Hook;
 /// A thrown hook: the root rides the thrower, the head flies out to its range and back, the chain
 /// runs from thrower to head, and a caught fighter is dragged home for the thrower's point.
 /// </summary>
-public sealed class OnHook : Component
+public sealed class OnHook : Component, IPooledCopy
 {
     private static readonly Vector3 ChainLift = new(0f, 1.5f, 0f);
 
@@ -43,7 +44,7 @@ public sealed class OnHook : Component
     {
         if (Player == null || !Player.Exists)
         {
-            Remove(Object);
+            CopyPool.Of(Runtime).Release(Object);
             return;
         }
         var thrower = Player.Transform;
@@ -99,6 +100,15 @@ public sealed class OnHook : Component
     public void ClearHook()
     {
         if (Hooked != null && Hooked.Exists) Remove(Hooked);
-        Remove(Object);
+        CopyPool.Of(Runtime).Release(Object);
+    }
+
+    // Thrown again from the pool: back to a fresh hook at the thrower's side.
+    void IPooledCopy.Renewed()
+    {
+        Player = null;
+        Hooked = null;
+        timer = 0f;
+        if (hook != null) hook.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
     }
 }

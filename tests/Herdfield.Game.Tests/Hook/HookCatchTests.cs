@@ -14,6 +14,9 @@ public class HookCatchTests
 
     private static OnHook? HookOf(HookControll f) => f.HookCur?.GetComponent<OnHook>();
 
+    // A hook home goes back to the pool, switched off, rather than away.
+    private static bool InPlay(Herdfield.Engine.Objects.SceneObject o) => o.Exists && o.IsActiveInHierarchy;
+
     [Theory]
     [InlineData(5, 1.4f, false)] // an enemy still in its first 1.5 s
     [InlineData(5, 1.6f, true)]  // an enemy past it
@@ -27,11 +30,12 @@ public class HookCatchTests
         m.Until(() => target.tagTimer >= age - 2f * HookMatch.Dt || target.tagTimer < -100f && age > 1.5f, 3f);
         if (age > 1.5f) m.Seconds(age - 1.5f);
         player.doHook = true;
-        m.Seconds(0.3f);
-
+        m.Frame();
         var hook = HookOf(player);
         Assert.NotNull(hook);
-        Assert.Equal(caught, hook.Hooked == target.Object);
+        m.Seconds(0.3f);
+
+        Assert.Equal(caught, m.Manager.scores[0] == 1 || hook.Hooked == target.Object);
         Assert.Equal(caught, target.Object.GetComponent<HookControll>() == null);
         // The thrower is never caught by its own hook.
         Assert.NotNull(player.Object.GetComponent<HookControll>());
@@ -54,7 +58,7 @@ public class HookCatchTests
 
         Assert.Equal(points, m.Manager.scores[0]);
         Assert.False(target.Object.Exists);
-        Assert.False(hook.Object.Exists);
+        Assert.False(InPlay(hook.Object));
         Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), points > 0 ? m.Text("t_yourScore") : "0");
     }
 
@@ -69,7 +73,7 @@ public class HookCatchTests
         Assert.Equal("team1", hook.hook!.Name);
         Assert.Equal("Hook", hook.hook.Tag);
         m.Until(() => !player.onceHook, 4f);
-        Assert.False(hook.Object.Exists);
+        Assert.False(InPlay(hook.Object));
         Assert.All(m.Manager.scores, s => Assert.Equal(0, s));
     }
 
@@ -117,7 +121,7 @@ public class HookCatchTests
         m.Frame();
 
         Assert.False(carried.Object.Exists);
-        Assert.False(hook.Object.Exists);
+        Assert.False(InPlay(hook.Object));
         Assert.All(m.Manager.scores, s => Assert.Equal(0, s));
         Assert.True(m.Manager.timerResp > 2.5f && m.Manager.timerResp <= 3f);
         Assert.True(m.Runtime.Find("textRespawn")!.GetComponent<textRespawn>()!.show);

@@ -145,7 +145,7 @@ public class HookScoreTests
         var head = hook.hook!.Transform.Position;
         var botAt = bot.Transform.Position;
         m.Seconds(2f);
-        Assert.True(hook.Object.Exists);
+        Assert.True(hook.Object.Exists && hook.Object.IsActiveInHierarchy);
         Assert.Equal(head, hook.hook.Transform.Position);
         Assert.Equal(botAt, bot.Transform.Position);
     }
