@@ -34,8 +34,8 @@ public static class HookBench
         GameScenes.Register(scenes);
         var profile = new MemoryProfileStore();
         profile.SetString("Nickname", "Bench");
-        var rt = new GameRuntime(scenes, seed, profile, new Log(_ => { }));
-        GameScenes.Install(rt);
+        var rt = new GameRuntime(scenes, seed, new Log(_ => { }));
+        rt.Profile = profile;
         rt.LoadScene("scene67");
         var input = rt.Input;
 

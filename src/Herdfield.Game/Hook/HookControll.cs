@@ -13,7 +13,7 @@ namespace Herdfield.Game.Hook;
 /// A fighter of the hook arena, the player's or a bot's: runs, aims and throws its hook, stays
 /// uncatchable for its first 1.5 s, and reports its capture when an enemy hook touches it.
 /// </summary>
-public sealed class HookControll : Component
+public sealed class HookControll : Component, ITriggerHandler
 {
     public const float Protection = 1.5f;
     public const float AimLimit = 20f;
@@ -232,7 +232,7 @@ public sealed class HookControll : Component
 
     public void SetScore() => Find("SceneManager")?.GetComponent<HookSceneManager>()?.SetNewScore(num);
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerHandler.OnTriggerEnter(Collider other)
     {
         if (Object.Tag != "Player") return;
         var head = other.Object;

@@ -1,5 +1,7 @@
 using Herdfield.Engine.Audio;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Hook;
 
@@ -22,7 +24,7 @@ public sealed class HookGameManager : Component
     protected override void OnStart()
     {
         instance = this;
-        AudioMixer.Of(Runtime).MasterVolume = Runtime.Profile.GetInt("targetSound", 1);
+        AudioMixer.Of(Runtime).MasterVolume = Runtime.Profile.GetInt(ProfileKeys.TargetSound, ProfileKeys.TargetSoundUnset);
     }
 
     public void ButtonRestart() => Runtime.LoadScene("scene67");

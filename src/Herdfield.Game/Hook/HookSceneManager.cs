@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Herdfield.Engine.Audio;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.UI;
 using Herdfield.Game.Crowd;
 using Herdfield.Game.Services;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Hook;
 
@@ -107,13 +109,13 @@ public sealed class HookSceneManager : Component
                 var at = PivotPosition(pivots1, firstHalf: true);
                 if (i == 0)
                 {
-                    int s = Runtime.Profile.GetInt("curSkin");
+                    int s = Runtime.Profile.GetInt(ProfileKeys.CurSkin);
                     // A skin the arena does not have (a list that shrank, a bad save) wears the first one.
                     if (s < 0 || s >= GM.Skins.Length) s = 0;
                     skin[i] = s;
                     fighter = Copy(GM.Skins[s], at, Transform.Rotation);
                     if (_camera != null) _camera.hero = fighter;
-                    nick = Runtime.Profile.GetString("Nickname");
+                    nick = Runtime.Profile.GetString(ProfileKeys.Nickname);
                     AttachCircle(fighter);
                 }
                 else
@@ -351,7 +353,7 @@ public sealed class HookSceneManager : Component
         }
         CrowdView.SetText(t_place, NumberText.Of(place));
         CrowdView.SetText(t_gold, NumberText.Of(gld));
-        Runtime.Profile.AddInt("gold", gld);
+        Runtime.Profile.AddInt(ProfileKeys.Gold, gld);
 
         for (int i = 0; i < players.Length; i++)
         {
@@ -366,6 +368,6 @@ public sealed class HookSceneManager : Component
     public void DoubleReward()
     {
         CrowdView.SetText(t_gold, NumberText.Of(2 * gld));
-        Runtime.Profile.AddInt("gold", gld);
+        Runtime.Profile.AddInt(ProfileKeys.Gold, gld);
     }
 }

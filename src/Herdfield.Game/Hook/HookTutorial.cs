@@ -1,11 +1,13 @@
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Hook;
 
 /// <summary>Shows the hint overlay for 3 s in each of the first three hook matches.</summary>
 public sealed class HookTutorial : Component
 {
-    public const string CounterKey = "ShowTutorialNum";
+    public const string CounterKey = ProfileKeys.ShowTutorialNum;
 
     public SceneObject? tutorialObj;
 

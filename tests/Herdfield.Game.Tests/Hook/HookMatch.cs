@@ -22,8 +22,8 @@ public sealed class HookMatch : IDisposable
         scenes.Register("menu", r => r.CreateObject("menuStub"));
         Profile = store ?? new MemoryProfileStore();
         profile?.Invoke(Profile);
-        Runtime = new GameRuntime(scenes, seed, Profile, new Log(l => { lock (Lines) Lines.Add(l); }));
-        GameScenes.Install(Runtime);
+        Runtime = new GameRuntime(scenes, seed, new Log(l => { lock (Lines) Lines.Add(l); }));
+        Runtime.Profile = Profile;
         AdIronSourcesManager.instance = null;
         Runtime.LoadScene("scene67");
         before?.Invoke(Manager);

@@ -163,7 +163,8 @@ public partial class HookStartTests
             s.totalPlayers = 4;
             s.gameTimer = 2f;
         });
-        var runtime = new GameRuntime(scenes, 3, new MemoryProfileStore(), new Log(l => lines.Add(l)));
+        var runtime = new GameRuntime(scenes, 3, new Log(l => lines.Add(l)));
+        runtime.Profile = new MemoryProfileStore();
         runtime.LoadScene("bare");
         for (int i = 0; i < 240; i++) runtime.Frame(HookMatch.Dt);
 

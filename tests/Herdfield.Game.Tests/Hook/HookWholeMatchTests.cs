@@ -47,8 +47,8 @@ public class HookWholeMatchTests
         profile.SetInt("gold", 100);
         profile.SetString("Nickname", "Mia");
         var lines = new List<string>();
-        var rt = new GameRuntime(scenes, seed, profile, new Log(lines.Add));
-        GameScenes.Install(rt);
+        var rt = new GameRuntime(scenes, seed, new Log(lines.Add));
+        rt.Profile = profile;
         rt.LoadScene("scene67");
         var dir = Directory.CreateTempSubdirectory("herdfield-hook");
         try

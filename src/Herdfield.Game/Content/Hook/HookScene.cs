@@ -1,8 +1,9 @@
 using System.Numerics;
-using Herdfield.Engine;
 using Herdfield.Engine.Audio;
+using Herdfield.Engine.Physics;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
+using Herdfield.Engine;
 using Herdfield.Game.Hook;
 
 namespace Herdfield.Game.Content.Hook;
