@@ -60,15 +60,14 @@ public sealed class HookControll : Component, ITriggerHandler
 
         if (!Bot)
         {
-            HookAim = GM?.HookAim != null ? Copy(GM.HookAim, Transform.Position, Transform.Rotation) : null;
+            HookAim = GM?.HookAim != null ? HookPools.Take(Runtime, GM.HookAim, Transform) : null;
             if (rb != null) rb.Mass = 100f;
             botRotate = 1f;
         }
         else
         {
-            HookAim = Runtime.CreateObject("fakeAim");
-            HookAim.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
-            pivots = Runtime.FindAllWithTag(team == 1 ? "Pivot1" : team == 2 ? "Pivot2" : "Pivot" + team.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            HookAim = HookPools.Take(Runtime, HookPools.Of(Runtime).FakeAim, Transform);
+            pivots = TeamPivots();
             timerHook = Random.Range(1.7f, 5.2f);
             if (team == 1) timerHook = Random.Range(2.5f, 5.2f);
         }
@@ -80,6 +79,15 @@ public sealed class HookControll : Component, ITriggerHandler
             var t = nameText.Transform;
             for (int i = 0; i < t.ChildCount; i++) CrowdView.SetText(t.GetChild(i).Object, names);
         }
+    }
+
+    // The manager holds both sides' pivots as the scene search returned them; a fighter without one searches itself.
+    private SceneObject[] TeamPivots()
+    {
+        var manager = HookSceneManager.instance;
+        if (manager != null && manager.Exists && team == 1 && manager.pivots1.Length > 0) return manager.pivots1;
+        if (manager != null && manager.Exists && team == 2 && manager.pivots2.Length > 0) return manager.pivots2;
+        return Runtime.FindAllWithTag("Pivot" + team.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     protected override void OnFrame()
@@ -260,8 +268,8 @@ public sealed class HookControll : Component, ITriggerHandler
         head.Transform.Parent?.Object.GetComponent<OnHook>()?.HookCatch(Object);
         var own = HookCur != null && HookCur.Exists ? HookCur.GetComponent<OnHook>() : null;
         if (own != null && own.Player == Object) own.ClearHook();
-        if (HookAim != null) Remove(HookAim);
+        if (HookAim != null) CopyPool.Of(Runtime).Release(HookAim);
         var caught = GM?.Effect(1);
-        if (caught != null) Copy(caught, t.Position + new Vector3(0f, 1f, 0f), t.Rotation, t);
+        if (caught != null) CopyPool.Of(Runtime).Take(caught, t.Position + new Vector3(0f, 1f, 0f), t.Rotation, t);
     }
 }

@@ -142,6 +142,7 @@ public sealed class HookSceneManager : Component
             players[i] = fighter;
             names[i] = nick;
         }
+        HookPools.Prepare(Runtime, this, GM, GM.Skins[0].GetComponent<HookControll>()?.Hook);
         ShowBanner();
     }
 
@@ -172,7 +173,7 @@ public sealed class HookSceneManager : Component
     {
         if (GM?.playerCircle == null) return;
         var t = fighter.Transform;
-        Copy(GM.playerCircle, t.Position, t.Rotation, t);
+        HookPools.Take(Runtime, GM.playerCircle, t, t);
     }
 
     /// <summary>A pivot drawn from the first or the second half of the list; the manager's own spot when there is none.</summary>
@@ -260,7 +261,7 @@ public sealed class HookSceneManager : Component
         if (finished || GM == null || vNum < 0 || vNum >= players.Length) return;
         int s = skin[vNum];
         if (s < 0 || s >= GM.Skins.Length) return;
-        var fighter = Copy(GM.Skins[s], Transform.Position, Transform.Rotation);
+        var fighter = HookPools.Take(Runtime, GM.Skins[s], Transform);
         if (team[vNum] == 1)
             fighter.Transform.Position = new Vector3(PivotPosition(pivots1, firstHalf: true).X, 0f, RespawnDepth1);
         else if (team[vNum] == 2)

@@ -125,7 +125,7 @@ public class HookCatchTests
         Assert.All(m.Manager.scores, s => Assert.Equal(0, s));
         Assert.True(m.Manager.timerResp > 2.5f && m.Manager.timerResp <= 3f);
         Assert.True(m.Runtime.Find("textRespawn")!.GetComponent<textRespawn>()!.show);
-        Assert.False(player.HookAim!.Exists);
+        Assert.False(player.HookAim!.IsActiveInHierarchy);
     }
 
     [Fact]
