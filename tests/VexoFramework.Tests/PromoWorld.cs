@@ -22,6 +22,7 @@ public sealed class PromoWorld : IDisposable
         Data = Path.Combine(Root, "data");
         Apps = Path.Combine(Root, "apps");
         Directory.CreateDirectory(Apps);
+        VexoFramework.Events.EventDispatcher.Bus.Clear();
         PackageManager.Reset();
         PackageManager.EntryFolders = () => [Apps];
         var scenes = new SceneRegistry();
@@ -90,6 +91,11 @@ public sealed class PromoWorld : IDisposable
 
     public void Dispose()
     {
+        // The bus and the singletons outlive a runtime; the next test starts from nothing.
+        VexoFramework.Events.EventDispatcher.Bus.Clear();
+        PromotionGameManager.instance = null;
+        BlingGif.instance = null;
+        MoreGamePlane.Insatance = null;
         PackageManager.EntryFolders = PackageManager.DesktopEntryFolders;
         PackageManager.Reset();
         try { Directory.Delete(Root, true); } catch (IOException) { }

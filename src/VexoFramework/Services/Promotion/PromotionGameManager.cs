@@ -58,7 +58,12 @@ public sealed class PromotionGameManager : Component
 
     protected override void OnStart() => Runtime.KeepAcrossLoads(Object);
 
-    protected override void OnEnabled() => StartJob(Delay.Call(0.02f, LocalLoadJsonData));
+    // The highly catalogue loads beside the common one, so the recommended-app window has entries.
+    protected override void OnEnabled() => StartJob(Delay.Call(0.02f, () =>
+    {
+        LocalLoadJsonData();
+        LocalLoadHighlyJsonData();
+    }));
 
     protected override void OnRemoved()
     {
