@@ -1,11 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Platform;
+using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game.Content;
 using Herdfield.Game.Crowd;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Bench;
 
@@ -124,8 +127,9 @@ public static class CrowdBench
             seen = rt.CreateObject("benchVisibilityProbe").AddComponent<VisibilityClock>();
         });
         var profile = new MemoryProfileStore();
-        profile.SetInt("skill2", stress ? 0 : 10);
-        var rt = new GameRuntime(scenes, seed, profile, new Log(_ => { }));
+        profile.SetInt(ProfileKeys.Skill(2), stress ? 0 : 10);
+        var rt = new GameRuntime(scenes, seed, new Log(_ => { }));
+        rt.Profile = profile;
         rt.LoadScene("crowdbench");
         var input = rt.Input;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Bench;
 
@@ -23,18 +24,18 @@ public static class ProfileStoreBench
                 store.SetInt("warm-up", 1);
 
                 clock.Restart();
-                for (int i = 0; i < Writes; i++) store.SetInt("gold", i);
+                for (int i = 0; i < Writes; i++) store.SetInt(ProfileKeys.Gold, i);
                 Report(output, "profile_set_int", clock.Elapsed.TotalMicroseconds / Writes, "us");
 
                 clock.Restart();
-                for (int i = 0; i < Writes; i++) store.AddInt("gold", 1);
+                for (int i = 0; i < Writes; i++) store.AddInt(ProfileKeys.Gold, 1);
                 Report(output, "profile_add_int", clock.Elapsed.TotalMicroseconds / Writes, "us");
 
                 clock.Restart();
-                for (int i = 0; i < Writes; i++) store.SetString("Nickname", "Player" + i.ToString(CultureInfo.InvariantCulture));
+                for (int i = 0; i < Writes; i++) store.SetString(ProfileKeys.Nickname, "Player" + i.ToString(CultureInfo.InvariantCulture));
                 Report(output, "profile_set_string", clock.Elapsed.TotalMicroseconds / Writes, "us");
 
-                for (int i = 0; i < 100; i++) store.SetInt(ProfileKeys.Numbered("skin", i), 1);
+                for (int i = 0; i < 100; i++) store.SetInt(ProfileKeys.Skin(i), 1);
             }
 
             clock.Restart();
@@ -43,7 +44,7 @@ public static class ProfileStoreBench
                 Report(output, "profile_open_existing", clock.Elapsed.TotalMilliseconds, "ms");
                 clock.Restart();
                 int sum = 0;
-                for (int i = 0; i < Writes; i++) sum += store.GetInt("gold");
+                for (int i = 0; i < Writes; i++) sum += store.GetInt(ProfileKeys.Gold);
                 Report(output, "profile_get_int", clock.Elapsed.TotalMicroseconds / Writes, "us");
                 GC.KeepAlive(sum);
             }

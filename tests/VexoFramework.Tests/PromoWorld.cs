@@ -39,7 +39,7 @@ public sealed class PromoWorld : IDisposable
             build?.Invoke(rt, canvas);
         });
         Runtime = new GameRuntime(scenes, 7, log: new Log(Lines.Add) { Keep = 4096 });
-        Runtime.Services[typeof(ILinkOpener)] = Links;
+        Runtime.SetService<ILinkOpener>(Links);
         PersistentDataPath.Set(Runtime, Data);
         GameResources.Set(Runtime, Resources);
         Runtime.LoadScene("t");

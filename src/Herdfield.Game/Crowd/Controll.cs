@@ -1,9 +1,12 @@
 using System.Numerics;
 using Herdfield.Engine;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 using Herdfield.Game.Services;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Crowd;
 
@@ -12,7 +15,7 @@ namespace Herdfield.Game.Crowd;
 /// owns a fixed pool of pets that it switches on and off, turns points into pets, carries the speed and
 /// shield boosts, and settles the fights its own contacts start.
 /// </summary>
-public sealed class Controll : Component
+public sealed class Controll : Component, IContactHandler
 {
     public const float PlayerTurnSpeed = 35f;
     public const float BotTurnSpeed = 22f;
@@ -76,7 +79,7 @@ public sealed class Controll : Component
         speedBonus = 1f;
         killEffect = Find("killEffect");
         newPetEffect = Find("newPetEffect");
-        if (!bot) names = Runtime.Profile.GetString("Nickname");
+        if (!bot) names = Runtime.Profile.GetString(ProfileKeys.Nickname);
         else countRank = LeadingDigit(Object.Name);
         _MainSystem = Find("_MainSystem");
 
@@ -102,14 +105,14 @@ public sealed class Controll : Component
 
         if (bot)
         {
-            chanceDouble = 3 * profile.GetInt("skill3") + 4;
-            speed += 0.02f * profile.GetInt("skill1");
+            chanceDouble = 3 * profile.GetInt(ProfileKeys.Skill(3)) + 4;
+            speed += 0.02f * profile.GetInt(ProfileKeys.Skill(1));
             countPet = Random.Range(2, 19);
         }
         else
         {
-            speed += 0.06f * profile.GetInt("skill1");
-            countPet = profile.GetInt("skill2") + profile.GetInt("crowdBonus") + 1;
+            speed += 0.06f * profile.GetInt(ProfileKeys.Skill(1));
+            countPet = profile.GetInt(ProfileKeys.Skill(2)) + profile.GetInt(ProfileKeys.CrowdBonus) + 1;
             StartCreateMinion();
         }
 
@@ -148,7 +151,7 @@ public sealed class Controll : Component
         }
         else
         {
-            index = Runtime.Profile.GetInt("curSkin");
+            index = Runtime.Profile.GetInt(ProfileKeys.CurSkin);
         }
         // A stored index outside the list (a skin list that shrank) wears the first skin.
         if (index < 0 || index >= count) index = 0;
@@ -428,7 +431,7 @@ public sealed class Controll : Component
 
     // ---- fights -------------------------------------------------------------------------------
 
-    protected override void OnContactEnter(in Contact contact)
+    void IContactHandler.OnContactEnter(in Contact contact)
     {
         var other = contact.Other;
 
@@ -461,7 +464,7 @@ public sealed class Controll : Component
         if (touched.Object.Name == "Hero") _MainSystem?.SendMessage("GameFinished");
         Remove(o);
 
-        int n = 5 * Runtime.Profile.GetInt("skill4") + 5;
+        int n = 5 * Runtime.Profile.GetInt(ProfileKeys.Skill(4)) + 5;
         textCountPet.Spawn(Runtime, Transform.Position + new Vector3(0f, 1.5f, 0f), PlusText(n));
         for (int i = 0; i < n; i++) SetScore(20);
 

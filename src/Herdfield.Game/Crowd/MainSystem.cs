@@ -1,7 +1,11 @@
 using System.Numerics;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
+using Herdfield.Game.Menu;
 using Herdfield.Game.Services;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Crowd;
 
@@ -71,15 +75,15 @@ public sealed class MainSystem : Component
     protected override void OnStart()
     {
         var profile = Runtime.Profile;
-        profile.AddInt("numLvlPlayer", 1);
-        CrowdView.SetMasterVolume(Runtime, profile.GetInt("targetSound", 1));
+        profile.AddInt(ProfileKeys.NumLvlPlayer, 1);
+        CrowdView.SetMasterVolume(Runtime, profile.GetInt(ProfileKeys.TargetSound, ProfileKeys.TargetSoundUnset));
         Hero = Find("Hero");
         timer = 1f;
         halfTime = gameTimer * 0.5f;
         t_timer = Find("t_timer");
         var extra = Find("extraTime");
         if (extra != null) extra.Transform.Position += Up9999;
-        if (profile.GetInt("firstGame") <= 3) profile.AddInt("firstGame", 1);
+        if (profile.GetInt(ProfileKeys.FirstGame) <= 3) profile.AddInt(ProfileKeys.FirstGame, 1);
         PrepareCopies();
     }
 
@@ -153,6 +157,9 @@ public sealed class MainSystem : Component
             var button = CrowdView.ButtonUnderPointer(Runtime, input.PointerPosition, 1000f);
             if (button != null)
             {
+                // A button still pulsing from the last press starts its pulse over from its own scale.
+                button.GetComponent<ButtonClickEffect>()?.StartPos();
+                button.AddComponent<ButtonClickEffect>();
                 CrowdView.Play(Object);
                 Press(button);
             }
@@ -326,6 +333,7 @@ public sealed class MainSystem : Component
                 Time.TimeScale = 0f;
                 extra.Transform.Position -= Up9999;
                 var offer = PlaceUnder(gui, ExtraTime, EndLevel, "ExtraTime");
+                CrowdView.SetText(Find("t_extraTime"), ExtraTimeText(halfTime));
                 if (ads != null && !ads.IsRewardVideoLoaded())
                 {
                     if (offer != null) offer.Transform.Position -= Up9999;
@@ -353,6 +361,13 @@ public sealed class MainSystem : Component
         }
     }
 
+    /// <summary>What the extra-time offer promises: the seconds that taking it puts on the clock.</summary>
+    public static string ExtraTimeText(float added)
+    {
+        int s = Math.Max(0, (int)MathF.Round(added));
+        return "Keep playing for " + NumberText.Of(s) + (s == 1 ? " more second?" : " more seconds?");
+    }
+
     /// <summary>Ends the match: the end screen, the gold reward, the best crowd size. Only once per match.</summary>
     public void GameFinished()
     {
@@ -370,8 +385,8 @@ public sealed class MainSystem : Component
         CrowdView.SetText(Find("t_yourCoins"), NumberText.Of(receiveGold));
 
         var profile = Runtime.Profile;
-        profile.AddInt("gold", receiveGold);
-        if (leader != null && profile.GetInt("maxPet") < leader.countPet) profile.SetInt("maxPet", leader.countPet);
+        profile.AddInt(ProfileKeys.Gold, receiveGold);
+        if (leader != null && profile.GetInt(ProfileKeys.MaxPet) < leader.countPet) profile.SetInt(ProfileKeys.MaxPet, leader.countPet);
 
         var clock = t_timer ?? Find("t_timer");
         if (clock != null && clock.Exists) clock.Transform.Position += new Vector3(0f, 999f, 0f);
@@ -413,7 +428,7 @@ public sealed class MainSystem : Component
     {
         Time.TimeScale = 1f;
         CrowdView.SetText(Find("t_yourCoins"), NumberText.Of(2 * receiveGold));
-        Runtime.Profile.AddInt("gold", receiveGold);
+        Runtime.Profile.AddInt(ProfileKeys.Gold, receiveGold);
     }
 
     public void GetFood(SceneObject food) => Remove(food);

@@ -6,7 +6,7 @@ namespace VexoFramework.Utilities;
 /// <summary>Finds the game's resources for a runtime; a run without any gets an empty shelf.</summary>
 public static class GameResources
 {
-    public static void Set(GameRuntime runtime, IGameResources resources) => runtime.Services[typeof(IGameResources)] = resources;
+    public static void Set(GameRuntime runtime, IGameResources resources) => runtime.SetService(resources);
 
     public static IGameResources Of(GameRuntime runtime) => runtime.Service<IGameResources>(static _ => Empty.Instance);
 

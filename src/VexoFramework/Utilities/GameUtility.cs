@@ -1,7 +1,6 @@
 using System.Globalization;
 using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
-using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Timing;
 

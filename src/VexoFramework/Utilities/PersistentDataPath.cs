@@ -11,9 +11,9 @@ public sealed class PersistentDataPath
 
     /// <summary>Sets the folder for a runtime (the executable's --data-dir rule; tests a temporary folder).</summary>
     public static void Set(GameRuntime runtime, string folder) =>
-        runtime.Services[typeof(PersistentDataPath)] = new PersistentDataPath(System.IO.Path.GetFullPath(folder));
+        runtime.SetService(new PersistentDataPath(System.IO.Path.GetFullPath(folder)));
 
     /// <summary>The folder, or null when the run has none (nothing is cached then).</summary>
     public static string? Of(GameRuntime runtime) =>
-        runtime.Services.TryGetValue(typeof(PersistentDataPath), out var p) ? ((PersistentDataPath)p).Path : null;
+        runtime.FindService<PersistentDataPath>()?.Path;
 }

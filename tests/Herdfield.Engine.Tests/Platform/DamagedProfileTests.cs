@@ -1,3 +1,4 @@
+using System.Globalization;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 using Microsoft.Data.Sqlite;
@@ -101,7 +102,7 @@ public sealed class DamagedProfileTests : IDisposable
         using var scratch = new TempFolder();
         using (var store = SqliteProfileStore.Open(scratch.Path, new Log(_ => { })))
         {
-            for (int i = 0; i < 400; i++) store.SetString(ProfileKeys.Numbered("note", i), new string('n', 100) + i);
+            for (int i = 0; i < 400; i++) store.SetString("note" + i.ToString(CultureInfo.InvariantCulture), new string('n', 100) + i);
         }
         byte[] bytes = File.ReadAllBytes(scratch.ProfileFile);
         Assert.True(bytes.Length > 8 * 4096, "the profile spans many pages");

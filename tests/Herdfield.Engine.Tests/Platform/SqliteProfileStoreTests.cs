@@ -43,12 +43,9 @@ public sealed class SqliteProfileStoreTests : IDisposable
     [InlineData("achi", 1, "achi1")]
     [InlineData("achi", 10, "achi10")]
     [InlineData("skill", 4, "skill4")]
-    public void Family_keys_are_plain_decimal_and_distinct_from_their_look_alikes(string prefix, int number, string expected)
+    public void Numbered_keys_are_distinct_from_their_look_alikes(string prefix, int number, string expected)
     {
-        string key = ProfileKeys.Numbered(prefix, number);
-        Assert.Equal(expected, key);
-
-        using (var store = Open()) store.SetInt(key, 1);
+        using (var store = Open()) store.SetInt(expected, 1);
 
         using var reopened = Open();
         Assert.Equal(1, reopened.GetInt(expected));

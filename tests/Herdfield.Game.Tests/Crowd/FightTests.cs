@@ -1,6 +1,7 @@
 using System.Numerics;
 using Herdfield.Engine;
 using Herdfield.Game.Crowd;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Tests.Crowd;
 
@@ -52,7 +53,7 @@ public class FightTests
     [InlineData(3, 20)]
     public void An_absorption_is_worth_five_times_skill4_plus_five_awards(int skill4, int awards)
     {
-        var (m, hero, bot) = Duel(31, 30, p => p.SetInt("skill4", skill4));
+        var (m, hero, bot) = Duel(31, 30, p => p.SetInt(ProfileKeys.Skill(4), skill4));
         using var _ = m;
         hero.score = 0;
         Touch(m, hero, bot);
@@ -73,14 +74,14 @@ public class FightTests
     [Fact]
     public void A_bot_absorbing_the_player_ends_the_match_at_once_and_still_gets_its_awards()
     {
-        var (m, hero, bot) = Duel(10, 12, p => p.SetInt("gold", 0));
+        var (m, hero, bot) = Duel(10, 12, p => p.SetInt(ProfileKeys.Gold, 0));
         using var _ = m;
         hero.scoreAll = 999;
         Touch(m, bot, hero);
         Assert.False(hero.Object.Exists);
         Assert.Equal(3, m.Main.stepGame);
         Assert.NotNull(MatchTests.EndScreen(m));
-        Assert.Equal(249, m.Profile.GetInt("gold"));
+        Assert.Equal(249, m.Profile.GetInt(ProfileKeys.Gold));
         Assert.Equal(250, bot.scoreAll);
     }
 

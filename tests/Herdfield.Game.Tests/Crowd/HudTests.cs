@@ -1,6 +1,7 @@
 using System.Numerics;
 using Herdfield.Engine.Rendering;
 using Herdfield.Game.Crowd;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Tests.Crowd;
 
@@ -44,7 +45,7 @@ public class HudTests
     [Fact]
     public void An_absorption_shows_plus_its_awards_over_the_winner()
     {
-        using var m = new CrowdMatch(profile: p => p.SetInt("skill4", 1));
+        using var m = new CrowdMatch(profile: p => p.SetInt(ProfileKeys.Skill(4), 1));
         m.ClearField(keep: "2");
         var hero = m.Hero;
         var bot = m.Leader("2");
@@ -129,7 +130,7 @@ public class HudTests
     [Fact]
     public void Count_boxes_show_the_count_and_go_with_their_leader()
     {
-        using var m = new CrowdMatch(profile: p => p.SetInt("skill2", 6));
+        using var m = new CrowdMatch(profile: p => p.SetInt(ProfileKeys.Skill(2), 6));
         m.ClearField(keep: "8");
         var hero = m.Hero;
         Assert.Equal("7", hero.text!.GetComponent<TextMesh>()!.Text);

@@ -1,3 +1,6 @@
+using Herdfield.Engine.Input;
+using Herdfield.Game.Shell;
+
 namespace Herdfield.Game.Tests.Crowd;
 
 [Collection(CrowdCollection.Name)]
@@ -68,7 +71,7 @@ public class LeaderTests
     [Fact]
     public void A_negative_score_takes_a_pet_away_and_lends_a_hundred_points()
     {
-        using var m = new CrowdMatch(profile: p => p.SetInt("skill2", 4));
+        using var m = new CrowdMatch(profile: p => p.SetInt(ProfileKeys.Skill(2), 4));
         m.Frame(10);
         var hero = m.Hero;
         Assert.Equal(5, CrowdMatch.ShownPets(hero));
@@ -94,8 +97,8 @@ public class LeaderTests
     {
         using var m = new CrowdMatch(profile: p =>
         {
-            p.SetInt("skill2", skill2);
-            p.SetInt("crowdBonus", bonus);
+            p.SetInt(ProfileKeys.Skill(2), skill2);
+            p.SetInt(ProfileKeys.CrowdBonus, bonus);
         });
         var hero = m.Hero;
         Assert.Equal(expected, hero.countPet);
@@ -115,8 +118,8 @@ public class LeaderTests
 
         using var m = new CrowdMatch(profile: p =>
         {
-            p.SetInt("skill1", 5);
-            p.SetInt("skill3", 2);
+            p.SetInt(ProfileKeys.Skill(1), 5);
+            p.SetInt(ProfileKeys.Skill(3), 2);
         });
         Assert.Equal(heroSpeed + 0.3f, m.Hero.speed, 4);
         Assert.Equal(botSpeed + 0.1f, m.Leader("3").speed, 4);

@@ -1,5 +1,6 @@
 using Herdfield.Game.Crowd;
 using Herdfield.Game.Services;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Tests.Crowd;
 
@@ -58,11 +59,11 @@ public class MatchTests
     {
         using var m = new CrowdMatch(profile: p =>
         {
-            p.SetInt("numLvlPlayer", 4);
-            p.SetInt("firstGame", 3);
+            p.SetInt(ProfileKeys.NumLvlPlayer, 4);
+            p.SetInt(ProfileKeys.FirstGame, 3);
         });
-        Assert.Equal(5, m.Profile.GetInt("numLvlPlayer"));
-        Assert.Equal(4, m.Profile.GetInt("firstGame"));
+        Assert.Equal(5, m.Profile.GetInt(ProfileKeys.NumLvlPlayer));
+        Assert.Equal(4, m.Profile.GetInt(ProfileKeys.FirstGame));
         Assert.Equal(60f, m.Main.halfTime);
         Assert.True(m.Find("extraTime")!.Transform.Position.Y > 9000f);
     }
@@ -71,7 +72,7 @@ public class MatchTests
     public void Half_time_counts_down_pauses_the_field_and_a_tap_opens_the_crowd_offer()
     {
         // Bigger than any bot, so nobody takes the player's crowd meanwhile.
-        using var m = new CrowdMatch(profile: p => p.SetInt("skill2", 30));
+        using var m = new CrowdMatch(profile: p => p.SetInt(ProfileKeys.Skill(2), 30));
         m.Tap();
         var main = m.Main;
         main.gameTimer = 65.5f;
@@ -166,17 +167,17 @@ public class MatchTests
     [Fact]
     public void The_end_screen_buttons_double_nothing_without_a_video_and_the_menu_stays_away_until_it_exists()
     {
-        using var m = new CrowdMatch(profile: p => p.SetInt("gold", 10));
+        using var m = new CrowdMatch(profile: p => p.SetInt(ProfileKeys.Gold, 10));
         m.ClearField();
         m.Hero.scoreAll = 1234;
         m.Main.GameFinished();
         m.Frame();
         Assert.Equal("308", m.Text("t_yourCoins"));
-        Assert.Equal(318, m.Profile.GetInt("gold"));
+        Assert.Equal(318, m.Profile.GetInt(ProfileKeys.Gold));
         Assert.True(m.Find("t_timer")!.Transform.Position.Y > 900f);
 
         m.Press("b_receivex2");
-        Assert.Equal(318, m.Profile.GetInt("gold"));
+        Assert.Equal(318, m.Profile.GetInt(ProfileKeys.Gold));
         Assert.NotNull(m.Find("b_receivex2"));
 
         int errors = m.Lines.Count(l => l.StartsWith("error", StringComparison.Ordinal));
@@ -189,7 +190,7 @@ public class MatchTests
     [Fact]
     public void The_doubling_video_pays_the_gold_once_more()
     {
-        using var m = new CrowdMatch(profile: p => p.SetInt("gold", 0));
+        using var m = new CrowdMatch(profile: p => p.SetInt(ProfileKeys.Gold, 0));
         var ads = InstallAds(m);
         m.ClearField();
         m.Hero.scoreAll = 1234;
@@ -202,13 +203,13 @@ public class MatchTests
         ads.Complete(false);
         m.Frame();
         Assert.Equal("616", m.Text("t_yourCoins"));
-        Assert.Equal(616, m.Profile.GetInt("gold"));
+        Assert.Equal(616, m.Profile.GetInt(ProfileKeys.Gold));
     }
 
     [Fact]
     public void Taking_the_crowd_offer_adds_twenty_pets_and_starts_the_second_half()
     {
-        using var m = new CrowdMatch(profile: p => p.SetInt("skill2", 2));
+        using var m = new CrowdMatch(profile: p => p.SetInt(ProfileKeys.Skill(2), 2));
         var ads = InstallAds(m);
         m.ClearField();
         m.Tap();
@@ -237,8 +238,8 @@ public class MatchTests
     {
         using var m = new CrowdMatch(profile: p =>
         {
-            p.SetInt("gold", 100);
-            p.SetInt("maxPet", 0);
+            p.SetInt(ProfileKeys.Gold, 100);
+            p.SetInt(ProfileKeys.MaxPet, 0);
         });
         m.ClearField();
         m.Tap();
@@ -252,8 +253,8 @@ public class MatchTests
         m.Until(() => main.stepGame == 3, 0.3f);
 
         Assert.Equal(308, main.receiveGold);
-        Assert.Equal(408, m.Profile.GetInt("gold"));
-        Assert.Equal(m.Hero.countPet, m.Profile.GetInt("maxPet"));
+        Assert.Equal(408, m.Profile.GetInt(ProfileKeys.Gold));
+        Assert.Equal(m.Hero.countPet, m.Profile.GetInt(ProfileKeys.MaxPet));
         Assert.False(main.isCanMove);
         Assert.NotNull(EndScreen(m));
         Assert.Null(m.Find("ExtraTime"));
@@ -262,10 +263,10 @@ public class MatchTests
         var at = m.Hero.Transform.Position;
         m.Seconds(1f);
         Assert.True(System.Numerics.Vector3.Distance(at, m.Hero.Transform.Position) < 0.2f, "only its own pets nudge it");
-        Assert.Equal(408, m.Profile.GetInt("gold"));
+        Assert.Equal(408, m.Profile.GetInt(ProfileKeys.Gold));
 
         main.Reward2x();
-        Assert.Equal(716, m.Profile.GetInt("gold"));
+        Assert.Equal(716, m.Profile.GetInt(ProfileKeys.Gold));
     }
 
     [Theory]
@@ -273,10 +274,10 @@ public class MatchTests
     [InlineData(40, 41, 41)]
     public void The_best_crowd_size_only_grows(int best, int final, int kept)
     {
-        using var m = new CrowdMatch(profile: p => p.SetInt("maxPet", best));
+        using var m = new CrowdMatch(profile: p => p.SetInt(ProfileKeys.MaxPet, best));
         m.Hero.countPet = final;
         m.Main.GameFinished();
-        Assert.Equal(kept, m.Profile.GetInt("maxPet"));
+        Assert.Equal(kept, m.Profile.GetInt(ProfileKeys.MaxPet));
     }
 
     [Fact]
@@ -297,6 +298,20 @@ public class MatchTests
         Assert.NotNull(EndScreen(m));
         Assert.Equal(0f, m.Runtime.Time.TimeScale);
         Assert.Equal(0, ads.Shown);
+    }
+
+    [Theory]
+    [InlineData(60f, "Keep playing for 60 more seconds?")]
+    [InlineData(45f, "Keep playing for 45 more seconds?")]
+    public void The_extra_time_offer_promises_the_seconds_it_adds(float half, string promise)
+    {
+        using var m = new CrowdMatch();
+        SecondHalfWithVideo(m, 0.1f);
+        m.Main.halfTime = half;
+        m.Until(() => m.Find("ExtraTime") != null, 1f);
+        Assert.Equal(promise, m.Text("t_extraTime"));
+        m.Main.AddGameTime();
+        Assert.Equal(half, m.Main.gameTimer);
     }
 
     [Fact]
@@ -348,18 +363,18 @@ public class MatchTests
     [Fact]
     public void After_an_early_end_the_hidden_clock_runs_out_without_an_offer_or_a_second_ending()
     {
-        using var m = new CrowdMatch(profile: p => p.SetInt("gold", 0));
+        using var m = new CrowdMatch(profile: p => p.SetInt(ProfileKeys.Gold, 0));
         SecondHalfWithVideo(m, 1f);
         var main = m.Main;
         m.Hero.scoreAll = 400;
         main.GameFinished();
-        Assert.Equal(100, m.Profile.GetInt("gold"));
+        Assert.Equal(100, m.Profile.GetInt(ProfileKeys.Gold));
         main.GameFinished();
         m.Seconds(3f);
         Assert.True(main.gameTimer < 0f);
         Assert.False(main.isShowAddTime);
         Assert.Null(m.Find("ExtraTime"));
-        Assert.Equal(100, m.Profile.GetInt("gold"));
+        Assert.Equal(100, m.Profile.GetInt(ProfileKeys.Gold));
         Assert.Equal(3, main.stepGame);
     }
 

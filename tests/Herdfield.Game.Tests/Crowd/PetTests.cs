@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdfield.Game.Crowd;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Tests.Crowd;
 
@@ -8,7 +9,7 @@ public class PetTests
 {
     private static CrowdMatch Walking(int skill2 = 9)
     {
-        var m = new CrowdMatch(profile: p => p.SetInt("skill2", skill2));
+        var m = new CrowdMatch(profile: p => p.SetInt(ProfileKeys.Skill(2), skill2));
         m.ClearField();
         m.Tap();
         return m;

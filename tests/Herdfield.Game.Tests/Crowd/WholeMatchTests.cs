@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Herdfield.Engine.Input;
 using Herdfield.Game.Crowd;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Tests.Crowd;
 
@@ -14,7 +16,7 @@ public class WholeMatchTests
     /// </summary>
     private static string Play(ulong seed)
     {
-        using var m = new CrowdMatch(seed, p => p.SetInt("gold", 50), pool: Herdfield.Game.Content.GameScene.MaxMinions);
+        using var m = new CrowdMatch(seed, p => p.SetInt(ProfileKeys.Gold, 50), pool: Herdfield.Game.Content.GameScene.MaxMinions);
         var input = m.Runtime.Input;
         m.Tap();
         var main = m.Main;
@@ -30,12 +32,12 @@ public class WholeMatchTests
 
         Assert.Equal(3, main.stepGame);
         Assert.NotNull(MatchTests.EndScreen(m));
-        Assert.Equal(50 + main.receiveGold, m.Profile.GetInt("gold"));
+        Assert.Equal(50 + main.receiveGold, m.Profile.GetInt(ProfileKeys.Gold));
         Assert.Equal(main.receiveGold.ToString(CultureInfo.InvariantCulture), m.Text("t_yourCoins"));
         Assert.DoesNotContain(m.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
 
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"frames {frames} gold {m.Profile.GetInt("gold")} maxPet {m.Profile.GetInt("maxPet")} clock {main.gameTimer:F3}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"frames {frames} gold {m.Profile.GetInt(ProfileKeys.Gold)} maxPet {m.Profile.GetInt(ProfileKeys.MaxPet)} clock {main.gameTimer:F3}\n");
         foreach (var name in new[] { "Hero", "1", "2", "3", "4", "5", "6", "7", "8", "9" })
         {
             var o = m.Runtime.FindIncludingInactive(name);

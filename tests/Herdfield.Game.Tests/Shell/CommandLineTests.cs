@@ -1,3 +1,5 @@
+using Herdfield.Game.Shell;
+
 namespace Herdfield.Game.Tests.Shell;
 
 // Runs the real game, whose singletons are static: never beside the other game tests.
@@ -72,7 +74,7 @@ public class CommandLineTests
             Assert.True(File.Exists(Path.Combine(data, "profile.db")));
 
             using var store = Herdfield.Engine.Platform.SqliteProfileStore.Open(data, new Herdfield.Engine.Runtime.Log(_ => { }));
-            Assert.Equal(99, store.GetInt("gold"));
+            Assert.Equal(99, store.GetInt(ProfileKeys.Gold));
         }
         finally
         {

@@ -1,3 +1,4 @@
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
@@ -123,13 +124,13 @@ public class PlatformTests
             util.CaptureScreenshot2(new RectangleF(0, 0, 4, 4));
             Assert.Contains("warning: no window to take a screenshot of", lines);
 
-            var capture = Herdfield.Engine.Platform.ScreenCapture.Of(rt);
+            var capture = ScreenCapture.Of(rt);
             capture.Available = true;
             rt.Screen.Width = 8;
             rt.Screen.Height = 6;
-            rt.Input.SetKey(Herdfield.Engine.Input.Key.F12, true);
+            rt.Input.SetKey(Key.F12, true);
             rt.Frame(1f / 60f);
-            var pending = new List<Herdfield.Engine.Platform.ScreenCapture.Request>();
+            var pending = new List<ScreenCapture.Request>();
             capture.TakePending(pending);
             var request = Assert.Single(pending);
             Assert.Equal((8, 6), (request.Target.Width, request.Target.Height));

@@ -1,5 +1,7 @@
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Rendering;
+using Herdfield.Engine.UI;
 
 namespace VexoFramework.Services.Promotion;
 

@@ -1,7 +1,6 @@
-using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
 
-namespace Herdfield.Engine.Platform;
+namespace Herdfield.Engine.Rendering;
 
 /// <summary>
 /// Asks the window for the pixels of the next drawn frame. A request made during a frame is filled
