@@ -28,7 +28,9 @@ public static class GiftScreen
         ArgumentNullException.ThrowIfNull(rt);
         ArgumentNullException.ThrowIfNull(screen);
         Text(rt, "giftHint", screen, new Vector3(0f, 2.98f, 0f), "giftHint", 0.36f, Color.White);
-        Plate(rt, "giftBack", screen, new Vector3(-0.3f, -0.6f, 0.1f), new Vector2(18.6f, 6.8f), "panelDark", new Color(1f, 1f, 1f, 0.85f), PanelOrder);
+        // A wooden board hides the farm behind the faded days, so every day reads the same.
+        Plate(rt, "giftFrame", screen, new Vector3(-0.3f, -0.65f, 0.12f), new Vector2(18.7f, 6.5f), "white", Palette.WoodDark, PanelOrder);
+        Plate(rt, "giftBack", screen, new Vector3(-0.3f, -0.65f, 0.1f), new Vector2(18.4f, 6.2f), "white", Palette.Wood, PanelOrder + 1);
 
         for (int day = 1; day <= 6; day++)
         {

@@ -145,7 +145,7 @@ public static class MenuTexts
             Add("t_ach" + n.ToString(CultureInfo.InvariantCulture), "Crowd of " + s, "Толпа из " + s, "قطيع من " + s, "Troupeau de " + s, "Đàn " + s + " con", "Rebanho de " + s);
         }
         Add("achTake", "Take", "Забрать", "استلم", "Prendre", "Nhận", "Pegar");
-        Add("achDone", "Taken", "Получено", "تم الاستلام", "Reçu", "Đã nhận", "Recebido");
+        Add("achDone", "Taken", "Получено", "استُلمت", "Reçu", "Đã nhận", "Recebido");
         Add("achLocked", "Locked", "Закрыто", "مقفل", "Verrouillé", "Đã khóa", "Bloqueado");
         return d;
     }
