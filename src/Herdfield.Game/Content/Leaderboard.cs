@@ -77,6 +77,7 @@ public static class Leaderboard
         }
 
         rank.crown = Crown(rt);
+        board.AddComponent<BoardLook>().backing = back;
         return board;
     }
 

@@ -222,6 +222,8 @@ public sealed class MainSystem : Component
                 ht2 = 1;
                 Time.TimeScale = 1f;
                 PlaceAtCamera(rewardCrowdGame, tapToContinue, "rewardCrowdGame", true);
+                // The tap panel stays until the offer is answered; its words would show through the offer.
+                CrowdView.HideTexts(Find("tapToContinue"));
             }
         }
 

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Herdfield.Engine.Objects;
+using Herdfield.Engine.Rendering;
+using Herdfield.Game.Crowd;
+
+namespace Herdfield.Game.Content;
+
+/// <summary>
+/// The board's look around its ranking: hidden until the first refresh has written names and counts,
+/// and its backing as tall as the rows still on it.
+/// </summary>
+public sealed class BoardLook : Component
+{
+    /// <summary>Board units from one row to the next, and from the first row up to the backing's top.</summary>
+    public const float RowStep = 0.5f;
+    private const float TopMargin = 0.5f;
+
+    public SpriteRenderer? backing;
+
+    private readonly List<Renderer> _renderers = new();
+    private guiRankSystem? _rank;
+    private bool _shown = true;
+    private int _rows = -1;
+
+    protected override void OnStart()
+    {
+        _rank = GetComponent<guiRankSystem>();
+        Object.GetComponentsInChildren(_renderers);
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (_rank == null) return;
+        bool shown = _rank.colSet;
+        if (shown != _shown)
+        {
+            _shown = shown;
+            foreach (var r in _renderers)
+                if (r.Exists) r.Visible = shown;
+        }
+
+        int rows = 0;
+        foreach (var row in _rank.unitsGUI)
+            if (row != null && row.Exists) rows++;
+        if (rows == _rows || backing == null) return;
+        _rows = rows;
+        float height = RowStep * rows + TopMargin;
+        var size = backing.Size;
+        backing.Size = new Vector2(size.X, height);
+        var at = backing.Transform.LocalPosition;
+        backing.Transform.LocalPosition = new Vector3(at.X, TopMargin - height * 0.5f, at.Z);
+        backing.Visible = _shown && rows > 0;
+    }
+}
