@@ -376,6 +376,8 @@ public sealed class MainSystem : Component
         isCanMove = false;
         RemoveNamed("extraTime");
         RemoveNamed("ExtraTime");
+        // Caught in the seconds before half time: the countdown would stay over the end screen.
+        RemoveNamed("halfTimerGobj");
 
         var gui = Find("GUI");
         if (gui != null) PlaceUnder(gui, EndLevel, EndLevel, "EndLevel");

@@ -103,6 +103,21 @@ public class ScreenLookTests
         Assert.Equal(top, back.Transform.LocalPosition.Y + back.Size.Y / 2f, 4);
     }
 
+    [Fact]
+    public void A_match_that_ends_in_the_half_time_countdown_takes_the_countdown_away()
+    {
+        using var m = new CrowdMatch();
+        m.ClearField();
+        m.Tap();
+        m.Main.gameTimer = m.Main.halfTime + 3f;
+        m.Frame(2);
+        Assert.NotNull(m.Find("halfTimerGobj"));
+        m.Main.GameFinished();
+        m.Seconds(4f);
+        Assert.Null(m.Find("halfTimerGobj"));
+        Assert.NotNull(MatchTests.EndScreen(m));
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
