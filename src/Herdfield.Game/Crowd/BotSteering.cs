@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdfield.Engine;
+using Herdfield.Engine.Physics;
 
 namespace Herdfield.Game.Crowd;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 using Herdfield.Game.Menu;
 using Herdfield.Game.Services;

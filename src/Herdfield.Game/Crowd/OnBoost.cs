@@ -8,7 +8,7 @@ namespace Herdfield.Game.Crowd;
 /// A boost on the field: a 10-second speed boost, a 10-second shield or a burst of pets for the crowd
 /// of whoever touches it. A pet's boost replaces the other timed boost; a leader's adds to it.
 /// </summary>
-public sealed class OnBoost : Component, IPooledCopy
+public sealed class OnBoost : Component, IPooledCopy, ITriggerHandler
 {
     private const float Duration = 10f;
     private const int PetCrowdAwards = 50;
@@ -26,7 +26,7 @@ public sealed class OnBoost : Component, IPooledCopy
     // Counts down from the take to the moment the boost goes for good.
     private float _goneIn = -1f;
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerHandler.OnTriggerEnter(Collider other)
     {
         if (_taken) return;
         var o = other.Object;

@@ -1,4 +1,5 @@
 using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
@@ -30,7 +31,8 @@ public class HeadlessRunTests
         scenes.Register("walk", r => r.CreateObject("Hero").AddComponent<Wanderer>());
         var profile = new MemoryProfileStore();
         profile.SetInt("gold", 5);
-        var rt = new GameRuntime(scenes, seed, profile, new Log(_ => { }));
+        var rt = new GameRuntime(scenes, seed, new Log(_ => { }));
+        rt.Profile = profile;
         rt.LoadScene("walk");
         var dir = Directory.CreateTempSubdirectory("herdfield-dump");
         var path = Path.Combine(dir.FullName, "dump.json");

@@ -1,4 +1,3 @@
-using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
@@ -14,7 +13,7 @@ public class GalleryTests
         var scenes = new SceneRegistry();
         GameScenes.Register(scenes);
         var log = new List<string>();
-        var rt = new GameRuntime(scenes, 1, new MemoryProfileStore(), new Log(log.Add));
+        var rt = new GameRuntime(scenes, 1, new Log(log.Add));
         rt.LoadScene("gallery");
         rt.Frames(120);
 

@@ -30,7 +30,8 @@ public sealed class CrowdMatch : IDisposable
         Profile = new MemoryProfileStore();
         profile?.Invoke(Profile);
         Lines = new List<string>();
-        Runtime = new GameRuntime(scenes, seed, Profile, new Log(l => { lock (Lines) Lines.Add(l); }));
+        Runtime = new GameRuntime(scenes, seed, new Log(l => { lock (Lines) Lines.Add(l); }));
+        Runtime.Profile = Profile;
         Runtime.LoadScene("game");
         foreach (var o in Runtime.Objects)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.UI;
@@ -64,10 +65,10 @@ public class ScreenLookTests
         m.ClearField();
         m.Tap();
         var stickBase = m.Runtime.FindIncludingInactive("stickBase")!;
-        m.Runtime.Input.SetKey(Herdfield.Engine.Input.Key.Right, true);
+        m.Runtime.Input.SetKey(Key.Right, true);
         m.Frame(5);
         Assert.False(stickBase.IsActiveSelf);
-        m.Runtime.Input.SetKey(Herdfield.Engine.Input.Key.Right, false);
+        m.Runtime.Input.SetKey(Key.Right, false);
 
         m.Main.GameFinished();
         m.Frame(2);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Herdfield.Engine.Audio;
 using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Input;
 using Herdfield.Game.Menu;
 
 namespace Herdfield.Game.Tests.Crowd;

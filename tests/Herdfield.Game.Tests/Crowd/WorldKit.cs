@@ -21,7 +21,8 @@ internal static class WorldKit
         Herdfield.Game.Services.AdIronSourcesManager.instance = null;
         var scenes = new SceneRegistry();
         scenes.Register("fixture", build);
-        var rt = new GameRuntime(scenes, seed, profile ?? new MemoryProfileStore(), new Log(_ => { }));
+        var rt = new GameRuntime(scenes, seed, new Log(_ => { }));
+        rt.Profile = profile ?? new MemoryProfileStore();
         rt.LoadScene("fixture");
         return rt;
     }
