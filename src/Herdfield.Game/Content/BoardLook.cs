@@ -16,6 +16,8 @@ public sealed class BoardLook : Component
     private const float TopMargin = 0.5f;
 
     public SpriteRenderer? backing;
+    /// <summary>Screen pixels per board unit: the backing is painted for each height it takes.</summary>
+    public float pixelsPerUnit = 56f;
 
     private readonly List<Renderer> _renderers = new();
     private guiRankSystem? _rank;
@@ -45,8 +47,9 @@ public sealed class BoardLook : Component
         if (rows == _rows || backing == null) return;
         _rows = rows;
         float height = RowStep * rows + TopMargin;
-        var size = backing.Size;
-        backing.Size = new Vector2(size.X, height);
+        var size = new Vector2(backing.Size.X, height);
+        backing.Size = size;
+        if (rows > 0) backing.Sprite = Sprites.SpriteLibrary.Baked("panelDark", size, pixelsPerUnit);
         var at = backing.Transform.LocalPosition;
         backing.Transform.LocalPosition = new Vector3(at.X, TopMargin - height * 0.5f, at.Z);
         backing.Visible = _shown && rows > 0;

@@ -118,7 +118,8 @@ internal static class MatchHud
     {
         var root = rt.CreateTemplate("rewardCrowdGame");
         var c = Node(rt, true, "content", root.Transform, new Vector3(0f, -0.05f, Depth - 0.05f));
-        Sprite(rt, true, "panel", c.Transform, new Vector3(0f, 0f, 0.02f), new Vector2(2.7f, 1.75f), "panel", Color.White);
+        // Tall enough that the lowest button clears the panel's rim.
+        Sprite(rt, true, "panel", c.Transform, new Vector3(0f, -0.08f, 0.02f), new Vector2(2.7f, 1.95f), "panel", Color.White);
         Label(rt, true, "title", c.Transform, new Vector3(0f, 0.55f, 0f), "Bigger crowd!", 0.2f, Ink, bold: true);
         Sprite(rt, true, "icon", c.Transform, new Vector3(-0.55f, 0.18f, 0f), new Vector2(0.4f, 0.4f), "icon_crowd", Color.White, 6);
         Label(rt, true, "amount", c.Transform, new Vector3(0.2f, 0.13f, 0f), "+20 pets", 0.2f, new Color(0.2f, 0.6f, 0.25f), bold: true);
@@ -133,7 +134,7 @@ internal static class MatchHud
         root.AddComponent<EndLevel>();
         var c = Node(rt, true, "content", root.Transform, new Vector3(0f, -0.05f, Depth));
         Sprite(rt, true, "dim", c.Transform, new Vector3(0f, 0f, 0.2f), new Vector2(12f, 4f), "white", Dim, -5);
-        Sprite(rt, true, "panel", c.Transform, new Vector3(0f, 0f, 0.02f), new Vector2(2.8f, 2.55f), "panel", Color.White);
+        Sprite(rt, true, "panel", c.Transform, new Vector3(0f, -0.07f, 0.02f), new Vector2(2.8f, 2.7f), "panel", Color.White);
         Label(rt, true, "title", c.Transform, new Vector3(0f, 1.0f, 0f), "Match over", 0.17f, Ink, bold: true);
         var trophy = Sprite(rt, true, "crown", c.Transform, new Vector3(0f, 0.7f, 0f), new Vector2(0.36f, 0.36f), "icon_trophy", Color.White, 6);
         root.AddComponent<EndScreenLook>().trophy = trophy.Object;
@@ -154,7 +155,7 @@ internal static class MatchHud
         var root = rt.CreateTemplate("ExtraTime");
         root.AddComponent<ExtraTime>();
         var c = Node(rt, true, "content", root.Transform, new Vector3(0f, 0f, Depth));
-        Sprite(rt, true, "panel", c.Transform, new Vector3(0f, 0f, 0.02f), new Vector2(2.7f, 2.2f), "panel", Color.White);
+        Sprite(rt, true, "panel", c.Transform, new Vector3(0f, -0.07f, 0.02f), new Vector2(2.7f, 2.35f), "panel", Color.White);
         Label(rt, true, "title", c.Transform, new Vector3(0f, 0.82f, 0f), "Time's up!", 0.19f, Ink, bold: true);
         // The controller writes the seconds it will add when the offer opens.
         Label(rt, true, "t_extraTime", c.Transform, new Vector3(0f, 0.57f, 0f), "Keep playing?", 0.095f, Ink);
