@@ -64,6 +64,7 @@ public static class Program
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             var runtime = new GameRuntime(scenes, seed, log);
             runtime.Profile = profile;
+            if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
             runtime.LoadScene(first);
 
             if (cl.Headless)
