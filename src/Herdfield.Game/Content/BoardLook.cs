@@ -24,11 +24,20 @@ public sealed class BoardLook : Component
     private bool _shown = true;
     private int _rows = -1;
 
+    // The backing painted for each number of rows, made at the start so a shrinking board makes nothing mid-match.
+    private Sprite?[] _backs = [];
+
     protected override void OnStart()
     {
         _rank = GetComponent<guiRankSystem>();
         Object.GetComponentsInChildren(_renderers);
+        if (backing == null || _rank == null) return;
+        _backs = new Sprite?[_rank.unitsGUI.Length + 1];
+        for (int rows = 1; rows < _backs.Length; rows++)
+            _backs[rows] = Sprites.SpriteLibrary.Baked("panelDark", new Vector2(backing.Size.X, Height(rows)), pixelsPerUnit);
     }
+
+    private static float Height(int rows) => RowStep * rows + TopMargin;
 
     protected override void OnLateFrame()
     {
@@ -46,10 +55,9 @@ public sealed class BoardLook : Component
             if (row != null && row.Exists) rows++;
         if (rows == _rows || backing == null) return;
         _rows = rows;
-        float height = RowStep * rows + TopMargin;
-        var size = new Vector2(backing.Size.X, height);
-        backing.Size = size;
-        if (rows > 0) backing.Sprite = Sprites.SpriteLibrary.Baked("panelDark", size, pixelsPerUnit);
+        float height = Height(rows);
+        backing.Size = new Vector2(backing.Size.X, height);
+        if ((uint)rows < (uint)_backs.Length && _backs[rows] != null) backing.Sprite = _backs[rows];
         var at = backing.Transform.LocalPosition;
         backing.Transform.LocalPosition = new Vector3(at.X, TopMargin - height * 0.5f, at.Z);
         backing.Visible = _shown && rows > 0;
