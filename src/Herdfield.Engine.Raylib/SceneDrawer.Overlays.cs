@@ -166,7 +166,8 @@ internal sealed unsafe partial class SceneDrawer
             right = Vector3.Transform(Vector3.UnitX, rot);
             down = -Vector3.Transform(Vector3.UnitY, rot);
         }
-        _fonts.Layout(text.Text, size, text.Bold, 0f, _lines);
+        var shown = _shaped.Prepare(text.Text);
+        _fonts.Layout(shown, size, text.Bold, 0f, _lines);
         float lh = FontSet.LineHeight(size);
         float total = lh * _lines.Count;
         var frame = new TextFrame(t.Position, right, down);
@@ -182,7 +183,7 @@ internal sealed unsafe partial class SceneDrawer
                 _ => -line.Width * 0.5f,
             };
             float y = -total * 0.5f + i * lh + (lh - size) * 0.5f;
-            _fonts.DrawStyled(text.Text.AsSpan(line.Start, line.Length), x, y, size, text.Bold, frame, colour, outline, size * 0.05f);
+            _fonts.DrawStyled(_shaped.Line(shown, line.Start, line.Length), x, y, size, text.Bold, frame, colour, outline, size * 0.05f);
         }
         Stats.DrawCalls++;
     }

@@ -17,6 +17,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     private readonly GpuMeshes _meshes;
     private readonly GpuTextures _textures;
     private readonly FontSet _fonts;
+    private readonly ShapedTexts _shaped = new();
     private float _heading;
     private Vector3 _cameraPos;
     private Vector3 _cameraRight;

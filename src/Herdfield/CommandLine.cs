@@ -19,6 +19,11 @@ public sealed class CommandLine
     public string? ScreenshotFile;
     public bool Fullscreen;
     public string? Lang;
+    public bool TraceScenes;
+
+    /// <summary>The internet probe's address; <see cref="ProbeOff"/> when "off" was given, null when not set.</summary>
+    public Uri? ProbeUrl;
+    public bool ProbeOff;
     public List<string> Watch = new();
     public List<KeyValuePair<string, object>> Profile = new();
 
@@ -38,6 +43,8 @@ public sealed class CommandLine
           --screenshot FILE     window: save a PNG after --frames frames and exit
           --fullscreen          window: start in full screen
           --lang CODE           label language, in place of the system's: en, ru, ar, fr, vi, pt
+          --probe-url URL       the page the internet probe fetches (http or https), or "off"
+          --trace-scenes        print a line on stdout at the first frame of each scene
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -56,6 +63,15 @@ public sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--fullscreen": cl.Fullscreen = true; break;
+                case "--trace-scenes": cl.TraceScenes = true; break;
+                case "--probe-url":
+                    {
+                        var raw = Value();
+                        if (raw == "off") cl.ProbeOff = true;
+                        else cl.ProbeUrl = Herdfield.Game.Shell.ProbeSettings.Parse(raw)
+                            ?? throw new UsageException($"--probe-url needs an http or https address or \"off\", got '{raw}'");
+                        break;
+                    }
                 case "--help" or "-h": cl.Help = true; break;
                 case "--dt":
                     cl.Dt = PositiveFloat(a, Value());
