@@ -134,7 +134,7 @@ public static class MenuTexts
         }
         Add("giftSkin", "New skin", "Новый скин", "مظهر جديد", "Nouvelle tenue", "Trang phục mới", "Visual novo");
         Add("giftPrize", "Big prize!", "Главный приз!", "الجائزة الكبرى!", "Gros lot !", "Giải lớn!", "Grande prêmio!");
-        Add("giftTake", "Tap to take", "Нажми и забери", "اضغط لتأخذها", "Touche pour prendre", "Chạm để nhận", "Toque para pegar");
+        Add("giftTake", "Tap to take", "Нажми и забери", "اضغط لتأخذها", "Prends-le !", "Chạm để nhận", "Toque para pegar");
 
         // The achievements.
         Add("achTitle", "AWARDS", "НАГРАДЫ", "الجوائز", "TROPHÉES", "THÀNH TÍCH", "CONQUISTAS");
