@@ -1,3 +1,4 @@
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 using Herdfield.Game.Services;
 
@@ -5,11 +6,13 @@ namespace Herdfield.Game.Content.Services;
 
 /// <summary>
 /// The long-lived objects of the services: the ad wrapper with the game's local ad network and its
-/// break screen. Made once per run, before the first menu; they survive every scene load.
+/// break screen, the remote configuration and crash reporting. Made once per run, before the first menu; they survive every scene load.
 /// </summary>
 public static class ServiceObjects
 {
     public const string AdsName = "AdsManager";
+    public const string RemoteConfigName = "RemoteConfig";
+    public const string CrashName = "Crashlytics";
 
     /// <summary>Makes the services' objects unless this run already has them.</summary>
     public static void Ensure(GameRuntime rt)
@@ -26,5 +29,18 @@ public static class ServiceObjects
         var wrapper = ads.AddComponent<AdIronSourcesManager>();
         wrapper.network = network;
         wrapper.keepLog = settings.KeepLog;
+
+        var clock = rt.Service<IClock>(static _ => new SystemClock());
+        var config = new RemoteConfigService(clock, settings.DataFolder, settings.RemoteConfigUrl);
+        var remote = rt.CreateObject(RemoteConfigName).AddComponent<FirebaseRemoteConfig>();
+        remote.service = config;
+        remote.fetchAtStart = settings.RemoteConfigUrl != null || HasConfigFile(settings.DataFolder);
+
+        var crash = rt.CreateObject(CrashName).AddComponent<CrashlyticsInit>();
+        crash.service = config;
+        if (settings.DataFolder != null) crash.reporter = new CrashReporter(settings.DataFolder, clock);
     }
+
+    private static bool HasConfigFile(string? folder) =>
+        folder != null && File.Exists(Path.Combine(folder, RemoteConfigService.FileName));
 }
