@@ -13,4 +13,7 @@ public sealed class WindowOptions
     public string? ScreenshotPath;
 
     public bool Fullscreen;
+
+    /// <summary>Told when the window is minimised (true) and restored (false): the desktop's pause.</summary>
+    public Action<bool>? Paused;
 }

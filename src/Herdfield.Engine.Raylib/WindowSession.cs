@@ -69,6 +69,9 @@ public sealed class WindowSession : IDisposable
     public string Renderer { get; }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the open window session.")]
+    public bool IsMinimised => Rl.IsWindowMinimized();
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the open window session.")]
     public bool ShouldClose => Rl.WindowShouldClose();
 
     /// <summary>

@@ -20,6 +20,11 @@ public sealed class CommandLine
     public bool Fullscreen;
     public List<string> Watch = new();
     public List<KeyValuePair<string, object>> Profile = new();
+    public bool Services;
+    public bool KeepLog;
+    public float? AdLength;
+    public Herdfield.Game.Services.AdOutcome AdOutcome = Herdfield.Game.Services.AdOutcome.Normal;
+    public Uri? ConfigUrl;
 
     public const string Usage = """
         usage: Herdfield [options]
@@ -36,6 +41,11 @@ public sealed class CommandLine
           --watch NAME          headless: include that object in the dump; repeatable
           --screenshot FILE     window: save a PNG after --frames frames and exit
           --fullscreen          window: start in full screen
+          --services            make the long-lived services (ads, remote config, crash reports) before the first scene
+          --keep-log            keep the log on after the ad wrapper's start
+          --ad-length S         length of a bonus break in real seconds (default 5)
+          --ad-outcome KIND     bonus breaks: normal, nofill, fail or early
+          --config-url URL      fetch the remote configuration from this http(s) address
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -75,6 +85,29 @@ public sealed class CommandLine
                 case "--dump": cl.DumpFile = Value(); break;
                 case "--screenshot": cl.ScreenshotFile = Value(); break;
                 case "--watch": cl.Watch.Add(Value()); break;
+                case "--services": cl.Services = true; break;
+                case "--keep-log": cl.KeepLog = true; break;
+                case "--ad-length":
+                    cl.AdLength = PositiveFloat(a, Value());
+                    if (cl.AdLength > 600f) throw new UsageException("--ad-length needs a number of seconds above 0 and at most 600");
+                    break;
+                case "--ad-outcome":
+                    cl.AdOutcome = Value() switch
+                    {
+                        "normal" => Herdfield.Game.Services.AdOutcome.Normal,
+                        "nofill" => Herdfield.Game.Services.AdOutcome.NoFill,
+                        "fail" => Herdfield.Game.Services.AdOutcome.ShowFailure,
+                        "early" => Herdfield.Game.Services.AdOutcome.ClosedEarly,
+                        var other => throw new UsageException($"--ad-outcome is normal, nofill, fail or early, not '{other}'"),
+                    };
+                    break;
+                case "--config-url":
+                    {
+                        var raw = Value();
+                        cl.ConfigUrl = Uri.TryCreate(raw, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+                            ? u : throw new UsageException($"--config-url needs an http or https address, got '{raw}'");
+                        break;
+                    }
                 case "--profile":
                     {
                         var kv = Value();

@@ -1,5 +1,6 @@
 using Herdfield.Engine.Raylib;
 using Herdfield.Engine.Runtime;
+using Herdfield.Game.Services;
 
 namespace Herdfield;
 
@@ -13,6 +14,7 @@ internal static class Window
             Frames = cl.Frames is long f ? (int)Math.Min(f, int.MaxValue) : null,
             ScreenshotPath = cl.ScreenshotFile,
             Fullscreen = cl.Fullscreen,
+            Paused = paused => AdIronSourcesManager.instance?.OnApplicationPause(paused),
         };
         return WindowHost.Run(runtime, options);
     }
