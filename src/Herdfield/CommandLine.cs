@@ -18,6 +18,12 @@ public sealed class CommandLine
     public string? DumpFile;
     public string? ScreenshotFile;
     public bool Fullscreen;
+    public string? Lang;
+    public bool TraceScenes;
+
+    /// <summary>The internet probe's address; <see cref="ProbeOff"/> when "off" was given, null when not set.</summary>
+    public Uri? ProbeUrl;
+    public bool ProbeOff;
     public List<string> Watch = new();
     public List<KeyValuePair<string, object>> Profile = new();
     public bool Services;
@@ -46,6 +52,9 @@ public sealed class CommandLine
           --ad-length S         length of a bonus break in real seconds (default 5)
           --ad-outcome KIND     bonus breaks: normal, nofill, fail or early
           --config-url URL      fetch the remote configuration from this http(s) address
+          --lang CODE           label language, in place of the system's: en, ru, ar, fr, vi, pt
+          --probe-url URL       the page the internet probe fetches (http or https), or "off"
+          --trace-scenes        print a line on stdout at the first frame of each scene
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -64,6 +73,15 @@ public sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--fullscreen": cl.Fullscreen = true; break;
+                case "--trace-scenes": cl.TraceScenes = true; break;
+                case "--probe-url":
+                    {
+                        var raw = Value();
+                        if (raw == "off") cl.ProbeOff = true;
+                        else cl.ProbeUrl = Herdfield.Game.Shell.ProbeSettings.Parse(raw)
+                            ?? throw new UsageException($"--probe-url needs an http or https address or \"off\", got '{raw}'");
+                        break;
+                    }
                 case "--help" or "-h": cl.Help = true; break;
                 case "--dt":
                     cl.Dt = PositiveFloat(a, Value());
@@ -108,6 +126,7 @@ public sealed class CommandLine
                             ? u : throw new UsageException($"--config-url needs an http or https address, got '{raw}'");
                         break;
                     }
+                case "--lang": cl.Lang = Language(Value()); break;
                 case "--profile":
                     {
                         var kv = Value();
@@ -135,6 +154,16 @@ public sealed class CommandLine
             throw new UsageException("--screenshot needs the window; leave out --headless");
         }
         return cl;
+    }
+
+    /// <summary>The languages the labels speak: English as authored, and those with translations.</summary>
+    public static readonly string[] Languages = ["en", .. Herdfield.Game.Shell.translateLanguages.Codes];
+
+    private static string Language(string raw)
+    {
+        var code = raw.ToLowerInvariant();
+        if (Array.IndexOf(Languages, code) >= 0) return code;
+        throw new UsageException($"--lang needs one of {string.Join(", ", Languages)}, got '{raw}'");
     }
 
     private static float PositiveFloat(string option, string raw)

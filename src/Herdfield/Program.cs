@@ -5,6 +5,7 @@ using Herdfield.Engine.Scenes;
 using Herdfield.Game;
 using Herdfield.Game.Content.Services;
 using Herdfield.Game.Services;
+using Herdfield.Game.Shell;
 
 namespace Herdfield;
 
@@ -73,6 +74,11 @@ public static class Program
             services.Ads.Outcome = cl.AdOutcome;
             if (cl.AdLength is float length) services.Ads.BreakSeconds = length;
             if (cl.Services) ServiceObjects.Ensure(runtime);
+            if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
+            // Only a game played in a window looks outside unless asked: scripted and captured runs stay on the machine.
+            bool played = !cl.Headless && cl.ScreenshotFile == null;
+            ProbeSettings.Of(runtime).Address = cl.ProbeOff ? null : cl.ProbeUrl ?? (played ? ProbeSettings.PublicPage : null);
+            if (cl.TraceScenes) SceneTrace.Attach(runtime);
             runtime.LoadScene(first);
 
             if (cl.Headless)
