@@ -55,14 +55,13 @@ internal static class BonusBreakScreen
         ci.Kind = ImageType.Sliced;
         ci.RaycastTarget = false;
 
-        var title = Text(rt, card.Transform, "breakTitle", new Vector2(0f, 150f), new Vector2(660f, 70f), "Bonus break", 52f, Palette.Ink, bold: true);
-        _ = title;
-        Text(rt, card.Transform, "breakNote", new Vector2(0f, 96f), new Vector2(660f, 40f),
+        ScreenText.Add(rt, card.Transform, "breakTitle", new Vector2(0f, 150f), new Vector2(660f, 70f), "Bonus break", 52f, Palette.Ink, bold: true);
+        ScreenText.Add(rt, card.Transform, "breakNote", new Vector2(0f, 96f), new Vector2(660f, 40f),
             "A short pause from Herdfield itself. No ad, nothing to buy.", 22f, Palette.Ink.WithAlpha(0.75f), bold: false);
 
-        var tip = Text(rt, card.Transform, "breakTip", new Vector2(0f, 20f), new Vector2(620f, 100f), Tips[0], 28f, Palette.Ink, bold: false);
+        var tip = ScreenText.Add(rt, card.Transform, "breakTip", new Vector2(0f, 20f), new Vector2(620f, 100f), Tips[0], 28f, Palette.Ink, bold: false);
 
-        var count = Text(rt, card.Transform, "breakCountdown", new Vector2(0f, -78f), new Vector2(200f, 90f), "5", 72f, Palette.Gold, bold: true);
+        var count = ScreenText.Add(rt, card.Transform, "breakCountdown", new Vector2(0f, -78f), new Vector2(200f, 90f), "5", 72f, Palette.Gold, bold: true);
         count.OutlineColour = Palette.Ink.WithAlpha(0.9f);
 
         var barBack = rt.CreateObject("breakBar", card.Transform);
@@ -81,7 +80,7 @@ internal static class BonusBreakScreen
         fi.Colour = Palette.Grass;
         fi.RaycastTarget = false;
 
-        Text(rt, card.Transform, "breakReward", new Vector2(0f, -185f), new Vector2(660f, 34f),
+        ScreenText.Add(rt, card.Transform, "breakReward", new Vector2(0f, -185f), new Vector2(660f, 34f),
             "Stay to the end for your reward.", 22f, Palette.Ink.WithAlpha(0.7f), bold: false);
 
         var close = rt.CreateObject("breakClose", card.Transform);
@@ -90,7 +89,7 @@ internal static class BonusBreakScreen
         xi.Sprite = ContentLibrary.Sprite("buttonRed");
         var xb = close.AddComponent<Button>();
         xb.Clicked += network.CloseBreak;
-        Text(rt, close.Transform, "breakCloseLabel", Vector2.Zero, new Vector2(64f, 64f), "×", 44f, Palette.White, bold: true);
+        ScreenText.Add(rt, close.Transform, "breakCloseLabel", Vector2.Zero, new Vector2(64f, 64f), "×", 44f, Palette.White, bold: true);
         close.SetActive(false);
 
         network.breakScreen = root;
@@ -100,17 +99,5 @@ internal static class BonusBreakScreen
         network.closeButton = close;
         network.tips = Tips;
         root.SetActive(false);
-    }
-
-    private static UIText Text(GameRuntime rt, Transform parent, string name, Vector2 at, Vector2 size, string text, float fontSize, Color colour, bool bold)
-    {
-        var o = rt.CreateObject(name, parent);
-        RectTransform.Of(o).Place(new Vector2(0.5f, 0.5f), at, size);
-        var t = o.AddComponent<UIText>();
-        t.Text = text;
-        t.FontSize = fontSize;
-        t.Colour = colour;
-        t.Bold = bold;
-        return t;
     }
 }
