@@ -1,6 +1,7 @@
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 using Herdfield.Game.Services;
+using VexoFramework.Services.Promotion;
 
 namespace Herdfield.Game.Content.Services;
 
@@ -35,10 +36,18 @@ public static class ServiceObjects
         var remote = rt.CreateObject(RemoteConfigName).AddComponent<FirebaseRemoteConfig>();
         remote.service = config;
         remote.fetchAtStart = settings.RemoteConfigUrl != null || HasConfigFile(settings.DataFolder);
+        // A fetched promotion text replaces the catalogue's common list; one that does not parse leaves it.
+        remote.promotionMessages = static text => PromotionGameManager.instance?.ApplyRemoteCommonMessages(text);
 
         var crash = rt.CreateObject(CrashName).AddComponent<CrashlyticsInit>();
         crash.service = config;
         if (settings.DataFolder != null) crash.reporter = new CrashReporter(settings.DataFolder, clock);
+
+        var rate = RateManager.GetInstance();
+        rate.opener = DesktopLinkOpener.Of(rt);
+        rate.log = rt.Log;
+        rate.packageId = settings.PackageId;
+        rate.emailUrl = settings.FeedbackMail;
     }
 
     private static bool HasConfigFile(string? folder) =>
