@@ -18,6 +18,7 @@ public class CommandLineTests
         finally
         {
             Console.SetError(old);
+            Herdfield.Game.Services.AdIronSourcesManager.instance = null;
         }
     }
 
