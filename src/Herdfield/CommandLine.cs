@@ -42,7 +42,7 @@ public sealed class CommandLine
           --dt S                headless frame time in seconds (default 1/60)
           --frames N            stop after N frames (window: save the screenshot then)
           --seconds S           headless: stop after S seconds of the headless clock
-          --input FILE          headless: replay a JSON input script
+          --input FILE          replay a JSON input script (window: with --frames, in place of mouse and keys)
           --dump FILE           headless: write the state at the end as JSON
           --watch NAME          headless: include that object in the dump; repeatable
           --screenshot FILE     window: save a PNG after --frames frames and exit
@@ -144,8 +144,11 @@ public sealed class CommandLine
         }
         if (!cl.Headless)
         {
-            if (cl.InputFile != null || cl.DumpFile != null || cl.Watch.Count > 0 || cl.Seconds != null)
-                throw new UsageException("--input, --dump, --watch and --seconds go with --headless");
+            if (cl.DumpFile != null || cl.Watch.Count > 0 || cl.Seconds != null)
+                throw new UsageException("--dump, --watch and --seconds go with --headless");
+            // A script in the window plays on the fixed clock of a counted run, so it replays alike.
+            if (cl.InputFile != null && cl.Frames == null)
+                throw new UsageException("--input in the window needs --frames N");
             if (cl.ScreenshotFile != null && cl.Frames == null)
                 throw new UsageException("--screenshot needs --frames N");
         }

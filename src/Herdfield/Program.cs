@@ -83,7 +83,7 @@ public static class Program
 
             if (cl.Headless)
                 return new HeadlessHost(runtime, cl.ToHeadless(script)).Run();
-            return Window.Run(runtime, cl);
+            return Window.Run(runtime, cl, script);
         }
         finally
         {
