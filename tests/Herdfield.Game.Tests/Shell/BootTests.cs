@@ -13,7 +13,7 @@ public class BootTests
 
     private sealed class Boot
     {
-        public Boot(bool withMenu, int firstStart)
+        public Boot(bool withMenu, int firstStart, string language = "en")
         {
             var scenes = new SceneRegistry();
             GameScenes.Register(scenes);
@@ -23,6 +23,7 @@ public class BootTests
             if (firstStart != 0) profile.SetInt(ProfileKeys.FirstStart, firstStart);
             Runtime = new GameRuntime(scenes, 3, new Log(l => { lock (Lines) Lines.Add(l); }));
             Runtime.Profile = profile;
+            Runtime.Language = new FixedLanguage(language);
             Runtime.LoadScene(BootScene.Name);
         }
 
@@ -96,5 +97,18 @@ public class BootTests
         Assert.Equal(BootScene.Name, boot.Runtime.SceneName);
         Assert.Single(boot.Lines, l => l.Contains("Scene 'menu' couldn't be loaded", StringComparison.Ordinal));
         Assert.NotNull(boot.Runtime.Find("t_title"));
+    }
+
+    [Theory]
+    [InlineData("en", "Lead the herd. Grow the crowd.", "Loading…")]
+    [InlineData("ar", "قد القطيع. كبّر الحشد.", "جار التحميل…")]
+    [InlineData("ru", "Веди стадо. Собирай толпу.", "Загрузка…")]
+    [InlineData("de", "Lead the herd. Grow the crowd.", "Loading…")]
+    public void The_splash_speaks_the_system_language_but_keeps_its_title(string language, string tagline, string loading)
+    {
+        var boot = new Boot(withMenu: true, firstStart: 1, language);
+        Assert.Equal(tagline, boot.Runtime.Find("t_tagline")!.GetComponent<UIText>()!.Text);
+        Assert.Equal(loading, boot.Runtime.Find("t_loading")!.GetComponent<UIText>()!.Text);
+        Assert.Equal(BootScene.Title, boot.Runtime.Find("t_title")!.GetComponent<UIText>()!.Text);
     }
 }
