@@ -10,5 +10,6 @@ public static class GameScenes
         registry.Register(Content.BootScene.Name, Content.BootScene.Build);
         registry.Register("game", Content.GameScene.Build);
         registry.Register(Content.Gallery.GalleryScene.Name, Content.Gallery.GalleryScene.Build);
+        registry.Register(Content.Hook.HookScene.Name, Content.Hook.HookScene.Build);
     }
 }
