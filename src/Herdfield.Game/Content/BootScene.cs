@@ -24,6 +24,8 @@ public static class BootScene
         var boot = rt.CreateObject("Boot");
         var first = boot.AddComponent<FirstScene>();
         boot.AddComponent<CheckInternet>();
+        // The menu's content gets built while the splash waits, once the splash is up.
+        boot.AddComponent<SplashWarmup>();
         // A short chime as the title settles.
         var chime = rt.CreateObject("splashChime");
         chime.AddComponent<AudioSource>().Clip = ContentLibrary.Clip("chime");

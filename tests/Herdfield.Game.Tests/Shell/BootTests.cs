@@ -111,4 +111,17 @@ public class BootTests
         Assert.Equal(loading, boot.Runtime.Find("t_loading")!.GetComponent<UIText>()!.Text);
         Assert.Equal(BootScene.Title, boot.Runtime.Find("t_title")!.GetComponent<UIText>()!.Text);
     }
+
+    [Fact]
+    public void The_splash_warms_the_shared_content_in_the_background_from_its_first_frame()
+    {
+        var boot = new Boot(withMenu: true, firstStart: 1);
+        var warm = boot.Runtime.FindComponent<SplashWarmup>()!;
+        boot.Runtime.Frame(Dt);
+        Assert.False(warm.Enabled);
+        // A recipe that throws on the worker would otherwise go unseen.
+        var task = ContentWarmup.Start();
+        Assert.True(task.Wait(TimeSpan.FromSeconds(60)));
+        Assert.True(task.IsCompletedSuccessfully);
+    }
 }
