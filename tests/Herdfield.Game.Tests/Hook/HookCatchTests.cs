@@ -148,6 +148,12 @@ public class HookCatchTests
         Assert.True(back.Bot);
         Assert.Equal(2, back.team);
         Assert.Equal(m.Manager.names[7], back.names);
+        // Made ahead and parked, it comes back with its controls on and in its side's colours.
+        Assert.True(back.Enabled);
+        var look = back.GetComponent<HookTeamLook>()!;
+        Assert.Equal(look.side2Shape, look.marker!.GetComponent<Herdfield.Engine.Rendering.SpriteRenderer>()!.Sprite);
+        m.Seconds(1f);
+        Assert.NotEqual(HookSceneManager.RespawnDepth2, back.Transform.Position.Z);
         Assert.Empty(m.Runtime.FindComponents<DeathPlayerPoint>());
     }
 }
