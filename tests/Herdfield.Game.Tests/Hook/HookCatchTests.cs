@@ -126,6 +126,13 @@ public class HookCatchTests
         Assert.True(m.Manager.timerResp > 2.5f && m.Manager.timerResp <= 3f);
         Assert.True(m.Runtime.Find("textRespawn")!.GetComponent<textRespawn>()!.show);
         Assert.False(player.HookAim!.IsActiveInHierarchy);
+
+        // Dragged home and gone, the player's body never left the ground, so the camera kept its height.
+        var cam = m.Runtime.Find("Main Camera")!.Transform;
+        float height = cam.Position.Y;
+        m.Until(() => !player.Object.Exists, 3f);
+        m.Frame();
+        Assert.Equal(height, cam.Position.Y, 3);
     }
 
     [Fact]
