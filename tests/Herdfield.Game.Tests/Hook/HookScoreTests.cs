@@ -202,6 +202,22 @@ public class HookScoreTests
     }
 
     [Fact]
+    public void A_death_marker_left_near_the_end_goes_without_bringing_its_bot_back()
+    {
+        using var m = new HookMatch();
+        var s = m.Manager;
+        var caught = s.players[6]!;
+        m.Runtime.Remove(caught);
+        var marker = m.Runtime.Copy(m.GM.DeathPlayerPoint!, Vector3.Zero, Quaternion.Identity);
+        marker.GetComponent<DeathPlayerPoint>()!.num = 6;
+        s.gameTimer = 1f;
+        m.Seconds(3.2f);
+        Assert.True(s.finished);
+        Assert.False(marker.Exists && marker.IsActiveInHierarchy);
+        Assert.Equal(caught, s.players[6]);
+    }
+
+    [Fact]
     public void ButtonReviveNow_brings_the_player_back_on_the_next_frame()
     {
         using var m = new HookMatch();
