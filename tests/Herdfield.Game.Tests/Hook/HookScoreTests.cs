@@ -83,6 +83,10 @@ public class HookScoreTests
         Assert.True(s.finished);
         Assert.Equal(Vector3.Zero, m.Runtime.Find("finishLevelUI")!.Transform.LocalPosition);
         Assert.True(s.videoAds!.IsActiveSelf);
+        // The double-reward button waits inside it, hidden while no video can be offered.
+        var doubleButton = m.Runtime.FindIncludingInactive("b_double")!;
+        Assert.NotNull(doubleButton.GetComponent<Button>());
+        Assert.False(doubleButton.IsActiveSelf);
     }
 
     [Fact]

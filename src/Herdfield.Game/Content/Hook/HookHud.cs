@@ -17,6 +17,10 @@ internal static class HookHud
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
+    /// <summary>Where the restart and menu row stands on the finish panel, alone and below the double-reward button.</summary>
+    public static readonly Vector2 RowAlone = new(0f, -170f);
+    public static readonly Vector2 RowBelowDouble = new(0f, -230f);
+
     public sealed record Screen(SceneObject VideoAds, Button Restart, Button Menu);
 
     public static Screen Build(GameRuntime rt)
@@ -89,14 +93,19 @@ internal static class HookHud
         Icon(rt, "coin", p, new Vector2(-70f, -45f), 56f, "icon_coin");
         Text(rt, "t_gold", p, new Vector2(40f, -45f), new Vector2(200f, 70f), "0", 50f, HudKit.Ink, bold: true);
 
-        // The row the double-reward button makes room for.
+        // The row the double-reward button makes room for: it stands at RowAlone without the button and
+        // slides to RowBelowDouble when a video is there to offer.
         var row = rt.CreateObject("finishButtons", p);
-        RectTransform.Of(row).Place(Middle, new Vector2(0f, -230f), new Vector2(480f, 80f));
+        RectTransform.Of(row).Place(Middle, RowAlone, new Vector2(480f, 80f));
         var restart = UiButton(rt, "b_restart", row.Transform, new Vector2(-118f, 0f), new Vector2(220f, 74f), "buttonGreen", "Again");
         var menu = UiButton(rt, "b_menu", row.Transform, new Vector2(118f, 0f), new Vector2(220f, 74f), "buttonBlue", "Menu");
-        var video = UiButton(rt, "videoAds", p, new Vector2(0f, -140f), new Vector2(400f, 74f), "buttonOrange", "x2 gold for a video");
-        video.Object.SetActive(false);
-        return new Screen(video.Object, restart, menu);
+        // Switched on at the end; its button shows only once a video can be watched.
+        var video = rt.CreateObject("videoAds", p);
+        RectTransform.Of(video).Place(Middle, new Vector2(0f, -140f), new Vector2(400f, 74f));
+        var doubleButton = UiButton(rt, "b_double", video.Transform, Vector2.Zero, new Vector2(400f, 74f), "buttonOrange", "x2 gold for a video");
+        doubleButton.Object.SetActive(false);
+        video.SetActive(false);
+        return new Screen(video, restart, menu);
     }
 
     private static SceneObject Box(GameRuntime rt, string name, Transform parent, Vector2 anchor, Vector2 at, Vector2 size, string sprite, Color colour)
