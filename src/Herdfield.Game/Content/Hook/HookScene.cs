@@ -51,6 +51,7 @@ public static class HookScene
         manager.clip_failed = ContentLibrary.Clip("ouch");
         manager.videoAds = screen.VideoAds;
         managerObject.AddComponent<AudioSource>();
+        SceneMusic.Add(rt);
 
         rt.Physics.Reserve(rt.Objects.Count + 64);
     }
