@@ -9,5 +9,6 @@ public static class GameScenes
     {
         registry.Register("game", Content.GameScene.Build);
         registry.Register(Content.Gallery.GalleryScene.Name, Content.Gallery.GalleryScene.Build);
+        registry.Register(Content.Promotion.PromotionScene.Name, Content.Promotion.PromotionScene.Build);
     }
 }

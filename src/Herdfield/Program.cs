@@ -64,6 +64,7 @@ public static class Program
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             var runtime = new GameRuntime(scenes, seed, log);
             runtime.Profile = profile;
+            Game.Content.Promotion.PromotionSetup.Install(runtime, DataFolder.Resolve(cl.DataDir));
             runtime.LoadScene(first);
 
             if (cl.Headless)
