@@ -71,14 +71,11 @@ internal static class CrowdRig
         Sound(rt, "ouch", "ouch");
         Sound(rt, "DefeatSound", "defeat");
         Sound(rt, "EndLevel", "fanfare");
-        var music = Sound(rt, "Music", Sounds.SoundBank.FarmTuneName);
-        music.Loop = true;
-        music.PlayOnStart = true;
-        music.Volume = 0.45f;
+        SceneMusic.Add(rt);
         for (int i = 1; i <= 11; i++) Sound(rt, "voice" + i, "voice" + i);
 
         // The skins leaders and pets wear, in shop order.
-        rt.CreateObject("SkinCollector").AddComponent<Menu.SkinCollector>().skins = ContentLibrary.Of(rt).Skins();
+        rt.CreateObject("SkinCollector").AddComponent<Game.Menu.SkinCollector>().skins = ContentLibrary.Of(rt).Skins();
     }
 
     private static Engine.Audio.AudioSource Sound(GameRuntime rt, string name, string clip)
@@ -198,9 +195,12 @@ internal static class CrowdRig
         countText.Bold = true;
         countText.SortingOrder = 2;
         var label = rt.CreateObject("name", box.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+        label.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         var nameText = label.AddComponent<TextMesh>();
-        nameText.Size = 0.42f;
+        // Big, bold and rimmed dark: the names must read on grass from the match camera.
+        nameText.Size = 0.8f;
+        nameText.Bold = true;
+        nameText.OutlineColour = Palette.Ink.WithAlpha(0.9f);
         nameText.SortingOrder = 2;
         var boost = rt.CreateObject("boostIco", box.Transform);
         boost.Transform.LocalPosition = new Vector3(-0.95f, 0f, 0f);
