@@ -48,6 +48,7 @@ public static class PromotionScene
         var more = Anchor(rt, cam.Transform, "promoMoreAnchor", new Vector3(-3.9f, 2.25f, 5f));
         var video = Anchor(rt, cam.Transform, "promoVideoAnchor", new Vector3(-3.7f, -1.7f, 5f));
         PromotionWidgets.Install(rt, new PromotionWidgets.Anchors(icon, more, video, board.Transform));
+        rt.CreateObject("showcase").AddComponent<PromotionShowcase>();
     }
 
     private static Transform Anchor(GameRuntime rt, Transform parent, string name, Vector3 local)

@@ -38,11 +38,13 @@ public static class PromotionWidgets
         canvasObject.AddComponent<UIAdaptation>();
         var c = canvasObject.Transform;
 
+        // Later siblings draw on top: the panel and the window come last so they cover the rest.
         RotatingIcon(rt, c, anchors.Icon);
-        var panel = MorePanel(rt, c);
-        MoreGamesButton(rt, c, anchors.MoreGames, panel);
+        var moreGames = MoreGamesButton(rt, c, anchors.MoreGames);
         if (anchors.ScreenVideo != null) ScreenVideo(rt, c, anchors.ScreenVideo);
         if (anchors.WorldVideo != null) WorldVideo(rt, anchors.WorldVideo);
+        var panel = MorePanel(rt, c);
+        moreGames.Clicked += () => panel.SetActive(true);
         Window(rt, c);
         return canvasObject;
     }
@@ -103,11 +105,11 @@ public static class PromotionWidgets
         icon.AddComponent<AdsPromotionIcon>();
     }
 
-    private static void MoreGamesButton(GameRuntime rt, Transform canvas, Transform? anchor, SceneObject panel)
+    private static Button MoreGamesButton(GameRuntime rt, Transform canvas, Transform? anchor)
     {
         var button = TextButton(rt, "b_moreGames", canvas, new Vector2(-520f, 300f), new Vector2(190f, 58f), "buttonBlue", "More games", 26f);
         if (anchor != null) button.Object.AddComponent<FollowWorldPoint>().target = anchor;
-        button.Clicked += () => panel.SetActive(true);
+        return button;
     }
 
     private static SceneObject MorePanel(GameRuntime rt, Transform canvas)
@@ -116,10 +118,12 @@ public static class PromotionWidgets
         RectTransform.Of(panel).Stretch();
         Picture(panel, "white", HudKit.Dim);
         var p = panel.Transform;
-        var left = Ui(rt, "Image_BG_Left", p, new Vector2(0.5f), new Vector2(-240f, -10f), new Vector2(480f, 560f));
-        Picture(left, "panel", Palette.White, catchesPointer: false);
-        var right = Ui(rt, "Image_BG_Right", p, new Vector2(0.5f), new Vector2(240f, -10f), new Vector2(480f, 560f));
-        Picture(right, "panel", Palette.White, catchesPointer: false);
+        Picture(Ui(rt, "Image_Panel", p, new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(960f, 560f)), "panel", Palette.White);
+        // The two halves of the inner background meet without a seam; the panel sizes them as halves.
+        var left = Ui(rt, "Image_BG_Left", p, new Vector2(0.5f), new Vector2(-225f, -36f), new Vector2(450f, 456f));
+        Picture(left, "white", Palette.Hex("F6EBD3"), catchesPointer: false);
+        var right = Ui(rt, "Image_BG_Right", p, new Vector2(0.5f), new Vector2(225f, -36f), new Vector2(450f, 456f));
+        Picture(right, "white", Palette.Hex("F6EBD3"), catchesPointer: false);
         Text(rt, "Text_Title", p, new Vector2(0f, 228f), new Vector2(600f, 56f), "More games from Pinewick", 38f, Palette.Ink);
 
         var close = Ui(rt, "Button_Close", p, new Vector2(0.5f), new Vector2(448f, 236f), new Vector2(62f, 62f));
@@ -128,9 +132,9 @@ public static class PromotionWidgets
         Text(rt, "label", x.Transform, Vector2.Zero, new Vector2(44f, 44f), "X", 32f, Palette.White);
         close.AddComponent<Button>();
 
-        var loading = Ui(rt, "Image_Loading", p, new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(260f, 70f));
-        Picture(loading, "pill", Palette.Ink.WithAlpha(0.6f), catchesPointer: false);
-        Text(rt, "label", loading.Transform, Vector2.Zero, new Vector2(240f, 60f), "Loading...", 30f, Palette.White);
+        // The panel switches only this image, so the loading sign is one picture with no text under it.
+        var loading = Ui(rt, "Image_Loading", p, new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(90f, 90f));
+        Picture(loading, "ring", Palette.Ink.WithAlpha(0.55f), catchesPointer: false);
 
         var scroll = Ui(rt, "Scrollect", p, new Vector2(0.5f), new Vector2(0f, -36f), new Vector2(900f, 440f));
         var view = rt.CreateObject("viewPoint", scroll.Transform);
