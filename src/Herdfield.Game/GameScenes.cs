@@ -9,6 +9,7 @@ public static class GameScenes
     public static void Register(SceneRegistry registry)
     {
         registry.Register("game", Content.GameScene.Build);
+        registry.Register(Content.Menu.MenuScene.Name, Content.Menu.MenuScene.Build);
         registry.Register(Content.Gallery.GalleryScene.Name, Content.Gallery.GalleryScene.Build);
     }
 

@@ -63,12 +63,13 @@ public static class Program
             // Without --seed every run differs; with it, every draw replays.
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             var runtime = new GameRuntime(scenes, seed, profile, log);
+            if (cl.Date is DateOnly date) runtime.Clock = new DatedClock(runtime.Clock, date);
             GameScenes.Install(runtime);
             runtime.LoadScene(first);
 
             if (cl.Headless)
                 return new HeadlessHost(runtime, cl.ToHeadless(script)).Run();
-            return Window.Run(runtime, cl);
+            return Window.Run(runtime, cl, script);
         }
         finally
         {

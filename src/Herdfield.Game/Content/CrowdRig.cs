@@ -78,7 +78,7 @@ internal static class CrowdRig
         for (int i = 1; i <= 11; i++) Sound(rt, "voice" + i, "voice" + i);
 
         // The skins leaders and pets wear, in shop order.
-        rt.CreateObject("SkinCollector").AddComponent<Menu.SkinCollector>().skins = ContentLibrary.Of(rt).Skins();
+        rt.CreateObject("SkinCollector").AddComponent<Game.Menu.SkinCollector>().skins = ContentLibrary.Of(rt).Skins();
     }
 
     private static Engine.Audio.AudioSource Sound(GameRuntime rt, string name, string clip)

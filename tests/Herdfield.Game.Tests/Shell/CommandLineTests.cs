@@ -29,6 +29,10 @@ public class CommandLineTests
     [InlineData("--profile needs KEY=VALUE", "--headless", "--profile", "gold")]
     [InlineData("--scene needs a value", "--headless", "--scene")]
     [InlineData("go with --headless", "--dump", "x.json")]
+    [InlineData("--input goes with --headless, or with --screenshot", "--input", "x.json")]
+    [InlineData("--date needs a date as YYYY-MM-DD", "--headless", "--date", "2026-02-30")]
+    [InlineData("--date needs a date as YYYY-MM-DD", "--headless", "--date", "24.12.2026")]
+    [InlineData("--date needs a value", "--headless", "--date")]
     public void Bad_options_end_the_run_with_code_2_and_a_clear_message(string expected, params string[] args)
     {
         var (code, error) = RunMain(args);

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
+using Herdfield.Engine.Rendering;
+using Herdfield.Engine.Runtime;
+using Herdfield.Engine.Scenes;
+using Herdfield.Game.Menu;
+
+namespace Herdfield.Game.Tests.Menu;
+
+/// <summary>A real "menu" scene on the headless host, on a fixed date, with the handles a test needs.</summary>
+public sealed class MenuVisit
+{
+    public const float Dt = 1f / 60f;
+
+    public MenuVisit(Action<MemoryProfileStore>? profile = null, MemoryProfileStore? store = null, ulong seed = 3, DateTime? today = null)
+    {
+        var scenes = new SceneRegistry();
+        GameScenes.Register(scenes);
+        Profile = store ?? new MemoryProfileStore();
+        profile?.Invoke(Profile);
+        Lines = new List<string>();
+        Runtime = new GameRuntime(scenes, seed, Profile, new Log(l => { lock (Lines) Lines.Add(l); }))
+        {
+            Clock = new FixedClock(today ?? new DateTime(2026, 12, 5, 10, 0, 0)),
+        };
+        Runtime.LoadScene("menu");
+        Host = new HeadlessHost(Runtime, new HeadlessOptions { Dt = Dt });
+        Frame();
+    }
+
+    public GameRuntime Runtime { get; }
+    public MemoryProfileStore Profile { get; }
+    public List<string> Lines { get; }
+    public HeadlessHost Host { get; }
+
+    public MainMenu Menu => Runtime.Find("GUI")?.GetComponent<MainMenu>() ?? throw new InvalidOperationException("no menu");
+
+    public SceneObject? Find(string name) => Runtime.Find(name);
+
+    public string Text(string name) => Find(name)?.GetComponent<TextMesh>()?.Text ?? throw new InvalidOperationException($"no text '{name}'");
+
+    public float CameraX => Camera.Main(Runtime)!.Transform.Position.X;
+
+    public string Scene => Runtime.SceneName;
+
+    public void Frame(int n = 1)
+    {
+        for (int i = 0; i < n; i++) Host.Step();
+    }
+
+    public void Seconds(float s) => Frame((int)MathF.Round(s / Dt));
+
+    /// <summary>A click on the object's screen point, as the input script's "click" makes it.</summary>
+    public void Click(string name)
+    {
+        var target = Find(name) ?? throw new InvalidOperationException($"no object '{name}' to click");
+        var cam = Camera.Main(Runtime)!;
+        var p = cam.WorldToScreen(target.Transform.Position);
+        Runtime.Input.PointerPress(new Vector2(p.X, p.Y));
+        Frame();
+        Runtime.Input.PointerRelease(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>Clicks and waits out the press delay, so the button has acted.</summary>
+    public void Press(string name)
+    {
+        Click(name);
+        Seconds(0.3f);
+    }
+
+    public void Key(Engine.Input.Key key)
+    {
+        Runtime.Input.SetKey(key, true);
+        Frame();
+        Runtime.Input.SetKey(key, false);
+        Frame();
+    }
+}
