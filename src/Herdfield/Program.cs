@@ -62,9 +62,9 @@ public static class Program
 
             // Without --seed every run differs; with it, every draw replays.
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-            var runtime = new GameRuntime(scenes, seed, profile, log);
+            var runtime = new GameRuntime(scenes, seed, log);
+            runtime.Profile = profile;
             if (cl.Date is DateOnly date) runtime.Clock = new DatedClock(runtime.Clock, date);
-            GameScenes.Install(runtime);
             runtime.LoadScene(first);
 
             if (cl.Headless)

@@ -3,13 +3,22 @@ using Herdfield.Engine.Objects;
 
 namespace Herdfield.Game.Menu;
 
-/// <summary>The press pulse of a menu button: down to 0.8, up past 1.1, back to its own scale, then gone.</summary>
+/// <summary>
+/// The press pulse of a button: it drops to 0.8 of its scale, grows to 1.1 and settles back, then
+/// the component goes. It works on the x scale and sets all three axes alike.
+/// </summary>
 public sealed class ButtonClickEffect : Component
 {
+    private const float Rate = 1.5f;
+
+    /// <summary>Seconds since the press; nothing reads it.</summary>
     public float timer;
     public float speed;
+    /// <summary>The x scale before the pulse, where it ends.</summary>
     public float start_x;
+    /// <summary>0 growing, 1 shrinking.</summary>
     public int step;
+    /// <summary>The scale before the pulse.</summary>
     public Vector3 startedPos;
     public bool go;
 
@@ -18,18 +27,19 @@ public sealed class ButtonClickEffect : Component
         go = true;
         startedPos = Transform.LocalScale;
         start_x = startedPos.X;
-        Transform.LocalScale = startedPos * 0.8f;
-        speed = 1.5f;
+        Transform.LocalScale = 0.8f * startedPos;
+        speed = Rate;
     }
 
     protected override void OnFrame()
     {
+        float t = Time.DeltaTime;
+        timer += t;
         if (!go) return;
         float x = Transform.LocalScale.X;
-        float d = Time.DeltaTime * 1.5f;
         if (step == 0)
         {
-            x += d;
+            x += t * Rate;
             if (x > 1.1f * start_x)
             {
                 x = 1.1f * start_x;
@@ -39,11 +49,10 @@ public sealed class ButtonClickEffect : Component
         }
         else
         {
-            x -= d;
+            x -= t * Rate;
             if (x < start_x)
             {
                 Transform.LocalScale = new Vector3(start_x);
-                go = false;
                 Runtime.RemoveComponent(this);
                 return;
             }
@@ -51,11 +60,10 @@ public sealed class ButtonClickEffect : Component
         }
     }
 
-    /// <summary>Gives the scale from before the pulse back and ends the pulse.</summary>
+    /// <summary>Puts the scale back as it was before the pulse and ends it (a second press of a pulsing button).</summary>
     public void StartPos()
     {
         Transform.LocalScale = startedPos;
-        go = false;
         Runtime.RemoveComponent(this);
     }
 }

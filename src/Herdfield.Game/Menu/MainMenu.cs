@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Herdfield.Engine.Audio;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Physics;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.UI;

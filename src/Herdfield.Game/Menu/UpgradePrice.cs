@@ -1,5 +1,6 @@
 using System.Globalization;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 
 namespace Herdfield.Game.Menu;

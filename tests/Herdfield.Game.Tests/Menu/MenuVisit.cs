@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
@@ -21,16 +22,17 @@ public sealed class MenuVisit
         Profile = store ?? new MemoryProfileStore();
         profile?.Invoke(Profile);
         Lines = new List<string>();
-        Runtime = new GameRuntime(scenes, seed, Profile, new Log(l => { lock (Lines) Lines.Add(l); }))
-        {
-            Clock = new FixedClock(today ?? new DateTime(2026, 12, 5, 10, 0, 0)),
-        };
+        Runtime = new GameRuntime(scenes, seed, new Log(l => { lock (Lines) Lines.Add(l); }));
+        Runtime.Profile = Profile;
+        Clock = new FixedClock(today ?? new DateTime(2026, 12, 5, 10, 0, 0));
+        Runtime.Clock = Clock;
         Runtime.LoadScene("menu");
         Host = new HeadlessHost(Runtime, new HeadlessOptions { Dt = Dt });
         Frame();
     }
 
     public GameRuntime Runtime { get; }
+    public FixedClock Clock { get; }
     public MemoryProfileStore Profile { get; }
     public List<string> Lines { get; }
     public HeadlessHost Host { get; }
