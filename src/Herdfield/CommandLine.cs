@@ -19,6 +19,7 @@ public sealed class CommandLine
     public string? ScreenshotFile;
     public bool Fullscreen;
     public DateOnly? Date;
+    public string? Lang;
     public List<string> Watch = new();
     public List<KeyValuePair<string, object>> Profile = new();
 
@@ -38,6 +39,7 @@ public sealed class CommandLine
           --screenshot FILE     window: save a PNG after --frames frames and exit
           --fullscreen          window: start in full screen
           --date YYYY-MM-DD     the local date the game sees (the gift calendar, the daily gift)
+          --lang CODE           label language, in place of the system's: en, ru, ar, fr, vi, pt
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -81,6 +83,7 @@ public sealed class CommandLine
                 case "--dump": cl.DumpFile = Value(); break;
                 case "--screenshot": cl.ScreenshotFile = Value(); break;
                 case "--watch": cl.Watch.Add(Value()); break;
+                case "--lang": cl.Lang = Language(Value()); break;
                 case "--profile":
                     {
                         var kv = Value();
@@ -110,6 +113,16 @@ public sealed class CommandLine
             throw new UsageException("--screenshot needs the window; leave out --headless");
         }
         return cl;
+    }
+
+    /// <summary>The languages the labels speak: English as authored, and those with translations.</summary>
+    public static readonly string[] Languages = ["en", .. Herdfield.Game.Shell.translateLanguages.Codes];
+
+    private static string Language(string raw)
+    {
+        var code = raw.ToLowerInvariant();
+        if (Array.IndexOf(Languages, code) >= 0) return code;
+        throw new UsageException($"--lang needs one of {string.Join(", ", Languages)}, got '{raw}'");
     }
 
     private static float PositiveFloat(string option, string raw)

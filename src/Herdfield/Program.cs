@@ -65,6 +65,7 @@ public static class Program
             var runtime = new GameRuntime(scenes, seed, log);
             runtime.Profile = profile;
             if (cl.Date is DateOnly date) runtime.Clock = new DatedClock(runtime.Clock, date);
+            if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
             runtime.LoadScene(first);
 
             if (cl.Headless)

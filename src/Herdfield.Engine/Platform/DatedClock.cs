@@ -18,6 +18,4 @@ public sealed class DatedClock : IClock
     public DateTime LocalNow => _date.ToDateTime(TimeOnly.FromTimeSpan(_inner.LocalNow.TimeOfDay), DateTimeKind.Local);
 
     public DateTime UtcNow => _inner.UtcNow;
-
-    public string LanguageCode => _inner.LanguageCode;
 }

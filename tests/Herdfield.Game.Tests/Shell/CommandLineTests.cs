@@ -33,12 +33,26 @@ public class CommandLineTests
     [InlineData("--date needs a date as YYYY-MM-DD", "--headless", "--date", "2026-02-30")]
     [InlineData("--date needs a date as YYYY-MM-DD", "--headless", "--date", "24.12.2026")]
     [InlineData("--date needs a value", "--headless", "--date")]
+    [InlineData("--lang needs one of en, ru, ar, fr, vi, pt, got 'de'", "--headless", "--lang", "de")]
+    [InlineData("--lang needs one of", "--headless", "--lang", "ru_RU.UTF-8")]
+    [InlineData("--lang needs a value", "--headless", "--lang")]
     public void Bad_options_end_the_run_with_code_2_and_a_clear_message(string expected, params string[] args)
     {
         var (code, error) = RunMain(args);
         Assert.Equal(2, code);
         Assert.Contains(expected, error);
     }
+
+    [Theory]
+    [InlineData("ru", "ru")]
+    [InlineData("AR", "ar")]
+    [InlineData("Vi", "vi")]
+    [InlineData("en", "en")]
+    public void Lang_takes_one_of_the_games_languages_in_either_case(string raw, string expected) =>
+        Assert.Equal(expected, CommandLine.Parse(["--headless", "--lang", raw]).Lang);
+
+    [Fact]
+    public void Without_lang_the_environment_decides() => Assert.Null(CommandLine.Parse(["--headless"]).Lang);
 
     [Fact]
     public void A_malformed_script_ends_the_run_before_the_profile_is_touched()
