@@ -18,7 +18,7 @@ namespace Herdfield.Game.Menu;
 /// between the six screens side by side.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "The effect template and the operation keep the game's own names.")]
-public sealed class MainMenu : Component
+public sealed class MainMenu : Component, IMenuRewards
 {
     /// <summary>Seconds between a "Button" press and its action, so the press pulse shows first.</summary>
     public const float PressDelay = 0.25f;
@@ -37,7 +37,6 @@ public sealed class MainMenu : Component
 
     public const int FirstGold = 2500;
     public const int VideoGold = 5000;
-    public const int DailyGold = 7000;
     public const int CrowdBonus = 20;
 
     /// <summary>Seconds after the menu appears before "b_nocrowd" acts.</summary>
@@ -90,12 +89,7 @@ public sealed class MainMenu : Component
 
     private IProfileStore Profile => Runtime.Profile;
 
-    private int SkinCount => Skins?.Length ?? 0;
-
     private SceneObject[]? Skins => Runtime.FindIncludingInactive("SkinCollector")?.GetComponent<SkinCollector>()?.skins;
-
-    /// <summary>Today's day of the month, from the runtime's clock.</summary>
-    public int Today => Runtime.Clock.LocalNow.Day;
 
     protected override void OnCreated()
     {
@@ -115,7 +109,7 @@ public sealed class MainMenu : Component
             if (insta != null) Remove(insta);
         }
 
-        if (Today != Profile.GetInt(ProfileKeys.NewDay) && Profile.GetInt(ProfileKeys.WeeklyStart) == 1) MoveCamera(GiftX);
+        if (GiftCalendar.Opens(Runtime)) MoveCamera(GiftX);
 
         if (Profile.GetInt(ProfileKeys.FirstStart) == 0) StartSetting();
 
@@ -254,7 +248,7 @@ public sealed class MainMenu : Component
         if (name == "b_sound") SwitchSound();
         if (name == "b_video") GoldVideo();
         if (name == "b_achiv") MoveCamera(AchievementX);
-        if (name == "b_daily") DailyGift(pressed);
+        if (name == DailyGift.ButtonName) DailyGift.Take(this, pressed);
         for (int i = 0; i < UpgradeButtons.Length; i++)
             if (name == UpgradeButtons[i]) BuyUpgrade(pressed, i + 1);
         if (name == "b_left") SkinShow(-1);
@@ -262,7 +256,7 @@ public sealed class MainMenu : Component
         if (name == "b_select") SelectSkin();
         if (name == "b_buy") BuySkin();
         int day = NumberAfter(name, "b_day");
-        if (day is >= 1 and <= 7) CalendarGift(day);
+        if (day is >= 1 and <= GiftCalendar.Days) GiftCalendar.Take(Runtime, this, day);
         int ach = NumberAfter(name, "b_ach");
         if (ach is >= 1 and <= ProfileKeys.AchiCount) TakeAchievement(pressed);
         if (name == "b_playmode") OpenScreen(pressed, PlayX);
@@ -639,41 +633,11 @@ public sealed class MainMenu : Component
 
     // ---- gifts and achievements -------------------------------------------------------------------
 
-    private void DailyGift(SceneObject button)
-    {
-        Profile.SetInt(ProfileKeys.GiftDay, Today);
-        SetGold(DailyGold);
-        var at = button.Transform.Position;
-        Remove(button);
-        Effect(goldEffect, at);
-    }
+    // ---- the rewards' hooks ----------------------------------------------------------------------
 
-    private static readonly int[] CalendarGold = { 2000, 0, 5000, 0, 7000, 0, 70000 };
+    public void SpawnEffect(bool skin, Vector3 position) => Effect(skin ? skinEffect : goldEffect, position);
 
-    private void CalendarGift(int day)
-    {
-        int next = day == 7 ? 1 : Profile.GetInt(ProfileKeys.WeekDay) + 1;
-        Profile.SetInt(ProfileKeys.WeekDay, next);
-        int gold = CalendarGold[day - 1];
-        if (gold > 0) SetGold(gold);
-        else GrantSkin(day == 2 ? Random.Range(2, 7) : Random.Range(1, Math.Max(2, SkinCount - 2)));
-        MoveCamera(PlayX);
-        Profile.SetInt(ProfileKeys.NewDay, Today);
-        if (gold > 0)
-        {
-            GoldEffect();
-            if (day == 7) GoldEffect();
-        }
-    }
-
-    private void GrantSkin(int index)
-    {
-        if (SkinCount > 0) index = Math.Clamp(index, 0, SkinCount - 1);
-        Profile.SetInt(ProfileKeys.ShowSkin, index);
-        showSkin = index;
-        Profile.SetInt(ProfileKeys.Skin(index), 1);
-        Effect(skinEffect, _gui?.Transform.Position ?? Vector3.Zero);
-    }
+    public void ShowGrantedSkin(int skin) => showSkin = skin;
 
     private void TakeAchievement(SceneObject button)
     {

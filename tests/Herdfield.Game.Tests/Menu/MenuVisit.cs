@@ -1,4 +1,3 @@
-using System.Numerics;
 using Herdfield.Engine.Hosting;
 using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
@@ -6,6 +5,7 @@ using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
+using Herdfield.Engine.UI;
 using Herdfield.Game.Menu;
 
 namespace Herdfield.Game.Tests.Menu;
@@ -58,11 +58,10 @@ public sealed class MenuVisit
     public void Click(string name)
     {
         var target = Find(name) ?? throw new InvalidOperationException($"no object '{name}' to click");
-        var cam = Camera.Main(Runtime)!;
-        var p = cam.WorldToScreen(target.Transform.Position);
-        Runtime.Input.PointerPress(new Vector2(p.X, p.Y));
+        var p = UISystem.ScreenPointOf(Runtime, target) ?? throw new InvalidOperationException($"'{name}' is not on the screen");
+        Runtime.Input.PointerPress(p);
         Frame();
-        Runtime.Input.PointerRelease(new Vector2(p.X, p.Y));
+        Runtime.Input.PointerRelease(p);
     }
 
     /// <summary>Clicks and waits out the press delay, so the button has acted.</summary>
@@ -72,7 +71,7 @@ public sealed class MenuVisit
         Seconds(0.3f);
     }
 
-    public void Key(Engine.Input.Key key)
+    public void Key(Key key)
     {
         Runtime.Input.SetKey(key, true);
         Frame();
