@@ -18,6 +18,7 @@ public static class Program
             case "profile": ProfileStoreBench.Run(Console.Out); break;
             case "crowd": CrowdBench.Run(rest); break;
             case "content": ContentBench.Run(rest); break;
+            case "menu": MenuBench.Run(rest); break;
             case "all":
                 FrameLoopBench.Run(rest);
                 ProfileStoreBench.Run(Console.Out);

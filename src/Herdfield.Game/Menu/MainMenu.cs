@@ -571,7 +571,7 @@ public sealed class MainMenu : Component, IMenuRewards
         var bg = Find("skinGoldBg");
         if (bg != null) bg.Transform.LocalPosition = Vector3.Zero;
         bool owned = Profile.GetInt(ProfileKeys.Skin(showSkin)) == 1;
-        SetText("t_skinState", !owned ? "" : showSkin == Profile.GetInt(ProfileKeys.CurSkin) ? "Wearing" : "Owned");
+        SetText("t_skinState", !owned ? "" : Content.Menu.MenuWords.Say(Runtime, showSkin == Profile.GetInt(ProfileKeys.CurSkin) ? "skinWorn" : "skinOwned"));
         var plane = Find("buyPlane");
         if (owned)
         {

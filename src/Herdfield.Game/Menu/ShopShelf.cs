@@ -61,7 +61,7 @@ public sealed class ShopShelf : Component
             var coin = card.Find("priceCoin")?.Object.GetComponent<SpriteRenderer>();
             if (price == null) continue;
             bool owned = profile.GetInt(ProfileKeys.Skin(index)) == 1;
-            price.Text = index == worn ? "Wearing" : owned ? "Owned" : SkinPrices.Of(index).ToString(CultureInfo.InvariantCulture);
+            price.Text = index == worn ? Content.Menu.MenuWords.Say(Runtime, "skinWorn") : owned ? Content.Menu.MenuWords.Say(Runtime, "skinOwned") : SkinPrices.Of(index).ToString(CultureInfo.InvariantCulture);
             price.Colour = owned || index == worn ? OwnedColour : PriceColour;
             price.Transform.LocalPosition = new System.Numerics.Vector3(owned || index == worn ? 0f : 0.18f, price.Transform.LocalPosition.Y, price.Transform.LocalPosition.Z);
             if (coin != null) coin.Visible = !owned && index != worn;

@@ -6,7 +6,7 @@ using Herdfield.Engine.Rendering;
 namespace Herdfield.Game.Menu;
 
 /// <summary>
-/// The price label of an upgrade's buy button: the gold the next level costs, or "MAX" once the
+/// The price label of an upgrade's buy button: the gold the next level costs, or "MAX" (in the labels' language) once the
 /// price of the next level no longer fits the gold balance's 32-bit integer.
 /// </summary>
 public sealed class UpgradePrice : Component
@@ -16,9 +16,6 @@ public sealed class UpgradePrice : Component
 
     /// <summary>The top level: from here 1200 × 2^(level − 1) no longer fits a 32-bit integer.</summary>
     public const int MaxLevel = 22;
-
-    /// <summary>What the label shows at the top level.</summary>
-    public const string TopText = "MAX";
 
     /// <summary>The profile key of the upgrade whose price this shows ("skill1" to "skill4").</summary>
     public string prefsName = "";
@@ -31,7 +28,7 @@ public sealed class UpgradePrice : Component
         var text = GetComponent<TextMesh>();
         if (text == null || prefsName.Length == 0) return;
         int level = Runtime.Profile.GetInt(prefsName);
-        text.Text = IsTop(level) ? TopText : Price(level).ToString(CultureInfo.InvariantCulture);
+        text.Text = IsTop(level) ? Content.Menu.MenuWords.Say(Runtime, "upgradeMax") : Price(level).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>True when no further level can be bought.</summary>

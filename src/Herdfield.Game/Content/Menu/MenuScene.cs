@@ -52,6 +52,37 @@ public static class MenuScene
         var keys = gui.GetComponent<MenuKeys>()!;
         keys.focusRing = ring;
         keys.hoverGlow = glow;
+        Translate(rt);
+    }
+
+    /// <summary>Which label shows which text of the label table.</summary>
+    private static readonly (string Path, string Key)[] Labels =
+    [
+        ("rank_archive/bestCaption", "bestCaption"),
+        ("b_playmode/label", "b_playmode"), ("b_shopmode/label", "b_shopmode"),
+        ("b_upgrademode/label", "b_upgrademode"), ("b_skinmode/label", "b_skinmode"),
+        ("loadingPlane/caption", "loadingCaption"),
+        ("b_play/label", "b_play"), ("b_playHook/label", "b_playHook"), ("b_daily/label", "b_daily"),
+        ("b_achiv/label", "b_achiv"), ("b_shopmode1/label", "b_shopmode1"), ("b_instagram/label", "b_instagram"),
+        ("InputField/Placeholder", "nicknameCaption"),
+        ("rewardCrowdUp/title", "crowdTitle"), ("rewardCrowdUp/amount", "crowdAmount"),
+        ("b_crowd/label", "b_crowd"), ("b_nocrowd/label", "b_nocrowd"),
+        ("shopScreen/title", "shopTitle"), ("b_skinchose/label", "b_skinchose"), ("b_select/label", "b_select"),
+        ("battonBuyHere/caption", "skinNotOwned"),
+        ("upgradeScreen/title", "upgradeTitle"),
+        ("upgrade1/name", "upgradeName1"), ("upgrade2/name", "upgradeName2"), ("upgrade3/name", "upgradeName3"), ("upgrade4/name", "upgradeName4"),
+        ("upgrade1/hint", "upgradeHint1"), ("upgrade2/hint", "upgradeHint2"), ("upgrade3/hint", "upgradeHint3"), ("upgrade4/hint", "upgradeHint4"),
+        ("upgrade1/caption", "levelCaption"), ("upgrade2/caption", "levelCaption"), ("upgrade3/caption", "chanceCaption"), ("upgrade4/caption", "absorbCaption"),
+        ("giftScreen/title", "giftTitle"), ("achievementScreen/title", "achTitle"),
+    ];
+
+    private static void Translate(GameRuntime rt)
+    {
+        foreach (var (path, key) in Labels)
+        {
+            var label = rt.Find(path);
+            if (label != null) MenuTexts.Translate(label, key);
+        }
     }
 
     private static SceneObject Camera(GameRuntime rt)
@@ -345,10 +376,11 @@ public static class MenuScene
         var spot = Node(rt, "buySpot", s, new Vector3(0f, -2.85f, -0.6f));
         var plane = Node(rt, "buyPlane", spot.Transform, new Vector3(0f, 999f, 0f));
         var p = plane.Transform;
-        var bgSpot = Node(rt, "priceSpot", p, new Vector3(0f, 1.15f, 0.05f));
+        // The "not yours yet" line sits where "Owned" shows for an owned skin, under the count.
+        var bgSpot = Node(rt, "priceSpot", p, new Vector3(0f, 5.2f, 0.65f));
         var bg = Node(rt, "skinGoldBg", bgSpot.Transform, new Vector3(0f, 999f, 0f));
-        Plate(rt, "plate", bg.Transform, Vector3.Zero, new Vector2(3.4f, 0.8f), "pill", new Color(0.16f, 0.1f, 0.06f, 0.75f), ButtonOrder);
-        var hereSpot = Node(rt, "hereSpot", p, new Vector3(0f, 1.15f, 0f));
+        Plate(rt, "plate", bg.Transform, Vector3.Zero, new Vector2(3.6f, 0.7f), "pill", new Color(0.16f, 0.1f, 0.06f, 0.7f), ButtonOrder);
+        var hereSpot = Node(rt, "hereSpot", p, new Vector3(0f, 5.2f, 0.6f));
         var here = Node(rt, "battonBuyHere", hereSpot.Transform, new Vector3(0f, 999f, 0f));
         Label(rt, "caption", here.Transform, new Vector3(0f, 0f, -0.02f), "Not yours yet", 0.32f, White, order: ButtonOrder + 4);
         var buy = Button(rt, "b_buy", p, Vector3.Zero, new Vector2(4.9f, 1.4f), "buttonOrange", White, ButtonOrder + 6);
