@@ -19,6 +19,8 @@ public static class Program
             case "crowd": CrowdBench.Run(rest); break;
             case "content": ContentBench.Run(rest); break;
             case "menu": MenuBench.Run(rest); break;
+            case "boot": BootBench.Run(rest); break;
+            case "hook": HookBench.Run(rest); break;
             case "all":
                 FrameLoopBench.Run(rest);
                 ProfileStoreBench.Run(Console.Out);

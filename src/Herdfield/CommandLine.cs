@@ -20,6 +20,11 @@ public sealed class CommandLine
     public bool Fullscreen;
     public DateOnly? Date;
     public string? Lang;
+    public bool TraceScenes;
+
+    /// <summary>The internet probe's address; <see cref="ProbeOff"/> when "off" was given, null when not set.</summary>
+    public Uri? ProbeUrl;
+    public bool ProbeOff;
     public List<string> Watch = new();
     public List<KeyValuePair<string, object>> Profile = new();
 
@@ -40,6 +45,8 @@ public sealed class CommandLine
           --fullscreen          window: start in full screen
           --date YYYY-MM-DD     the local date the game sees (the gift calendar, the daily gift)
           --lang CODE           label language, in place of the system's: en, ru, ar, fr, vi, pt
+          --probe-url URL       the page the internet probe fetches (http or https), or "off"
+          --trace-scenes        print a line on stdout at the first frame of each scene
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -58,6 +65,15 @@ public sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--fullscreen": cl.Fullscreen = true; break;
+                case "--trace-scenes": cl.TraceScenes = true; break;
+                case "--probe-url":
+                    {
+                        var raw = Value();
+                        if (raw == "off") cl.ProbeOff = true;
+                        else cl.ProbeUrl = Herdfield.Game.Shell.ProbeSettings.Parse(raw)
+                            ?? throw new UsageException($"--probe-url needs an http or https address or \"off\", got '{raw}'");
+                        break;
+                    }
                 case "--help" or "-h": cl.Help = true; break;
                 case "--dt":
                     cl.Dt = PositiveFloat(a, Value());

@@ -3,6 +3,7 @@ using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game;
+using Herdfield.Game.Shell;
 
 namespace Herdfield;
 
@@ -66,6 +67,10 @@ public static class Program
             runtime.Profile = profile;
             if (cl.Date is DateOnly date) runtime.Clock = new DatedClock(runtime.Clock, date);
             if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
+            // Only a game played in a window looks outside unless asked: scripted and captured runs stay on the machine.
+            bool played = !cl.Headless && cl.ScreenshotFile == null;
+            ProbeSettings.Of(runtime).Address = cl.ProbeOff ? null : cl.ProbeUrl ?? (played ? ProbeSettings.PublicPage : null);
+            if (cl.TraceScenes) SceneTrace.Attach(runtime);
             runtime.LoadScene(first);
 
             if (cl.Headless)

@@ -71,10 +71,7 @@ internal static class CrowdRig
         Sound(rt, "ouch", "ouch");
         Sound(rt, "DefeatSound", "defeat");
         Sound(rt, "EndLevel", "fanfare");
-        var music = Sound(rt, "Music", Sounds.SoundBank.FarmTuneName);
-        music.Loop = true;
-        music.PlayOnStart = true;
-        music.Volume = 0.45f;
+        SceneMusic.Add(rt);
         for (int i = 1; i <= 11; i++) Sound(rt, "voice" + i, "voice" + i);
 
         // The skins leaders and pets wear, in shop order.

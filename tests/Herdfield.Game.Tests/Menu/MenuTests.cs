@@ -244,9 +244,20 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_hook_arena_button_starts_the_arena_and_leaves_the_crowd_bonus_alone()
+    {
+        var v = new MenuVisit(Returning(0, (ProfileKeys.CrowdBonus, 20)));
+        v.Press("b_playHook");
+        v.Frame();
+        Assert.Equal("scene67", v.Scene);
+        Assert.Equal(20, v.Profile.GetInt(ProfileKeys.CrowdBonus));
+        Assert.Equal(1, v.Profile.GetInt(ProfileKeys.WeeklyStart));
+    }
+
+    [Fact]
     public void The_hook_arena_press_keeps_the_menu_whole_while_the_arena_is_missing()
     {
-        var v = new MenuVisit(Returning(0));
+        var v = new MenuVisit(Returning(0), withoutArena: true);
         v.Press("b_playHook");
         v.Frame();
         Assert.Equal("menu", v.Scene);

@@ -15,10 +15,18 @@ public sealed class MenuVisit
 {
     public const float Dt = 1f / 60f;
 
-    public MenuVisit(Action<MemoryProfileStore>? profile = null, MemoryProfileStore? store = null, ulong seed = 3, DateTime? today = null)
+    public MenuVisit(Action<MemoryProfileStore>? profile = null, MemoryProfileStore? store = null, ulong seed = 3, DateTime? today = null, bool withoutArena = false)
     {
         var scenes = new SceneRegistry();
-        GameScenes.Register(scenes);
+        if (withoutArena)
+        {
+            scenes.Register("menu", Game.Content.Menu.MenuScene.Build);
+            scenes.Register("game", Game.Content.GameScene.Build);
+        }
+        else
+        {
+            GameScenes.Register(scenes);
+        }
         Profile = store ?? new MemoryProfileStore();
         profile?.Invoke(Profile);
         Lines = new List<string>();

@@ -36,6 +36,8 @@ public class CommandLineTests
     [InlineData("--lang needs one of en, ru, ar, fr, vi, pt, got 'de'", "--headless", "--lang", "de")]
     [InlineData("--lang needs one of", "--headless", "--lang", "ru_RU.UTF-8")]
     [InlineData("--lang needs a value", "--headless", "--lang")]
+    [InlineData("--probe-url needs an http or https address", "--headless", "--probe-url", "file:///etc/passwd")]
+    [InlineData("--probe-url needs a value", "--headless", "--probe-url")]
     public void Bad_options_end_the_run_with_code_2_and_a_clear_message(string expected, params string[] args)
     {
         var (code, error) = RunMain(args);
@@ -128,6 +130,29 @@ public class CommandLineTests
         }
         finally
         {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void Without_a_scene_the_run_starts_at_the_splash_and_traces_its_first_frame()
+    {
+        var dir = Directory.CreateTempSubdirectory("herdfield-cli");
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            var dump = Path.Combine(dir.FullName, "boot.json");
+            var (code, error) = RunMain("--headless", "--frames", "5", "--data-dir", Path.Combine(dir.FullName, "data"),
+                "--trace-scenes", "--probe-url", "off", "--dump", dump, "--watch", "Boot");
+            Assert.True(code == 0, error);
+            Assert.Contains("\"scene\": \"boot\"", File.ReadAllText(dump));
+            Assert.Matches(@"^scene boot: first frame at \d+ ms$", output.ToString().Trim());
+        }
+        finally
+        {
+            Console.SetOut(old);
             dir.Delete(true);
         }
     }

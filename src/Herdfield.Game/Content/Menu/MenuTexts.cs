@@ -104,7 +104,7 @@ public static class MenuTexts
 
         // The gift calendar.
         Add("giftTitle", "GIFT CALENDAR", "КАЛЕНДАРЬ ПОДАРКОВ", "تقويم الهدايا", "CALENDRIER DES CADEAUX", "LỊCH QUÀ TẶNG", "CALENDÁRIO DE PRESENTES");
-        Add("giftHint", "Come back every day for a new gift!", "Заходи каждый день*за новым подарком!", "عُد كل يوم لتحصل على هدية جديدة!", "Reviens chaque jour*pour un nouveau cadeau !", "Hãy quay lại mỗi ngày*để nhận quà mới!", "Volte todo dia para*ganhar um presente novo!");
+        Add("giftHint", "Come back every day for a new gift!", "Заходи каждый день за новым подарком!", "عُد كل يوم لتحصل على هدية جديدة!", "Reviens chaque jour pour un nouveau cadeau !", "Hãy quay lại mỗi ngày để nhận quà mới!", "Volte todo dia para ganhar um presente novo!");
         for (int n = 1; n <= 7; n++)
         {
             string s = n.ToString(CultureInfo.InvariantCulture);
@@ -116,7 +116,7 @@ public static class MenuTexts
 
         // The achievements.
         Add("achTitle", "AWARDS", "НАГРАДЫ", "الجوائز", "TROPHÉES", "THÀNH TÍCH", "CONQUISTAS");
-        Add("achHint", "Grow a bigger crowd to unlock rewards", "Собери толпу побольше,*чтобы открыть награды", "كبّر قطيعك لتفتح المكافآت", "Agrandis ton troupeau*pour débloquer des récompenses", "Gom đàn đông hơn*để mở khóa phần thưởng", "Junte um rebanho maior*para liberar prêmios");
+        Add("achHint", "Grow a bigger crowd to unlock rewards", "Собери толпу побольше, чтобы открыть награды", "كبّر قطيعك لتفتح المكافآت", "Agrandis ton troupeau pour débloquer des récompenses", "Gom đàn đông hơn để mở khóa phần thưởng", "Junte um rebanho maior para liberar prêmios");
         for (int n = 1; n <= 10; n++)
         {
             string s = AchiveItem.Threshold(n).ToString(CultureInfo.InvariantCulture);
