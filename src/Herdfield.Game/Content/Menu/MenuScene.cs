@@ -36,8 +36,8 @@ public static class MenuScene
         ShopScreen(rt, Screen(rt, "shopScreen", MainMenu.ShopX));
         UpgradeScreen(rt, Screen(rt, "upgradeScreen", MainMenu.UpgradeX));
         SkinScreen(rt, Screen(rt, "skinScreen", MainMenu.SkinX));
-        GiftScreen(rt, Screen(rt, "giftScreen", MainMenu.GiftX));
-        AchievementScreen(rt, Screen(rt, "achievementScreen", MainMenu.AchievementX));
+        GiftCalendarScreen(rt, Screen(rt, "giftScreen", MainMenu.GiftX));
+        AchievementsScreen(rt, Screen(rt, "achievementScreen", MainMenu.AchievementX));
         var (ring, glow) = Focus(rt);
 
         // The camera and what it carries come last, "GUI" at the very end, so every object the
@@ -62,7 +62,7 @@ public static class MenuScene
         ("b_playmode/label", "b_playmode"), ("b_shopmode/label", "b_shopmode"),
         ("b_upgrademode/label", "b_upgrademode"), ("b_skinmode/label", "b_skinmode"),
         ("loadingPlane/caption", "loadingCaption"),
-        ("b_play/label", "b_play"), ("b_playHook/label", "b_playHook"), ("b_daily/label", "b_daily"),
+        ("b_play/label", "b_play"), ("b_playHook/label", "b_playHook"),
         ("b_achiv/label", "b_achiv"), ("b_shopmode1/label", "b_shopmode1"), ("b_instagram/label", "b_instagram"),
         ("InputField/Placeholder", "nicknameCaption"),
         ("rewardCrowdUp/title", "crowdTitle"), ("rewardCrowdUp/amount", "crowdAmount"),
@@ -222,7 +222,7 @@ public static class MenuScene
         TextButton(rt, "b_playHook", s, new Vector3(2.55f, -2.85f, -0.3f), new Vector2(4.6f, 1.35f), "buttonOrange", "HOOK ARENA", 0.44f, "icon_crown");
 
         // Left: gifts and awards; right: the shop and friends.
-        IconButton(rt, "b_daily", s, new Vector3(-8.1f, 1.1f, 0f), 1.9f, "buttonRed", "icon_gift", "Daily +7000");
+        GiftScreen.Daily(rt, s, new Vector3(-8.1f, 1.1f, 0f));
         var ach = IconButton(rt, "b_achiv", s, new Vector3(-8.1f, -1.6f, 0f), 1.9f, "buttonOrange", "icon_trophy", "Awards");
         Badge(rt, "i_ach", ach.Transform, new Vector3(0.8f, 0.8f, -0.05f), 0.55f, ButtonOrder + 8);
         IconButton(rt, "b_shopmode1", s, new Vector3(8.1f, 1.5f, 0f), 1.9f, "buttonGreen", "icon_coin", "Shop");
@@ -390,18 +390,18 @@ public static class MenuScene
 
     // ---- gift calendar and achievements ---------------------------------------------------------
 
-    private static void GiftScreen(GameRuntime rt, SceneObject screen)
+    private static void GiftCalendarScreen(GameRuntime rt, SceneObject screen)
     {
         var s = screen.Transform;
         Label(rt, "title", s, new Vector3(0f, 3.75f, 0f), "GIFT CALENDAR", 0.95f, Palette.Gold);
-        // The seven day buttons come from the gift calendar's own builder.
+        GiftScreen.Build(rt, s);
     }
 
-    private static void AchievementScreen(GameRuntime rt, SceneObject screen)
+    private static void AchievementsScreen(GameRuntime rt, SceneObject screen)
     {
         var s = screen.Transform;
         Label(rt, "title", s, new Vector3(0f, 3.75f, 0f), "AWARDS", 0.95f, Palette.Gold);
-        // The ten achievement rows come from the achievements' own builder.
+        AchievementScreen.Build(rt, s);
     }
 
     // ---- keyboard focus and hover ------------------------------------------------------------------
