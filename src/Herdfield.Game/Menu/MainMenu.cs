@@ -578,9 +578,9 @@ public sealed class MainMenu : Component, IMenuRewards
             if (plane != null) plane.Transform.LocalPosition = Hidden;
             return;
         }
+        if (plane != null) plane.Transform.LocalPosition = Vector3.Zero;
         var here = Find("battonBuyHere");
         if (here != null) here.Transform.LocalPosition = Vector3.Zero;
-        if (plane != null) plane.Transform.LocalPosition = Vector3.Zero;
         SetText("t_costPet", SkinPrices.Of(showSkin).ToString(CultureInfo.InvariantCulture));
     }
 
