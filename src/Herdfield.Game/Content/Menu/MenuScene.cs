@@ -141,8 +141,8 @@ public static class MenuScene
         {
             var b = Button(rt, MainMenu.PanelButtons[i], d, new Vector3(-4.95f + i * 3.3f, 0f, 0f), new Vector2(3.1f, 1.15f), "buttonGreen",
                 i == 0 ? MainMenu.PanelSelected : MainMenu.PanelIdle, BarOrder);
-            Plate(rt, "icon", b.Transform, new Vector3(-0.95f, 0.02f, -0.02f), new Vector2(0.66f, 0.66f), icons[i], White, BarOrder + 2);
-            Label(rt, "label", b.Transform, new Vector3(0.3f, 0.02f, -0.02f), captions[i], 0.36f, White, order: BarOrder + 4);
+            Plate(rt, "icon", b.Transform, new Vector3(-1.1f, 0.02f, -0.02f), new Vector2(0.6f, 0.6f), icons[i], White, BarOrder + 2);
+            Label(rt, "label", b.Transform, new Vector3(0.36f, 0.02f, -0.02f), captions[i], 0.32f, White, order: BarOrder + 4);
         }
         Badge(rt, "i_upgrade", d, new Vector3(-4.95f + 2 * 3.3f + 1.35f, 0.42f, -0.05f), 0.5f, BarOrder + 6);
         Badge(rt, "i_skinmode", d, new Vector3(-4.95f + 3 * 3.3f + 1.35f, 0.42f, -0.05f), 0.5f, BarOrder + 6);
@@ -219,7 +219,7 @@ public static class MenuScene
         stand.Transform.LocalScale = new Vector3(2.2f);
 
         TextButton(rt, "b_play", s, new Vector3(-2.55f, -2.85f, -0.3f), new Vector2(4.6f, 1.35f), "buttonGreen", "PLAY", 0.62f, "icon_play");
-        TextButton(rt, "b_playHook", s, new Vector3(2.55f, -2.85f, -0.3f), new Vector2(4.6f, 1.35f), "buttonOrange", "HOOK ARENA", 0.44f, "icon_crown");
+        TextButton(rt, "b_playHook", s, new Vector3(2.55f, -2.85f, -0.3f), new Vector2(4.6f, 1.35f), "buttonOrange", "HOOK ARENA", 0.4f, "icon_crown");
 
         // Left: gifts and awards; right: the shop and friends.
         GiftScreen.Daily(rt, s, new Vector3(-8.1f, 1.1f, 0f));
@@ -298,7 +298,7 @@ public static class MenuScene
     {
         var s = screen.Transform;
         Label(rt, "title", s, new Vector3(-2.2f, 3.75f, 0f), "SKIN SHOP", 0.95f, Palette.Gold);
-        TextButton(rt, "b_skinchose", s, new Vector3(5.6f, 3.75f, -0.1f), new Vector2(4.2f, 1.05f), "buttonBlue", "All skins", 0.4f, "icon_right");
+        TextButton(rt, "b_skinchose", s, new Vector3(6.5f, 3.75f, -0.1f), new Vector2(5.2f, 1.05f), "buttonBlue", "All skins", 0.34f, "icon_right");
         Plate(rt, "shelfPanel", s, new Vector3(0f, -0.2f, 0.3f), new Vector2(19.6f, 6.9f), "panel", White, PanelOrder);
 
         var shelf = Node(rt, "shopShelf", s, Vector3.Zero);
@@ -341,7 +341,7 @@ public static class MenuScene
             Plate(rt, "panel", c, new Vector3(0f, 0f, 0.2f), new Vector2(4.45f, 6.6f), "panel", White, PanelOrder);
             Plate(rt, "iconBack", c, new Vector3(0f, 2.05f, 0.1f), new Vector2(1.6f, 1.6f), "circle", UpgradeTints[i], PanelOrder + 2);
             Plate(rt, "icon", c, new Vector3(0f, 2.05f, 0f), new Vector2(1.15f, 1.15f), UpgradeIcons[i], White, PanelOrder + 4);
-            Label(rt, "name", c, new Vector3(0f, 0.85f, 0f), UpgradeNames[i], 0.46f, Ink);
+            Label(rt, "name", c, new Vector3(0f, 0.85f, 0f), UpgradeNames[i], 0.4f, Ink);
             Label(rt, "hint", c, new Vector3(0f, 0.3f, 0f), UpgradeHints[i], 0.22f, Ink.WithAlpha(0.75f), bold: false);
             Label(rt, "t_lvl" + (i + 1), c, new Vector3(0f, -0.55f, 0f), "1", 0.78f, UpgradeTints[i]);
             Label(rt, "caption", c, new Vector3(0f, -1.15f, 0f), i switch { 0 or 1 => "level", 2 => "chance", _ => "per absorb" }, 0.24f, Ink.WithAlpha(0.7f), bold: false);
