@@ -218,7 +218,11 @@ public static class MenuScene
         stand.Transform.LocalRotation = MathX.Yaw(200f);
         stand.Transform.LocalScale = new Vector3(2.2f);
 
-        TextButton(rt, "b_play", s, new Vector3(-2.55f, -2.85f, -0.3f), new Vector2(4.6f, 1.35f), "buttonGreen", "PLAY", 0.62f, "icon_play");
+        var play = TextButton(rt, "b_play", s, new Vector3(-2.55f, -2.85f, -0.3f), new Vector2(4.6f, 1.35f), "buttonGreen", "PLAY", 0.62f, "icon_play");
+        // The way into a match breathes gently, so a new player finds it first.
+        var breathe = play.AddComponent<ButtonZ>();
+        breathe.scale = 1.06f;
+        breathe.speed = 0.12f;
         TextButton(rt, "b_playHook", s, new Vector3(2.55f, -2.85f, -0.3f), new Vector2(4.6f, 1.35f), "buttonOrange", "HOOK ARENA", 0.4f, "icon_crown");
 
         // Left: gifts and awards; right: the shop and friends.
@@ -366,6 +370,8 @@ public static class MenuScene
         var place = Node(rt, "skinPlace", s, new Vector3(0f, -1.55f, 0.6f));
         place.Transform.LocalRotation = MathX.Yaw(200f);
         place.Transform.LocalScale = new Vector3(4.2f);
+        // The viewer turns the skin slowly, so every side of it shows.
+        place.AddComponent<Rotate>().RotVector3 = new Vector3(0f, 28f, 0f);
 
         IconButton(rt, "b_left", s, new Vector3(-6.2f, 0.6f, -0.2f), 1.8f, "buttonBlue", "icon_left", "");
         IconButton(rt, "b_right", s, new Vector3(6.2f, 0.6f, -0.2f), 1.8f, "buttonBlue", "icon_right", "");
