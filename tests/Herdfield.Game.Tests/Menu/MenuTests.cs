@@ -278,6 +278,60 @@ public class MenuTests
         Assert.Equal(1, v.Profile.GetInt(ProfileKeys.WeeklyStart));
     }
 
+    private static Crowd.LoadedAds InstallAds(MenuVisit v)
+    {
+        var ads = v.Runtime.CreateObject("ads").AddComponent<Crowd.LoadedAds>();
+        Services.AdIronSourcesManager.instance = ads;
+        return ads;
+    }
+
+    [Fact]
+    public void With_a_video_ready_play_offers_bonus_pets_and_no_thanks_waits_out_its_first_moments()
+    {
+        using var v = new MenuVisit(Returning(0, (ProfileKeys.CrowdBonus, 20)));
+        InstallAds(v);
+        v.Press("b_play");
+        Assert.Equal("menu", v.Scene);
+        Assert.True(Shown(v, "rewardCrowdUp"));
+        // The offer covers the screen: a second press on "b_play" lands on it and starts nothing.
+        v.Press("b_play");
+        Assert.Equal("menu", v.Scene);
+
+        Assert.True(v.Menu.timers < MainMenu.NoCrowdGrace);
+        v.Press("b_nocrowd");
+        Assert.Equal("menu", v.Scene);
+        v.Seconds(1f);
+        v.Press("b_nocrowd");
+        v.Frame();
+        Assert.Equal("game", v.Scene);
+        Assert.Equal(0, v.Profile.GetInt(ProfileKeys.CrowdBonus));
+        Assert.Equal(1, v.Profile.GetInt(ProfileKeys.WeeklyStart));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_video_pays_its_reward_even_when_it_ends_without_one(bool watched)
+    {
+        using var v = new MenuVisit(Returning(100));
+        var ads = InstallAds(v);
+        v.Press("b_video");
+        Assert.Equal(1, ads.Shown);
+        ads.Pending!(watched);
+        v.Frame();
+        Assert.Equal(5100, v.Profile.GetInt(ProfileKeys.Gold));
+        Assert.Equal("5100", v.Text("t_coins"));
+        Assert.True(v.Find("b_video")!.Transform.Position.Y > 9000f);
+
+        v.Press("b_play");
+        v.Press("b_crowd");
+        Assert.Equal(2, ads.Shown);
+        ads.Pending!(watched);
+        v.Frame();
+        Assert.Equal("game", v.Scene);
+        Assert.Equal(MainMenu.CrowdBonus, v.Profile.GetInt(ProfileKeys.CrowdBonus));
+    }
+
     [Fact]
     public void Tab_and_Enter_press_the_focused_button_with_the_same_delay_and_Esc_goes_back_to_play()
     {

@@ -11,7 +11,7 @@ using Herdfield.Game.Menu;
 namespace Herdfield.Game.Tests.Menu;
 
 /// <summary>A real "menu" scene on the headless host, on a fixed date, with the handles a test needs.</summary>
-public sealed class MenuVisit
+public sealed class MenuVisit : IDisposable
 {
     public const float Dt = 1f / 60f;
 
@@ -78,6 +78,8 @@ public sealed class MenuVisit
         Click(name);
         Seconds(0.3f);
     }
+
+    public void Dispose() => Services.AdIronSourcesManager.instance = null;
 
     public void Key(Key key)
     {
