@@ -13,4 +13,10 @@ public sealed class WindowOptions
     public string? ScreenshotPath;
 
     public bool Fullscreen;
+
+    /// <summary>Called after the window's input is read and before the frame: a scripted capture feeds its events here.</summary>
+    public Action? AfterInput;
+
+    /// <summary>Called after each frame with its frame time.</summary>
+    public Action<float>? AfterFrame;
 }

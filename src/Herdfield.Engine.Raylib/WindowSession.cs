@@ -28,8 +28,11 @@ public sealed class WindowSession : IDisposable
     private bool _disposed;
     private bool _framePending;
 
+    private readonly WindowOptions _options;
+
     public WindowSession(GameRuntime runtime, WindowOptions options)
     {
+        _options = options;
         _runtime = runtime;
         var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint;
         // Multisampling is cheap on a GPU and ruinous in software rendering.
@@ -99,10 +102,12 @@ public sealed class WindowSession : IDisposable
         _runtime.Screen.Width = Math.Max(1, Rl.GetScreenWidth());
         _runtime.Screen.Height = Math.Max(1, Rl.GetScreenHeight());
         _input.Read(_runtime.Input);
+        _options.AfterInput?.Invoke();
         float frameTime = dt ?? Math.Clamp(Rl.GetFrameTime(), 0f, 0.1f);
         long t0 = Stopwatch.GetTimestamp();
         _overlay.BeginUpdate();
         _runtime.Frame(frameTime);
+        _options.AfterFrame?.Invoke(frameTime);
         _overlay.EndUpdate();
         _audio.Update();
         long t1 = Stopwatch.GetTimestamp();

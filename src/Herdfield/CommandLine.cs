@@ -18,6 +18,7 @@ public sealed class CommandLine
     public string? DumpFile;
     public string? ScreenshotFile;
     public bool Fullscreen;
+    public DateOnly? Date;
     public string? Lang;
     public bool TraceScenes;
 
@@ -42,6 +43,7 @@ public sealed class CommandLine
           --watch NAME          headless: include that object in the dump; repeatable
           --screenshot FILE     window: save a PNG after --frames frames and exit
           --fullscreen          window: start in full screen
+          --date YYYY-MM-DD     the local date the game sees (the gift calendar, the daily gift)
           --lang CODE           label language, in place of the system's: en, ru, ar, fr, vi, pt
           --probe-url URL       the page the internet probe fetches (http or https), or "off"
           --trace-scenes        print a line on stdout at the first frame of each scene
@@ -89,6 +91,10 @@ public sealed class CommandLine
                         ? s : throw new UsageException("--seed needs a whole number of 0 or more");
                     break;
                 case "--data-dir": cl.DataDir = Value(); break;
+                case "--date":
+                    cl.Date = DateOnly.TryParseExact(Value(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
+                        ? date : throw new UsageException("--date needs a date as YYYY-MM-DD, e.g. 2026-12-24");
+                    break;
                 case "--input": cl.InputFile = Value(); break;
                 case "--dump": cl.DumpFile = Value(); break;
                 case "--screenshot": cl.ScreenshotFile = Value(); break;
@@ -111,8 +117,10 @@ public sealed class CommandLine
         }
         if (!cl.Headless)
         {
-            if (cl.InputFile != null || cl.DumpFile != null || cl.Watch.Count > 0 || cl.Seconds != null)
-                throw new UsageException("--input, --dump, --watch and --seconds go with --headless");
+            if (cl.DumpFile != null || cl.Watch.Count > 0 || cl.Seconds != null)
+                throw new UsageException("--dump, --watch and --seconds go with --headless");
+            if (cl.InputFile != null && cl.ScreenshotFile == null)
+                throw new UsageException("--input goes with --headless, or with --screenshot to capture a scripted moment");
             if (cl.ScreenshotFile != null && cl.Frames == null)
                 throw new UsageException("--screenshot needs --frames N");
         }

@@ -65,6 +65,7 @@ public static class Program
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             var runtime = new GameRuntime(scenes, seed, log);
             runtime.Profile = profile;
+            if (cl.Date is DateOnly date) runtime.Clock = new DatedClock(runtime.Clock, date);
             if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
             // Only a game played in a window looks outside unless asked: scripted and captured runs stay on the machine.
             bool played = !cl.Headless && cl.ScreenshotFile == null;
@@ -75,7 +76,7 @@ public static class Program
 
             if (cl.Headless)
                 return new HeadlessHost(runtime, cl.ToHeadless(script)).Run();
-            return Window.Run(runtime, cl);
+            return Window.Run(runtime, cl, script);
         }
         finally
         {

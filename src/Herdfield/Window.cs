@@ -1,3 +1,4 @@
+using Herdfield.Engine.Hosting;
 using Herdfield.Engine.Raylib;
 using Herdfield.Engine.Runtime;
 
@@ -6,7 +7,7 @@ namespace Herdfield;
 /// <summary>Starts the window host with what the command line asked for.</summary>
 internal static class Window
 {
-    public static int Run(GameRuntime runtime, CommandLine cl)
+    public static int Run(GameRuntime runtime, CommandLine cl, InputScript script)
     {
         var options = new WindowOptions
         {
@@ -14,6 +15,13 @@ internal static class Window
             ScreenshotPath = cl.ScreenshotFile,
             Fullscreen = cl.Fullscreen,
         };
+        if (script.Events.Count > 0)
+        {
+            // A scripted capture replays its events on the frames' fixed clock, as the headless host does.
+            var feeder = new HeadlessHost(runtime, new HeadlessOptions { Dt = 1f / 60f, Script = script });
+            options.AfterInput = feeder.FeedInput;
+            options.AfterFrame = feeder.Advance;
+        }
         return WindowHost.Run(runtime, options);
     }
 }

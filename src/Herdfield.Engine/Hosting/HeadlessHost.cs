@@ -62,6 +62,21 @@ public sealed class HeadlessHost
     /// <summary>Applies the input that is due and runs one frame.</summary>
     public void Step()
     {
+        FeedInput();
+        _runtime.Frame(_options.Dt);
+        Advance(_options.Dt);
+    }
+
+    /// <summary>Moves the script's clock on by one frame (a window replaying a script runs the frames itself).</summary>
+    public void Advance(float dt)
+    {
+        Clock += dt;
+        FramesRun++;
+    }
+
+    /// <summary>Releases last frame's clicks and applies the script's events that are due on the clock.</summary>
+    public void FeedInput()
+    {
         var input = _runtime.Input;
         for (; _releasesDue > 0; _releasesDue--) input.PointerRelease(input.PointerPosition);
 
@@ -71,9 +86,6 @@ public sealed class HeadlessHost
             Apply(events[_next]);
             _next++;
         }
-        _runtime.Frame(_options.Dt);
-        Clock += _options.Dt;
-        FramesRun++;
     }
 
     private void Apply(ScriptEvent e)

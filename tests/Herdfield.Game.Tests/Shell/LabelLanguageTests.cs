@@ -86,6 +86,13 @@ public class LabelLanguageTests
     }
 
     [Fact]
+    public void Every_skin_of_the_catalogue_has_its_title_in_the_table()
+    {
+        foreach (var skin in Game.Content.Models.SkinCatalog.All)
+            Assert.Equal(skin.Title, MenuTexts.English(MenuTexts.SkinKey(skin.Id)));
+    }
+
+    [Fact]
     public void Translating_a_label_made_during_play_picks_the_language_at_once()
     {
         var s = new Stage(rt => rt.Language = new FixedLanguage("vi"));
