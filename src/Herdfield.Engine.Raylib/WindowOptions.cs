@@ -14,9 +14,12 @@ public sealed class WindowOptions
 
     public bool Fullscreen;
 
-    /// <summary>Called after the window's input is read and before the frame: a scripted capture feeds its events here.</summary>
-    public Action? AfterInput;
+    /// <summary>Told when the window is minimised (true) and restored (false): the desktop's pause.</summary>
+    public Action<bool>? Paused;
 
-    /// <summary>Called after each frame with its frame time.</summary>
-    public Action<float>? AfterFrame;
+    /// <summary>
+    /// A scripted run: called before each frame with the window's clock (seconds of frame time so
+    /// far) in place of reading the mouse and keyboard, so a script drives the game as headless.
+    /// </summary>
+    public Action<double>? ScriptedInput;
 }

@@ -1,27 +1,24 @@
 using Herdfield.Engine.Hosting;
 using Herdfield.Engine.Raylib;
 using Herdfield.Engine.Runtime;
+using Herdfield.Game.Services;
 
 namespace Herdfield;
 
 /// <summary>Starts the window host with what the command line asked for.</summary>
 internal static class Window
 {
-    public static int Run(GameRuntime runtime, CommandLine cl, InputScript script)
+    public static int Run(GameRuntime runtime, CommandLine cl, InputScript? script = null)
     {
+        var player = script == null || script.Events.Count == 0 ? null : new ScriptPlayer(runtime, script);
         var options = new WindowOptions
         {
             Frames = cl.Frames is long f ? (int)Math.Min(f, int.MaxValue) : null,
             ScreenshotPath = cl.ScreenshotFile,
             Fullscreen = cl.Fullscreen,
+            Paused = paused => AdIronSourcesManager.instance?.OnApplicationPause(paused),
+            ScriptedInput = player == null ? null : player.Apply,
         };
-        if (script.Events.Count > 0)
-        {
-            // A scripted capture replays its events on the frames' fixed clock, as the headless host does.
-            var feeder = new HeadlessHost(runtime, new HeadlessOptions { Dt = 1f / 60f, Script = script });
-            options.AfterInput = feeder.FeedInput;
-            options.AfterFrame = feeder.Advance;
-        }
         return WindowHost.Run(runtime, options);
     }
 }

@@ -281,7 +281,7 @@ public class MenuTests
     private static Crowd.LoadedAds InstallAds(MenuVisit v)
     {
         var ads = v.Runtime.CreateObject("ads").AddComponent<Crowd.LoadedAds>();
-        Services.AdIronSourcesManager.instance = ads;
+        Game.Services.AdIronSourcesManager.instance = ads;
         return ads;
     }
 

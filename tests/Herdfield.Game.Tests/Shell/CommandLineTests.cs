@@ -18,6 +18,7 @@ public class CommandLineTests
         finally
         {
             Console.SetError(old);
+            Herdfield.Game.Services.AdIronSourcesManager.instance = null;
         }
     }
 
@@ -29,7 +30,7 @@ public class CommandLineTests
     [InlineData("--profile needs KEY=VALUE", "--headless", "--profile", "gold")]
     [InlineData("--scene needs a value", "--headless", "--scene")]
     [InlineData("go with --headless", "--dump", "x.json")]
-    [InlineData("--input goes with --headless, or with --screenshot", "--input", "x.json")]
+    [InlineData("--input in the window needs --frames N", "--input", "x.json")]
     [InlineData("--date needs a date as YYYY-MM-DD", "--headless", "--date", "2026-02-30")]
     [InlineData("--date needs a date as YYYY-MM-DD", "--headless", "--date", "24.12.2026")]
     [InlineData("--date needs a value", "--headless", "--date")]
