@@ -134,7 +134,7 @@ public static class MenuTexts
         }
         Add("giftSkin", "New skin", "Новый скин", "مظهر جديد", "Nouvelle tenue", "Trang phục mới", "Visual novo");
         Add("giftPrize", "Big prize!", "Главный приз!", "الجائزة الكبرى!", "Gros lot !", "Giải lớn!", "Grande prêmio!");
-        Add("giftTake", "Tap to take", "Нажми и забери", "اضغط لتأخذها", "Touche pour prendre", "Chạm để nhận", "Toque para pegar");
+        Add("giftTake", "Tap to take", "Нажми и забери", "اضغط لتأخذها", "Prends-le !", "Chạm để nhận", "Toque para pegar");
 
         // The achievements.
         Add("achTitle", "AWARDS", "НАГРАДЫ", "الجوائز", "TROPHÉES", "THÀNH TÍCH", "CONQUISTAS");
@@ -145,7 +145,7 @@ public static class MenuTexts
             Add("t_ach" + n.ToString(CultureInfo.InvariantCulture), "Crowd of " + s, "Толпа из " + s, "قطيع من " + s, "Troupeau de " + s, "Đàn " + s + " con", "Rebanho de " + s);
         }
         Add("achTake", "Take", "Забрать", "استلم", "Prendre", "Nhận", "Pegar");
-        Add("achDone", "Taken", "Получено", "تم الاستلام", "Reçu", "Đã nhận", "Recebido");
+        Add("achDone", "Taken", "Получено", "استُلمت", "Reçu", "Đã nhận", "Recebido");
         Add("achLocked", "Locked", "Закрыто", "مقفل", "Verrouillé", "Đã khóa", "Bloqueado");
         return d;
     }
