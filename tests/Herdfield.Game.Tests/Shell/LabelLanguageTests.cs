@@ -82,6 +82,8 @@ public class LabelLanguageTests
             Assert.All(all, text => Assert.False(string.IsNullOrWhiteSpace(text), $"'{key}' lacks a text"));
             // A translation left in English is a text nobody wrote (numbers and "MAX" aside).
             Assert.True(t.Rus != t.English && t.Oman != t.English, $"'{key}' is untranslated");
+            // English is shown as written: a star there would show as a star, not a line break.
+            Assert.DoesNotContain('*', t.English);
         }
     }
 
