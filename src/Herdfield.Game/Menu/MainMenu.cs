@@ -121,7 +121,20 @@ public sealed class MainMenu : Component, IMenuRewards
 
         SetGold(0);
         StartSkin();
-        // The rate panel is paced by the ad wrapper's visit count; without the wrapper it never shows.
+        RateCheck();
+    }
+
+    /// <summary>Every fourth menu of a run (the ad wrapper counts them) opens the rate panel, until the player has rated.</summary>
+    private void RateCheck()
+    {
+        var ads = AdIronSourcesManager.instance;
+        if (ads == null) return;
+        ads.hadPlayerTimes++;
+        if (ads.hadPlayerTimes <= 3 || Profile.GetInt(ProfileKeys.Rateus) == 1) return;
+        ads.hadPlayerTimes = 0;
+        Profile.SetInt(ProfileKeys.Ratetik, 0);
+        // An empty panel could never be closed and would hold every press back: it opens once the rate window fills it.
+        if (ratePlane != null && ratePlane.Transform.ChildCount > 0) ratePlane.SetActive(true);
     }
 
     protected override void OnEnabled()

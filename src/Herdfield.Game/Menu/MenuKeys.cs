@@ -95,11 +95,12 @@ public sealed class MenuKeys : Component
     protected override void OnLateFrame()
     {
         if (_focused != null && !Pressable(_focused)) _focused = null;
-        Frame(focusRing, _focused, 0.22f);
-        Frame(hoverGlow, _hovered, 0.35f);
+        Frame(focusRing, _focused, 0.22f, false);
+        Frame(hoverGlow, _hovered, 0.9f, true);
     }
 
-    private static void Frame(SceneObject? marker, SceneObject? over, float grow)
+    // The ring goes over its button; the glow goes just under it, a halo that leaves the button's face alone.
+    private static void Frame(SceneObject? marker, SceneObject? over, float grow, bool under)
     {
         if (marker == null) return;
         var sprite = marker.GetComponent<SpriteRenderer>();
@@ -111,7 +112,8 @@ public sealed class MenuKeys : Component
         }
         var scale = over.Transform.LossyScale;
         sprite.Size = new Vector2(box.Size.X * scale.X + grow, box.Size.Y * scale.Y + grow);
-        marker.Transform.Position = over.Transform.Position + new Vector3(0f, 0f, -0.06f);
+        marker.Transform.Position = over.Transform.Position + new Vector3(0f, 0f, under ? 0.04f : -0.06f);
+        if (under && over.GetComponent<SpriteRenderer>() is { } face) sprite.SortingOrder = face.SortingOrder - 1;
     }
 
     /// <summary>Pressable now, on the current screen, and not covered by anything nearer the camera.</summary>

@@ -332,6 +332,32 @@ public class MenuTests
         Assert.Equal(MainMenu.CrowdBonus, v.Profile.GetInt(ProfileKeys.CrowdBonus));
     }
 
+    [Theory]
+    [InlineData(0, 3, true, true)]
+    [InlineData(0, 2, true, false)]
+    [InlineData(1, 3, true, false)]
+    // A panel the rate window has not filled could never be closed: it stays shut, though the count starts over.
+    [InlineData(0, 3, false, false)]
+    public void Every_fourth_menu_with_the_ad_wrapper_opens_the_rate_panel_which_holds_presses_back(int rated, int visits, bool filled, bool opens)
+    {
+        Crowd.LoadedAds? ads = null;
+        using var v = new MenuVisit(Returning(0, (ProfileKeys.Rateus, rated), (ProfileKeys.Ratetik, 7)), extra: rt =>
+        {
+            // The rate window's content, as the rate prompt fills the panel, and a wrapper that has counted some menus.
+            if (filled) rt.CreateObject("rateContent", rt.FindIncludingInactive("ratePlane")!.Transform);
+            ads = rt.CreateObject("ads").AddComponent<Crowd.LoadedAds>();
+            ads.hadPlayerTimes = visits;
+            Game.Services.AdIronSourcesManager.instance = ads;
+        });
+        Assert.Equal(opens, v.Menu.ratePlane!.IsActiveSelf);
+        bool due = visits == 3 && rated == 0;
+        Assert.Equal(due ? 0 : visits + 1, ads!.hadPlayerTimes);
+        Assert.Equal(due ? 0 : 7, v.Profile.GetInt(ProfileKeys.Ratetik));
+
+        v.Press("b_upgrademode");
+        Assert.Equal(opens ? MainMenu.PlayX : MainMenu.UpgradeX, v.CameraX);
+    }
+
     [Fact]
     public void Tab_and_Enter_press_the_focused_button_with_the_same_delay_and_Esc_goes_back_to_play()
     {

@@ -15,10 +15,19 @@ public sealed class MenuVisit : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public MenuVisit(Action<MemoryProfileStore>? profile = null, MemoryProfileStore? store = null, ulong seed = 3, DateTime? today = null, bool withoutArena = false)
+    public MenuVisit(Action<MemoryProfileStore>? profile = null, MemoryProfileStore? store = null, ulong seed = 3, DateTime? today = null, bool withoutArena = false, Action<GameRuntime>? extra = null)
     {
         var scenes = new SceneRegistry();
-        if (withoutArena)
+        if (extra != null)
+        {
+            GameScenes.Register(scenes);
+            scenes.Register("menu", rt =>
+            {
+                Game.Content.Menu.MenuScene.Build(rt);
+                extra(rt);
+            });
+        }
+        else if (withoutArena)
         {
             scenes.Register("menu", Game.Content.Menu.MenuScene.Build);
             scenes.Register("game", Game.Content.GameScene.Build);

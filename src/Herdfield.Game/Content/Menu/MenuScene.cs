@@ -423,7 +423,7 @@ public static class MenuScene
         var glow = Node(rt, "hoverGlow", null, new Vector3(0f, -999f, 0f));
         var gr = glow.AddComponent<SpriteRenderer>();
         gr.Sprite = MenuSprites.HoverGlow;
-        gr.Colour = new Color(1f, 1f, 1f, 0.55f);
+        gr.Colour = new Color(1f, 0.96f, 0.6f, 0.9f);
         gr.SortingOrder = OverlayOrder - 31;
         return (ring, glow);
     }
