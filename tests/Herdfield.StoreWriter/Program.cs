@@ -31,6 +31,8 @@ public static class Program
                 while (true)
                 {
                     int gold = store.AddInt("gold", 1);
+                    // A value counts as committed only once it is on disk.
+                    if (!store.Flush(TimeSpan.FromSeconds(30))) return 4;
                     Console.Out.WriteLine(gold.ToString(CultureInfo.InvariantCulture));
                 }
             case "add" when args.Length == 4:
@@ -41,6 +43,7 @@ public static class Program
                     store.AddInt(key, 1);
                     store.SetInt(key + ".last", i);
                 }
+                if (!store.Flush(TimeSpan.FromSeconds(30))) return 4;
                 Console.Out.WriteLine("done");
                 return log.Recent.Count == 0 ? 0 : 1;
             default:
