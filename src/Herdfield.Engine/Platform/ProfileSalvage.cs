@@ -46,7 +46,12 @@ internal static class ProfileSalvage
                 if (best == null || read.Rows.Count > best.Rows.Count) best = read;
                 if (read.Complete) break;
             }
-            return best ?? new SalvagedRows(new(StringComparer.Ordinal), false, "no profile table could be read");
+            best ??= new SalvagedRows(new(StringComparer.Ordinal), false, "no profile table could be read");
+            if (best.Complete) return best;
+            // Rows the table's tree no longer reaches may still sit whole in their pages.
+            int before = best.Rows.Count;
+            foreach (var (key, value) in ProfilePages.Read(bytes)) best.Rows.TryAdd(key, value);
+            return best.Rows.Count == before ? best : best with { How = best.How + $", {best.Rows.Count - before} read from the pages" };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -128,19 +133,26 @@ internal static class ProfileSalvage
     private static bool Scan(SqliteConnection connection, string sql, SortedDictionary<string, object> rows, bool overwrite, bool throwOnPrepare)
     {
         SqliteDataReader reader;
-        var command = connection.CreateCommand();
+        using var command = connection.CreateCommand();
         command.CommandText = sql;
+        try
+        {
+            // A missing or unreadable table shows here; damage in the rows shows once they are stepped.
+            command.Prepare();
+        }
+        catch (SqliteException)
+        {
+            if (throwOnPrepare) throw;
+            return false;
+        }
         try
         {
             reader = command.ExecuteReader();
         }
         catch (SqliteException)
         {
-            command.Dispose();
-            if (throwOnPrepare) throw;
             return false;
         }
-        using (command)
         using (reader)
         {
             try
