@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Platform;
+using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game.Content;
@@ -126,7 +128,8 @@ public static class CrowdBench
         });
         var profile = new MemoryProfileStore();
         profile.SetInt(ProfileKeys.Skill(2), stress ? 0 : 10);
-        var rt = new GameRuntime(scenes, seed, profile, new Log(_ => { }));
+        var rt = new GameRuntime(scenes, seed, new Log(_ => { }));
+        rt.Profile = profile;
         rt.LoadScene("crowdbench");
         var input = rt.Input;
 

@@ -194,19 +194,19 @@ public static class PhysicsBench
 
     // ---- our physics ----------------------------------------------------------------------------
 
-    private sealed class FoodCounter : Component
+    private sealed class FoodCounter : Component, ITriggerHandler
     {
         public static int Touches;
 
         // Every step a pet overlaps the food counts, as the other engine's filter sees them.
-        protected internal override void OnTriggerStay(Collider other) => Touches++;
+        void ITriggerHandler.OnTriggerStay(Collider other) => Touches++;
     }
 
-    private sealed class LeaderContacts : Component
+    private sealed class LeaderContacts : Component, IContactHandler
     {
         public static int Enters;
 
-        protected internal override void OnContactEnter(in Contact contact) => Enters++;
+        void IContactHandler.OnContactEnter(in Contact contact) => Enters++;
     }
 
     private static Result RunOurs(Plan plan, int warmup, int steps, int iterations, int outward, bool split = false)

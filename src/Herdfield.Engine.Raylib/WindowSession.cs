@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.UI;

@@ -55,8 +55,8 @@ public static class Program
 
             // Without --seed every run differs; with it, every draw replays.
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
-            var runtime = new GameRuntime(scenes, seed, profile, log);
-            GameScenes.Install(runtime);
+            var runtime = new GameRuntime(scenes, seed, log);
+            runtime.Profile = profile;
             runtime.LoadScene(first);
 
             if (cl.Headless)

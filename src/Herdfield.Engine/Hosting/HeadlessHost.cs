@@ -1,3 +1,4 @@
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.UI;

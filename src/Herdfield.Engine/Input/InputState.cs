@@ -1,4 +1,5 @@
 using System.Numerics;
+using Herdfield.Engine.Runtime;
 
 namespace Herdfield.Engine.Input;
 
@@ -6,7 +7,7 @@ namespace Herdfield.Engine.Input;
 /// What the player does this frame: the primary pointer, keys, axes and typed text. A host fills it
 /// before the frame (from the window or from a script); components read it.
 /// </summary>
-public sealed class InputState
+public sealed class InputState : IFrameSystem
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _held = new bool[KeyCount];
@@ -68,6 +69,10 @@ public sealed class InputState
     }
 
     // ---- written by hosts and on-screen controls -----------------------------------------
+
+    FrameStage IFrameSystem.Stage => FrameStage.FrameEnd;
+
+    void IFrameSystem.RunStage() => EndFrame();
 
     /// <summary>Clears this frame's edges; called by the frame loop after the frame.</summary>
     public void EndFrame()

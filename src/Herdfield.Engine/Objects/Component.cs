@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Herdfield.Engine.Physics;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Timing;
 
@@ -102,16 +101,6 @@ public abstract class Component
     protected internal virtual void OnBecameVisible() { }
 
     protected internal virtual void OnBecameHidden() { }
-
-    protected internal virtual void OnContactEnter(in Contact contact) { }
-
-    protected internal virtual void OnContactExit(in Contact contact) { }
-
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-
-    protected internal virtual void OnTriggerStay(Collider other) { }
-
-    protected internal virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>
     /// After this component was copied with its object. References into the copied hierarchy are

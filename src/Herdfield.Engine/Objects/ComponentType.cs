@@ -24,9 +24,6 @@ internal sealed class ComponentType
         HasStep = Overrides(type, nameof(Component.OnPhysicsStep));
         HasVisibility = Overrides(type, nameof(Component.OnBecameVisible)) || Overrides(type, nameof(Component.OnBecameHidden));
         CopyFields = FindCopyFields(type);
-        // The physics world asks which contact hooks a type has when its collider first steps, which
-        // may be mid-match (a pooled piece first switched on); asked here, the look-up is done at load.
-        Physics.EventHooks.Of(type);
     }
 
     public System.Type Type { get; }

@@ -295,71 +295,35 @@ public sealed class Transform
         MarkDirty();
     }
 
-    // The renderers on this transform, linked while they are in the render world. A move marks
-    // their slots stale; the first slot is kept here so that a move touches no renderer.
-    private Rendering.Renderer? _renderers;
-    private Rendering.RenderWorld? _drawWorld;
-    private int _drawSlot = -1;
-    private bool _severalRenderers;
+    // Who hears this transform's moves (the render world, for the renderers on it), with the slot it
+    // asked to be told, so that a move of a transform with one renderer makes one call and reads
+    // no renderer.
+    private ITransformWatcher? _watcher;
+    private int _watchSlot = -1;
+    private bool _watchSeveral;
 
-    internal void LinkRenderer(Rendering.Renderer r, Rendering.RenderWorld world)
+    /// <summary>What the watcher keeps on this transform (the render world: the first of its renderers here).</summary>
+    internal object? WatchState { get; private set; }
+
+    /// <summary>
+    /// Sets who hears this transform's moves (null: no one), what it keeps here, the slot it is told
+    /// and whether it keeps several things here.
+    /// </summary>
+    internal void Watch(ITransformWatcher? watcher, object? state, int slot, bool several)
     {
-        if (ReferenceEquals(r.LinkedTo, this)) return;
-        r.LinkedTo = this;
-        r.NextOnTransform = _renderers;
-        _renderers = r;
-        _drawWorld = world;
-        Relinked();
+        _watcher = watcher;
+        WatchState = watcher == null ? null : state;
+        _watchSlot = watcher == null ? -1 : slot;
+        _watchSeveral = several;
     }
 
-    internal void UnlinkRenderer(Rendering.Renderer r)
-    {
-        if (!ReferenceEquals(r.LinkedTo, this)) return;
-        if (ReferenceEquals(_renderers, r)) _renderers = r.NextOnTransform;
-        else
-        {
-            for (var p = _renderers; p != null; p = p.NextOnTransform)
-            {
-                if (ReferenceEquals(p.NextOnTransform, r))
-                {
-                    p.NextOnTransform = r.NextOnTransform;
-                    break;
-                }
-            }
-        }
-        r.NextOnTransform = null;
-        r.LinkedTo = null;
-        Relinked();
-    }
-
-    /// <summary>The render world gave one of this transform's renderers another slot.</summary>
-    internal void RendererMoved(Rendering.Renderer r)
-    {
-        if (ReferenceEquals(_renderers, r)) _drawSlot = r.WorldSlot;
-    }
-
-    private void Relinked()
-    {
-        var head = _renderers;
-        _drawSlot = head?.WorldSlot ?? -1;
-        _severalRenderers = head?.NextOnTransform != null;
-        if (head == null) _drawWorld = null;
-    }
-
-    // Every change of the world place reaches the renderers here, so the visibility pass re-reads only those.
-    private void Moved()
-    {
-        var w = _drawWorld!;
-        w.MarkStale(_drawSlot);
-        if (!_severalRenderers) return;
-        for (var r = _renderers; r != null; r = r.NextOnTransform) w.MarkStale(r.WorldSlot);
-    }
+    private void Moved() => _watcher!.Moved(this, _watchSlot, _watchSeveral);
 
     private void MarkDirty()
     {
         Version++;
         _dirty = true;
-        if (_drawSlot >= 0) Moved();
+        if (_watchSlot >= 0) Moved();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyDeep();
     }
 
@@ -370,7 +334,7 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         Version++;
-        if (_drawSlot >= 0) Moved();
+        if (_watchSlot >= 0) Moved();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyDeep();
     }
 

@@ -10,7 +10,7 @@ namespace Herdfield.Engine.Physics;
 /// every live collider and rigid body, the layer collision matrix, and answers ray casts and
 /// overlap queries.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IFrameSystem
 {
     private readonly uint[] _layerMasks = new uint[32];
 
@@ -31,6 +31,10 @@ public sealed class PhysicsWorld
     }
 
     public GameRuntime Runtime { get; }
+
+    FrameStage IFrameSystem.Stage => FrameStage.Step;
+
+    void IFrameSystem.RunStage() => Step(Timing.GameTime.FixedStep);
 
     /// <summary>Acceleration of bodies that use gravity, units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -559,7 +563,11 @@ public sealed class PhysicsWorld
         {
             var comps = o.Components;
             var mask = ColliderFlags.None;
-            for (int i = 0; i < comps.Count; i++) mask |= EventHooks.Of(comps[i].GetType());
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is IContactHandler) mask |= ColliderFlags.ListensContact;
+                if (comps[i] is ITriggerHandler) mask |= ColliderFlags.ListensTrigger;
+            }
             c.HookMask = (int)mask;
             c.HookVersion = version;
         }
@@ -1351,11 +1359,11 @@ public sealed class PhysicsWorld
             {
                 switch (kind)
                 {
-                    case PhysicsEventKind.ContactEnter: comp.OnContactEnter(contact); break;
-                    case PhysicsEventKind.ContactExit: comp.OnContactExit(contact); break;
-                    case PhysicsEventKind.TriggerEnter: comp.OnTriggerEnter(other); break;
-                    case PhysicsEventKind.TriggerStay: comp.OnTriggerStay(other); break;
-                    default: comp.OnTriggerExit(other); break;
+                    case PhysicsEventKind.ContactEnter: (comp as IContactHandler)?.OnContactEnter(contact); break;
+                    case PhysicsEventKind.ContactExit: (comp as IContactHandler)?.OnContactExit(contact); break;
+                    case PhysicsEventKind.TriggerEnter: (comp as ITriggerHandler)?.OnTriggerEnter(other); break;
+                    case PhysicsEventKind.TriggerStay: (comp as ITriggerHandler)?.OnTriggerStay(other); break;
+                    default: (comp as ITriggerHandler)?.OnTriggerExit(other); break;
                 }
             }
             catch (Exception ex)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Herdfield.Engine.Objects;
 using Herdfield.Engine.Runtime;
 
 namespace Herdfield.Engine.Rendering;
@@ -6,7 +8,7 @@ namespace Herdfield.Engine.Rendering;
 /// The drawable things of one runtime, kept in lists as they are switched on and off so that the
 /// window and the visibility pass never search the scene.
 /// </summary>
-public sealed class RenderWorld
+public sealed class RenderWorld : ITransformWatcher
 {
     private readonly List<Renderer> _renderers = new();
     private int _turns;
@@ -71,7 +73,12 @@ public sealed class RenderWorld
 
     public List<BlobShadow> Shadows { get; } = new();
 
-    public static RenderWorld Of(GameRuntime runtime) => runtime.Service(static rt => new RenderWorld(rt));
+    public static RenderWorld Of(GameRuntime runtime) => runtime.Service(static rt =>
+    {
+        // What is drawn is what the visibility pass found in view: one comes with the other.
+        _ = rt.Visibility;
+        return new RenderWorld(rt);
+    });
 
     /// <summary>The light of the scene: the first live directional light, if any.</summary>
     public DirectionalLight? Light => Lights.Count > 0 ? Lights[0] : null;
@@ -103,14 +110,14 @@ public sealed class RenderWorld
         Owners[slot] = r.Transform;
         Kinds[slot] = ShapeKind.Own;
         r.World = this;
-        r.Transform.LinkRenderer(r, this);
+        Link(r);
     }
 
     internal void Remove(Renderer r)
     {
         int slot = r.WorldSlot;
         if (slot < 0 || slot >= _renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
-        r.Transform.UnlinkRenderer(r);
+        Unlink(r);
         int last = _renderers.Count - 1;
         var moved = _renderers[last];
         _renderers[slot] = moved;
@@ -125,10 +132,56 @@ public sealed class RenderWorld
         Kinds[slot] = Kinds[last];
         Shapes[slot] = Shapes[last];
         Owners[last] = null;
-        if (slot != last) moved.Transform.RendererMoved(moved);
+        if (slot != last && ReferenceEquals(moved.Transform.WatchState, moved)) Watch(moved.Transform, moved);
         _renderers.RemoveAt(last);
         r.WorldSlot = -1;
         r.World = null;
+    }
+
+    // The renderers of one transform are linked from the first, which the transform keeps with its
+    // slot: a move marks their slots stale without a look-up.
+    private void Link(Renderer r)
+    {
+        var t = r.Transform;
+        if (ReferenceEquals(r.LinkedTo, t)) return;
+        r.LinkedTo = t;
+        r.NextOnTransform = t.WatchState as Renderer;
+        Watch(t, r);
+    }
+
+    private void Unlink(Renderer r)
+    {
+        var t = r.Transform;
+        if (!ReferenceEquals(r.LinkedTo, t)) return;
+        var head = t.WatchState as Renderer;
+        if (ReferenceEquals(head, r)) head = r.NextOnTransform;
+        else
+        {
+            for (var p = head; p != null; p = p.NextOnTransform)
+            {
+                if (ReferenceEquals(p.NextOnTransform, r))
+                {
+                    p.NextOnTransform = r.NextOnTransform;
+                    break;
+                }
+            }
+        }
+        r.NextOnTransform = null;
+        r.LinkedTo = null;
+        Watch(t, head);
+    }
+
+    private void Watch(Transform t, Renderer? head)
+    {
+        if (head == null) t.Watch(null, null, -1, false);
+        else t.Watch(this, head, head.WorldSlot, head.NextOnTransform != null);
+    }
+
+    void ITransformWatcher.Moved(Transform transform, int slot, bool several)
+    {
+        MarkStale(slot);
+        if (!several) return;
+        for (var r = Unsafe.As<Renderer>(transform.WatchState); r != null; r = r.NextOnTransform) MarkStale(r.WorldSlot);
     }
 
     /// <summary>

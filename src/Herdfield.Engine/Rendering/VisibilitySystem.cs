@@ -4,13 +4,17 @@ using Herdfield.Engine.Runtime;
 namespace Herdfield.Engine.Rendering;
 
 /// <summary>Decides which renderers the main camera sees and tells their components when that changes.</summary>
-public sealed class VisibilitySystem
+public sealed class VisibilitySystem : IFrameSystem
 {
     private RenderWorld? _world;
 
     internal VisibilitySystem(GameRuntime runtime) => Runtime = runtime;
 
     public GameRuntime Runtime { get; }
+
+    FrameStage IFrameSystem.Stage => FrameStage.AfterLateCalls;
+
+    void IFrameSystem.RunStage() => Update();
 
     internal void Update()
     {

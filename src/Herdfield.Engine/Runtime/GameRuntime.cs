@@ -1,10 +1,6 @@
 using System.Numerics;
-using Herdfield.Engine.Input;
+using System.Runtime.CompilerServices;
 using Herdfield.Engine.Objects;
-using Herdfield.Engine.Physics;
-using Herdfield.Engine.Platform;
-using Herdfield.Engine.Rendering;
-using Herdfield.Engine.Scenes;
 using Herdfield.Engine.Timing;
 
 namespace Herdfield.Engine.Runtime;
@@ -37,52 +33,132 @@ public sealed class GameRuntime
     private string? _pendingScene;
     private SceneLoad? _backgroundLoad;
 
-    public GameRuntime(SceneRegistry? scenes = null, ulong seed = 1, IProfileStore? profile = null, Log? log = null)
+    // Services by type, each type at its own slot: the runtime's for the run, the scene's emptied
+    // when a scene is replaced. Systems (physics, visibility, input...) are services of the run that
+    // the frame loop calls at their stage.
+    private object?[] _services = new object?[16];
+    private object?[] _sceneServices = new object?[16];
+    private IFrameSystem[][] _stages = [[], [], [], []];
+
+    /// <param name="scenes">the scenes <see cref="LoadScene"/> can switch to (none when not given)</param>
+    /// <param name="seed">the seed of every random draw</param>
+    /// <param name="log">where error lines go</param>
+    public GameRuntime(ISceneCatalog? scenes = null, ulong seed = 1, Log? log = null)
     {
-        Scenes = scenes ?? new SceneRegistry();
+        Scenes = scenes ?? NoScenes.Instance;
         Random = new GameRandom(seed);
-        Profile = profile ?? new MemoryProfileStore();
         Log = log ?? new Log();
         Time = new GameTime();
         Jobs = new JobScheduler(Time);
-        Input = new InputState();
         Screen = new Screen();
-        Physics = new PhysicsWorld(this);
-        Visibility = new VisibilitySystem(this);
     }
 
-    public SceneRegistry Scenes { get; }
+    public ISceneCatalog Scenes { get; }
     public GameTime Time { get; }
     public GameRandom Random { get; }
-    public IProfileStore Profile { get; set; }
-
-    /// <summary>The local date and the system language; tests put a fixed clock here.</summary>
-    public IClock Clock { get; set; } = new SystemClock();
     public Log Log { get; }
     public JobScheduler Jobs { get; }
-    public InputState Input { get; }
     public Screen Screen { get; }
-    public PhysicsWorld Physics { get; }
-    public VisibilitySystem Visibility { get; }
 
-    /// <summary>Services and hosts may keep what they need here, keyed by type (the window backend, platform services).</summary>
-    public Dictionary<Type, object> Services { get; } = new();
-
-    /// <summary>Like <see cref="Services"/>, but emptied when a scene is replaced: pools and libraries of one scene.</summary>
-    public Dictionary<Type, object> SceneServices { get; } = new();
-
-    /// <summary>The runtime's service of this type, made by <paramref name="make"/> the first time it is asked for.</summary>
-    public T Service<T>(Func<GameRuntime, T> make) where T : class => GetOrMake(Services, make);
+    /// <summary>
+    /// The runtime's service of this type, made by <paramref name="make"/> the first time it is asked
+    /// for; one that is an <see cref="IFrameSystem"/> then runs at its stage of every frame.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T Service<T>(Func<GameRuntime, T> make) where T : class
+    {
+        int slot = ServiceSlotOf<T>.Index;
+        var services = _services;
+        if ((uint)slot < (uint)services.Length && services[slot] is { } found) return Unsafe.As<T>(found);
+        return MakeService(ref _services, slot, make, plug: true);
+    }
 
     /// <summary>The current scene's service of this type, made by <paramref name="make"/> the first time the scene asks for it.</summary>
-    public T SceneService<T>(Func<GameRuntime, T> make) where T : class => GetOrMake(SceneServices, make);
-
-    private T GetOrMake<T>(Dictionary<Type, object> services, Func<GameRuntime, T> make) where T : class
+    public T SceneService<T>(Func<GameRuntime, T> make) where T : class
     {
-        if (services.TryGetValue(typeof(T), out var o) && o is T found) return found;
+        int slot = ServiceSlotOf<T>.Index;
+        var services = _sceneServices;
+        if ((uint)slot < (uint)services.Length && services[slot] is { } found) return Unsafe.As<T>(found);
+        return MakeService(ref _sceneServices, slot, make, plug: false);
+    }
+
+    /// <summary>Puts a service of the run in place (a profile store, a clock), replacing the one there.</summary>
+    public void SetService<T>(T service) where T : class
+    {
+        int slot = ServiceSlotOf<T>.Index;
+        EnsureSlot(ref _services, slot);
+        var old = _services[slot];
+        _services[slot] = service;
+        if (old is IFrameSystem gone) Unplug(gone);
+        if (service is IFrameSystem system) Plug(system);
+    }
+
+    /// <summary>The runtime's service of this type if one was made or put in place.</summary>
+    public T? FindService<T>() where T : class
+    {
+        int slot = ServiceSlotOf<T>.Index;
+        return (uint)slot < (uint)_services.Length ? _services[slot] as T : null;
+    }
+
+    /// <summary>The current scene's service of this type if the scene made one.</summary>
+    public T? FindSceneService<T>() where T : class
+    {
+        int slot = ServiceSlotOf<T>.Index;
+        return (uint)slot < (uint)_sceneServices.Length ? _sceneServices[slot] as T : null;
+    }
+
+    private T MakeService<T>(ref object?[] services, int slot, Func<GameRuntime, T> make, bool plug) where T : class
+    {
         var made = make(this);
-        services[typeof(T)] = made;
+        EnsureSlot(ref services, slot);
+        // Making one service may have made (and placed) this one already: keep the first.
+        if (services[slot] is T first) return first;
+        services[slot] = made;
+        if (plug && made is IFrameSystem system) Plug(system);
         return made;
+    }
+
+    private static void EnsureSlot(ref object?[] services, int slot)
+    {
+        if (slot < services.Length) return;
+        Array.Resize(ref services, Math.Max(slot + 1, Math.Max(services.Length * 2, ServiceSlot.Count)));
+    }
+
+    private void Plug(IFrameSystem system)
+    {
+        ref var stage = ref _stages[(int)system.Stage];
+        Array.Resize(ref stage, stage.Length + 1);
+        stage[^1] = system;
+    }
+
+    private void Unplug(IFrameSystem system)
+    {
+        ref var stage = ref _stages[(int)system.Stage];
+        int i = Array.IndexOf(stage, system);
+        if (i < 0) return;
+        var rest = new IFrameSystem[stage.Length - 1];
+        Array.Copy(stage, 0, rest, 0, i);
+        Array.Copy(stage, i + 1, rest, i, rest.Length - i);
+        stage = rest;
+    }
+
+    private void RunStage(FrameStage stage)
+    {
+        var systems = _stages[(int)stage];
+        for (int i = 0; i < systems.Length; i++) systems[i].RunStage();
+    }
+
+    private sealed class NoScenes : ISceneCatalog
+    {
+        public static readonly NoScenes Instance = new();
+
+        public bool Contains(string name) => false;
+
+        public bool TryGet(string name, out Action<GameRuntime> build)
+        {
+            build = null!;
+            return false;
+        }
     }
 
     /// <summary>The name of the scene whose objects are loaded ("" before the first load).</summary>
@@ -589,7 +665,7 @@ public sealed class GameRuntime
             if (t.Exists && !t.LongLived && t.Transform.Parent == null) Destroy(t, detach: true);
         _delayedRemovals.RemoveAll(static r => !r.Target.Exists);
 
-        SceneServices.Clear();
+        Array.Clear(_sceneServices);
         SceneName = name;
         _building = true;
         _buildList.Clear();
@@ -628,12 +704,12 @@ public sealed class GameRuntime
             {
                 Time.InPhysicsStep = true;
                 _step.Run();
-                Physics.Step(GameTime.FixedStep);
+                RunStage(FrameStage.Step);
                 Time.InPhysicsStep = false;
                 RunStarts();
             }
 
-            BeforeFrameCalls?.Invoke();
+            RunStage(FrameStage.BeforeFrameCalls);
             _frame.Run();
             RunStarts();
 
@@ -642,7 +718,7 @@ public sealed class GameRuntime
             RunStarts();
 
             _late.Run();
-            Visibility.Update();
+            RunStage(FrameStage.AfterLateCalls);
             Jobs.RunEndOfFrame();
 
             FlushRemovals();
@@ -655,7 +731,7 @@ public sealed class GameRuntime
             _inFrame = false;
             Time.InFrame = false;
             Time.FrameCount++;
-            Input.EndFrame();
+            RunStage(FrameStage.FrameEnd);
         }
     }
 
@@ -692,9 +768,6 @@ public sealed class GameRuntime
         Log.Error($"{c.GetType().Name} on '{c.Object.Name}': {e.GetType().Name}: {e.Message}");
         UnhandledException?.Invoke(e);
     }
-
-    /// <summary>Raised each frame after the physics steps, just before the frame calls (the interface delivers the pointer here).</summary>
-    public event Action? BeforeFrameCalls;
 
     /// <summary>Raised for every exception a component call throws (crash reports listen here).</summary>
     public event Action<Exception>? UnhandledException;

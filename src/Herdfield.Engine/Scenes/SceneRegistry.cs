@@ -3,7 +3,7 @@ using Herdfield.Engine.Runtime;
 namespace Herdfield.Engine.Scenes;
 
 /// <summary>The scenes a game can load, each built in code by a function that creates its objects.</summary>
-public sealed class SceneRegistry
+public sealed class SceneRegistry : ISceneCatalog
 {
     private readonly Dictionary<string, Action<GameRuntime>> _scenes = new(StringComparer.Ordinal);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
 
 namespace Herdfield.Engine.UI;

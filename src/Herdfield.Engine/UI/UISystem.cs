@@ -1,4 +1,5 @@
 using System.Numerics;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
@@ -12,7 +13,7 @@ namespace Herdfield.Engine.UI;
 /// enter and exit as the pointer moves between widgets, down, then up on the pressed widget and a
 /// click when the pointer comes up on the widget it went down on without dragging.
 /// </summary>
-public sealed class UISystem
+public sealed class UISystem : IFrameSystem
 {
     /// <summary>Pixels the pointer must move while held before a press becomes a drag.</summary>
     public const float DragThreshold = 8f;
@@ -33,10 +34,14 @@ public sealed class UISystem
     private UISystem(GameRuntime runtime)
     {
         Runtime = runtime;
-        runtime.BeforeFrameCalls += Update;
     }
 
     public GameRuntime Runtime { get; }
+
+    FrameStage IFrameSystem.Stage => FrameStage.BeforeFrameCalls;
+
+    // The pointer reaches the widgets after the fixed steps, before any frame call reads a click.
+    void IFrameSystem.RunStage() => Update();
 
     public static UISystem Of(GameRuntime runtime) => runtime.Service(static rt => new UISystem(rt));
 

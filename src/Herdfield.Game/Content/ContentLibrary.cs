@@ -79,9 +79,6 @@ public sealed class ContentLibrary
     public SceneObject PetModel(Transform parent, Material? skin = null) =>
         ModelFactory.Character(Runtime, SkinCatalog.Pet, skin ?? PetMaterial, parent, name: "petModel");
 
-    /// <summary>Dresses every palette-painted part of a model in a skin's material.</summary>
-    public static void Dress(SceneObject model, Material skin) => ModelFactory.Dress(model, skin);
-
     // ---- props --------------------------------------------------------------------------------
 
     /// <summary>Vertex-painted, lit: every prop shares it.</summary>

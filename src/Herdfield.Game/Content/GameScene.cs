@@ -50,8 +50,6 @@ public static class GameScene
         for (int i = 0; i < BotNames.Length; i++) leaders.Add(CrowdRig.Leader(rt, BotNames[i], bot: true, petTemplate, arrow));
         Leaderboard.Build(rt, camera.Transform, leaders);
         ReservePhysics(rt, leaders.Count);
-
-        _ = main;
     }
 
     /// <summary>

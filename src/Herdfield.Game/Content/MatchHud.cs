@@ -152,7 +152,8 @@ internal static class MatchHud
         var c = Node(rt, true, "content", root.Transform, new Vector3(0f, 0f, Depth));
         Sprite(rt, true, "panel", c.Transform, new Vector3(0f, 0f, 0.02f), new Vector2(2.7f, 2.2f), "panel", Color.White);
         Label(rt, true, "title", c.Transform, new Vector3(0f, 0.82f, 0f), "Time's up!", 0.19f, Ink, bold: true);
-        Label(rt, true, "amount", c.Transform, new Vector3(0f, 0.57f, 0f), "Keep playing for 60 more seconds?", 0.095f, Ink);
+        // The controller writes the seconds it will add when the offer opens.
+        Label(rt, true, "t_extraTime", c.Transform, new Vector3(0f, 0.57f, 0f), "Keep playing?", 0.095f, Ink);
         Ring(rt, true, "circleGI", c.Transform, new Vector3(0f, 0.05f, -0.005f), 0.34f, 24, Gold);
         Sprite(rt, true, "clockIcon", c.Transform, new Vector3(0f, 0.05f, 0f), new Vector2(0.36f, 0.36f), "icon_video", Color.White, 6);
         Button(rt, true, "b_getit", c.Transform, new Vector3(0f, -0.52f, -0.01f), new Vector2(1.9f, 0.4f), "buttonGreen", Color.White, "Extra time", 0.13f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdfield.Engine;
+using Herdfield.Engine.Physics;
 
 namespace Herdfield.Game.Crowd;
 
@@ -78,7 +79,8 @@ internal static class BotSteering
 
     /// <summary>
     /// Looks 2.5 units ahead; on anything but pets, leaders and food, aims 45 degrees to a clear side,
-    /// or further round when both sides are blocked. Only the target changes.
+    /// or further round when both sides are blocked. Only the target changes. The rays see triggers
+    /// too: a boost is something to steer round, food (tagged so) is walked through.
     /// </summary>
     private static void Probe(Controll bot)
     {
@@ -89,13 +91,13 @@ internal static class BotSteering
         if (facing.LengthSquared() < 1e-12f) return;
         facing = Vector3.Normalize(facing);
 
-        if (!physics.Raycast(origin, facing, ProbeLength, out var hit, ~0, includeTriggers: false)) return;
+        if (!physics.Raycast(origin, facing, ProbeLength, out var hit)) return;
         var tag = hit.Collider.Object.Tag;
         if (tag == "Minion" || tag == "MainMinion" || tag == "Food") return;
 
         float c = bot.Random.Range(0, 2) == 0 ? ProbeAngle : -ProbeAngle;
-        bool leftBlocked = physics.Raycast(origin, Turned(facing, c), SideProbeLength, out var h1, ~0, includeTriggers: false);
-        bool rightBlocked = physics.Raycast(origin, Turned(facing, -c), SideProbeLength, out var h2, ~0, includeTriggers: false);
+        bool leftBlocked = physics.Raycast(origin, Turned(facing, c), SideProbeLength, out var h1);
+        bool rightBlocked = physics.Raycast(origin, Turned(facing, -c), SideProbeLength, out var h2);
 
         float a;
         if (!leftBlocked) a = c;
@@ -106,7 +108,7 @@ internal static class BotSteering
             a = s;
             for (int m = 2; m <= 4; m++)
             {
-                if (!physics.Raycast(origin, Turned(facing, m * s), ProbeLength, out _, ~0, includeTriggers: false))
+                if (!physics.Raycast(origin, Turned(facing, m * s), ProbeLength, out _))
                 {
                     a = m * s;
                     break;

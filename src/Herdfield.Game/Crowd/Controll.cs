@@ -1,7 +1,9 @@
 using System.Numerics;
 using Herdfield.Engine;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 using Herdfield.Game.Services;
 using Herdfield.Game.Shell;
@@ -13,7 +15,7 @@ namespace Herdfield.Game.Crowd;
 /// owns a fixed pool of pets that it switches on and off, turns points into pets, carries the speed and
 /// shield boosts, and settles the fights its own contacts start.
 /// </summary>
-public sealed class Controll : Component
+public sealed class Controll : Component, IContactHandler
 {
     public const float PlayerTurnSpeed = 35f;
     public const float BotTurnSpeed = 22f;
@@ -429,7 +431,7 @@ public sealed class Controll : Component
 
     // ---- fights -------------------------------------------------------------------------------
 
-    protected override void OnContactEnter(in Contact contact)
+    void IContactHandler.OnContactEnter(in Contact contact)
     {
         var other = contact.Other;
 

@@ -11,6 +11,19 @@ namespace Herdfield.Game.Crowd;
 /// <summary>The few visual, audio and physics touches the crowd code makes on scene objects, in one place.</summary>
 internal static class CrowdView
 {
+    /// <summary>How the names of palette textures begin: the parts a skin repaints.</summary>
+    public const string PalettePrefix = "palette:";
+
+    /// <summary>Gives every palette-painted renderer of a model the material (a pet dressed in its leader's skin).</summary>
+    public static void Dress(SceneObject model, Material skin)
+    {
+        var list = new List<MeshRenderer>();
+        model.GetComponentsInChildren(list);
+        foreach (var r in list)
+            if (r.Material?.Texture != null && r.Material.Texture.Name.StartsWith(PalettePrefix, StringComparison.Ordinal))
+                r.Material = skin;
+    }
+
     /// <summary>Writes the text of a 3D text or a screen text on the object; nothing when it has neither.</summary>
     public static void SetText(SceneObject? o, string text)
     {

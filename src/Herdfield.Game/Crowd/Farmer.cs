@@ -9,7 +9,7 @@ namespace Herdfield.Game.Crowd;
 /// A farmer guarding the field. It rests at home until it is seen, then chases the player's leader;
 /// 5 s after it leaves the view it goes home. Any pet or leader it bumps into is caught, shield or not.
 /// </summary>
-public sealed class Farmer : Component
+public sealed class Farmer : Component, IContactHandler
 {
     private const float WalkSpeed = 1.3f;
     private const float HomeAfter = 5f;
@@ -82,7 +82,7 @@ public sealed class Farmer : Component
         Transform.Rotation = MathX.RotateTowards(Transform.Rotation, goal, dt * speedRotate * 10f);
     }
 
-    protected override void OnContactEnter(in Contact contact)
+    void IContactHandler.OnContactEnter(in Contact contact)
     {
         var other = contact.Other;
         if (other.Tag == "Minion")

@@ -8,7 +8,7 @@ namespace Herdfield.Game.Crowd;
 /// Fills a free spot of the field's surroundings with a random scenery piece. The spot must stay
 /// clear for one whole interval before a piece goes down, so a piece left there blocks the next one.
 /// </summary>
-public sealed class GenerateEvnironment : Component
+public sealed class GenerateEvnironment : Component, ITriggerHandler
 {
     private static readonly Vector3 Lift = new(0f, 2f, 0f);
 
@@ -48,7 +48,7 @@ public sealed class GenerateEvnironment : Component
         }
     }
 
-    protected override void OnTriggerStay(Collider other) => doit = false;
+    void ITriggerHandler.OnTriggerStay(Collider other) => doit = false;
 
     private void Generate()
     {

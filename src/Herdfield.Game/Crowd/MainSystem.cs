@@ -1,6 +1,9 @@
 using System.Numerics;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
+using Herdfield.Game.Menu;
 using Herdfield.Game.Services;
 using Herdfield.Game.Shell;
 
@@ -154,6 +157,9 @@ public sealed class MainSystem : Component
             var button = CrowdView.ButtonUnderPointer(Runtime, input.PointerPosition, 1000f);
             if (button != null)
             {
+                // A button still pulsing from the last press starts its pulse over from its own scale.
+                button.GetComponent<ButtonClickEffect>()?.StartPos();
+                button.AddComponent<ButtonClickEffect>();
                 CrowdView.Play(Object);
                 Press(button);
             }
@@ -327,6 +333,7 @@ public sealed class MainSystem : Component
                 Time.TimeScale = 0f;
                 extra.Transform.Position -= Up9999;
                 var offer = PlaceUnder(gui, ExtraTime, EndLevel, "ExtraTime");
+                CrowdView.SetText(Find("t_extraTime"), ExtraTimeText(halfTime));
                 if (ads != null && !ads.IsRewardVideoLoaded())
                 {
                     if (offer != null) offer.Transform.Position -= Up9999;
@@ -352,6 +359,13 @@ public sealed class MainSystem : Component
         {
             GameFinished();
         }
+    }
+
+    /// <summary>What the extra-time offer promises: the seconds that taking it puts on the clock.</summary>
+    public static string ExtraTimeText(float added)
+    {
+        int s = Math.Max(0, (int)MathF.Round(added));
+        return "Keep playing for " + NumberText.Of(s) + (s == 1 ? " more second?" : " more seconds?");
     }
 
     /// <summary>Ends the match: the end screen, the gold reward, the best crowd size. Only once per match.</summary>

@@ -104,7 +104,7 @@ public sealed class Minion : Component
             // Only the pets that stride carry the jointed look, so the others stay light to move.
             var look = Copy(jointed, body.Transform.Position, body.Transform.Rotation, body.Transform);
             // The jointed look wears the crowd's skin like the still one.
-            if (_skin != null) Content.ContentLibrary.Dress(look, _skin);
+            if (_skin != null) CrowdView.Dress(look, _skin);
             look.SetActive(true);
             animator = look.GetComponentInChildren<Animator>();
             // The copy's parts rest as the template's: bound now, the first stride allocates nothing.
@@ -130,7 +130,7 @@ public sealed class Minion : Component
         var material = holder.meshRender?.Material;
         if (material == null || body == null) return;
         _skin = material;
-        Content.ContentLibrary.Dress(body, material);
+        CrowdView.Dress(body, material);
     }
 
     protected override void OnFrame()

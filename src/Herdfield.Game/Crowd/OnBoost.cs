@@ -8,7 +8,7 @@ namespace Herdfield.Game.Crowd;
 /// A boost on the field: a 10-second speed boost, a 10-second shield or a burst of pets for the crowd
 /// of whoever touches it. A pet's boost replaces the other timed boost; a leader's adds to it.
 /// </summary>
-public sealed class OnBoost : Component, IPooledCopy
+public sealed class OnBoost : Component, IPooledCopy, ITriggerHandler
 {
     private const float Duration = 10f;
     private const int PetCrowdAwards = 50;
@@ -26,15 +26,19 @@ public sealed class OnBoost : Component, IPooledCopy
     // Counts down from the take to the moment the boost goes for good.
     private float _goneIn = -1f;
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerHandler.OnTriggerEnter(Collider other)
     {
         if (_taken) return;
         var o = other.Object;
         if (o.Tag == "Minion")
         {
-            // A pet whose leader is gone has nobody to give the boost to; it stays for the next crowd.
+            // A pet whose leader is gone still takes the boost off the field, for nobody.
             var leader = o.GetComponent<Minion>()?.Leader;
-            if (leader == null || !leader.Exists) return;
+            if (leader == null || !leader.Exists)
+            {
+                Taken(null);
+                return;
+            }
             switch (nameBoost)
             {
                 case "speedUp":
@@ -71,13 +75,13 @@ public sealed class OnBoost : Component, IPooledCopy
         }
     }
 
-    private void Taken(Controll leader)
+    private void Taken(Controll? leader)
     {
         _taken = true;
         if (effect != null) CopyPool.Of(Runtime).Take(effect, Transform.Position, Transform.Rotation);
         Transform.Position -= Away;
         _goneIn = GoneAfter;
-        if (!leader.bot) CrowdView.Play(Object);
+        if (leader != null && !leader.bot) CrowdView.Play(Object);
     }
 
     protected override void OnFrame()

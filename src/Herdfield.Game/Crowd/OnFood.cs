@@ -5,11 +5,11 @@ using Herdfield.Engine.Physics;
 namespace Herdfield.Game.Crowd;
 
 /// <summary>A crop on the field: the first pet or active leader to walk into it eats it for one award.</summary>
-public sealed class OnFood : Component, IPooledCopy
+public sealed class OnFood : Component, IPooledCopy, ITriggerHandler
 {
     private static readonly Vector3 TextLift = new(0f, 1.5f, 0f);
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerHandler.OnTriggerEnter(Collider other)
     {
         // One crop feeds once, even when several crowds reach it in the same physics step.
         if (_eaten || Object.RemovalPending) return;

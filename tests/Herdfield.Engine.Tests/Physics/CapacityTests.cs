@@ -7,11 +7,11 @@ namespace Herdfield.Engine.Tests.Physics;
 [Collection(AllocationCounting.Name)]
 public class CapacityTests
 {
-    private sealed class Counter : Component
+    private sealed class Counter : Component, ITriggerHandler
     {
         public int Stays;
 
-        protected internal override void OnTriggerStay(Collider other) => Stays++;
+        void ITriggerHandler.OnTriggerStay(Collider other) => Stays++;
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Herdfield.Engine.Tests.Runtime;
 namespace Herdfield.Engine.Tests.Physics;
 
 /// <summary>Writes every contact and trigger call into a journal as "object.kind:other".</summary>
-internal sealed class Recorder : Component
+internal sealed class Recorder : Component, IContactHandler, ITriggerHandler
 {
     public Journal Journal = null!;
     public Action<Recorder, string>? OnEvent;
@@ -19,19 +19,19 @@ internal sealed class Recorder : Component
         OnEvent?.Invoke(this, kind);
     }
 
-    protected internal override void OnContactEnter(in Contact contact)
+    void IContactHandler.OnContactEnter(in Contact contact)
     {
         LastContact = contact;
         Note("enter", contact.OtherCollider);
     }
 
-    protected internal override void OnContactExit(in Contact contact) => Note("exit", contact.OtherCollider);
+    void IContactHandler.OnContactExit(in Contact contact) => Note("exit", contact.OtherCollider);
 
-    protected internal override void OnTriggerEnter(Collider other) => Note("tenter", other);
+    void ITriggerHandler.OnTriggerEnter(Collider other) => Note("tenter", other);
 
-    protected internal override void OnTriggerStay(Collider other) => Note("tstay", other);
+    void ITriggerHandler.OnTriggerStay(Collider other) => Note("tstay", other);
 
-    protected internal override void OnTriggerExit(Collider other) => Note("texit", other);
+    void ITriggerHandler.OnTriggerExit(Collider other) => Note("texit", other);
 }
 
 internal static class PhysicsFixture

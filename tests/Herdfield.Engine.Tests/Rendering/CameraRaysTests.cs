@@ -2,6 +2,7 @@ using System.Numerics;
 using Herdfield.Engine.Physics;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Tests.Runtime;
+using Herdfield.Engine.UI;
 
 namespace Herdfield.Engine.Tests.Rendering;
 

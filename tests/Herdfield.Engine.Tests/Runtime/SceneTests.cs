@@ -39,11 +39,13 @@ public class SceneTests
     {
         var rt = TwoScenes(new List<string>());
         rt.LoadScene("one");
-        rt.SceneServices[typeof(string)] = "pool of one";
-        rt.Services[typeof(string)] = "for the whole run";
+        var pool = rt.SceneService(static _ => new List<int>());
+        var kept = rt.Service(static _ => new List<int>());
+        Assert.Same(pool, rt.SceneService(static _ => new List<int>()));
         rt.LoadScene("two");
-        Assert.Empty(rt.SceneServices);
-        Assert.Equal("for the whole run", rt.Services[typeof(string)]);
+        Assert.Null(rt.FindSceneService<List<int>>());
+        Assert.NotSame(pool, rt.SceneService(static _ => new List<int>()));
+        Assert.Same(kept, rt.Service(static _ => new List<int>()));
     }
 
     [Fact]

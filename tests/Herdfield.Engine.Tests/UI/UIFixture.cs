@@ -1,4 +1,5 @@
 using System.Numerics;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.UI;

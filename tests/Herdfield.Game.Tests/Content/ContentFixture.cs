@@ -1,4 +1,3 @@
-using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 
@@ -11,7 +10,7 @@ internal static class ContentFixture
     {
         var scenes = new SceneRegistry();
         scenes.Register("fixture", build ?? (_ => { }));
-        var rt = new GameRuntime(scenes, 1, new MemoryProfileStore(), new Log(line => log?.Add(line)));
+        var rt = new GameRuntime(scenes, 1, new Log(line => log?.Add(line)));
         rt.LoadScene("fixture");
         return rt;
     }

@@ -1,4 +1,3 @@
-using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
@@ -14,9 +13,9 @@ public class GalleryTests
         var scenes = new SceneRegistry();
         GameScenes.Register(scenes);
         var log = new List<string>();
-        var rt = new GameRuntime(scenes, 1, new MemoryProfileStore(), new Log(log.Add));
+        var rt = new GameRuntime(scenes, 1, new Log(log.Add));
         rt.LoadScene("gallery");
-        for (int i = 0; i < 120; i++) rt.Frame(1f / 60f);
+        rt.Frames(120);
 
         Assert.DoesNotContain(log, l => l.StartsWith("error", StringComparison.Ordinal));
         var animators = rt.FindComponents<Animator>();

@@ -25,7 +25,7 @@ public class PropTests
         Assert.True(model.IsTemplate);
         Assert.Equal("model", model.Name);
         var copy = rt.Copy(boost, new Vector3(5f, 0f, 5f), Quaternion.Identity);
-        for (int i = 0; i < 30; i++) rt.Frame(1f / 60f);
+        rt.Frames(30);
         Assert.Equal(new Vector3(5f, 0f, 5f), copy.Transform.Position);
         var bobbing = copy.Transform.GetChild(0).GetChild(0);
         Assert.Equal("model", bobbing.Object.Name);

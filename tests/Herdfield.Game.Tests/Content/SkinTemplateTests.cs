@@ -2,6 +2,7 @@ using System.Numerics;
 using Herdfield.Engine.Rendering;
 using Herdfield.Game.Content;
 using Herdfield.Game.Content.Models;
+using Herdfield.Game.Crowd;
 using Herdfield.Game.Menu;
 
 namespace Herdfield.Game.Tests.Content;
@@ -75,7 +76,7 @@ public class SkinTemplateTests
         var animator = copy.GetComponent<Animator>()!;
         animator.SetBool(Animator.Run, true);
         var rest = legs[0].Transform.LocalRotation;
-        for (int i = 0; i < 20; i++) rt.Frame(1f / 60f);
+        rt.Frames(20);
         Assert.NotEqual(rest, legs[0].Transform.LocalRotation);
     }
 
@@ -90,7 +91,7 @@ public class SkinTemplateTests
         Assert.NotNull(model.Transform.GetChild(1).Object.GetComponent<SkinnedMeshRenderer>());
 
         var skin = lib.SkinMaterial(5);
-        ContentLibrary.Dress(model, skin);
+        CrowdView.Dress(model, skin);
         var renderers = new List<MeshRenderer>();
         model.GetComponentsInChildren(renderers);
         Assert.True(renderers.Count >= 5);

@@ -208,12 +208,14 @@ public class BotTests
         Assert.Equal(5, bot.countPet);
     }
 
-    private static SceneObject Block(GameRuntime rt, float yaw, float distance, string tag = "Untagged")
+    private static SceneObject Block(GameRuntime rt, float yaw, float distance, string tag = "Untagged", bool trigger = false)
     {
         var o = rt.CreateObject("block");
         o.Tag = tag;
         o.Transform.Position = Herdfield.Engine.MathX.DirectionOfYaw(yaw) * distance;
-        o.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1f, 0.8f);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.8f, 1f, 0.8f);
+        box.IsTrigger = trigger;
         return o;
     }
 
@@ -238,12 +240,13 @@ public class BotTests
     }
 
     [Theory]
-    [InlineData("Minion")]
-    [InlineData("MainMinion")]
-    [InlineData("Food")]
-    public void The_probe_walks_on_through_pets_leaders_and_food(string tag)
+    [InlineData("Minion", false)]
+    [InlineData("MainMinion", false)]
+    [InlineData("Food", false)]
+    [InlineData("Food", true)]
+    public void The_probe_walks_on_through_pets_leaders_and_food(string tag, bool trigger)
     {
-        var bot = Prober(r => Block(r, 0f, 1.5f, tag));
+        var bot = Prober(r => Block(r, 0f, 1.5f, tag, trigger));
         BotSteering.Tick(bot);
         Assert.Equal(new Vector3(3f, 0f, 3f), bot.target);
     }
@@ -255,14 +258,15 @@ public class BotTests
     [InlineData(4UL)]
     public void An_obstacle_ahead_turns_the_target_45_degrees_to_a_clear_side(ulong seed)
     {
-        var free = Prober(r => Block(r, 0f, 1.5f), seed);
+        // A trigger ahead (a boost) is as much in the way as a fence.
+        var free = Prober(r => Block(r, 0f, 1.5f, trigger: seed % 2 == 0), seed);
         var rotation = free.Transform.Rotation;
         BotSteering.Tick(free);
         Assert.Equal(70.71f, MathF.Abs(free.target.X), 0.05f);
         Assert.Equal(70.71f, free.target.Z, 0.05f);
         Assert.Equal(rotation, free.Transform.Rotation);
 
-        var rightBlocked = Prober(r => { Block(r, 0f, 1.5f); Block(r, 45f, 2f); }, seed);
+        var rightBlocked = Prober(r => { Block(r, 0f, 1.5f); Block(r, 45f, 2f, trigger: seed % 2 == 0); }, seed);
         BotSteering.Tick(rightBlocked);
         AssertNear(100f * Herdfield.Engine.MathX.DirectionOfYaw(-45f), rightBlocked.target);
     }

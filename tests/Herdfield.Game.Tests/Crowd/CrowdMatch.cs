@@ -18,7 +18,7 @@ public sealed class CrowdCollection
 /// <summary>A real "game" scene on the headless runtime, with a few handles a test needs.</summary>
 public sealed class CrowdMatch : IDisposable
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = TestDriver.Dt;
 
     /// <summary>Pool size plus one that tests give every leader: enough pets for any case, and a quick load.</summary>
     public const int TestPool = 61;
@@ -30,8 +30,8 @@ public sealed class CrowdMatch : IDisposable
         Profile = new MemoryProfileStore();
         profile?.Invoke(Profile);
         Lines = new List<string>();
-        Runtime = new GameRuntime(scenes, seed, Profile, new Log(l => { lock (Lines) Lines.Add(l); }));
-        GameScenes.Install(Runtime);
+        Runtime = new GameRuntime(scenes, seed, new Log(l => { lock (Lines) Lines.Add(l); }));
+        Runtime.Profile = Profile;
         Runtime.LoadScene("game");
         foreach (var o in Runtime.Objects)
         {
@@ -55,25 +55,12 @@ public sealed class CrowdMatch : IDisposable
 
     public Controll Hero => Leader("Hero");
 
-    public void Frame(int n = 1)
-    {
-        for (int i = 0; i < n; i++) Runtime.Frame(Dt);
-    }
+    public void Frame(int n = 1) => Runtime.Frames(n);
 
     /// <summary>Runs frames for the given seconds of real (unscaled) time.</summary>
-    public void Seconds(float s) => Frame((int)MathF.Round(s / Dt));
+    public void Seconds(float s) => Runtime.Seconds(s);
 
-    /// <summary>Runs frames until the condition holds; fails after the limit.</summary>
-    public void Until(Func<bool> condition, float maxSeconds)
-    {
-        int frames = (int)(maxSeconds / Dt);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return;
-            Frame();
-        }
-        Assert.True(condition(), $"not reached within {maxSeconds} s");
-    }
+    public void Until(Func<bool> condition, float maxSeconds) => Runtime.Until(condition, maxSeconds);
 
     /// <summary>Takes the bots and farmers off the field, so nobody else touches the player's crowd.</summary>
     public void ClearField(string? keep = null)
@@ -89,24 +76,12 @@ public sealed class CrowdMatch : IDisposable
     }
 
     /// <summary>A tap on the screen at the point (a press this frame, the release the next).</summary>
-    public void Tap(Vector2 at)
-    {
-        Runtime.Input.PointerPress(at);
-        Frame();
-        Runtime.Input.PointerRelease(at);
-        Frame();
-    }
+    public void Tap(Vector2 at) => Runtime.Tap(at);
 
     public void Tap() => Tap(new Vector2(640f, 200f));
 
     /// <summary>Taps the in-world button of that name where the camera shows it.</summary>
-    public void Press(string button)
-    {
-        var o = Runtime.Find(button) ?? throw new InvalidOperationException($"no button '{button}' on the screen");
-        var cam = Herdfield.Engine.Rendering.Camera.Main(Runtime) ?? throw new InvalidOperationException("no camera");
-        var p = cam.WorldToScreen(o.Transform.Position);
-        Tap(new Vector2(p.X, p.Y));
-    }
+    public void Press(string button) => Runtime.Click(button);
 
     /// <summary>The text an object shows.</summary>
     public string? Text(string name) => Runtime.Find(name)?.GetComponent<Herdfield.Engine.Rendering.TextMesh>()?.Text;

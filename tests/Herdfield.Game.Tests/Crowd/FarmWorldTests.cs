@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Physics;
 using Herdfield.Engine.Runtime;
 using Herdfield.Game.Crowd;
 

@@ -1,3 +1,4 @@
+using Herdfield.Engine.Input;
 using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Tests.Crowd;

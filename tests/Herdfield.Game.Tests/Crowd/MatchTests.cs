@@ -300,6 +300,20 @@ public class MatchTests
         Assert.Equal(0, ads.Shown);
     }
 
+    [Theory]
+    [InlineData(60f, "Keep playing for 60 more seconds?")]
+    [InlineData(45f, "Keep playing for 45 more seconds?")]
+    public void The_extra_time_offer_promises_the_seconds_it_adds(float half, string promise)
+    {
+        using var m = new CrowdMatch();
+        SecondHalfWithVideo(m, 0.1f);
+        m.Main.halfTime = half;
+        m.Until(() => m.Find("ExtraTime") != null, 1f);
+        Assert.Equal(promise, m.Text("t_extraTime"));
+        m.Main.AddGameTime();
+        Assert.Equal(half, m.Main.gameTimer);
+    }
+
     [Fact]
     public void Extra_time_restarts_the_clock_from_half_and_then_ends_with_no_second_offer()
     {

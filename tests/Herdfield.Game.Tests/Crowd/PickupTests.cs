@@ -172,6 +172,25 @@ public class PickupTests
     }
 
     [Fact]
+    public void A_pet_whose_leader_is_gone_still_takes_the_boost_off_the_field()
+    {
+        var (rt, _, bot) = Field();
+        rt.Seconds(1.1f);
+        // Pets linger a second after their leader goes; the boost lands on one of them in that second.
+        foreach (var p in bot.allMinions)
+            if (p.IsActiveInHierarchy) p.GetComponent<Minion>()!.timer = 0f;
+        var spot = PetSpot(bot);
+        rt.Remove(bot.Object);
+        rt.Frames(1);
+        var boost = Boost(rt, "shield", spot);
+        rt.Frames(3);
+        Assert.Equal(-999f, boost.Transform.Position.Y);
+        Assert.Equal(1, Named(rt, "sparkle"));
+        rt.Seconds(2.1f);
+        Assert.False(boost.Exists);
+    }
+
+    [Fact]
     public void A_leaders_crowd_boost_gives_25_awards()
     {
         var (rt, hero, _) = Field();

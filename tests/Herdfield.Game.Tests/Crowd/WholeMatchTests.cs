@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Herdfield.Engine.Input;
 using Herdfield.Game.Crowd;
 using Herdfield.Game.Shell;
 

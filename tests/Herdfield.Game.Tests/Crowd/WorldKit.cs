@@ -11,7 +11,7 @@ namespace Herdfield.Game.Tests.Crowd;
 /// <summary>Tiny crowd-match scenes: only the leaders, pets and props a behaviour needs.</summary>
 internal static class WorldKit
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = TestDriver.Dt;
 
     /// <summary>Loads a one-off scene built by <paramref name="build"/> on a fresh runtime.</summary>
     public static GameRuntime Load(Action<GameRuntime> build, ulong seed = 1, MemoryProfileStore? profile = null)
@@ -21,17 +21,11 @@ internal static class WorldKit
         Herdfield.Game.Services.AdIronSourcesManager.instance = null;
         var scenes = new SceneRegistry();
         scenes.Register("fixture", build);
-        var rt = new GameRuntime(scenes, seed, profile ?? new MemoryProfileStore(), new Log(_ => { }));
+        var rt = new GameRuntime(scenes, seed, new Log(_ => { }));
+        rt.Profile = profile ?? new MemoryProfileStore();
         rt.LoadScene("fixture");
         return rt;
     }
-
-    public static void Frames(this GameRuntime rt, int n)
-    {
-        for (int i = 0; i < n; i++) rt.Frame(Dt);
-    }
-
-    public static void Seconds(this GameRuntime rt, float seconds) => rt.Frames((int)MathF.Ceiling(seconds / Dt));
 
     /// <summary>A pet template with the pet component and a body, as leaders expect.</summary>
     public static SceneObject PetTemplate(GameRuntime rt)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Herdfield.Engine;
 using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
 
 namespace Herdfield.Game.Content.Gallery;
 

@@ -87,7 +87,7 @@ public static class ModelAssets
         lock (Gate)
         {
             if (Textures.TryGetValue(name, out var t)) return t;
-            t = palette.ToTexture("palette:" + name);
+            t = palette.ToTexture(Crowd.CrowdView.PalettePrefix + name);
             Textures[name] = t;
             return t;
         }

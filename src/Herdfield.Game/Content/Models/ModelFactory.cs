@@ -126,16 +126,6 @@ public static class ModelFactory
         return r;
     }
 
-    /// <summary>Gives every palette-painted renderer of a model the material (a pet dressed in its leader's skin).</summary>
-    public static void Dress(SceneObject model, Material skin)
-    {
-        var list = new List<MeshRenderer>();
-        model.GetComponentsInChildren(list);
-        foreach (var r in list)
-            if (r.Material?.Texture != null && r.Material.Texture.Name.StartsWith("palette:", StringComparison.Ordinal))
-                r.Material = skin;
-    }
-
     private static bool IsBird(SkinRecipe recipe) => recipe.Id is "chick" or "duck" or "penguin";
 
     private static SceneObject Make(GameRuntime runtime, string name, Transform? parent, bool template) =>

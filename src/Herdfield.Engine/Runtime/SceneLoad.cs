@@ -1,6 +1,6 @@
 using Herdfield.Engine.Timing;
 
-namespace Herdfield.Engine.Scenes;
+namespace Herdfield.Engine.Runtime;
 
 /// <summary>
 /// A scene loading in the background. Progress climbs to 0.9 and stays there until activation is

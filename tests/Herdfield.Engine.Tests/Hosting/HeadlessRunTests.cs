@@ -1,12 +1,11 @@
-using Herdfield.Engine;
 using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Input;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
-using Herdfield.Game.Shell;
 
-namespace Herdfield.Game.Tests.Shell;
+namespace Herdfield.Engine.Tests.Hosting;
 
 public class HeadlessRunTests
 {
@@ -17,7 +16,7 @@ public class HeadlessRunTests
         public float Heading;
         public string Text = "";
 
-        protected override void OnFrame()
+        protected internal override void OnFrame()
         {
             Heading += Random.Range(-30f, 30f) * Time.DeltaTime + Runtime.Input.GetAxis("Horizontal");
             Transform.Position += MathX.DirectionOfYaw(Heading) * Time.DeltaTime;
@@ -31,8 +30,9 @@ public class HeadlessRunTests
         var scenes = new SceneRegistry();
         scenes.Register("walk", r => r.CreateObject("Hero").AddComponent<Wanderer>());
         var profile = new MemoryProfileStore();
-        profile.SetInt(ProfileKeys.Gold, 5);
-        var rt = new GameRuntime(scenes, seed, profile, new Log(_ => { }));
+        profile.SetInt("gold", 5);
+        var rt = new GameRuntime(scenes, seed, new Log(_ => { }));
+        rt.Profile = profile;
         rt.LoadScene("walk");
         var dir = Directory.CreateTempSubdirectory("herdfield-dump");
         var path = Path.Combine(dir.FullName, "dump.json");

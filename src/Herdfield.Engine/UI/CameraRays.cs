@@ -1,7 +1,8 @@
 using System.Numerics;
 using Herdfield.Engine.Physics;
+using Herdfield.Engine.Rendering;
 
-namespace Herdfield.Engine.Rendering;
+namespace Herdfield.Engine.UI;
 
 /// <summary>Ray casts from a screen point through a camera into the physics world (in-world buttons, picking).</summary>
 public static class CameraRays
