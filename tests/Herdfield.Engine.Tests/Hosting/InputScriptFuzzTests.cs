@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Herdfield.Engine.Hosting;
-using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 
@@ -52,7 +51,7 @@ public class InputScriptFuzzTests
     {
         var scenes = new SceneRegistry();
         scenes.Register("one", r => r.CreateObject("Hero"));
-        var runtime = new GameRuntime(scenes, 1, new MemoryProfileStore(), new Log(_ => { }));
+        var runtime = new GameRuntime(scenes, 1, new Log(_ => { }));
         runtime.LoadScene("one");
         var host = new HeadlessHost(runtime, new HeadlessOptions { Dt = 0.5f, Frames = 6, Script = script });
         Assert.Equal(0, host.Run());

@@ -86,7 +86,7 @@ public class CommandLineTests
             var gone = Directory.CreateDirectory(Path.Combine(dir.FullName, "gone"));
             var scenes = new Herdfield.Engine.Scenes.SceneRegistry();
             scenes.Register("empty", _ => { });
-            var rt = new Herdfield.Engine.Runtime.GameRuntime(scenes, 1, new Herdfield.Engine.Platform.MemoryProfileStore(), new Herdfield.Engine.Runtime.Log(_ => { }));
+            var rt = new Herdfield.Engine.Runtime.GameRuntime(scenes, 1, new Herdfield.Engine.Runtime.Log(_ => { }));
             rt.LoadScene("empty");
             var host = new Herdfield.Engine.Hosting.HeadlessHost(rt, new Herdfield.Engine.Hosting.HeadlessOptions { Frames = 1, DumpPath = Path.Combine(gone.FullName, "d.json") });
             gone.Delete();
