@@ -642,13 +642,13 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
     private static SqliteProfileStore FromMemory(Log log, IClock clock, string dataFolder, string? path, string reason, int busySeconds)
     {
         var store = new SqliteProfileStore(log, clock, dataFolder, null, null, busySeconds);
-        int kept = 0;
+        string held = "";
         if (path != null && File.Exists(path))
         {
             foreach (var (key, value) in ProfileSalvage.Read(path).Rows) store._values[key] = value;
-            kept = store._values.Count;
+            held = $" with the {store._values.Count} keys the file holds";
         }
-        log.Error($"Profile can't be saved in {dataFolder} ({reason}); this run plays from memory with the {kept} keys the file holds");
+        log.Error($"Profile can't be saved in {dataFolder} ({reason}); this run plays from memory{held}");
         return store;
     }
 }
