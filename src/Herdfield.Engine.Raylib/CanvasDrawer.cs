@@ -15,6 +15,7 @@ internal sealed class CanvasDrawer
 {
     private readonly GpuTextures _textures;
     private readonly FontSet _fonts;
+    private readonly ShapedTexts _shaped = new();
     private readonly List<TextLine> _lines = new();
     private bool _scissor;
     private RectangleF2 _scissorRect;
@@ -242,7 +243,7 @@ internal sealed class CanvasDrawer
         var focused = ui.Focused;
         bool caret = focused != null && ReferenceEquals(focused.TextComponent, text) && focused.CaretVisible;
         if (string.IsNullOrEmpty(s) && !caret) return;
-        s ??= "";
+        s = _shaped.Prepare(s ?? "");
         var r = rt.LocalRect;
         float size = MathF.Max(1f, text.FontSize);
         float wrap = text.Wrap ? r.Width : 0f;
@@ -283,7 +284,7 @@ internal sealed class CanvasDrawer
                 1 => (r.Width - line.Width) * 0.5f,
                 _ => r.Width - line.Width,
             };
-            _fonts.DrawStyled(s.AsSpan(line.Start, line.Length), x, i * lh + pad, size, text.Bold, frame, c, outline, MathF.Max(1f, size * 0.06f));
+            _fonts.DrawStyled(_shaped.Line(s, line.Start, line.Length), x, i * lh + pad, size, text.Bold, frame, c, outline, MathF.Max(1f, size * 0.06f));
         }
         if (caret)
         {

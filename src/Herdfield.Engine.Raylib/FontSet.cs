@@ -5,7 +5,7 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Herdfield.Engine.Raylib;
 
 /// <summary>
-/// The game's fonts: DejaVu Sans regular and bold with Latin, Vietnamese and Cyrillic letters, or
+/// The game's fonts: DejaVu Sans regular and bold with Latin, Vietnamese, Cyrillic and Arabic letters, or
 /// the built-in font when no TrueType file is found. Draws text glyph by glyph into any frame, on
 /// the screen or in the world, without allocating.
 /// </summary>
@@ -70,7 +70,7 @@ internal sealed unsafe class FontSet : IDisposable
 
     private static int[] Codepoints()
     {
-        var list = new List<int>(1100);
+        var list = new List<int>(1400);
         void Range(int a, int b)
         {
             for (int c = a; c <= b; c++) list.Add(c);
@@ -81,6 +81,14 @@ internal sealed unsafe class FontSet : IDisposable
         Range(0x400, 0x482);    // Cyrillic (without the combining number signs)
         Range(0x48A, 0x4FF);
         Range(0x1EA0, 0x1EF9);  // Vietnamese letters with tone marks
+        list.Add(0x60C);        // Arabic comma, semicolon, question mark
+        list.Add(0x61B);
+        list.Add(0x61F);
+        Range(0x621, 0x63A);    // Arabic letters, tatweel, marks and digits: what joining leaves as it is
+        Range(0x640, 0x652);
+        Range(0x660, 0x66C);
+        list.Add(0x670);
+        Range(0xFE80, 0xFEFC);  // Arabic presentation forms: every letter's joined forms, lam-alef
         Range(0x2010, 0x2027);  // dashes, quotes, bullet, ellipsis
         Range(0x20A0, 0x20BF);  // currency signs
         Range(0x2190, 0x2193);  // arrows

@@ -52,9 +52,6 @@ internal sealed class ImpostorSheet : IDisposable
 
     public Mesh Mesh { get; }
 
-    /// <summary>The drawer the sheet belongs to (renderers keep their sheet between frames).</summary>
-    public object? Owner { get; init; }
-
     public Material Material { get; }
 
     /// <summary>The middle of the stand-in in its own space, which the pictures are centred on.</summary>

@@ -10,7 +10,6 @@ internal sealed class RaylibInput
 {
     private static readonly (Key Key, RlKey Rl)[] Map = BuildMap();
     private readonly char[] _typed = new char[64];
-    private bool _touching;
 
     private static (Key, RlKey)[] BuildMap()
     {
@@ -45,13 +44,11 @@ internal sealed class RaylibInput
         {
             pos = Rl.GetTouchPosition(0);
             held = true;
-            _touching = true;
         }
         else
         {
             pos = Rl.GetMousePosition();
             held = Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-            if (_touching && !held) _touching = false;
         }
         if (held) input.PointerPress(pos);
         else if (input.PointerHeld) input.PointerRelease(pos);

@@ -24,6 +24,7 @@ public sealed class WindowSession : IDisposable
     private readonly CanvasDrawer _canvas;
     private readonly RaylibAudio _audio;
     private readonly FrameOverlay _overlay;
+    private readonly List<ScreenCapture.Request> _captures = new();
     private bool _disposed;
     private bool _framePending;
 
@@ -57,6 +58,7 @@ public sealed class WindowSession : IDisposable
         _overlay = new FrameOverlay(_fonts);
         runtime.Screen.Width = Rl.GetScreenWidth();
         runtime.Screen.Height = Rl.GetScreenHeight();
+        ScreenCapture.Of(runtime).Available = true;
     }
 
     /// <summary>How solid meshes are sent to the GPU (the bench compares the two).</summary>
@@ -114,6 +116,7 @@ public sealed class WindowSession : IDisposable
         long t2 = Stopwatch.GetTimestamp();
         Draw();
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        FillCaptures();
         Rlgl.DrawRenderBatchActive();
         SoftwareRendering.Flush();
         _framePending = true;
@@ -165,6 +168,48 @@ public sealed class WindowSession : IDisposable
             Rl.UnloadImage(img);
         }
         if (ScreenshotError != null) _runtime.Log.Error(ScreenshotError);
+    }
+
+    // Captures asked for during the frame read the frame just drawn.
+    private unsafe void FillCaptures()
+    {
+        var capture = ScreenCapture.Of(_runtime);
+        if (capture.PendingCount == 0) return;
+        _captures.Clear();
+        capture.TakePending(_captures);
+        Rlgl.DrawRenderBatchActive();
+        var img = Rl.LoadImageFromScreen();
+        try
+        {
+            Rl.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var src = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+            foreach (var request in _captures)
+            {
+                CopyRect(src, img.Width, img.Height, request.Rect, request.Target);
+                request.Target.MarkChanged();
+                request.Done(request.Target);
+            }
+        }
+        finally
+        {
+            Rl.UnloadImage(img);
+        }
+    }
+
+    private static void CopyRect(ReadOnlySpan<byte> src, int width, int height, RectangleF rect, Texture target)
+    {
+        int x0 = (int)rect.X, y0 = (int)rect.Y;
+        for (int y = 0; y < target.Height; y++)
+        {
+            int sy = y0 + y;
+            if ((uint)sy >= (uint)height) continue;
+            for (int x = 0; x < target.Width; x++)
+            {
+                int sx = x0 + x;
+                if ((uint)sx >= (uint)width) continue;
+                src.Slice((sy * width + sx) * 4, 4).CopyTo(target.Pixels.AsSpan((y * target.Width + x) * 4, 4));
+            }
+        }
     }
 
     private static void ToggleFullscreen()

@@ -7,7 +7,9 @@ public static class GameScenes
 {
     public static void Register(SceneRegistry registry)
     {
+        registry.Register(Content.BootScene.Name, Content.BootScene.Build);
         registry.Register("game", Content.GameScene.Build);
         registry.Register(Content.Gallery.GalleryScene.Name, Content.Gallery.GalleryScene.Build);
+        registry.Register(Content.Hook.HookScene.Name, Content.Hook.HookScene.Build);
     }
 }

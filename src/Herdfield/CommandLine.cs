@@ -18,6 +18,12 @@ public sealed class CommandLine
     public string? DumpFile;
     public string? ScreenshotFile;
     public bool Fullscreen;
+    public string? Lang;
+    public bool TraceScenes;
+
+    /// <summary>The internet probe's address; <see cref="ProbeOff"/> when "off" was given, null when not set.</summary>
+    public Uri? ProbeUrl;
+    public bool ProbeOff;
     public List<string> Watch = new();
     public List<KeyValuePair<string, object>> Profile = new();
 
@@ -36,6 +42,9 @@ public sealed class CommandLine
           --watch NAME          headless: include that object in the dump; repeatable
           --screenshot FILE     window: save a PNG after --frames frames and exit
           --fullscreen          window: start in full screen
+          --lang CODE           label language, in place of the system's: en, ru, ar, fr, vi, pt
+          --probe-url URL       the page the internet probe fetches (http or https), or "off"
+          --trace-scenes        print a line on stdout at the first frame of each scene
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -54,6 +63,15 @@ public sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--fullscreen": cl.Fullscreen = true; break;
+                case "--trace-scenes": cl.TraceScenes = true; break;
+                case "--probe-url":
+                    {
+                        var raw = Value();
+                        if (raw == "off") cl.ProbeOff = true;
+                        else cl.ProbeUrl = Herdfield.Game.Shell.ProbeSettings.Parse(raw)
+                            ?? throw new UsageException($"--probe-url needs an http or https address or \"off\", got '{raw}'");
+                        break;
+                    }
                 case "--help" or "-h": cl.Help = true; break;
                 case "--dt":
                     cl.Dt = (float)Bounded(a, Value(), MinDt, MaxDt);
@@ -75,6 +93,7 @@ public sealed class CommandLine
                 case "--dump": cl.DumpFile = NotBlank(a, Value(), "a file"); break;
                 case "--screenshot": cl.ScreenshotFile = NotBlank(a, Value(), "a file"); break;
                 case "--watch": cl.Watch.Add(Value()); break;
+                case "--lang": cl.Lang = Language(Value()); break;
                 case "--profile":
                     {
                         var kv = Value();
@@ -102,6 +121,16 @@ public sealed class CommandLine
             throw new UsageException("--screenshot needs the window; leave out --headless");
         }
         return cl;
+    }
+
+    /// <summary>The languages the labels speak: English as authored, and those with translations.</summary>
+    public static readonly string[] Languages = ["en", .. Herdfield.Game.Shell.translateLanguages.Codes];
+
+    private static string Language(string raw)
+    {
+        var code = raw.ToLowerInvariant();
+        if (Array.IndexOf(Languages, code) >= 0) return code;
+        throw new UsageException($"--lang needs one of {string.Join(", ", Languages)}, got '{raw}'");
     }
 
     // A step below a millisecond barely moves the clock, and a run longer than a day of game time

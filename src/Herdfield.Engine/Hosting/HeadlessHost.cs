@@ -1,5 +1,4 @@
 using Herdfield.Engine.Input;
-using Herdfield.Engine.Objects;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.UI;
 
@@ -24,7 +23,8 @@ public sealed class HeadlessHost
 {
     private readonly GameRuntime _runtime;
     private readonly HeadlessOptions _options;
-    private readonly List<SceneObject> _pendingReleases = new();
+    // Clicks pressed last frame, each let go at the start of the next, so a click is a whole frame's press.
+    private int _releasesDue;
     private int _next;
 
     public HeadlessHost(GameRuntime runtime, HeadlessOptions options)
@@ -74,11 +74,7 @@ public sealed class HeadlessHost
     public void Step()
     {
         var input = _runtime.Input;
-        foreach (var o in _pendingReleases)
-        {
-            input.PointerRelease(input.PointerPosition);
-        }
-        _pendingReleases.Clear();
+        for (; _releasesDue > 0; _releasesDue--) input.PointerRelease(input.PointerPosition);
 
         var events = _options.Script.Events;
         while (_next < events.Count && events[_next].Time <= Clock + 1e-9)
@@ -112,7 +108,7 @@ public sealed class HeadlessHost
                         break;
                     }
                     input.PointerPress(point.Value);
-                    _pendingReleases.Add(target);
+                    _releasesDue++;
                     break;
                 }
         }

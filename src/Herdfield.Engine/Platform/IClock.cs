@@ -1,8 +1,8 @@
 namespace Herdfield.Engine.Platform;
 
 /// <summary>
-/// The device's wall clock and language. Game time comes from the runtime; this is only for what the
-/// player's calendar decides (the day of the month of a gift) and for time stamps on files.
+/// The device's wall clock. Game time comes from the runtime; this is only for what the player's
+/// calendar decides (the day of the month of a gift) and for time stamps on files.
 /// </summary>
 public interface IClock
 {
@@ -11,7 +11,4 @@ public interface IClock
 
     /// <summary>The current time in UTC, for time stamps that must not depend on the time zone.</summary>
     DateTime UtcNow { get; }
-
-    /// <summary>The system language as a lower-case two-letter code, "en" when it can't be told.</summary>
-    string LanguageCode { get; }
 }

@@ -2,7 +2,10 @@ using Herdfield.Engine.Runtime;
 
 namespace Herdfield.Engine.Platform;
 
-/// <summary>The runtime's profile store and clock: an in-memory profile and the system clock unless the host puts others in place.</summary>
+/// <summary>
+/// The runtime's profile store, clock and language: an in-memory profile, the system clock and the
+/// environment's language unless the host puts others in place.
+/// </summary>
 public static class PlatformRuntime
 {
     extension(GameRuntime runtime)
@@ -13,10 +16,17 @@ public static class PlatformRuntime
             set => runtime.SetService(value);
         }
 
-        /// <summary>The local date and the system language; tests put a fixed clock here.</summary>
+        /// <summary>The local date; tests put a fixed clock here.</summary>
         public IClock Clock
         {
             get => runtime.Service<IClock>(static _ => new SystemClock());
+            set => runtime.SetService(value);
+        }
+
+        /// <summary>The system language; the command line or a test may fix it.</summary>
+        public ISystemLanguage Language
+        {
+            get => runtime.Service<ISystemLanguage>(static _ => new EnvironmentLanguage());
             set => runtime.SetService(value);
         }
     }

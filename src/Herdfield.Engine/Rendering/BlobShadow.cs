@@ -14,7 +14,7 @@ public sealed class BlobShadow : Component
     /// <summary>Height of the ground the shadow lies on.</summary>
     public float GroundHeight;
 
-    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Shadows.Add(this);
+    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).ShadowList.Add(this);
 
-    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Shadows.Remove(this);
+    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).ShadowList.Remove(this);
 }

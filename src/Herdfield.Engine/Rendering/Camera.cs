@@ -33,7 +33,7 @@ public sealed class Camera : Component
 
     internal static Camera? Main(RenderWorld world)
     {
-        var list = world.Cameras;
+        var list = world.CameraList;
         Camera? best = null;
         for (int i = 0; i < list.Count; i++)
         {
@@ -147,7 +147,7 @@ public sealed class Camera : Component
     private Vector2 ToNdc(Vector2 screen) =>
         new(screen.X / Math.Max(1, Screen.Width) * 2f - 1f, 1f - screen.Y / Math.Max(1, Screen.Height) * 2f);
 
-    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Cameras.Add(this);
+    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).CameraList.Add(this);
 
-    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Cameras.Remove(this);
+    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).CameraList.Remove(this);
 }

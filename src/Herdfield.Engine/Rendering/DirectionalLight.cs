@@ -15,7 +15,7 @@ public sealed class DirectionalLight : Component
     /// </summary>
     public float ShadowDistance = 150f;
 
-    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Lights.Add(this);
+    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).LightList.Add(this);
 
-    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Lights.Remove(this);
+    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).LightList.Remove(this);
 }

@@ -20,9 +20,6 @@ public class MeshRenderer : Renderer
     /// <summary>Drops a soft round shadow on the ground below (characters, pickups).</summary>
     public bool CastsBlobShadow;
 
-    /// <summary>The window's group for this mesh and material, kept to spare a lookup per frame.</summary>
-    internal object? DrawBatch;
-
     /// <summary>
     /// Whether anything is drawn at this squared distance from the camera: false where the mesh's
     /// far stand-in is empty (legs left out of a far model). Errs toward drawn near the switch.
@@ -57,7 +54,6 @@ public class MeshRenderer : Renderer
     protected internal override void OnCopied(Objects.CopyMap map)
     {
         base.OnCopied(map);
-        DrawBatch = null;
         _boundsVersion = -1;
         _transform = null;
     }

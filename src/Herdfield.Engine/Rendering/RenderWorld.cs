@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Runtime;
 
@@ -63,15 +64,26 @@ public sealed class RenderWorld : ITransformWatcher
     /// these rather than walking every renderer. One switched off since is still listed but no
     /// longer marked visible.
     /// </summary>
-    internal List<Renderer> Seen { get; } = new();
+    public ReadOnlySpan<Renderer> Seen => CollectionsMarshal.AsSpan(SeenList);
 
-    public List<Camera> Cameras { get; } = new();
+    internal List<Renderer> SeenList { get; } = new();
 
-    public List<DirectionalLight> Lights { get; } = new();
+    public IReadOnlyList<Camera> Cameras => CameraList;
 
-    public List<Sky> Skies { get; } = new();
+    public IReadOnlyList<DirectionalLight> Lights => LightList;
 
-    public List<BlobShadow> Shadows { get; } = new();
+    public IReadOnlyList<Sky> Skies => SkyList;
+
+    public IReadOnlyList<BlobShadow> Shadows => ShadowList;
+
+    // Filled by the components themselves as they are switched on and off.
+    internal List<Camera> CameraList { get; } = new();
+
+    internal List<DirectionalLight> LightList { get; } = new();
+
+    internal List<Sky> SkyList { get; } = new();
+
+    internal List<BlobShadow> ShadowList { get; } = new();
 
     public static RenderWorld Of(GameRuntime runtime) => runtime.Service(static rt =>
     {
@@ -81,9 +93,9 @@ public sealed class RenderWorld : ITransformWatcher
     });
 
     /// <summary>The light of the scene: the first live directional light, if any.</summary>
-    public DirectionalLight? Light => Lights.Count > 0 ? Lights[0] : null;
+    public DirectionalLight? Light => LightList.Count > 0 ? LightList[0] : null;
 
-    public Sky? Sky => Skies.Count > 0 ? Skies[^1] : null;
+    public Sky? Sky => SkyList.Count > 0 ? SkyList[^1] : null;
 
     /// <summary>0, 1, 2, 3 in turn, so that work done every other (or every fourth) frame spreads evenly.</summary>
     internal int NextTurn() => _turns++ & 3;
@@ -92,7 +104,7 @@ public sealed class RenderWorld : ITransformWatcher
     public void Reserve(int renderers)
     {
         _renderers.EnsureCapacity(renderers);
-        Seen.EnsureCapacity(renderers);
+        SeenList.EnsureCapacity(renderers);
         Grow(renderers);
     }
 

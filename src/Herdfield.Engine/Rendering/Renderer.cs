@@ -20,6 +20,12 @@ public abstract class Renderer : Component
 
     private bool _visible = true;
 
+    /// <summary>
+    /// Its place in the render world's list while listed (-1 otherwise). A place changes hands when
+    /// a renderer leaves, so what a window keeps by place is a guess to check, not a fact.
+    /// </summary>
+    public int Slot => WorldSlot;
+
     /// <summary>Switches the drawing off without switching the object off.</summary>
     public bool Visible
     {

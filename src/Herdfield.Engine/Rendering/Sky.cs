@@ -20,7 +20,7 @@ public sealed class Sky : Component
     /// <summary>Distance where the fade is complete.</summary>
     public float FogEnd = 260f;
 
-    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).Skies.Add(this);
+    protected internal override void OnEnabled() => RenderWorld.Of(Runtime).SkyList.Add(this);
 
-    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).Skies.Remove(this);
+    protected internal override void OnDisabled() => RenderWorld.Of(Runtime).SkyList.Remove(this);
 }

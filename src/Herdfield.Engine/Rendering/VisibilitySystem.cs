@@ -20,7 +20,7 @@ public sealed class VisibilitySystem : IFrameSystem
     {
         var world = _world ??= RenderWorld.Of(Runtime);
         var renderers = world.RendererList;
-        var seenList = world.Seen;
+        var seenList = world.SeenList;
         seenList.Clear();
         if (renderers.Count == 0) return;
         int edits = RenderWorld.ShapeEdits;
@@ -55,7 +55,7 @@ public sealed class VisibilitySystem : IFrameSystem
         // Index loop with a fresh count: a handler may switch renderers on or off while we go, and
         // the slot arrays are taken again after every call out, since switching on may grow them.
         var renderers = world.RendererList;
-        var seenList = world.Seen;
+        var seenList = world.SeenList;
         var stale = world.Stale;
         var shown = world.Shown;
         var boxes = world.Boxes;

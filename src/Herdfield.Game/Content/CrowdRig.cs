@@ -71,14 +71,11 @@ internal static class CrowdRig
         Sound(rt, "ouch", "ouch");
         Sound(rt, "DefeatSound", "defeat");
         Sound(rt, "EndLevel", "fanfare");
-        var music = Sound(rt, "Music", Sounds.SoundBank.FarmTuneName);
-        music.Loop = true;
-        music.PlayOnStart = true;
-        music.Volume = 0.45f;
+        SceneMusic.Add(rt);
         for (int i = 1; i <= 11; i++) Sound(rt, "voice" + i, "voice" + i);
 
         // The skins leaders and pets wear, in shop order.
-        rt.CreateObject("SkinCollector").AddComponent<Menu.SkinCollector>().skins = ContentLibrary.Of(rt).Skins();
+        rt.CreateObject("SkinCollector").AddComponent<Game.Menu.SkinCollector>().skins = ContentLibrary.Of(rt).Skins();
     }
 
     private static Engine.Audio.AudioSource Sound(GameRuntime rt, string name, string clip)

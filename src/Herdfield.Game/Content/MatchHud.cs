@@ -125,7 +125,7 @@ internal static class MatchHud
         Label(rt, true, "title", c.Transform, new Vector3(0f, 0.55f, 0f), "Bigger crowd!", 0.2f, Ink, bold: true);
         Sprite(rt, true, "icon", c.Transform, new Vector3(-0.55f, 0.18f, 0f), new Vector2(0.4f, 0.4f), "icon_crowd", Color.White, 6);
         Label(rt, true, "amount", c.Transform, new Vector3(0.2f, 0.13f, 0f), "+20 pets", 0.2f, new Color(0.2f, 0.6f, 0.25f), bold: true);
-        Button(rt, true, "b_crowd", c.Transform, new Vector3(0f, -0.28f, -0.01f), new Vector2(1.9f, 0.42f), "buttonGreen", Color.White, "Watch a video", 0.13f);
+        Pulse(Button(rt, true, "b_crowd", c.Transform, new Vector3(0f, -0.28f, -0.01f), new Vector2(1.9f, 0.42f), "buttonGreen", Color.White, "Watch a video", 0.13f));
         Button(rt, true, "b_nocrowd", c.Transform, new Vector3(0f, -0.7f, -0.01f), new Vector2(1.3f, 0.3f), "button", new Color(0.75f, 0.75f, 0.8f), "No, thanks", 0.1f);
         return root;
     }
@@ -160,8 +160,16 @@ internal static class MatchHud
         Label(rt, true, "t_extraTime", c.Transform, new Vector3(0f, 0.57f, 0f), "Keep playing?", 0.095f, Ink);
         Ring(rt, true, "circleGI", c.Transform, new Vector3(0f, 0.05f, -0.005f), 0.34f, 24, Gold);
         Sprite(rt, true, "clockIcon", c.Transform, new Vector3(0f, 0.05f, 0f), new Vector2(0.36f, 0.36f), "icon_video", Color.White, 6);
-        Button(rt, true, "b_getit", c.Transform, new Vector3(0f, -0.52f, -0.01f), new Vector2(1.9f, 0.4f), "buttonGreen", Color.White, "Extra time", 0.13f);
+        Pulse(Button(rt, true, "b_getit", c.Transform, new Vector3(0f, -0.52f, -0.01f), new Vector2(1.9f, 0.4f), "buttonGreen", Color.White, "Extra time", 0.13f));
         Button(rt, true, "b_nothx", c.Transform, new Vector3(0f, -0.9f, -0.01f), new Vector2(1.3f, 0.28f), "button", new Color(0.75f, 0.75f, 0.8f), "No, thanks", 0.1f);
         return root;
+    }
+
+    // The offers open over a paused field: their video buttons beat in real time to draw the eye.
+    private static void Pulse(SceneObject button)
+    {
+        var beat = button.AddComponent<Game.Menu.ButtonZ>();
+        beat.scale = 1.08f;
+        beat.speed = 0.25f;
     }
 }

@@ -16,8 +16,11 @@ public class ClockAndFolderTests
     [InlineData(null, null, "POSIX", "en")]
     [InlineData("C", null, "de_DE.UTF-8", "en")]
     [InlineData(null, null, "fil_PH.UTF-8", "en")]
+    [InlineData("", "vi_VN.UTF-8", "ar_EG.UTF-8", "vi")]
+    [InlineData(null, null, "ar_SA", "ar")]
+    [InlineData(null, null, "fr.UTF-8", "fr")]
     public void The_language_is_the_first_locale_variable_set_in_libc_order(string? lcAll, string? lcMessages, string? lang, string expected) =>
-        Assert.Equal(expected, SystemClock.LanguageFrom(lcAll, lcMessages, lang));
+        Assert.Equal(expected, EnvironmentLanguage.FromLocale(lcAll, lcMessages, lang));
 
     [Theory]
     [InlineData("/saves/mine", "/xdg", "/home/ann", "/saves/mine")]

@@ -143,16 +143,16 @@ public class VisibilityTests
         var ahead = Thing(10f);
         var behind = Thing(-10f);
         var later = Thing(20f);
-        var seen = RenderWorld.Of(rt).Seen;
+        var world = RenderWorld.Of(rt);
 
         rt.Frame(0.016f);
-        Assert.Equal(new Renderer[] { ahead, later }, seen);
+        Assert.Equal(new Renderer[] { ahead, later }, world.Seen.ToArray());
 
         // The next pass starts afresh; one switched off between passes is no longer marked visible.
         later.Visible = false;
         behind.Transform.Position = new Vector3(0f, 0f, 5f);
         rt.Frame(0.016f);
-        Assert.Equal(new Renderer[] { ahead, behind }, seen);
+        Assert.Equal(new Renderer[] { ahead, behind }, world.Seen.ToArray());
         ahead.Enabled = false;
         Assert.False(ahead.IsVisible);
     }

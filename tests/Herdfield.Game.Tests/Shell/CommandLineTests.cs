@@ -29,12 +29,28 @@ public class CommandLineTests
     [InlineData("--profile needs KEY=VALUE", "--headless", "--profile", "gold")]
     [InlineData("--scene needs a value", "--headless", "--scene")]
     [InlineData("go with --headless", "--dump", "x.json")]
+    [InlineData("--lang needs one of en, ru, ar, fr, vi, pt, got 'de'", "--headless", "--lang", "de")]
+    [InlineData("--lang needs one of", "--headless", "--lang", "ru_RU.UTF-8")]
+    [InlineData("--lang needs a value", "--headless", "--lang")]
+    [InlineData("--probe-url needs an http or https address", "--headless", "--probe-url", "file:///etc/passwd")]
+    [InlineData("--probe-url needs a value", "--headless", "--probe-url")]
     public void Bad_options_end_the_run_with_code_2_and_a_clear_message(string expected, params string[] args)
     {
         var (code, error) = RunMain(args);
         Assert.Equal(2, code);
         Assert.Contains(expected, error);
     }
+
+    [Theory]
+    [InlineData("ru", "ru")]
+    [InlineData("AR", "ar")]
+    [InlineData("Vi", "vi")]
+    [InlineData("en", "en")]
+    public void Lang_takes_one_of_the_games_languages_in_either_case(string raw, string expected) =>
+        Assert.Equal(expected, CommandLine.Parse(["--headless", "--lang", raw]).Lang);
+
+    [Fact]
+    public void Without_lang_the_environment_decides() => Assert.Null(CommandLine.Parse(["--headless"]).Lang);
 
     // Each of these crashed, hung or wrote over the profile; each now ends with code 2 and says why.
     [Theory]
@@ -173,6 +189,29 @@ public class CommandLineTests
         }
         finally
         {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void Without_a_scene_the_run_starts_at_the_splash_and_traces_its_first_frame()
+    {
+        var dir = Directory.CreateTempSubdirectory("herdfield-cli");
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            var dump = Path.Combine(dir.FullName, "boot.json");
+            var (code, error) = RunMain("--headless", "--frames", "5", "--data-dir", Path.Combine(dir.FullName, "data"),
+                "--trace-scenes", "--probe-url", "off", "--dump", dump, "--watch", "Boot");
+            Assert.True(code == 0, error);
+            Assert.Contains("\"scene\": \"boot\"", File.ReadAllText(dump));
+            Assert.Matches(@"^scene boot: first frame at \d+ ms$", output.ToString().Trim());
+        }
+        finally
+        {
+            Console.SetOut(old);
             dir.Delete(true);
         }
     }

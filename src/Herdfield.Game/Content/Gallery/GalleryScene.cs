@@ -181,7 +181,7 @@ public static class GalleryScene
         {
             (TextStyle.Title, "You win!"), (TextStyle.Count, "25"), (TextStyle.Floating, "+1"),
             (TextStyle.Label, "Player1234"), (TextStyle.ButtonLabel, "PLAY"), (TextStyle.Gold, "2500"),
-            (TextStyle.Label, "Привет"), (TextStyle.Label, "Xin chào"),
+            (TextStyle.Label, "Привет"), (TextStyle.Label, "Xin chào"), (TextStyle.Label, "مرحبا"), (TextStyle.Gold, "ذهب 2500"),
         };
         for (int i = 0; i < samples.Length; i++)
         {
@@ -332,6 +332,8 @@ public static class GalleryScene
         var count = Widget(rt, root, "countBox", new Vector2(1f, 0f), new Vector2(-90f, 70f), new Vector2(120f, 56f));
         Sliced(count, "pill").Colour = Palette.Leaders[1];
         Text(rt, count.Transform, "count", "25", TextStyle.Count, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 50f), 34f);
+        // Right-to-left text with joined letters, a Latin word and a number inside.
+        Text(rt, root, "arabic", "العب الآن مع Herdfield واربح 2500 ذهب!", TextStyle.Label, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(560f, 40f), 30f);
         Text(rt, root, "hint", "Left / Right: pages", TextStyle.Label, new Vector2(1f, 1f), new Vector2(-110f, -24f), new Vector2(200f, 28f), 18f);
         return canvasObj;
     }

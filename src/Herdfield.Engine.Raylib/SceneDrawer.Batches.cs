@@ -1,0 +1,239 @@
+using System.Numerics;
+using Herdfield.Engine.Rendering;
+using Rl = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Herdfield.Engine.Raylib;
+
+// Solid meshes gathered by mesh and material: small ones merged into one buffer per material, bigger ones instanced.
+internal sealed unsafe partial class SceneDrawer
+{
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+
+    // The batch or far picture each renderer went to last, by its place in the render world's
+    // list: a look-up only when the mesh or material there changed, or another renderer took it.
+    private object?[] _drawnWith = new object?[256];
+
+    private readonly List<Batch> _frameBatches = new();
+
+    /// <summary>Meshes reaching farther than this from their middle fade into the fog per pixel rather than per vertex.</summary>
+    private const float BigRadius = 6f;
+
+    /// <summary>Meshes up to this many vertices are merged rather than instanced.</summary>
+    public const int MergeLimit = 96;
+
+    private readonly Dictionary<MergeKey, MergeGroup> _merged = new();
+    private readonly List<MergeGroup> _mergedUsed = new();
+    private readonly Stack<MergedBuffer> _spare = new();
+
+    // Buffers drawn from stay untouched until the frame is over, so the GPU never waits on a rewrite.
+    private readonly List<MergedBuffer> _usedThisFrame = new();
+
+    private readonly record struct BatchKey(Mesh Mesh, Material Material);
+
+    private readonly record struct MergeKey(Material Material, ShaderSet Shaders);
+
+    private sealed class Batch
+    {
+        public Mesh Mesh = null!;
+        public Material Material = null!;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+        public bool Listed;
+
+        // Some instance is big enough to span the fog's range; then fog goes per pixel.
+        public bool Big;
+        public float Radius;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    private sealed class MergeGroup
+    {
+        public Material Material = null!;
+        public ShaderSet Shaders = null!;
+        public readonly List<MergedBuffer> Buffers = new();
+    }
+
+    private void Collect(RenderWorld world)
+    {
+        _overlays.Clear();
+        var list = world.Seen;
+        if (_drawnWith.Length < world.Renderers.Count) Array.Resize(ref _drawnWith, Math.Max(world.Renderers.Count, _drawnWith.Length * 2));
+        var cam = _cameraPos;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var r = list[i];
+            if (!r.IsVisible || !r.Visible) continue;
+            if (r is MeshRenderer mr)
+            {
+                var mesh = mr.Mesh;
+                var mat = mr.Material;
+                if (mesh == null || mat == null) continue;
+                var m = mr.LocalToWorld;
+                var p = m.Translation;
+                var lod = mesh.Lod;
+                if (lod != null && Vector3.DistanceSquared(p, cam) > mesh.LodDistance * mesh.LodDistance)
+                {
+                    if (mesh.LodFacesCamera && lod.VertexCount > 0 && !mat.Transparent)
+                    {
+                        AddImpostor(mr, lod, mat, m);
+                        if (mr.CastsBlobShadow) AddShadow(mr, p);
+                        continue;
+                    }
+                    mesh = lod;
+                    if (mesh.VertexCount == 0) continue;
+                }
+                // Renderers keep the batch they went to last; a lookup only when mesh or material changed.
+                ref var kept = ref _drawnWith[mr.Slot];
+                var b = kept as Batch;
+                if (b == null || !ReferenceEquals(b.Mesh, mesh) || !ReferenceEquals(b.Material, mat))
+                {
+                    b = BatchFor(mesh, mat);
+                    kept = b;
+                }
+                if (!b.Listed)
+                {
+                    b.Listed = true;
+                    b.Big = false;
+                    b.Radius = mesh.LocalBounds.Extents.Length();
+                    _frameBatches.Add(b);
+                }
+                // The longest axis of the turned and scaled mesh, from the matrix's rows.
+                if (!b.Big)
+                {
+                    float longest = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+                        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+                    if (b.Radius * b.Radius * longest > BigRadius * BigRadius) b.Big = true;
+                }
+                b.Add(Matrix4x4.Transpose(m));
+                if (mr.CastsBlobShadow) AddShadow(mr, p);
+            }
+            else
+            {
+                _overlays.Add(r);
+            }
+        }
+        var shadows = world.Shadows;
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            var p = s.Transform.Position;
+            if (p.Y - s.GroundHeight > 30f) continue;
+            AddShadow(new Vector3(p.X, s.GroundHeight, p.Z), s.Radius);
+        }
+    }
+
+    private void DrawBuffer(MergedBuffer buf, CompiledShader program, in Matrix4x4 identity)
+    {
+        Stats.Triangles += buf.TriangleCount;
+        Rl.DrawMesh(buf.Upload(), program.Material, identity);
+        if (FlushEachBatch) SoftwareRendering.Flush();
+        Stats.DrawCalls++;
+        _usedThisFrame.Add(buf);
+    }
+
+    private Batch BatchFor(Mesh mesh, Material mat)
+    {
+        var key = new BatchKey(mesh, mat);
+        if (!_batches.TryGetValue(key, out var b))
+        {
+            b = new Batch { Mesh = mesh, Material = mat };
+            _batches[key] = b;
+        }
+        return b;
+    }
+
+    private void DrawBatches(bool opaque)
+    {
+        if (!opaque) Rlgl.DisableDepthMask();
+        for (int i = 0; i < _frameBatches.Count; i++)
+        {
+            var b = _frameBatches[i];
+            if (b.Count == 0) continue;
+            if (b.Material.Transparent == opaque) continue;
+            if (!_meshes.TryGet(b.Mesh, out var gpu, out bool perPixel)) continue;
+            var set = b.Material.Texture == null ? (b.Big ? _plainBig : _plain)
+                : perPixel ? _textured
+                : b.Big ? _paletteBig : _palette;
+            if (Mode == DrawMode.Batched && gpu.VertexCount <= MergeLimit) Merge(b, gpu, set);
+            else DrawBatch(b, gpu, set);
+        }
+        DrawMerged();
+        if (!opaque) Rlgl.EnableDepthMask();
+    }
+
+    private void Merge(Batch b, in Raylib_cs.Mesh gpu, ShaderSet set)
+    {
+        var key = new MergeKey(b.Material, set);
+        if (!_merged.TryGetValue(key, out var group))
+        {
+            group = new MergeGroup { Material = b.Material, Shaders = set };
+            _merged[key] = group;
+        }
+        var list = group.Buffers;
+        if (list.Count == 0) _mergedUsed.Add(group);
+        int ic = gpu.TriangleCount * 3;
+        bool textured = b.Material.Texture != null;
+        for (int i = 0; i < b.Count; i++)
+        {
+            if (list.Count == 0 || !list[^1].Fits(gpu.VertexCount, ic))
+                list.Add(_spare.Count > 0 ? _spare.Pop() : new MergedBuffer());
+            list[^1].Add(gpu, b.Transforms[i], _cameraPos, textured);
+        }
+        Stats.Instances += b.Count;
+        Stats.Vertices += b.Count * gpu.VertexCount;
+    }
+
+    private void DrawMerged()
+    {
+        var identity = Matrix4x4.Identity;
+        for (int m = 0; m < _mergedUsed.Count; m++)
+        {
+            var group = _mergedUsed[m];
+            var program = group.Shaders.Merged;
+            program.Use(group.Material, _textures);
+            var list = group.Buffers;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var buf = list[i];
+                if (!buf.IsEmpty)
+                {
+                    Stats.Triangles += buf.TriangleCount;
+                    Rl.DrawMesh(buf.Upload(), program.Material, identity);
+                    if (FlushEachBatch) SoftwareRendering.Flush();
+                    Stats.DrawCalls++;
+                    Stats.Batches++;
+                }
+                _usedThisFrame.Add(buf);
+            }
+            list.Clear();
+        }
+        _mergedUsed.Clear();
+    }
+
+    private void DrawBatch(Batch b, Raylib_cs.Mesh gpu, ShaderSet set)
+    {
+        var program = Mode == DrawMode.PerPrimitive ? set.Single : set.Instanced;
+        program.Use(b.Material, _textures);
+        Stats.Batches++;
+        Stats.Instances += b.Count;
+        Stats.Vertices += b.Count * gpu.VertexCount;
+        Stats.Triangles += b.Count * gpu.TriangleCount;
+        if (Mode != DrawMode.PerPrimitive)
+        {
+            fixed (Matrix4x4* m = b.Transforms) Rl.DrawMeshInstanced(gpu, program.Material, m, b.Count);
+            Stats.DrawCalls++;
+            if (FlushEachBatch && b.Count * gpu.VertexCount > 4096) SoftwareRendering.Flush();
+        }
+        else
+        {
+            for (int i = 0; i < b.Count; i++) Rl.DrawMesh(gpu, program.Material, b.Transforms[i]);
+            Stats.DrawCalls += b.Count;
+        }
+    }
+}

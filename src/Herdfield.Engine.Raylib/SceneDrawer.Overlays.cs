@@ -1,0 +1,190 @@
+using System.Numerics;
+using Herdfield.Engine.Rendering;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Herdfield.Engine.Raylib;
+
+// See-through things drawn immediately, in sorting order: lines, sprites, particles and texts.
+internal sealed unsafe partial class SceneDrawer
+{
+    private readonly List<Renderer> _overlays = new();
+    private readonly OverlayOrder _overlayOrder = new();
+    private readonly List<TextLine> _lines = new();
+
+    private sealed class OverlayOrder : IComparer<Renderer>
+    {
+        public Vector3 Camera;
+
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            if (a!.SortingOrder != b!.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+            // Far first, so nearer ones blend over them.
+            float da = Vector3.DistanceSquared(a.Transform.Position, Camera);
+            float db = Vector3.DistanceSquared(b.Transform.Position, Camera);
+            return db.CompareTo(da);
+        }
+    }
+
+    private void DrawOverlays(RenderWorld world)
+    {
+        if (_overlays.Count == 0) return;
+        _overlayOrder.Camera = _cameraPos;
+        _overlays.Sort(_overlayOrder);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            switch (_overlays[i])
+            {
+                case LineRenderer line: DrawLine(line); break;
+                case SpriteRenderer sprite: DrawSprite(sprite); break;
+                case ParticleBurst burst: DrawParticles(burst); break;
+                case TextMesh text: DrawText(text); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        _ = world;
+    }
+
+    private void DrawLine(LineRenderer line)
+    {
+        var a = line.WorldStart;
+        var b = line.WorldEnd;
+        var dir = b - a;
+        if (dir.LengthSquared() < 1e-10f) return;
+        var mid = (a + b) * 0.5f;
+        var side = Vector3.Cross(dir, _cameraPos - mid);
+        if (side.LengthSquared() < 1e-10f) side = _cameraRight;
+        side = Vector3.Normalize(side) * (line.Width * 0.5f);
+        var c = Convert.ToRl(line.Colour);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Quad(a - side, a + side, b + side, b - side, 0f, 0f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Stats.DrawCalls++;
+    }
+
+    private void DrawSprite(SpriteRenderer s)
+    {
+        var sprite = s.Sprite;
+        var t = s.Transform;
+        var size = s.DrawSize;
+        var scale = t.LossyScale;
+        float w = size.X * scale.X, h = size.Y * scale.Y;
+        Vector3 right, up;
+        if (s.Billboard)
+        {
+            right = _cameraRight;
+            up = _cameraUp;
+        }
+        else
+        {
+            var rot = t.Rotation;
+            right = Vector3.Transform(Vector3.UnitX, rot);
+            up = Vector3.Transform(Vector3.UnitY, rot);
+        }
+        var pivot = sprite?.Pivot ?? new Vector2(0.5f, 0.5f);
+        var origin = t.Position - right * (w * pivot.X) - up * (h * pivot.Y);
+        float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
+        uint tex = Rlgl.GetTextureIdDefault();
+        if (sprite != null)
+        {
+            var gpu = _textures.Get(sprite.Texture);
+            tex = gpu.Id;
+            u0 = sprite.Rect.X / sprite.Texture.Width;
+            v0 = sprite.Rect.Y / sprite.Texture.Height;
+            u1 = sprite.Rect.Right / sprite.Texture.Width;
+            v1 = sprite.Rect.Bottom / sprite.Texture.Height;
+        }
+        if (s.FlipX) (u0, u1) = (u1, u0);
+        var c = Convert.ToRl(s.Colour);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // Corners: top left, bottom left, bottom right, top right; texture rows run downward.
+        Quad(origin + up * h, origin, origin + right * w, origin + right * w + up * h, u0, v0, u1, v1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Stats.DrawCalls++;
+    }
+
+    private static void Quad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, float u0, float v0, float u1, float v1)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+    }
+
+    private void DrawParticles(ParticleBurst burst)
+    {
+        var ps = burst.Particles;
+        if (ps.Length == 0) return;
+        var origin = burst.WorldSpace ? Vector3.Zero : burst.Transform.Position;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        for (int i = 0; i < ps.Length; i++)
+        {
+            ref readonly var p = ref ps[i];
+            float life = Math.Clamp(p.Age / p.Lifetime, 0f, 1f);
+            var c = Convert.ToRl(burst.ColourAt(life));
+            float half = burst.SizeAt(p) * 0.5f;
+            float a = (p.Spin * p.Age) * MathX.Deg2Rad;
+            float cs = MathF.Cos(a) * half, sn = MathF.Sin(a) * half;
+            var ax = _cameraRight * cs + _cameraUp * sn;
+            var ay = -_cameraRight * sn + _cameraUp * cs;
+            var pos = origin + p.Position;
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Quad(pos - ax + ay, pos - ax - ay, pos + ax - ay, pos + ax + ay, 0f, 0f, 1f, 1f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Stats.DrawCalls++;
+    }
+
+    private void DrawText(TextMesh text)
+    {
+        if (string.IsNullOrEmpty(text.Text)) return;
+        var t = text.Transform;
+        float size = text.Size * MathF.Abs(t.LossyScale.Y);
+        if (size <= 0f) return;
+        Vector3 right, down;
+        if (text.FacesCamera)
+        {
+            right = _cameraRight;
+            down = -_cameraUp;
+        }
+        else
+        {
+            var rot = t.Rotation;
+            right = Vector3.Transform(Vector3.UnitX, rot);
+            down = -Vector3.Transform(Vector3.UnitY, rot);
+        }
+        var shown = _shaped.Prepare(text.Text);
+        _fonts.Layout(shown, size, text.Bold, 0f, _lines);
+        float lh = FontSet.LineHeight(size);
+        float total = lh * _lines.Count;
+        var frame = new TextFrame(t.Position, right, down);
+        var colour = Convert.ToRl(text.Colour);
+        var outline = Convert.ToRl(text.OutlineColour.WithAlpha(text.OutlineColour.A * text.Colour.A));
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            float x = text.Alignment switch
+            {
+                TextAlignment.Left => 0f,
+                TextAlignment.Right => -line.Width,
+                _ => -line.Width * 0.5f,
+            };
+            float y = -total * 0.5f + i * lh + (lh - size) * 0.5f;
+            _fonts.DrawStyled(_shaped.Line(shown, line.Start, line.Length), x, y, size, text.Bold, frame, colour, outline, size * 0.05f);
+        }
+        Stats.DrawCalls++;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace Herdfield.Engine.Physics;
+
+// Contact and trigger events: the step's pairs against the last step's, handed to the components of both sides.
+public sealed partial class PhysicsWorld
+{
+    private PhysicsEvent[] _events = new PhysicsEvent[64];
+    private int _eventCount;
+
+    private void BuildEvents()
+    {
+        _eventCount = 0;
+        for (int r = 0; r < _previous.Count; r++)
+        {
+            ref var rec = ref _previous[r];
+            if (_current.Find(PairTable.KeyOf(rec.StampA, rec.StampB)) < 0)
+                AddEvent(rec.Trigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.ContactExit, rec);
+        }
+        for (int r = 0; r < _current.Count; r++)
+        {
+            ref var rec = ref _current[r];
+            bool known = _previous.Find(PairTable.KeyOf(rec.StampA, rec.StampB)) >= 0;
+            if (rec.Trigger)
+            {
+                if (!known) AddEvent(PhysicsEventKind.TriggerEnter, rec);
+                AddEvent(PhysicsEventKind.TriggerStay, rec);
+            }
+            else if (!known)
+            {
+                AddEvent(PhysicsEventKind.ContactEnter, rec);
+            }
+        }
+        (_previous, _current) = (_current, _previous);
+    }
+
+    private void AddEvent(PhysicsEventKind kind, in PairRecord rec)
+    {
+        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
+        ref var e = ref _events[_eventCount++];
+        e.Kind = kind;
+        e.Pair = rec;
+    }
+
+    /// <summary>
+    /// Hands the step's events to every component of both objects. A callback may switch objects off
+    /// or remove colliders: a side that has left the world gets nothing more, and an enter or stay
+    /// reaches neither side once one of them has gone.
+    /// </summary>
+    private void Dispatch()
+    {
+        for (int i = 0; i < _eventCount; i++)
+        {
+            ref var e = ref _events[i];
+            ref var p = ref e.Pair;
+            bool exit = e.Kind == PhysicsEventKind.ContactExit || e.Kind == PhysicsEventKind.TriggerExit;
+            if (exit)
+            {
+                Deliver(e.Kind, p.A, p.StampA, p.B, p.StampB, p.Point, p.Normal, false);
+                Deliver(e.Kind, p.B, p.StampB, p.A, p.StampA, p.Point, -p.Normal, false);
+            }
+            else
+            {
+                Deliver(e.Kind, p.A, p.StampA, p.B, p.StampB, p.Point, p.Normal, true);
+                Deliver(e.Kind, p.B, p.StampB, p.A, p.StampA, p.Point, -p.Normal, true);
+            }
+        }
+        Array.Clear(_events, 0, _eventCount);
+        _eventCount = 0;
+    }
+
+    private void Deliver(PhysicsEventKind kind, Collider self, int selfStamp, Collider other, int otherStamp, Vector3 point, Vector3 normal, bool needOther)
+    {
+        var comps = self.Object.Components;
+        var contact = new Contact(self, other, point, normal);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!IsLive(self, selfStamp) || (needOther && !IsLive(other, otherStamp))) return;
+            var comp = comps[i];
+            if (!comp.Created) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case PhysicsEventKind.ContactEnter: (comp as IContactHandler)?.OnContactEnter(contact); break;
+                    case PhysicsEventKind.ContactExit: (comp as IContactHandler)?.OnContactExit(contact); break;
+                    case PhysicsEventKind.TriggerEnter: (comp as ITriggerHandler)?.OnTriggerEnter(other); break;
+                    case PhysicsEventKind.TriggerStay: (comp as ITriggerHandler)?.OnTriggerStay(other); break;
+                    default: (comp as ITriggerHandler)?.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Runtime.ReportFailure(comp, ex);
+            }
+        }
+    }
+
+    private bool IsLive(Collider c, int stamp) => c.Stamp == stamp && IsRegistered(c);
+}

@@ -1,0 +1,534 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Herdfield.Engine.Physics;
+
+// Position correction: overlapping bodies pushed apart in a few passes, the last one outward from what holds firm.
+public sealed partial class PhysicsWorld
+{
+    private SolvePair[] _solve = new SolvePair[1024];
+    private int _solveCount;
+    private BallPair[] _balls = new BallPair[1024];
+    private int _ballCount;
+
+    /// <summary>Position-correction passes per step; more passes leave less overlap in dense crowds.</summary>
+    public int Iterations { get; set; } = 2;
+
+    private int[] _rare = new int[1024];
+
+    /// <summary>Share of last step's push a crowd ball still touching crowd-mates starts the step with.</summary>
+    internal float BallCarry { get; set; } = 0.9f;
+
+    private byte[] _inBalls = new byte[64];
+
+    /// <summary>Whether the last pass goes outward from firm bodies (it counts among the passes).</summary>
+    internal bool Outward { get; set; } = true;
+
+    /// <summary>
+    /// Whether the outward pass keeps to the crowd ball pairs the plain pass found overlapping: pairs
+    /// already apart neither rank bodies nor need the pass, and a crowd has many.
+    /// </summary>
+    internal bool PressedOnly { get; set; } = true;
+
+    private int[] _rank = new int[64];
+    private int[] _queue = new int[65];
+    private int[] _edgeStart = new int[65];
+    private int[] _edges = new int[256];
+    private int[] _place = new int[64];
+    private int[] _edgePair = new int[256];
+    private int _queueCount;
+
+    /// <summary>
+    /// Pushes overlapping pairs apart by their whole depth, shared by inverse mass, a few passes over
+    /// (alternating direction so no side of a crowd is favoured). The last pass goes outward from what
+    /// holds firm: bodies are ranked by how many contacts away they are from a fixed or much heavier
+    /// body, and in each pair of different rank only the outer body gives way. A crowd pressed
+    /// against its leader is thereby opened from the leader outward in one sweep, which plain passes
+    /// would need one pass per layer of pets to do. Crowd balls start the step already carried part
+    /// of the way their last push sent them: a crowd under a steady pull needs about the same push
+    /// every step, so few passes keep it open, and a ball that was shoved drifts on a little and stops.
+    /// </summary>
+    private void Solve()
+    {
+        int count = _solveCount + _ballCount;
+        int passes = Iterations;
+        if (count == 0 || passes <= 0)
+        {
+            Mark(3);
+            return;
+        }
+        int outward = Outward ? 1 : 0;
+        float carry = BallCarry;
+        if (carry > 0f)
+        {
+            var inBalls = _inBalls;
+            for (int k = 1; k <= _stepBodyCount; k++)
+            {
+                if (inBalls[k] == 0) continue;
+                _dx[k] = _carryX[k] * carry;
+                _dz[k] = _carryZ[k] * carry;
+            }
+        }
+        for (int pass = 0; pass < passes - outward; pass++)
+        {
+            bool forward = (pass & 1) == 0;
+            bool more = Pass(forward);
+            more |= BallPass(forward);
+            if (!more) break;
+        }
+        Mark(3);
+        if (!Outward) return;
+        RankBodies();
+        Mark(4);
+        OutwardPass();
+        Mark(5);
+    }
+
+    /// <summary>One plain pass over the crowd balls; false once nothing needed more than a hair of correction.</summary>
+    private bool BallPass(bool forward)
+    {
+        int n = _ballCount;
+        if (n > _balls.Length) return false;
+        if (_rare.Length < n) _rare = new int[_balls.Length];
+        ref var first = ref MemoryMarshal.GetArrayDataReference(_balls);
+        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
+        ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
+        var rare = _rare;
+        int rareCount = 0;
+        float largest = 0f;
+        int step = forward ? 1 : -1;
+        int k = forward ? 0 : n - 1;
+        for (int i = 0; i < n; i++, k += step)
+        {
+            ref var bp = ref Unsafe.Add(ref first, k);
+            ref float ax = ref Unsafe.Add(ref dx, bp.BodyA);
+            ref float az = ref Unsafe.Add(ref dz, bp.BodyA);
+            ref float bx = ref Unsafe.Add(ref dx, bp.BodyB);
+            ref float bz = ref Unsafe.Add(ref dz, bp.BodyB);
+            float x = bp.OffsetX + ax - bx;
+            float z = bp.OffsetZ + az - bz;
+            float d2 = x * x + z * z;
+            if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f))
+            {
+                // Balls on one spot or carried past each other: seen to after the pass.
+                rare[rareCount++] = k;
+                continue;
+            }
+            float depth = PlainPush(bp.Reach, x, z, d2, out float px, out float pz);
+            largest = float.MaxNative(depth, largest);
+            bp.Pressed = depth > 0f;
+            float wa = bp.ShareA, wb = bp.ShareB;
+            ax += px * wa;
+            az += pz * wa;
+            bx -= px * wb;
+            bz -= pz * wb;
+        }
+        for (int r = 0; r < rareCount; r++)
+        {
+            ref var bp = ref _balls[rare[r]];
+            int a = bp.BodyA, b = bp.BodyB;
+            float depth = BallPush(ref bp, _dx[a] - _dx[b], _dz[a] - _dz[b], out float px, out float pz);
+            if (depth > largest) largest = depth;
+            _dx[a] += px * bp.ShareA;
+            _dz[a] += pz * bp.ShareA;
+            _dx[b] -= px * bp.ShareB;
+            _dz[b] -= pz * bp.ShareB;
+        }
+        return largest >= 1e-5f;
+    }
+
+    /// <summary>
+    /// The push that parts two crowd balls now (zero when apart) and its depth. Written without a
+    /// branch on whether they touch, which no predictor guesses well in a packed crowd; balls carried
+    /// past each other this step part the way they faced at its start.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float BallPush(ref BallPair bp, float moveX, float moveZ, out float px, out float pz)
+    {
+        float x = bp.OffsetX + moveX;
+        float z = bp.OffsetZ + moveZ;
+        float reach = bp.Reach;
+        float d2 = x * x + z * z;
+        if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f)) return BallPushRare(ref bp, x, z, out px, out pz);
+        return PlainPush(reach, x, z, d2, out px, out pz);
+    }
+
+    /// <summary>
+    /// The push that parts two crowd balls at an offset of (x, z), d2 its square, neither on one spot
+    /// nor carried past each other; zero when apart. The plain and outward passes inline it in their
+    /// loops over the crowd. MaxNative is one instruction there: its operands are never NaN (d2 is at
+    /// least 1e-12) and the push it gives is the same, a zero's sign aside, which moves nothing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float PlainPush(float reach, float x, float z, float d2, out float px, out float pz)
+    {
+        float d = MathF.Sqrt(d2);
+        float depth = float.MaxNative(reach - d, 0f);
+        float k = depth / d;
+        px = x * k;
+        pz = z * k;
+        return depth;
+    }
+
+    private static float BallPushRare(ref BallPair bp, float x, float z, out float px, out float pz)
+    {
+        float nx, nz, depth;
+        if (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f)
+        {
+            float l = MathF.Sqrt(bp.OffsetX * bp.OffsetX + bp.OffsetZ * bp.OffsetZ);
+            nx = bp.OffsetX / l;
+            nz = bp.OffsetZ / l;
+            depth = bp.Reach - (x * nx + z * nz);
+        }
+        else
+        {
+            var f = Geometry.FallbackDirection(bp.Seed);
+            nx = f.X;
+            nz = f.Z;
+            depth = bp.Reach;
+        }
+        px = nx * depth;
+        pz = nz * depth;
+        return depth;
+    }
+
+    /// <summary>One plain pass; false once nothing needed more than a hair of correction.</summary>
+    private bool Pass(bool forward)
+    {
+        var solve = _solve;
+        var mask = _axisMask;
+        int count = _solveCount;
+        float largest = 0f;
+        for (int k = 0; k < count; k++)
+        {
+            ref var sp = ref solve[forward ? k : count - 1 - k];
+            int ia = sp.BodyA, ib = sp.BodyB;
+            Vector3 normal;
+            float depth;
+            if (sp.Reach >= 0f)
+            {
+                if (!Round(ref sp, out normal, out depth)) continue;
+                if (depth > largest) largest = depth;
+                var push = normal * depth;
+                if (sp.Planar)
+                {
+                    // The push lies flat and a body that cannot move has no share: no axis mask needed.
+                    Push(ia, push * sp.ShareA);
+                    Push(ib, -(push * sp.ShareB));
+                }
+                else
+                {
+                    Push(ia, push * sp.ShareA * mask[ia]);
+                    Push(ib, -(push * sp.ShareB * mask[ib]));
+                }
+                continue;
+            }
+            if (!Measure(ref sp, out normal, out depth) || !(depth > 0f)) continue;
+            if (depth > largest) largest = depth;
+            var p = normal * depth;
+            Push(ia, p * sp.ShareA * mask[ia]);
+            Push(ib, -(p * sp.ShareB * mask[ib]));
+        }
+        return largest >= 1e-5f;
+    }
+
+    private Vector3 Moved(int body) => new(_dx[body], _dy[body], _dz[body]);
+
+    private void Push(int body, Vector3 by)
+    {
+        _dx[body] += by.X;
+        _dy[body] += by.Y;
+        _dz[body] += by.Z;
+    }
+
+    /// <summary>
+    /// Two balls: whether they overlap now, by how much and which way A must go. Bodies carried past
+    /// each other this step are parted the way they faced at its start, so a push never pops one
+    /// through the other.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Round(ref SolvePair sp, out Vector3 normal, out float depth)
+    {
+        var diff = sp.Offset + Moved(sp.BodyA) - Moved(sp.BodyB);
+        if (sp.Planar) diff.Y = 0f;
+        float reach = sp.Reach;
+        if (sp.StartClear && Vector3.Dot(diff, sp.Offset) < 0f)
+        {
+            var start = sp.Offset;
+            if (sp.Planar) start.Y = 0f;
+            normal = Vector3.Normalize(start);
+            depth = reach - Vector3.Dot(diff, normal);
+            return depth > 0f;
+        }
+        float d2 = diff.LengthSquared();
+        if (d2 >= reach * reach)
+        {
+            normal = default;
+            depth = 0f;
+            return false;
+        }
+        if (d2 > 1e-12f)
+        {
+            float d = MathF.Sqrt(d2);
+            normal = diff / d;
+            depth = reach - d;
+            return true;
+        }
+        normal = Geometry.FallbackDirection(sp.Seed);
+        depth = reach;
+        return true;
+    }
+
+    /// <summary>
+    /// Ranks bodies by contacts from a firm one: a fixed body (slot 0 and kinematic bodies) or the
+    /// heavier side of a pair whose masses differ fivefold or more has rank 0.
+    /// </summary>
+    private void RankBodies()
+    {
+        int bodies = _stepBodyCount + 1;
+        int generic = _solveCount;
+        int count = generic + _ballCount;
+        if (_rank.Length < bodies) NewRankArrays(Grown(_rank.Length, bodies));
+        if (_edges.Length < 2 * count) NewEdgeArrays(Grown(_edges.Length, 2 * count));
+        var rank = _rank;
+        var place = _place;
+        var queue = _queue;
+        var edges = _edges;
+        var edgePair = _edgePair;
+        Array.Fill(rank, int.MaxValue, 0, bodies);
+        Array.Fill(place, int.MaxValue, 0, bodies);
+        var start = _edgeStart;
+        Array.Clear(start, 0, bodies + 1);
+        int tail = 0;
+        for (int k = 0; k < generic; k++)
+        {
+            ref var sp = ref _solve[k];
+            start[sp.BodyA + 1]++;
+            start[sp.BodyB + 1]++;
+            if (sp.ShareA <= 1f / 6f && rank[sp.BodyA] != 0) { rank[sp.BodyA] = 0; queue[tail++] = sp.BodyA; }
+            if (sp.ShareB <= 1f / 6f && rank[sp.BodyB] != 0) { rank[sp.BodyB] = 0; queue[tail++] = sp.BodyB; }
+        }
+        for (int k = 0; k < _ballCount; k++)
+        {
+            ref var bp = ref _balls[k];
+            if (!bp.Pressed && PressedOnly) continue;
+            start[bp.BodyA + 1]++;
+            start[bp.BodyB + 1]++;
+            if (bp.ShareA <= 1f / 6f && rank[bp.BodyA] != 0) { rank[bp.BodyA] = 0; queue[tail++] = bp.BodyA; }
+            if (bp.ShareB <= 1f / 6f && rank[bp.BodyB] != 0) { rank[bp.BodyB] = 0; queue[tail++] = bp.BodyB; }
+        }
+        for (int i = 0; i < bodies; i++) start[i + 1] += start[i];
+        for (int k = 0; k < generic; k++)
+        {
+            ref var sp = ref _solve[k];
+            int ea = start[sp.BodyA]++, eb = start[sp.BodyB]++;
+            edges[ea] = sp.BodyB;
+            edgePair[ea] = k;
+            edges[eb] = sp.BodyA;
+            edgePair[eb] = k;
+        }
+        for (int k = 0; k < _ballCount; k++)
+        {
+            ref var bp = ref _balls[k];
+            if (!bp.Pressed && PressedOnly) continue;
+            int ea = start[bp.BodyA]++, eb = start[bp.BodyB]++;
+            edges[ea] = bp.BodyB;
+            edgePair[ea] = generic + k;
+            edges[eb] = bp.BodyA;
+            edgePair[eb] = generic + k;
+        }
+        for (int i = bodies; i > 0; i--) start[i] = start[i - 1];
+        start[0] = 0;
+        _queueCount = tail;
+    }
+
+    /// <summary>
+    /// The last pass goes out from what holds firm, body by body in order of rank: each pair is taken
+    /// from the side met first, and in a pair of different rank the outer body takes the whole push.
+    /// Pairs that nothing firm reaches follow, plainly shared.
+    /// </summary>
+    private void OutwardPass()
+    {
+        var rank = _rank;
+        var place = _place;
+        var queue = _queue;
+        var edges = _edges;
+        var edgePair = _edgePair;
+        var start = _edgeStart;
+        int tail = _queueCount;
+        int generic = _solveCount;
+        ref var balls = ref MemoryMarshal.GetArrayDataReference(_balls);
+        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
+        ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
+        ref int edgeRef = ref MemoryMarshal.GetArrayDataReference(edges);
+        ref int pairRef = ref MemoryMarshal.GetArrayDataReference(edgePair);
+        // Ranks are handed out as the pass reaches bodies: a body's rank is final once it is
+        // reached, and the pass meets bodies in order of rank.
+        for (int head = 0; head < tail; head++)
+        {
+            int b = queue[head];
+            place[b] = head;
+            int next = rank[b] + 1;
+            // Written without branches on what the edges hold, which in a crowd no predictor guesses,
+            // but for the one that skips an edge already taken from its other side: working those
+            // out for nothing costs more than the guesses it loses.
+            for (int e = start[b], end = start[b + 1]; e < end; e++)
+            {
+                int o = Unsafe.Add(ref edgeRef, e);
+                int ro = rank[o];
+                bool fresh = ro > next;
+                rank[o] = fresh ? next : ro;
+                queue[tail] = o;
+                tail += fresh ? 1 : 0;
+                bool taken = !fresh & (place[o] < head);
+                if (taken) continue;
+                int k = Unsafe.Add(ref pairRef, e) - generic;
+                if (k < 0)
+                {
+                    OutwardPair(k + generic);
+                    continue;
+                }
+                ref var bp = ref Unsafe.Add(ref balls, k);
+                int a = bp.BodyA, c = bp.BodyB;
+                ref float ax = ref Unsafe.Add(ref dx, a);
+                ref float az = ref Unsafe.Add(ref dz, a);
+                ref float cx = ref Unsafe.Add(ref dx, c);
+                ref float cz = ref Unsafe.Add(ref dz, c);
+                float x = bp.OffsetX + ax - cx;
+                float z = bp.OffsetZ + az - cz;
+                float d2 = x * x + z * z;
+                if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f))
+                {
+                    OutwardPair(k + generic);
+                    continue;
+                }
+                PlainPush(bp.Reach, x, z, d2, out float px, out float pz);
+                // The outer ball gives way wholly (b's rank is never above o's here).
+                int qa = rank[a], qc = rank[c];
+                int outerA = qa > qc ? 1 : 0, outerC = qc > qa ? 1 : 0, even = 1 - outerA - outerC;
+                float wa = outerA + even * bp.ShareA;
+                float wc = outerC + even * bp.ShareB;
+                ax += px * wa;
+                az += pz * wa;
+                cx -= px * wc;
+                cz -= pz * wc;
+            }
+        }
+        _queueCount = tail;
+        if (tail > _stepBodyCount) return;
+        for (int b = 0; b <= _stepBodyCount; b++)
+        {
+            if (rank[b] != int.MaxValue) continue;
+            for (int e = start[b], end = start[b + 1]; e < end; e++)
+            {
+                int o = edges[e];
+                if (o > b && rank[o] == int.MaxValue) OutwardPair(edgePair[e]);
+            }
+        }
+    }
+
+    private void OutwardPair(int k)
+    {
+        var rank = _rank;
+        int generic = _solveCount;
+        if (k >= generic)
+        {
+            ref var bp = ref _balls[k - generic];
+            int a = bp.BodyA, b = bp.BodyB;
+            ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
+            ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
+            ref float ax = ref Unsafe.Add(ref dx, a);
+            ref float az = ref Unsafe.Add(ref dz, a);
+            ref float bx = ref Unsafe.Add(ref dx, b);
+            ref float bz = ref Unsafe.Add(ref dz, b);
+            if (!(BallPush(ref bp, ax - bx, az - bz, out float px, out float pz) > 0f)) return;
+            float wa = bp.ShareA, wb = bp.ShareB;
+            int qa = rank[a], qb = rank[b];
+            // The outer ball gives way wholly.
+            if (qa != qb)
+            {
+                wa = qa < qb ? 0f : 1f;
+                wb = 1f - wa;
+            }
+            ax += px * wa;
+            az += pz * wa;
+            bx -= px * wb;
+            bz -= pz * wb;
+            return;
+        }
+        ref var sp = ref _solve[k];
+        int ia = sp.BodyA, ib = sp.BodyB;
+        Vector3 normal;
+        float depth;
+        if (sp.Reach >= 0f)
+        {
+            if (!Round(ref sp, out normal, out depth)) return;
+        }
+        else if (!Measure(ref sp, out normal, out depth) || !(depth > 0f))
+        {
+            return;
+        }
+        float shareA = sp.ShareA, shareB = sp.ShareB;
+        int ra = rank[ia], rb = rank[ib];
+        var mask = _axisMask;
+        // The outer body gives way wholly, unless it cannot move at all.
+        if (ra < rb && mask[ib] != Vector3.Zero) { shareA = 0f; shareB = 1f; }
+        else if (rb < ra && mask[ia] != Vector3.Zero) { shareA = 1f; shareB = 0f; }
+        var push = normal * depth;
+        Push(ia, push * shareA * mask[ia]);
+        Push(ib, -(push * shareB * mask[ib]));
+    }
+
+    /// <summary>
+    /// How far the pair overlaps now (negative: apart) and which way A must go. False when the pair
+    /// can never be parted the way its bodies may move (one above the other, neither free to rise).
+    /// </summary>
+    private bool Measure(ref SolvePair sp, out Vector3 normal, out float depth)
+    {
+        int ia = sp.BodyA, ib = sp.BodyB;
+        if (sp.Reach >= 0f)
+        {
+            Round(ref sp, out normal, out depth);
+            return true;
+        }
+        depth = Geometry.Collide(_shapes[sp.ShapeA], Moved(ia), _shapes[sp.ShapeB], Moved(ib), sp.Seed, out normal, out _);
+        if (sp.Planar)
+        {
+            // Only the sideways part of the normal can act; lengthen the push so it still clears the overlap.
+            normal.Y = 0f;
+            float h = normal.Length();
+            if (h < 0.2f)
+            {
+                depth = 0f;
+                return false;
+            }
+            normal /= h;
+            depth /= h;
+        }
+        return true;
+    }
+
+    /// <summary>Corrections go back to the transforms; bodies that move by velocity stop moving into what stopped them.</summary>
+    private void WriteBack()
+    {
+        for (int k = 1; k <= _stepBodyCount; k++)
+        {
+            var d = Moved(k);
+            var b = _stepBodies[k];
+            bool ball = _inBalls.Length > k && _inBalls[k] != 0 && _ballCount > 0;
+            b.CarryX = ball ? d.X : 0f;
+            b.CarryZ = ball ? d.Z : 0f;
+            if (d == Vector3.Zero || !float.IsFinite(d.X + d.Y + d.Z)) continue;
+            var t = b.Transform;
+            t.Position += d;
+            var v = b.Velocity;
+            if (v != Vector3.Zero)
+            {
+                var n = Vector3.Normalize(d);
+                float into = Vector3.Dot(v, n);
+                if (into < 0f) b.Velocity = v - n * into;
+            }
+        }
+    }
+}

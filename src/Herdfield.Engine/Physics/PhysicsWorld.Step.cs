@@ -1,0 +1,387 @@
+using System.Numerics;
+
+namespace Herdfield.Engine.Physics;
+
+// One fixed step: bodies move by velocity, colliders are read, the broad and narrow phases find what touches.
+public sealed partial class PhysicsWorld
+{
+    // Per collider: it has no body and its shape stayed as it was for this step (aligned with _colliders).
+    private byte[] _still = new byte[256];
+    private readonly BroadPhase _broad = new();
+    private PairTable _previous = new();
+    private PairTable _current = new();
+
+    // Per collider, rebuilt every step, aligned with _colliders until events are dispatched.
+    private ColliderBounds[] _bounds = new ColliderBounds[256];
+    private byte[] _role = new byte[256];
+    private ColliderFlags[] _flags = new ColliderFlags[256];
+    private int[] _bodyOf = new int[256];
+    private uint[] _layerBit = new uint[256];
+    private uint[] _collidesWith = new uint[256];
+    private Vector3[] _center = new Vector3[256];
+    private float[] _radius = new float[256];
+    private int[] _stamp = new int[256];
+
+    // This step's bodies; slot 0 stands for "no body" and never moves.
+    private RigidBody[] _stepBodies = new RigidBody[64];
+
+    // How far each body has been pushed so far this step, one array per axis so the passes load
+    // exactly what they stored a moment before.
+    private float[] _dx = new float[64];
+    private float[] _dy = new float[64];
+    private float[] _dz = new float[64];
+
+    // Each body's push of the last step, read with the body.
+    private float[] _carryX = new float[64];
+    private float[] _carryZ = new float[64];
+    private float[] _inverseMass = new float[64];
+    private Vector3[] _axisMask = new Vector3[64];
+    private int _stepBodyCount;
+    private int _heldBodies;
+    private float _reach;
+
+    /// <summary>Shapes closer than this still count as touching, so resting contacts do not flicker.</summary>
+    public float ContactOffset { get; set; } = 0.01f;
+
+    /// <summary>Grid cell size as a multiple of the typical moving collider's width.</summary>
+    internal float CellFactor { get; set; } = 1.25f;
+
+    /// <summary>Extra reach of the broad phase as a share of the typical moving collider's width.</summary>
+    internal float MarginFactor { get; set; } = 0.05f;
+
+    /// <summary>Touching solid pairs (at least one with a rigid body) found in the last step.</summary>
+    public int ContactCount { get; private set; }
+
+    /// <summary>Pairs the broad phase handed on in the last step.</summary>
+    public int CandidateCount { get; private set; }
+
+    /// <summary>Pairs tracked for events in the last step (contacts and trigger overlaps that someone listens to).</summary>
+    public int TrackedPairCount => _previous.Count;
+
+    /// <summary>Names of the parts of a step that <see cref="PhaseTicks"/> adds up, in order.</summary>
+    internal static readonly string[] PhaseNames = ["read", "broad", "narrow", "passes", "rank", "outward", "write", "events"];
+
+    /// <summary>A clock a benchmark may set to have each part of the step timed; null in play.</summary>
+    internal Func<long>? PhaseClock;
+
+    /// <summary>Clock ticks spent in each part of the step since the benchmark last cleared them.</summary>
+    internal readonly long[] PhaseTicks = new long[8];
+    private long _phaseStart;
+
+    internal void Step(float dt)
+    {
+        Mark(-1);
+        Integrate(dt);
+        float typical = Sync();
+        // Slots past this step's bodies let go of the bodies they held last step.
+        if (_heldBodies > _stepBodyCount) Array.Clear(_stepBodies, _stepBodyCount + 1, _heldBodies - _stepBodyCount);
+        _heldBodies = _stepBodyCount;
+        Mark(0);
+        float margin = MathF.Max(ContactOffset, typical * MarginFactor);
+        float cell = Math.Clamp(typical * CellFactor + 2f * margin, 0.25f, 16f);
+        _reach = 3f * margin;
+        ReservePairs(_colliderCount);
+        _broad.LayerBit = _layerBit;
+        _broad.CollidesWith = _collidesWith;
+        _broad.BodyOf = _bodyOf;
+        _broad.Stamp = _stamp;
+        _broad.InverseMass = _inverseMass;
+        _broad.Still = _still;
+        _broad.StillEpoch = _stillEpoch;
+        _broad.BallReach = _reach;
+        _broad.Run(_bounds, _role, _colliderCount, cell, margin);
+        CandidateCount = _broad.Pairs.Count + _broad.BallPairs.Count;
+        Mark(1);
+        Narrow();
+        Mark(2);
+        Solve();
+        WriteBack();
+        Mark(6);
+        BuildEvents();
+        Dispatch();
+        Mark(7);
+    }
+
+    private void Mark(int phase)
+    {
+        var clock = PhaseClock;
+        if (clock == null) return;
+        long now = clock();
+        if (phase >= 0) PhaseTicks[phase] += now - _phaseStart;
+        _phaseStart = now;
+    }
+
+    /// <summary>Bodies with a velocity (or falling) move before the colliders are read.</summary>
+    private void Integrate(float dt)
+    {
+        var g = Gravity;
+        for (int i = 0; i < _bodyCount; i++)
+        {
+            var b = _bodies[i];
+            if (b.UseGravity && !b.IsKinematic) b.Velocity += g * dt;
+            if (b.FreezeHeight && b.Velocity.Y != 0f) b.Velocity.Y = 0f;
+            if (b.Velocity != Vector3.Zero) b.Transform.Position += b.Velocity * dt;
+        }
+    }
+
+    /// <summary>Reads every collider's shape, layer, listeners and body; returns the typical moving width.</summary>
+    private float Sync()
+    {
+        int n = _colliderCount;
+        if (_bounds.Length < _colliders.Length) NewStepArrays(_colliders.Length);
+        _stepBodyCount = 0;
+        _dx[0] = 0f;
+        _dy[0] = 0f;
+        _dz[0] = 0f;
+        _inverseMass[0] = 0f;
+        _axisMask[0] = Vector3.Zero;
+        float widthSum = 0f;
+        int widthCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            _refreshed = false;
+            ref var s = ref Refresh(i);
+            byte still = !_refreshed && c.Body == null ? (byte)1 : (byte)0;
+            if (_still[i] != still)
+            {
+                _still[i] = still;
+                _stillEpoch++;
+            }
+            int layer = c.Object.Layer;
+            _layerBit[i] = 1u << layer;
+            _collidesWith[i] = _layerMasks[layer];
+            _stamp[i] = c.Stamp;
+            _center[i] = s.Center;
+            _radius[i] = s.Kind == ShapeKind.Sphere ? s.Radius : -1f;
+            var flags = Hooks(c);
+            int body = 0;
+            if (c.IsTrigger) flags |= ColliderFlags.Trigger;
+            var rb = c.Body;
+            if (rb != null)
+            {
+                flags |= ColliderFlags.HasBody;
+                if (!rb.IsKinematic) flags |= ColliderFlags.Dynamic;
+                body = BodyIndex(rb);
+            }
+            _flags[i] = flags;
+            _bodyOf[i] = body;
+            ref var b = ref _bounds[i];
+            b.MinX = s.Min.X; b.MinY = s.Min.Y; b.MinZ = s.Min.Z;
+            b.MaxX = s.Max.X; b.MaxY = s.Max.Y; b.MaxZ = s.Max.Z;
+            if (!float.IsFinite(b.MinX + b.MinY + b.MinZ + b.MaxX + b.MaxY + b.MaxZ))
+            {
+                _role[i] = 0;
+                continue;
+            }
+            bool moving = (flags & (ColliderFlags.HasBody | ColliderFlags.Trigger)) != 0;
+            _role[i] = moving ? (byte)2 : (byte)1;
+            // A crowd ball: a solid ball on a body that moves, keeps its height and has no contact listener.
+            if (s.Kind == ShapeKind.Sphere && (flags & (ColliderFlags.Trigger | ColliderFlags.Dynamic | ColliderFlags.ListensContact)) == ColliderFlags.Dynamic
+                && _axisMask[body].Y == 0f)
+                _role[i] = 3;
+            if ((flags & ColliderFlags.HasBody) != 0)
+            {
+                widthSum += (b.MaxX - b.MinX) + (b.MaxZ - b.MinZ);
+                widthCount += 2;
+            }
+        }
+        return widthCount > 0 ? MathF.Max(widthSum / widthCount, 0.05f) : 1f;
+    }
+
+    private static ColliderFlags Hooks(Collider c)
+    {
+        var o = c.Object;
+        int version = o.ComponentVersion;
+        if (version != c.HookVersion)
+        {
+            var comps = o.Components;
+            var mask = ColliderFlags.None;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is IContactHandler) mask |= ColliderFlags.ListensContact;
+                if (comps[i] is ITriggerHandler) mask |= ColliderFlags.ListensTrigger;
+            }
+            c.HookMask = (int)mask;
+            c.HookVersion = version;
+        }
+        return (ColliderFlags)c.HookMask;
+    }
+
+    /// <summary>
+    /// The body's slot among this step's bodies, given out as bodies come up. A slot already given
+    /// this step holds its body; bodies come up in the same order step after step, so the body and
+    /// the slot usually already say so and neither is written to.
+    /// </summary>
+    private int BodyIndex(RigidBody b)
+    {
+        int known = b.StepIndex;
+        if ((uint)(known - 1) < (uint)_stepBodyCount && ReferenceEquals(_stepBodies[known], b)) return known;
+        int k = ++_stepBodyCount;
+        if (k >= _stepBodies.Length) ResizeStepBodies(_stepBodies.Length * 2);
+        if (known != k) b.StepIndex = k;
+        if (!ReferenceEquals(_stepBodies[k], b)) _stepBodies[k] = b;
+        _carryX[k] = b.CarryX;
+        _carryZ[k] = b.CarryZ;
+        _dx[k] = 0f;
+        _dy[k] = 0f;
+        _dz[k] = 0f;
+        float inv = b.InverseMass;
+        _inverseMass[k] = inv;
+        _axisMask[k] = inv == 0f ? Vector3.Zero : b.FreezeHeight ? new Vector3(1f, 0f, 1f) : Vector3.One;
+        return k;
+    }
+
+    /// <summary>Judges every candidate: what touches (for events and figures) and what needs pushing apart.</summary>
+    private void Narrow()
+    {
+        _current.Clear();
+        _solveCount = 0;
+        int contacts = 0;
+        float offset = ContactOffset;
+        var pairs = _broad.Pairs.Items;
+        int count = _broad.Pairs.Count;
+        for (int k = 0; k < count; k++)
+        {
+            int a = pairs[k].A, b = pairs[k].B;
+            if ((_collidesWith[a] & _layerBit[b]) == 0) continue;
+            int ba = _bodyOf[a], bb = _bodyOf[b];
+            if (ba == bb && (ba != 0 || ReferenceEquals(_colliders[a].Object, _colliders[b].Object))) continue;
+            var fa = _flags[a];
+            var fb = _flags[b];
+            var both = fa | fb;
+            int seed = _stamp[a] * 31 + _stamp[b];
+            if ((both & ColliderFlags.Trigger) != 0)
+            {
+                if ((both & ColliderFlags.ListensTrigger) == 0) continue;
+                float td = Geometry.Collide(_shapes[a], Vector3.Zero, _shapes[b], Vector3.Zero, seed, out var tn, out var tp);
+                if (td > -offset) Track(a, b, true, tp, tn);
+                continue;
+            }
+            if ((both & ColliderFlags.HasBody) == 0) continue;
+            float ra = _radius[a], rb = _radius[b];
+            bool spheres = ra >= 0f && rb >= 0f;
+            bool listens = (both & ColliderFlags.ListensContact) != 0;
+            float depth;
+            if (spheres && !listens)
+            {
+                float rs = ra + rb;
+                float d2 = Vector3.DistanceSquared(_center[a], _center[b]);
+                float far = rs + _reach;
+                // Boxes of two balls overlap further out than the balls can meet within a step's passes.
+                if (d2 > far * far) continue;
+                depth = rs - MathF.Sqrt(d2);
+            }
+            else
+            {
+                depth = Geometry.Collide(_shapes[a], Vector3.Zero, _shapes[b], Vector3.Zero, seed, out var normal, out var point);
+                if (listens && depth > -offset) Track(a, b, false, point, normal);
+            }
+            if (depth > -offset) contacts++;
+            float wa = _inverseMass[ba], wb = _inverseMass[bb];
+            float sum = wa + wb;
+            if ((both & ColliderFlags.Dynamic) == 0 || !(sum > 0f)) continue;
+            if (_solveCount == _solve.Length) Array.Resize(ref _solve, _solve.Length * 2);
+            ref var sp = ref _solve[_solveCount++];
+            sp.Offset = _center[a] - _center[b];
+            sp.BodyA = ba;
+            sp.BodyB = bb;
+            sp.ShareA = wa / sum;
+            sp.ShareB = wb / sum;
+            bool planar = _axisMask[ba].Y == 0f && _axisMask[bb].Y == 0f;
+            sp.Planar = planar;
+            var start = sp.Offset;
+            if (planar) start.Y = 0f;
+            if (spheres)
+            {
+                float rs = ra + rb;
+                float reach2 = planar ? rs * rs - sp.Offset.Y * sp.Offset.Y : rs * rs;
+                if (!(reach2 > 0f))
+                {
+                    // One ball wholly above the other and neither may rise: nothing to part.
+                    _solveCount--;
+                    continue;
+                }
+                sp.Reach = MathF.Sqrt(reach2);
+                sp.StartClear = start.LengthSquared() > 0.01f * reach2;
+            }
+            else
+            {
+                sp.Reach = -1f;
+                sp.StartClear = false;
+            }
+            sp.ShapeA = a;
+            sp.ShapeB = b;
+            sp.Seed = seed;
+        }
+        ContactCount = contacts + NarrowBalls(offset);
+    }
+
+    /// <summary>Turns the crowd ball pairs the sweep found into pairs for the correction; returns how many touch.</summary>
+    private int NarrowBalls(float offset)
+    {
+        var found = _broad.BallPairs.Items;
+        int count = _broad.BallPairs.Count;
+        if (_balls.Length < count) _balls = new BallPair[_broad.BallPairs.Items.Length];
+        int bodies = _stepBodyCount + 1;
+        if (_inBalls.Length < bodies) _inBalls = new byte[Math.Max(bodies, _inBalls.Length * 2)];
+        var inBalls = _inBalls;
+        Array.Clear(inBalls, 0, bodies);
+        var entries = _broad.Entries;
+        var outp = _balls;
+        int n = 0, contacts = 0;
+        for (int k = 0; k < count; k++)
+        {
+            ref var ea = ref entries[found[k].A];
+            ref var eb = ref entries[found[k].B];
+            ref var a = ref ea.Bounds;
+            ref var b = ref eb.Bounds;
+            // Centres and radii straight from the boxes of the two balls.
+            float ox = 0.5f * (a.MinX + a.MaxX - b.MinX - b.MaxX);
+            float oy = 0.5f * (a.MinY + a.MaxY - b.MinY - b.MaxY);
+            float oz = 0.5f * (a.MinZ + a.MaxZ - b.MinZ - b.MaxZ);
+            float rs = 0.5f * (a.MaxX - a.MinX + b.MaxX - b.MinX);
+            float flat2 = ox * ox + oz * oz;
+            // Touching within the offset, compared squared: no root for the figure.
+            float touch = rs + offset;
+            contacts += flat2 + oy * oy < touch * touch ? 1 : 0;
+            float reach2 = rs * rs - oy * oy;
+            // One ball wholly above the other and neither may rise: nothing to part.
+            if (!(reach2 > 0f)) continue;
+            float wa = ea.InverseMass, wb = eb.InverseMass, sum = wa + wb;
+            ref var bp = ref outp[n++];
+            bp.BodyA = ea.Body;
+            bp.BodyB = eb.Body;
+            bp.OffsetX = ox;
+            bp.OffsetZ = oz;
+            bp.Reach = oy == 0f ? rs : MathF.Sqrt(reach2);
+            float share = wa / sum;
+            bp.ShareA = share;
+            bp.ShareB = 1f - share;
+            bp.Seed = ea.Stamp * 31 + eb.Stamp;
+            bp.StartClear = flat2 > 0.01f * reach2;
+            bp.Pressed = true;
+            inBalls[ea.Body] = 1;
+            inBalls[eb.Body] = 1;
+        }
+        _ballCount = n;
+        return contacts;
+    }
+
+    private void Track(int a, int b, bool trigger, Vector3 point, Vector3 normal)
+    {
+        var ca = _colliders[a];
+        var cb = _colliders[b];
+        var rec = new PairRecord
+        {
+            A = ca,
+            B = cb,
+            StampA = ca.Stamp,
+            StampB = cb.Stamp,
+            Trigger = trigger,
+            Point = point,
+            Normal = normal,
+        };
+        _current.Add(PairTable.KeyOf(ca.Stamp, cb.Stamp), rec);
+    }
+}
