@@ -56,7 +56,7 @@ public sealed class KilledWriterTests : IDisposable
     {
         const int rounds = 50;
         var random = new Random(2412);
-        int lastGold = 0, lastMatch = 0;
+        int lastGold = 0, lastMatch = 0, lastNamed = 0;
         string backups = Path.Combine(_folder.Path, SqliteProfileStore.BackupFolderName);
 
         for (int round = 0; round < rounds; round++)
@@ -82,6 +82,7 @@ public sealed class KilledWriterTests : IDisposable
                     var parts = line.Split(' ');
                     lastGold = int.Parse(parts[0], CultureInfo.InvariantCulture);
                     lastMatch = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                    lastNamed = lastMatch;
                 }
             }
 
@@ -94,11 +95,13 @@ public sealed class KilledWriterTests : IDisposable
                 // finished just before the kill: keys are written one at a time.
                 int match = store.GetInt("maxPet");
                 int gold = store.GetInt("gold");
-                int named = int.Parse(store.GetString("Nickname").AsSpan("Player".Length), CultureInfo.InvariantCulture);
+                string name = store.GetString("Nickname");
+                int named = name.Length == 0 ? 0 : int.Parse(name.AsSpan("Player".Length), CultureInfo.InvariantCulture);
                 Assert.True(match == lastMatch || match == lastMatch + 1, $"{context}: holds match {match}, the last acknowledged was {lastMatch}");
                 Assert.True(gold == lastGold || gold == lastGold + 10, $"{context}: holds {gold} gold, the last acknowledged was {lastGold}");
-                Assert.True(named == lastMatch || named == lastMatch + 1, $"{context}: named after match {named}, the last acknowledged was {lastMatch}");
+                Assert.True(named == lastNamed || named == lastNamed + 1, $"{context}: named after match {named}, the last acknowledged was {lastNamed}");
                 lastMatch = match;
+                lastNamed = named;
                 lastGold = gold;
             }
             Assert.Equal("ok", _folder.IntegrityCheck());
