@@ -6,6 +6,7 @@ using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game;
 using Herdfield.Game.Hook;
+using Herdfield.Game.Shell;
 
 namespace Herdfield.Bench;
 
@@ -33,7 +34,7 @@ public static class HookBench
         var scenes = new SceneRegistry();
         GameScenes.Register(scenes);
         var profile = new MemoryProfileStore();
-        profile.SetString("Nickname", "Bench");
+        profile.SetString(ProfileKeys.Nickname, "Bench");
         var rt = new GameRuntime(scenes, seed, new Log(_ => { }));
         rt.Profile = profile;
         rt.LoadScene("scene67");

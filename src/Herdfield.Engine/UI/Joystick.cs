@@ -27,6 +27,7 @@ public sealed class Joystick : Component, IPointerDownHandler
     /// <summary>The base jumps to where the pointer goes down; when off it stays at its place.</summary>
     public bool FollowPointer = true;
 
+    /// <summary>Shown only while a pointer holds it; keys steer without showing it.</summary>
     public bool HideWhenIdle;
 
     public string HorizontalAxis = "Horizontal";
@@ -108,7 +109,6 @@ public sealed class Joystick : Component, IPointerDownHandler
         if (keys.LengthSquared() > 1f) keys = Vector2.Normalize(keys);
         _value = keys;
         if (Knob != null) Knob.AnchoredPosition = keys * Radius;
-        if (HideWhenIdle) ShowParts(keys != Vector2.Zero);
     }
 
     private void Follow(Vector2 screen)

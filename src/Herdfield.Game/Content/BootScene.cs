@@ -21,6 +21,8 @@ public static class BootScene
 
     public static void Build(GameRuntime rt)
     {
+        // The long-lived services come up with the first scene, before the first menu.
+        Services.ServiceObjects.Ensure(rt);
         var boot = rt.CreateObject("Boot");
         var first = boot.AddComponent<FirstScene>();
         boot.AddComponent<CheckInternet>();

@@ -195,9 +195,12 @@ internal static class CrowdRig
         countText.Bold = true;
         countText.SortingOrder = 2;
         var label = rt.CreateObject("name", box.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+        label.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         var nameText = label.AddComponent<TextMesh>();
-        nameText.Size = 0.42f;
+        // Big, bold and rimmed dark: the names must read on grass from the match camera.
+        nameText.Size = 0.8f;
+        nameText.Bold = true;
+        nameText.OutlineColour = Palette.Ink.WithAlpha(0.9f);
         nameText.SortingOrder = 2;
         var boost = rt.CreateObject("boostIco", box.Transform);
         boost.Transform.LocalPosition = new Vector3(-0.95f, 0f, 0f);

@@ -28,6 +28,13 @@ internal static class HudKit
     /// <summary>A picture of the game's sprite set by name.</summary>
     public static Sprite Picture(string name) => ContentLibrary.Sprite(name);
 
+    /// <summary>Screen pixels per camera-space unit at the screens' depth, on a 720-line screen.</summary>
+    public static float PixelsPerUnit(float depth) =>
+        720f / (2f * depth * MathF.Tan(MatchHud.FieldOfView * 0.5f * MathF.PI / 180f));
+
+    /// <summary>The picture painted for its size on the screens, so stretching ones keep sharp corners.</summary>
+    public static Sprite Picture(string name, Vector2 size) => Sprites.SpriteLibrary.Baked(name, size, PixelsPerUnit(Depth));
+
     public static SceneObject Node(GameRuntime rt, bool template, string name, Transform? parent, Vector3 local)
     {
         var o = template ? rt.CreateTemplate(name, parent) : rt.CreateObject(name, parent);
@@ -39,7 +46,7 @@ internal static class HudKit
     {
         var o = Node(rt, template, name, parent, local);
         var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = Picture(picture);
+        r.Sprite = Picture(picture, size);
         r.Size = size;
         r.Colour = colour;
         r.SortingOrder = ScreenOrder + order;
@@ -66,7 +73,7 @@ internal static class HudKit
         o.Tag = "Button";
         o.Layer = ButtonLayer;
         var plate = o.AddComponent<SpriteRenderer>();
-        plate.Sprite = Picture(picture);
+        plate.Sprite = Picture(picture, size);
         plate.Size = size;
         plate.Colour = colour;
         plate.SortingOrder = ScreenOrder + 5;

@@ -16,6 +16,9 @@ public static class Leaderboard
     /// <summary>Board units per camera-space unit; rows are 0.5 board units apart. Drawn low in the order, under the panels.</summary>
     private const float Scale = 0.36f;
 
+    /// <summary>Screen pixels per board unit where the board sits.</summary>
+    private static readonly float BoardPixels = HudKit.PixelsPerUnit(4f) * Scale;
+
     /// <summary>
     /// Builds the board under the camera for the ten leaders, the player's first (its row is
     /// "numHero"), and the crown.
@@ -33,8 +36,8 @@ public static class Leaderboard
         var backing = rt.CreateObject("boardBack", board.Transform);
         backing.Transform.LocalPosition = new Vector3(1.55f, -2.25f, 0.05f);
         var back = backing.AddComponent<SpriteRenderer>();
-        back.Sprite = ContentLibrary.Sprite("panelDark");
         back.Size = new Vector2(4.3f, 5.5f);
+        back.Sprite = Sprites.SpriteLibrary.Baked("panelDark", back.Size, BoardPixels);
         back.Colour = new Color(0.08f, 0.12f, 0.1f, 0.45f);
         back.SortingOrder = 1;
 
@@ -48,8 +51,8 @@ public static class Leaderboard
 
             var badge = rt.CreateObject("bgCount", row.Transform);
             var sprite = badge.AddComponent<SpriteRenderer>();
-            sprite.Sprite = ContentLibrary.Sprite("pill");
             sprite.Size = new Vector2(0.95f, 0.42f);
+            sprite.Sprite = Sprites.SpriteLibrary.Baked("pill", sprite.Size, BoardPixels);
             sprite.SortingOrder = 2;
 
             var count = rt.CreateObject("count", row.Transform);
@@ -77,6 +80,9 @@ public static class Leaderboard
         }
 
         rank.crown = Crown(rt);
+        var look = board.AddComponent<BoardLook>();
+        look.backing = back;
+        look.pixelsPerUnit = BoardPixels;
         return board;
     }
 

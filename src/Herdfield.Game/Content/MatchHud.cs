@@ -77,6 +77,7 @@ internal static class MatchHud
         catcher.Colour = Color.Clear;
         var stick = area.AddComponent<Joystick>();
         stick.HideWhenIdle = true;
+        area.AddComponent<StickGate>();
 
         var b = rt.CreateObject("stickBase", area.Transform);
         RectTransform.Of(b).Place(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(190f, 190f));
@@ -121,7 +122,8 @@ internal static class MatchHud
     {
         var root = rt.CreateTemplate("rewardCrowdGame");
         var c = Node(rt, true, "content", root.Transform, new Vector3(0f, -0.05f, Depth - 0.05f));
-        Sprite(rt, true, "panel", c.Transform, new Vector3(0f, 0f, 0.02f), new Vector2(2.7f, 1.75f), "panel", Color.White);
+        // Tall enough that the lowest button clears the panel's rim.
+        Sprite(rt, true, "panel", c.Transform, new Vector3(0f, -0.08f, 0.02f), new Vector2(2.7f, 1.95f), "panel", Color.White);
         Label(rt, true, "title", c.Transform, new Vector3(0f, 0.55f, 0f), "Bigger crowd!", 0.2f, Ink, bold: true);
         Sprite(rt, true, "icon", c.Transform, new Vector3(-0.55f, 0.18f, 0f), new Vector2(0.4f, 0.4f), "icon_crowd", Color.White, 6);
         Label(rt, true, "amount", c.Transform, new Vector3(0.2f, 0.13f, 0f), "+20 pets", 0.2f, new Color(0.2f, 0.6f, 0.25f), bold: true);
@@ -136,11 +138,14 @@ internal static class MatchHud
         root.AddComponent<EndLevel>();
         var c = Node(rt, true, "content", root.Transform, new Vector3(0f, -0.05f, Depth));
         Sprite(rt, true, "dim", c.Transform, new Vector3(0f, 0f, 0.2f), new Vector2(12f, 4f), "white", Dim, -5);
-        Sprite(rt, true, "panel", c.Transform, new Vector3(0f, 0f, 0.02f), new Vector2(2.8f, 2.55f), "panel", Color.White);
+        Sprite(rt, true, "panel", c.Transform, new Vector3(0f, -0.07f, 0.02f), new Vector2(2.8f, 2.7f), "panel", Color.White);
         Label(rt, true, "title", c.Transform, new Vector3(0f, 1.0f, 0f), "Match over", 0.17f, Ink, bold: true);
-        Sprite(rt, true, "crown", c.Transform, new Vector3(0f, 0.7f, 0f), new Vector2(0.36f, 0.36f), "icon_trophy", Color.White, 6);
+        var trophy = Sprite(rt, true, "crown", c.Transform, new Vector3(0f, 0.7f, 0f), new Vector2(0.36f, 0.36f), "icon_trophy", Color.White, 6);
+        root.AddComponent<EndScreenLook>().trophy = trophy.Object;
         var place = Label(rt, true, "t_place", c.Transform, new Vector3(0f, 0.3f, 0f), "-", 0.34f, new Color(0.95f, 0.55f, 0.1f), bold: true);
         place.Object.AddComponent<YourPlace>();
+        // A dark rim round a lone "-" makes it read as a box.
+        place.OutlineColour = Color.Clear;
         Label(rt, true, "placeCaption", c.Transform, new Vector3(0f, 0.04f, 0f), "your place", 0.1f, Ink);
         Sprite(rt, true, "coin", c.Transform, new Vector3(-0.42f, -0.28f, 0f), new Vector2(0.3f, 0.3f), "icon_coin", Color.White, 6);
         Label(rt, true, "t_yourCoins", c.Transform, new Vector3(0.12f, -0.32f, 0f), "0", 0.22f, Ink, bold: true);
@@ -154,7 +159,7 @@ internal static class MatchHud
         var root = rt.CreateTemplate("ExtraTime");
         root.AddComponent<ExtraTime>();
         var c = Node(rt, true, "content", root.Transform, new Vector3(0f, 0f, Depth));
-        Sprite(rt, true, "panel", c.Transform, new Vector3(0f, 0f, 0.02f), new Vector2(2.7f, 2.2f), "panel", Color.White);
+        Sprite(rt, true, "panel", c.Transform, new Vector3(0f, -0.07f, 0.02f), new Vector2(2.7f, 2.35f), "panel", Color.White);
         Label(rt, true, "title", c.Transform, new Vector3(0f, 0.82f, 0f), "Time's up!", 0.19f, Ink, bold: true);
         // The controller writes the seconds it will add when the offer opens.
         Label(rt, true, "t_extraTime", c.Transform, new Vector3(0f, 0.57f, 0f), "Keep playing?", 0.095f, Ink);

@@ -111,6 +111,15 @@ internal static class CrowdView
         }
     }
 
+    /// <summary>Stops drawing every text on the object and under it; the rest stays shown.</summary>
+    public static void HideTexts(SceneObject? o)
+    {
+        if (o == null) return;
+        var texts = new List<TextMesh>();
+        o.GetComponentsInChildren(texts);
+        foreach (var t in texts) t.Visible = false;
+    }
+
     /// <summary>Plays the object's audio source from the start, at the pitch when one is given.</summary>
     public static void Play(SceneObject? o, float pitch = -1f)
     {

@@ -224,6 +224,8 @@ public sealed class MainSystem : Component
                 ht2 = 1;
                 Time.TimeScale = 1f;
                 PlaceAtCamera(rewardCrowdGame, tapToContinue, "rewardCrowdGame", true);
+                // The tap panel stays until the offer is answered; its words would show through the offer.
+                CrowdView.HideTexts(Find("tapToContinue"));
             }
         }
 
@@ -376,6 +378,8 @@ public sealed class MainSystem : Component
         isCanMove = false;
         RemoveNamed("extraTime");
         RemoveNamed("ExtraTime");
+        // Caught in the seconds before half time: the countdown would stay over the end screen.
+        RemoveNamed("halfTimerGobj");
 
         var gui = Find("GUI");
         if (gui != null) PlaceUnder(gui, EndLevel, EndLevel, "EndLevel");

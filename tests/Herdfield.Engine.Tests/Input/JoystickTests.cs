@@ -7,7 +7,7 @@ namespace Herdfield.Engine.Tests.Input;
 
 public class JoystickTests
 {
-    private static (UIFixture Ui, Joystick Stick, RectTransform Base, RectTransform Knob) Make()
+    private static (UIFixture Ui, Joystick Stick, RectTransform Base, RectTransform Knob) Make(bool hideWhenIdle = false)
     {
         var ui = new UIFixture();
         var zone = ui.Runtime.CreateObject("joystick", ui.Canvas.Transform);
@@ -19,6 +19,7 @@ public class JoystickTests
         stick.Base = b.GetComponent<RectTransform>();
         stick.Knob = k.GetComponent<RectTransform>();
         stick.Radius = 100f;
+        stick.HideWhenIdle = hideWhenIdle;
         ui.Frame();
         return (ui, stick, stick.Base!, stick.Knob!);
     }
@@ -69,6 +70,24 @@ public class JoystickTests
         ui.Frame();
         Assert.Equal(Vector2.Zero, knob.AnchoredPosition);
         Assert.Equal(0f, input.GetAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void A_stick_hidden_when_idle_shows_only_while_a_pointer_holds_it()
+    {
+        var (ui, _, b, _) = Make(hideWhenIdle: true);
+        var input = ui.Runtime.Input;
+        input.SetKey(Key.Left, true);
+        ui.Frame();
+        Assert.Equal(-1f, input.GetAxis("Horizontal"));
+        Assert.False(b.Object.IsActiveSelf);
+        input.SetKey(Key.Left, false);
+
+        ui.Down(UIFixture.Screen(200f, 150f));
+        Assert.True(b.Object.IsActiveSelf);
+        ui.Up(UIFixture.Screen(200f, 150f));
+        ui.Frame();
+        Assert.False(b.Object.IsActiveSelf);
     }
 
     [Fact]

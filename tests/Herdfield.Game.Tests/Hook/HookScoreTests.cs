@@ -1,6 +1,7 @@
 using System.Numerics;
 using Herdfield.Engine.UI;
 using Herdfield.Game.Hook;
+using Herdfield.Game.Shell;
 using Herdfield.Game.Tests.Crowd;
 
 namespace Herdfield.Game.Tests.Hook;
@@ -91,7 +92,7 @@ public class HookScoreTests
         var places = new HashSet<int>();
         for (ulong seed = 1; seed <= 24; seed++)
         {
-            using var m = new HookMatch(seed, p => p.SetInt("gold", 40));
+            using var m = new HookMatch(seed, p => p.SetInt(ProfileKeys.Gold, 40));
             m.Manager.gameTimer = 0.001f;
             m.Frame(3);
             int place = int.Parse(m.Text("t_place")!, System.Globalization.CultureInfo.InvariantCulture);
@@ -99,7 +100,7 @@ public class HookScoreTests
             int gold = 1200 - 100 * place;
             Assert.Equal(gold, m.Manager.gld);
             Assert.Equal(gold.ToString(System.Globalization.CultureInfo.InvariantCulture), m.Text("t_gold"));
-            Assert.Equal(40 + gold, m.Profile.GetInt("gold"));
+            Assert.Equal(40 + gold, m.Profile.GetInt(ProfileKeys.Gold));
             places.Add(place);
         }
         Assert.Contains(3, places); // third place: 900
@@ -117,11 +118,11 @@ public class HookScoreTests
         m.Frame(3);
         Assert.Equal("1", m.Text("t_place"));
         Assert.Equal("1200", m.Text("t_gold"));
-        Assert.Equal(1200, m.Profile.GetInt("gold"));
+        Assert.Equal(1200, m.Profile.GetInt(ProfileKeys.Gold));
 
         s.DoubleReward();
         Assert.Equal("2400", m.Text("t_gold"));
-        Assert.Equal(2400, m.Profile.GetInt("gold"));
+        Assert.Equal(2400, m.Profile.GetInt(ProfileKeys.Gold));
     }
 
     [Fact]
@@ -153,7 +154,7 @@ public class HookScoreTests
     [Fact]
     public void The_player_respawns_3_seconds_after_a_capture_with_the_countdown_on_its_panel()
     {
-        using var m = new HookMatch(profile: p => p.SetString("Nickname", "Mia"));
+        using var m = new HookMatch(profile: p => p.SetString(ProfileKeys.Nickname, "Mia"));
         var s = m.Manager;
         var panel = m.Runtime.Find("textRespawn")!.GetComponent<textRespawn>()!;
         var first = s.players[0]!;

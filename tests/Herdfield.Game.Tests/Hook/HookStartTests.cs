@@ -8,6 +8,7 @@ using Herdfield.Engine.Scenes;
 using Herdfield.Game.Content.Hook;
 using Herdfield.Game.Content.Models;
 using Herdfield.Game.Hook;
+using Herdfield.Game.Shell;
 using Herdfield.Game.Tests.Crowd;
 
 namespace Herdfield.Game.Tests.Hook;
@@ -42,7 +43,7 @@ public partial class HookStartTests
     [InlineData(-2, 0)]
     public void The_player_wears_the_stored_skin_or_the_first_one(int stored, int worn)
     {
-        using var m = new HookMatch(profile: p => p.SetInt("curSkin", stored));
+        using var m = new HookMatch(profile: p => p.SetInt(ProfileKeys.CurSkin, stored));
         Assert.Equal(worn, m.Manager.skin[0]);
         Assert.Equal(m.GM.Skins[worn].Name, m.Manager.players[0]!.Name);
         Assert.NotNull(m.Fighter(0).HookAim);
@@ -73,7 +74,7 @@ public partial class HookStartTests
     [Fact]
     public void Names_show_on_the_labels_and_teams_show_by_colour_and_shape()
     {
-        using var m = new HookMatch(profile: p => p.SetString("Nickname", "Mia"));
+        using var m = new HookMatch(profile: p => p.SetString(ProfileKeys.Nickname, "Mia"));
         m.Frame();
         var ours = m.Fighter(1).GetComponent<HookTeamLook>()!;
         var theirs = m.Fighter(9).GetComponent<HookTeamLook>()!;
@@ -142,7 +143,7 @@ public partial class HookStartTests
     [InlineData(1, 1f)]
     public void The_sound_setting_sets_the_listener_volume(int? stored, float volume)
     {
-        using var m = new HookMatch(profile: p => { if (stored is int v) p.SetInt("targetSound", v); });
+        using var m = new HookMatch(profile: p => { if (stored is int v) p.SetInt(ProfileKeys.TargetSound, v); });
         Assert.Equal(volume, AudioMixer.Of(m.Runtime).MasterVolume);
     }
 

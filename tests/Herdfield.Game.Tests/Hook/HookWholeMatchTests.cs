@@ -6,6 +6,7 @@ using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game.Hook;
+using Herdfield.Game.Shell;
 using Herdfield.Game.Tests.Crowd;
 
 namespace Herdfield.Game.Tests.Hook;
@@ -44,8 +45,8 @@ public class HookWholeMatchTests
         var scenes = new SceneRegistry();
         GameScenes.Register(scenes);
         var profile = new MemoryProfileStore();
-        profile.SetInt("gold", 100);
-        profile.SetString("Nickname", "Mia");
+        profile.SetInt(ProfileKeys.Gold, 100);
+        profile.SetString(ProfileKeys.Nickname, "Mia");
         var lines = new List<string>();
         var rt = new GameRuntime(scenes, seed, new Log(lines.Add));
         rt.Profile = profile;

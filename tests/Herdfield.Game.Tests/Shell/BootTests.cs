@@ -7,8 +7,12 @@ using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Tests.Shell;
 
-public class BootTests
+/// <summary>The boot scene makes the long-lived services, whose singletons the match tests share.</summary>
+[Collection(Crowd.CrowdCollection.Name)]
+public sealed class BootTests : IDisposable
 {
+    public void Dispose() => Herdfield.Game.Services.AdIronSourcesManager.instance = null;
+
     private const float Dt = 1f / 60f;
 
     private sealed class Boot
@@ -23,6 +27,8 @@ public class BootTests
             if (firstStart != 0) profile.SetInt(ProfileKeys.FirstStart, firstStart);
             Runtime = new GameRuntime(scenes, 3, new Log(l => { lock (Lines) Lines.Add(l); }));
             Runtime.Profile = profile;
+            // The ad wrapper switches the log off at its start; these tests read what is written.
+            Runtime.Service(static _ => new Herdfield.Game.Services.ServiceSettings()).KeepLog = true;
             Runtime.LoadScene(BootScene.Name);
         }
 

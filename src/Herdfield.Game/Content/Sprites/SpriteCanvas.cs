@@ -11,18 +11,35 @@ public sealed class SpriteCanvas
 {
     private readonly Vector4[] _px;
 
-    public SpriteCanvas(int width, int height)
+    /// <summary>
+    /// A canvas of <paramref name="width"/> x <paramref name="height"/> design units, painted at
+    /// <paramref name="scale"/> pixels per unit: shapes keep their design and come out sharp at any size.
+    /// </summary>
+    public SpriteCanvas(int width, int height, float scale = 1f)
     {
-        Width = width;
-        Height = height;
-        _px = new Vector4[width * height];
+        Scale = scale;
+        Width = Math.Max(1, (int)MathF.Round(width * scale));
+        Height = Math.Max(1, (int)MathF.Round(height * scale));
+        _center = new Vector2(width * 0.5f, height * 0.5f);
+        _px = new Vector4[Width * Height];
     }
 
+    private readonly Vector2 _center;
+
+    /// <summary>Pixels per design unit.</summary>
+    public float Scale { get; }
+
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
-    public Vector2 Center => new(Width * 0.5f, Height * 0.5f);
+    /// <summary>The middle, in design units.</summary>
+    public Vector2 Center => _center;
+
+    // The middle of pixel (x, y) in design units.
+    private Vector2 At(int x, int y) => new((x + 0.5f) / Scale, (y + 0.5f) / Scale);
 
     /// <summary>Paints a shape in a colour: full inside, fading over about a pixel at the edge.</summary>
     public SpriteCanvas Fill(Func<Vector2, float> distance, Color colour, float softness = 1f)
@@ -31,7 +48,7 @@ public sealed class SpriteCanvas
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
             {
-                float d = distance(new Vector2(x + 0.5f, y + 0.5f));
+                float d = distance(At(x, y)) * Scale;
                 float cover = Math.Clamp(0.5f - d / MathF.Max(1e-3f, softness), 0f, 1f);
                 if (cover > 0f) Over(y * Width + x, c, cover);
             }
@@ -47,11 +64,11 @@ public sealed class SpriteCanvas
     {
         for (int y = 0; y < Height; y++)
         {
-            float t = Math.Clamp((y + 0.5f - y0) / MathF.Max(1f, y1 - y0), 0f, 1f);
+            float t = Math.Clamp(((y + 0.5f) / Scale - y0) / MathF.Max(1f, y1 - y0), 0f, 1f);
             var c = Vector4.Lerp(top.ToVector4(), bottom.ToVector4(), t);
             for (int x = 0; x < Width; x++)
             {
-                float d = distance(new Vector2(x + 0.5f, y + 0.5f));
+                float d = distance(At(x, y)) * Scale;
                 float cover = Math.Clamp(0.5f - d, 0f, 1f);
                 if (cover > 0f) Over(y * Width + x, c, cover);
             }
@@ -66,7 +83,7 @@ public sealed class SpriteCanvas
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
             {
-                float d = distance(new Vector2(x + 0.5f, y + 0.5f));
+                float d = distance(At(x, y));
                 float t = 1f - Math.Clamp((d - inner) / MathF.Max(1e-3f, outer - inner), 0f, 1f);
                 t = t * t * (3f - 2f * t);
                 if (t > 0f) Over(y * Width + x, c, t);

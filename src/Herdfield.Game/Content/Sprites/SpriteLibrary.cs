@@ -37,17 +37,90 @@ public static class SpriteLibrary
         }
     }
 
-    private static Sprite Build(string name) => name switch
+    /// <summary>
+    /// A stretching picture painted for one size in the world, so its corners and rim stay sharp
+    /// where a stretched texture would smear them: corners at their painted size, edges and middle
+    /// stretched along their length only. <paramref name="pixelsPerUnit"/> is how many screen
+    /// pixels a world unit covers where it is shown. Pictures that do not stretch come back as they are.
+    /// </summary>
+    public static Sprite Baked(string name, Vector2 size, float pixelsPerUnit)
     {
-        "button" => Button(Hex("F4F4F4"), Hex("C8C8C8"), name),
-        "buttonGreen" => Button(ButtonGreen, ButtonGreenDark, name),
-        "buttonOrange" => Button(ButtonOrange, Hex("D9760E"), name),
-        "buttonBlue" => Button(ButtonBlue, Hex("2A7FC4"), name),
-        "buttonRed" => Button(ButtonRed, Hex("C23A33"), name),
-        "panel" => Panel(name),
-        "panelDark" => PanelDark(name),
-        "pill" => Sliced(Paint(128, 80, c => c.Fill(p => Sdf.RoundBox(p, c.Center, new Vector2(62, 38), 30), White)), name, 34),
-        "bar" => Sliced(Paint(64, 32, c => c.Fill(p => Sdf.RoundBox(p, c.Center, new Vector2(31, 15), 15), White)), name, 15),
+        var recipe = SlicedRecipe(name);
+        int w = Math.Clamp((int)MathF.Round(size.X * pixelsPerUnit), 4, MaxBaked);
+        int h = Math.Clamp((int)MathF.Round(size.Y * pixelsPerUnit), 4, MaxBaked);
+        if (recipe == null) return Get(name);
+        string key = name + "@" + w.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x" + h.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(key, out var s)) return s;
+            var (rw, rh, border, paint) = recipe.Value;
+            // Corners twice their design size where they fit, smaller on narrow pictures.
+            float scale = MathF.Max(0.25f, MathF.Min(2f, MathF.Min(w, h) * 0.5f / border));
+            var canvas = new SpriteCanvas(rw, rh, scale);
+            paint(canvas);
+            var source = canvas.ToTexture(name);
+            int b = Math.Max(1, (int)MathF.Floor(border * scale));
+            var t = Slice(source, b, w, h);
+            t.Name = key;
+            s = new Sprite(t, key) { PixelsPerUnit = pixelsPerUnit };
+            Cache[key] = s;
+            return s;
+        }
+    }
+
+    private const int MaxBaked = 1024;
+
+    // The nine parts of the source laid out over w x h: a border of b pixels keeps its size.
+    private static Texture Slice(Texture source, int b, int w, int h)
+    {
+        var t = new Texture(w, h, "baked");
+        var src = source.Pixels;
+        var dst = t.Pixels;
+        for (int y = 0; y < h; y++)
+        {
+            int sy = Map(y, h, source.Height, b);
+            for (int x = 0; x < w; x++)
+            {
+                int sx = Map(x, w, source.Width, b);
+                int si = (sy * source.Width + sx) * 4, di = (y * w + x) * 4;
+                dst[di] = src[si];
+                dst[di + 1] = src[si + 1];
+                dst[di + 2] = src[si + 2];
+                dst[di + 3] = src[si + 3];
+            }
+        }
+        return t;
+    }
+
+    private static int Map(int i, int length, int sourceLength, int border)
+    {
+        if (i < border) return Math.Min(i, sourceLength - 1);
+        if (i >= length - border) return Math.Clamp(sourceLength - (length - i), 0, sourceLength - 1);
+        int inner = sourceLength - 2 * border;
+        if (inner <= 0) return sourceLength / 2;
+        int along = (int)((i - border + 0.5f) * inner / Math.Max(1, length - 2 * border));
+        return Math.Clamp(border + along, 0, sourceLength - 1);
+    }
+
+    /// <summary>The design size, the border that keeps its size, and the painting of every stretching picture.</summary>
+    private static (int W, int H, float Border, Action<SpriteCanvas> Paint)? SlicedRecipe(string name) => name switch
+    {
+        "button" => (96, 96, 34f, ButtonPaint(Hex("F4F4F4"), Hex("C8C8C8"))),
+        "buttonGreen" => (96, 96, 34f, ButtonPaint(ButtonGreen, ButtonGreenDark)),
+        "buttonOrange" => (96, 96, 34f, ButtonPaint(ButtonOrange, Hex("D9760E"))),
+        "buttonBlue" => (96, 96, 34f, ButtonPaint(ButtonBlue, Hex("2A7FC4"))),
+        "buttonRed" => (96, 96, 34f, ButtonPaint(ButtonRed, Hex("C23A33"))),
+        "panel" => (96, 96, 32f, PanelPaint),
+        "panelDark" => (96, 96, 32f, PanelDarkPaint),
+        "pill" => (128, 80, 34f, c => c.Fill(p => Sdf.RoundBox(p, c.Center, new Vector2(62, 38), 30), White)),
+        "bar" => (64, 32, 15f, c => c.Fill(p => Sdf.RoundBox(p, c.Center, new Vector2(31, 15), 15), White)),
+        _ => null,
+    };
+
+    private static Sprite Build(string name) => SlicedRecipe(name) is { } r
+        ? Sliced(Paint(r.W, r.H, r.Paint), name, r.Border)
+        : name switch
+    {
         "badge" => Badge(name),
         "circle" => Plain(Paint(64, 64, c => c.Fill(p => Sdf.Circle(p, c.Center, 31), White)), name),
         "circleSoft" => Plain(Paint(128, 128, c => c.Glow(p => Sdf.Circle(p, c.Center, 4), White, 0, 60)), name),
@@ -79,41 +152,29 @@ public static class SpriteLibrary
     }
 
     // A chunky button: a darker lip at the bottom, a lighter face, a soft shine across the top.
-    private static Sprite Button(Color face, Color lip, string name)
+    private static Action<SpriteCanvas> ButtonPaint(Color face, Color lip) => c =>
     {
-        var t = Paint(96, 96, c =>
-        {
-            var body = new Func<Vector2, float>(p => Sdf.RoundBox(p, new Vector2(48, 48), new Vector2(46, 45), 26));
-            var top = new Func<Vector2, float>(p => Sdf.RoundBox(p, new Vector2(48, 44), new Vector2(46, 41), 26));
-            c.Fill(body, InkColour.WithAlpha(0.9f));
-            c.Fill(p => body(p) + 3f, lip);
-            c.FillGradient(p => top(p) + 3f, Color.Lerp(face, White, 0.25f), face, 6, 80);
-            c.Fill(p => Sdf.RoundBox(p, new Vector2(48, 20), new Vector2(34, 7), 7), White.WithAlpha(0.35f));
-        });
-        return Sliced(t, name, 34);
+        var body = new Func<Vector2, float>(p => Sdf.RoundBox(p, new Vector2(48, 48), new Vector2(46, 45), 26));
+        var top = new Func<Vector2, float>(p => Sdf.RoundBox(p, new Vector2(48, 44), new Vector2(46, 41), 26));
+        c.Fill(body, InkColour.WithAlpha(0.9f));
+        c.Fill(p => body(p) + 3f, lip);
+        c.FillGradient(p => top(p) + 3f, Color.Lerp(face, White, 0.25f), face, 6, 80);
+        c.Fill(p => Sdf.RoundBox(p, new Vector2(48, 20), new Vector2(34, 7), 7), White.WithAlpha(0.35f));
+    };
+
+    private static void PanelPaint(SpriteCanvas c)
+    {
+        var box = new Func<Vector2, float>(p => Sdf.RoundBox(p, new Vector2(48, 48), new Vector2(46, 46), 24));
+        c.Fill(box, PanelBrown);
+        c.Fill(p => box(p) + 6f, PanelCream);
+        c.Fill(p => Sdf.RoundBox(p, new Vector2(48, 52), new Vector2(36, 34), 16), Hex("FFF8E8"));
     }
 
-    private static Sprite Panel(string name)
+    private static void PanelDarkPaint(SpriteCanvas c)
     {
-        var t = Paint(96, 96, c =>
-        {
-            var box = new Func<Vector2, float>(p => Sdf.RoundBox(p, new Vector2(48, 48), new Vector2(46, 46), 24));
-            c.Fill(box, PanelBrown);
-            c.Fill(p => box(p) + 6f, PanelCream);
-            c.Fill(p => Sdf.RoundBox(p, new Vector2(48, 52), new Vector2(36, 34), 16), Hex("FFF8E8"));
-        });
-        return Sliced(t, name, 32);
-    }
-
-    private static Sprite PanelDark(string name)
-    {
-        var t = Paint(96, 96, c =>
-        {
-            var box = new Func<Vector2, float>(p => Sdf.RoundBox(p, new Vector2(48, 48), new Vector2(46, 46), 24));
-            c.Fill(box, new Color(0.1f, 0.07f, 0.05f, 0.55f));
-            c.Outline(p => box(p) + 2f, White.WithAlpha(0.18f), 2f);
-        });
-        return Sliced(t, name, 32);
+        var box = new Func<Vector2, float>(p => Sdf.RoundBox(p, new Vector2(48, 48), new Vector2(46, 46), 24));
+        c.Fill(box, new Color(0.1f, 0.07f, 0.05f, 0.55f));
+        c.Outline(p => box(p) + 2f, White.WithAlpha(0.18f), 2f);
     }
 
     private static Sprite Badge(string name)
