@@ -99,7 +99,8 @@ public sealed class KilledWriterTests : IDisposable
                 int named = name.Length == 0 ? 0 : int.Parse(name.AsSpan("Player".Length), CultureInfo.InvariantCulture);
                 Assert.True(match == lastMatch || match == lastMatch + 1, $"{context}: holds match {match}, the last acknowledged was {lastMatch}");
                 Assert.True(gold == lastGold || gold == lastGold + 10, $"{context}: holds {gold} gold, the last acknowledged was {lastGold}");
-                Assert.True(named == lastNamed || named == lastNamed + 1, $"{context}: named after match {named}, the last acknowledged was {lastNamed}");
+                // The writer numbers its next match after the stored "maxPet", whatever the name says.
+                Assert.True(named == lastNamed || named == lastMatch + 1, $"{context}: named after match {named}, the last acknowledged was {lastNamed}");
                 lastMatch = match;
                 lastNamed = named;
                 lastGold = gold;
