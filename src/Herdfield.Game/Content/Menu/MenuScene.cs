@@ -29,7 +29,6 @@ public static class MenuScene
     public static void Build(GameRuntime rt)
     {
         rt.CreateObject("SkinCollector").AddComponent<SkinCollector>().skins = ContentLibrary.Of(rt).Skins();
-        rt.CreateObject("8.RateGame");
 
         Backdrop(rt);
         PlayScreen(rt, Screen(rt, "playScreen", MainMenu.PlayX));
@@ -68,6 +67,7 @@ public static class MenuScene
         ("InputField/Placeholder", "nicknameCaption"),
         ("rewardCrowdUp/title", "crowdTitle"), ("rewardCrowdUp/amount", "crowdAmount"),
         ("b_crowd/label", "b_crowd"), ("b_nocrowd/label", "b_nocrowd"),
+        ("8.RateGame/title", "rateTitle"), ("8.RateGame/hint", "rateHint"), ("b_rate/label", "b_rate"), ("b_norate/label", "b_norate"),
         ("shopScreen/title", "shopTitle"), ("b_skinchose/label", "b_skinchose"), ("b_select/label", "b_select"),
         ("battonBuyHere/caption", "skinNotOwned"),
         ("upgradeScreen/title", "upgradeTitle"),
@@ -156,9 +156,8 @@ public static class MenuScene
         Blocker(Plate(rt, "dim", loading.Transform, Vector3.Zero, new Vector2(30f, 12f), "white", new Color(0.06f, 0.08f, 0.14f, 0.82f), OverlayOrder));
         Label(rt, "caption", loading.Transform, new Vector3(0f, 0f, -0.01f), "Loading...", 0.7f, Palette.Gold, order: OverlayOrder + 2);
 
-        // Filled in by the rate prompt and the promotion framework; placed here so nothing moves when they come.
-        var rate = Node(rt, "ratePlane", cam, new Vector3(0f, 0f, BarDepth - 1.2f));
-        rate.SetActive(false);
+        // The star panel is a screen widget over everything; the menu switches it on.
+        var rate = Services.RatePrompt.BuildStarPanel(rt).Object;
         Node(rt, "promoBannerAnchor", cam, new Vector3(0f, -3.7f, BarDepth));
         return (loading, rate);
     }
@@ -238,6 +237,7 @@ public static class MenuScene
         Node(rt, "promoIconAnchor", s, new Vector3(8.1f, -2.7f, 0f));
 
         CrowdOffer(rt, s);
+        Services.RatePrompt.BuildWindow(rt, s);
         Nickname(rt);
     }
 
