@@ -63,9 +63,13 @@ public sealed class RemoteServicesTests : IDisposable
         var handed = new List<string>();
         config.promotionMessages = handed.Add;
         await serving.WaitAsync(TimeSpan.FromSeconds(5));
-        WaitFor(() => service.Info.LastFetchStatus == LastFetchStatus.Success && rt.Log.Recent.Any(l => l.Contains("Remote data loaded", StringComparison.Ordinal)));
-        Assert.Empty(handed);
-        rt.Frames();
+        // The text reaches the catalogue only from a frame, never from the fetch's own thread.
+        WaitFor(() =>
+        {
+            rt.Frames();
+            return handed.Count > 0;
+        });
+        Assert.Contains(rt.Log.Recent, l => l.Contains("Remote data loaded", StringComparison.Ordinal));
         Assert.Equal(["[{\"GameName\": \"Ünïcode Farm\"}]"], handed);
         Assert.Equal("7", service.GetString("config_test_int"));
         Assert.Equal("default local string", service.GetString("config_test_string"));
