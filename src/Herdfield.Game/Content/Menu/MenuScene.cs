@@ -145,6 +145,8 @@ public static class MenuScene
             Plate(rt, "icon", b.Transform, new Vector3(-1.1f, 0.02f, -0.02f), new Vector2(0.6f, 0.6f), icons[i], White, BarOrder + 2);
             Label(rt, "label", b.Transform, new Vector3(0.36f, 0.02f, -0.02f), captions[i], 0.32f, White, order: BarOrder + 4);
         }
+        // Says so when progress isn't reaching the disk; empty otherwise.
+        Label(rt, "t_saveStatus", d, new Vector3(0f, 1.05f, 0f), "", 0.24f, new Color(0.42f, 0.08f, 0.04f), order: BarOrder + 4).Object.AddComponent<Shell.SaveStatus>();
         Badge(rt, "i_upgrade", d, new Vector3(-4.95f + 2 * 3.3f + 1.35f, 0.42f, -0.05f), 0.5f, BarOrder + 6);
         Badge(rt, "i_skinmode", d, new Vector3(-4.95f + 3 * 3.3f + 1.35f, 0.42f, -0.05f), 0.5f, BarOrder + 6);
     }
