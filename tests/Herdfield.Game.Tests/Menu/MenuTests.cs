@@ -281,7 +281,7 @@ public class MenuTests
     private static Crowd.LoadedAds InstallAds(MenuVisit v)
     {
         var ads = v.Runtime.CreateObject("ads").AddComponent<Crowd.LoadedAds>();
-        Game.Services.AdIronSourcesManager.instance = ads;
+        Herdfield.Game.Services.AdIronSourcesManager.instance = ads;
         return ads;
     }
 

@@ -88,7 +88,7 @@ public sealed class MenuVisit : IDisposable
         Seconds(0.3f);
     }
 
-    public void Dispose() => Game.Services.AdIronSourcesManager.instance = null;
+    public void Dispose() => Herdfield.Game.Services.AdIronSourcesManager.instance = null;
 
     public void Key(Key key)
     {

@@ -53,6 +53,7 @@ public static class MenuScene
         keys.focusRing = ring;
         keys.hoverGlow = glow;
         Translate(rt);
+        Promotion.PromotionWidgets.InstallInMenu(rt);
     }
 
     /// <summary>Which label shows which text of the label table.</summary>
