@@ -28,6 +28,32 @@ public static class PromotionWidgets
 
     public sealed record Anchors(Transform? Icon = null, Transform? MoreGames = null, Transform? ScreenVideo = null, Transform? WorldVideo = null);
 
+    /// <summary>
+    /// Into the menu: the icon at the play screen's "promoIconAnchor", the more-games button beside
+    /// the shop's title, the screen video in the play screen's lower left corner and the video board
+    /// in the yard left of the podium.
+    /// </summary>
+    public static SceneObject InstallInMenu(GameRuntime rt)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        var play = rt.Find("playScreen")?.Transform;
+        var shop = rt.Find("shopScreen")?.Transform;
+        Transform? Spot(Transform? screen, string name, Vector3 local, float yaw = 0f, float scale = 1f)
+        {
+            if (screen == null) return null;
+            var o = rt.CreateObject(name, screen);
+            o.Transform.LocalPosition = local;
+            o.Transform.LocalRotation = Engine.MathX.Yaw(yaw);
+            o.Transform.LocalScale = new Vector3(scale);
+            return o.Transform;
+        }
+        return Install(rt, new Anchors(
+            rt.Find("promoIconAnchor")?.Transform,
+            Spot(shop, "promoMoreGamesAnchor", new Vector3(-7.7f, 3.75f, 0f)),
+            Spot(play, "promoVideoAnchor", new Vector3(-8.4f, -3.62f, 0f)),
+            Spot(play, "promoBoardAnchor", new Vector3(-3.9f, -0.35f, 1.2f), 12f, 0.6f)));
+    }
+
     public static SceneObject Install(GameRuntime rt, Anchors anchors)
     {
         ArgumentNullException.ThrowIfNull(rt);
@@ -193,17 +219,17 @@ public static class PromotionWidgets
 
     private static void ScreenVideo(GameRuntime rt, Transform canvas, Transform anchor)
     {
-        var root = Ui(rt, "PromotionGameVideo", canvas, new Vector2(0f, 1f), Vector2.Zero, new Vector2(256f, 182f));
+        var root = Ui(rt, "PromotionGameVideo", canvas, new Vector2(0f, 1f), Vector2.Zero, new Vector2(204f, 148f));
         root.AddComponent<FollowWorldPoint>().target = anchor;
-        var frame = Ui(rt, "frame", root.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(256f, 182f));
+        var frame = Ui(rt, "frame", root.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(204f, 148f));
         Picture(frame, "panelDark", Palette.White, catchesPointer: false);
         var player = Ui(rt, "VideoPlayer", root.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(1f, 1f)).AddComponent<VideoPlayer>();
         player.Width = 320;
         player.Height = 180;
-        var picture = Ui(rt, "RawImage_Video", root.Transform, new Vector2(0.5f), new Vector2(0f, 14f), new Vector2(232f, 131f));
+        var picture = Ui(rt, "RawImage_Video", root.Transform, new Vector2(0.5f), new Vector2(0f, 14f), new Vector2(186f, 105f));
         picture.AddComponent<RawImage>().RaycastTarget = false;
-        var name = Text(rt, "Text_GameName", root.Transform, new Vector2(-38f, -72f), new Vector2(160f, 28f), "", 22f, Palette.White);
-        var open = TextButton(rt, "Button_OpenVideo", root.Transform, new Vector2(88f, -72f), new Vector2(68f, 30f), "buttonGreen", "Get", 20f);
+        var name = Text(rt, "Text_GameName", root.Transform, new Vector2(-30f, -56f), new Vector2(130f, 24f), "", 19f, Palette.White);
+        var open = TextButton(rt, "Button_OpenVideo", root.Transform, new Vector2(66f, -56f), new Vector2(60f, 26f), "buttonGreen", "Get", 17f);
         root.AddComponent(new PromotionGameVideo
         {
             videoList = VideoList(),
