@@ -20,6 +20,7 @@ public static class Program
             case "content": ContentBench.Run(rest); break;
             case "boot": BootBench.Run(rest); break;
             case "hook": HookBench.Run(rest); break;
+            case "rewards": RewardsBench.Run(rest); break;
             case "all":
                 FrameLoopBench.Run(rest);
                 ProfileStoreBench.Run(Console.Out);

@@ -20,8 +20,14 @@ public static class WindowHost
         using (session)
         {
             int frames = 0;
+            bool minimised = false;
             while (!session.ShouldClose)
             {
+                if (session.IsMinimised != minimised)
+                {
+                    minimised = !minimised;
+                    options.Paused?.Invoke(minimised);
+                }
                 frames++;
                 bool last = options.Frames is int n && frames >= n;
                 // A fixed step when capturing keeps screenshots alike from run to run.

@@ -28,8 +28,12 @@ public sealed class WindowSession : IDisposable
     private bool _disposed;
     private bool _framePending;
 
+    private readonly Action<double>? _scripted;
+    private double _clock;
+
     public WindowSession(GameRuntime runtime, WindowOptions options)
     {
+        _scripted = options.ScriptedInput;
         _runtime = runtime;
         var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint;
         // Multisampling is cheap on a GPU and ruinous in software rendering.
@@ -71,6 +75,9 @@ public sealed class WindowSession : IDisposable
     public string Renderer { get; }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the open window session.")]
+    public bool IsMinimised => Rl.IsWindowMinimized();
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the open window session.")]
     public bool ShouldClose => Rl.WindowShouldClose();
 
     /// <summary>
@@ -98,8 +105,10 @@ public sealed class WindowSession : IDisposable
 
         _runtime.Screen.Width = Math.Max(1, Rl.GetScreenWidth());
         _runtime.Screen.Height = Math.Max(1, Rl.GetScreenHeight());
-        _input.Read(_runtime.Input);
         float frameTime = dt ?? Math.Clamp(Rl.GetFrameTime(), 0f, 0.1f);
+        if (_scripted != null) _scripted(_clock);
+        else _input.Read(_runtime.Input);
+        _clock += frameTime;
         long t0 = Stopwatch.GetTimestamp();
         _overlay.BeginUpdate();
         _runtime.Frame(frameTime);

@@ -26,6 +26,11 @@ public sealed class CommandLine
     public bool ProbeOff;
     public List<string> Watch = new();
     public List<KeyValuePair<string, object>> Profile = new();
+    public bool Services;
+    public bool KeepLog;
+    public float? AdLength;
+    public Herdfield.Game.Services.AdOutcome AdOutcome = Herdfield.Game.Services.AdOutcome.Normal;
+    public Uri? ConfigUrl;
 
     public const string Usage = """
         usage: Herdfield [options]
@@ -37,11 +42,16 @@ public sealed class CommandLine
           --dt S                headless frame time in seconds (default 1/60)
           --frames N            stop after N frames (window: save the screenshot then)
           --seconds S           headless: stop after S seconds of the headless clock
-          --input FILE          headless: replay a JSON input script
+          --input FILE          replay a JSON input script (window: with --frames, in place of mouse and keys)
           --dump FILE           headless: write the state at the end as JSON
           --watch NAME          headless: include that object in the dump; repeatable
           --screenshot FILE     window: save a PNG after --frames frames and exit
           --fullscreen          window: start in full screen
+          --services            make the long-lived services (ads, remote config, crash reports) before the first scene
+          --keep-log            keep the log on after the ad wrapper's start
+          --ad-length S         length of a bonus break in real seconds (default 5)
+          --ad-outcome KIND     bonus breaks: normal, nofill, fail or early
+          --config-url URL      fetch the remote configuration from this http(s) address
           --lang CODE           label language, in place of the system's: en, ru, ar, fr, vi, pt
           --probe-url URL       the page the internet probe fetches (http or https), or "off"
           --trace-scenes        print a line on stdout at the first frame of each scene
@@ -93,6 +103,29 @@ public sealed class CommandLine
                 case "--dump": cl.DumpFile = Value(); break;
                 case "--screenshot": cl.ScreenshotFile = Value(); break;
                 case "--watch": cl.Watch.Add(Value()); break;
+                case "--services": cl.Services = true; break;
+                case "--keep-log": cl.KeepLog = true; break;
+                case "--ad-length":
+                    cl.AdLength = PositiveFloat(a, Value());
+                    if (cl.AdLength > 600f) throw new UsageException("--ad-length needs a number of seconds above 0 and at most 600");
+                    break;
+                case "--ad-outcome":
+                    cl.AdOutcome = Value() switch
+                    {
+                        "normal" => Herdfield.Game.Services.AdOutcome.Normal,
+                        "nofill" => Herdfield.Game.Services.AdOutcome.NoFill,
+                        "fail" => Herdfield.Game.Services.AdOutcome.ShowFailure,
+                        "early" => Herdfield.Game.Services.AdOutcome.ClosedEarly,
+                        var other => throw new UsageException($"--ad-outcome is normal, nofill, fail or early, not '{other}'"),
+                    };
+                    break;
+                case "--config-url":
+                    {
+                        var raw = Value();
+                        cl.ConfigUrl = Uri.TryCreate(raw, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+                            ? u : throw new UsageException($"--config-url needs an http or https address, got '{raw}'");
+                        break;
+                    }
                 case "--lang": cl.Lang = Language(Value()); break;
                 case "--profile":
                     {
@@ -111,8 +144,11 @@ public sealed class CommandLine
         }
         if (!cl.Headless)
         {
-            if (cl.InputFile != null || cl.DumpFile != null || cl.Watch.Count > 0 || cl.Seconds != null)
-                throw new UsageException("--input, --dump, --watch and --seconds go with --headless");
+            if (cl.DumpFile != null || cl.Watch.Count > 0 || cl.Seconds != null)
+                throw new UsageException("--dump, --watch and --seconds go with --headless");
+            // A script in the window plays on the fixed clock of a counted run, so it replays alike.
+            if (cl.InputFile != null && cl.Frames == null)
+                throw new UsageException("--input in the window needs --frames N");
             if (cl.ScreenshotFile != null && cl.Frames == null)
                 throw new UsageException("--screenshot needs --frames N");
         }

@@ -3,6 +3,8 @@ using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game;
+using Herdfield.Game.Content.Services;
+using Herdfield.Game.Services;
 using Herdfield.Game.Shell;
 
 namespace Herdfield;
@@ -65,6 +67,13 @@ public static class Program
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             var runtime = new GameRuntime(scenes, seed, log);
             runtime.Profile = profile;
+            var services = runtime.Service(static _ => new ServiceSettings());
+            services.DataFolder = DataFolder.Resolve(cl.DataDir);
+            services.KeepLog = cl.KeepLog;
+            services.RemoteConfigUrl = cl.ConfigUrl;
+            services.Ads.Outcome = cl.AdOutcome;
+            if (cl.AdLength is float length) services.Ads.BreakSeconds = length;
+            if (cl.Services) ServiceObjects.Ensure(runtime);
             if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
             // Only a game played in a window looks outside unless asked: scripted and captured runs stay on the machine.
             bool played = !cl.Headless && cl.ScreenshotFile == null;
@@ -75,7 +84,7 @@ public static class Program
 
             if (cl.Headless)
                 return new HeadlessHost(runtime, cl.ToHeadless(script)).Run();
-            return Window.Run(runtime, cl);
+            return Window.Run(runtime, cl, script);
         }
         finally
         {

@@ -117,7 +117,11 @@ public class VisibilityTests
             ("the far mesh is edited in place", () => farMesh.Positions = new[] { new Vector3(-30f), new Vector3(30f) }),
             ("a renderer is hidden and a burst flies", () => { pets[0].GetComponent<MeshRenderer>()!.Visible = false; both.GetComponent<ParticleBurst>()!.Play(); }),
             ("the camera turns around", () => Camera.Main(rt)!.Transform.Rotation = MathX.Euler(0f, 180f, 0f)),
+            ("the object of two walks out of view", () => both.Transform.Position = new Vector3(0f, 0f, -20f)),
+            ("and back", () => both.Transform.Position = new Vector3(0f, 0f, 8f)),
             ("the mesh of two is removed", () => both.GetComponent<MeshRenderer>()!.Enabled = false),
+            ("the one left of two walks out, the mesh comes back", () => { both.Transform.Position = new Vector3(0f, 0f, -20f); both.GetComponent<MeshRenderer>()!.Enabled = true; }),
+            ("the two walk back", () => both.Transform.Position = new Vector3(0f, 0f, 8f)),
         };
         foreach (var (name, change) in steps)
         {

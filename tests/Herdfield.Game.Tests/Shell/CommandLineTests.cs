@@ -18,6 +18,7 @@ public class CommandLineTests
         finally
         {
             Console.SetError(old);
+            Herdfield.Game.Services.AdIronSourcesManager.instance = null;
         }
     }
 
@@ -29,6 +30,7 @@ public class CommandLineTests
     [InlineData("--profile needs KEY=VALUE", "--headless", "--profile", "gold")]
     [InlineData("--scene needs a value", "--headless", "--scene")]
     [InlineData("go with --headless", "--dump", "x.json")]
+    [InlineData("--input in the window needs --frames N", "--input", "x.json")]
     [InlineData("--lang needs one of en, ru, ar, fr, vi, pt, got 'de'", "--headless", "--lang", "de")]
     [InlineData("--lang needs one of", "--headless", "--lang", "ru_RU.UTF-8")]
     [InlineData("--lang needs a value", "--headless", "--lang")]
