@@ -18,6 +18,7 @@ public sealed class CommandLine
     public string? DumpFile;
     public string? ScreenshotFile;
     public bool Fullscreen;
+    public DateOnly? Date;
     public string? Lang;
     public bool TraceScenes;
 
@@ -52,6 +53,7 @@ public sealed class CommandLine
           --ad-length S         length of a bonus break in real seconds (default 5)
           --ad-outcome KIND     bonus breaks: normal, nofill, fail or early
           --config-url URL      fetch the remote configuration from this http(s) address
+          --date YYYY-MM-DD     the local date the game sees (the gift calendar, the daily gift)
           --lang CODE           label language, in place of the system's: en, ru, ar, fr, vi, pt
           --probe-url URL       the page the internet probe fetches (http or https), or "off"
           --trace-scenes        print a line on stdout at the first frame of each scene
@@ -99,6 +101,10 @@ public sealed class CommandLine
                         ? s : throw new UsageException("--seed needs a whole number of 0 or more");
                     break;
                 case "--data-dir": cl.DataDir = Value(); break;
+                case "--date":
+                    cl.Date = DateOnly.TryParseExact(Value(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
+                        ? date : throw new UsageException("--date needs a date as YYYY-MM-DD, e.g. 2026-12-24");
+                    break;
                 case "--input": cl.InputFile = Value(); break;
                 case "--dump": cl.DumpFile = Value(); break;
                 case "--screenshot": cl.ScreenshotFile = Value(); break;

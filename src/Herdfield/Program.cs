@@ -74,6 +74,7 @@ public static class Program
             services.Ads.Outcome = cl.AdOutcome;
             if (cl.AdLength is float length) services.Ads.BreakSeconds = length;
             if (cl.Services) ServiceObjects.Ensure(runtime);
+            if (cl.Date is DateOnly date) runtime.Clock = new DatedClock(runtime.Clock, date);
             if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
             // Only a game played in a window looks outside unless asked: scripted and captured runs stay on the machine.
             bool played = !cl.Headless && cl.ScreenshotFile == null;

@@ -27,7 +27,7 @@ public sealed class PromotionContentTests : IDisposable
         Directory.Delete(_data, true);
     }
 
-    private GameRuntime Scene()
+    private GameRuntime Scene(string name = PromotionScene.Name)
     {
         var scenes = new SceneRegistry();
         GameScenes.Register(scenes);
@@ -37,7 +37,7 @@ public sealed class PromotionContentTests : IDisposable
         PackageManager.Reset();
         PackageManager.EntryFolders = () => [];
         PromotionSetup.Install(rt, _data);
-        rt.LoadScene(PromotionScene.Name);
+        rt.LoadScene(name);
         return rt;
     }
 
@@ -115,5 +115,26 @@ public sealed class PromotionContentTests : IDisposable
         Assert.True(screen.videoPlayer!.isPlaying && world.videoPlayer!.isPlaying);
         screen.videoPlayer.Stop();
         world.videoPlayer.Stop();
+    }
+
+    [Fact]
+    public void In_the_menu_the_icon_rotates_and_a_press_on_the_video_board_moves_it_on_and_opens_that_app()
+    {
+        var rt = Scene(Game.Content.Menu.MenuScene.Name);
+        Run(rt, 1.3f);
+        Assert.Equal("Coop Keeper", rt.FindComponent<AdsPromotionIcon>()!.Showing!.gameName);
+        var board = rt.FindComponent<PromotionGameVideo_3D>()!;
+        Assert.Equal("Coop Keeper", board.gameNameTxt!.Text);
+
+        var camera = Engine.Rendering.Camera.Main(rt)!;
+        var p = camera.WorldToScreen(board.targetClickBtnName!.Transform.Position);
+        rt.Input.PointerPress(new System.Numerics.Vector2(p.X, p.Y));
+        Run(rt, 1f / 60f);
+        rt.Input.PointerRelease(new System.Numerics.Vector2(p.X, p.Y));
+        Run(rt, 1f / 60f);
+        Assert.Equal("Orchard Rush", board.gameNameTxt.Text);
+        Assert.Contains("market://details?id=com.pinewick.orchardrush", _links.Opened);
+        board.videoPlayer!.Stop();
+        rt.FindComponent<PromotionGameVideo>()!.videoPlayer!.Stop();
     }
 }
