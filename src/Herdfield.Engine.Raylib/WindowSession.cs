@@ -35,6 +35,9 @@ public sealed class WindowSession : IDisposable
     {
         _scripted = options.ScriptedInput;
         _runtime = runtime;
+        // Without a display the windowing library crashes the process instead of failing.
+        if (!HasDisplay())
+            throw new InvalidOperationException("no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); --headless runs the game without one");
         var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint;
         // Multisampling is cheap on a GPU and ruinous in software rendering.
         bool msaa = !SoftwareRendering.Likely();
@@ -148,13 +151,32 @@ public sealed class WindowSession : IDisposable
         _overlay.Draw(_scene.Stats, w);
     }
 
+    /// <summary>Why the last screenshot asked for wasn't written, or null.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     private void SaveScreenshot(string path)
     {
+        ScreenshotError = null;
         var img = Rl.LoadImageFromScreen();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        if (!Rl.ExportImage(img, path)) _runtime.Log.Error($"the screenshot couldn't be written to '{path}'");
-        Rl.UnloadImage(img);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            if (!Rl.ExportImage(img, path)) ScreenshotError = $"the screenshot couldn't be written to '{path}'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ScreenshotError = $"the screenshot couldn't be written to '{path}': {e.Message}";
+        }
+        finally
+        {
+            Rl.UnloadImage(img);
+        }
+        if (ScreenshotError != null) _runtime.Log.Error(ScreenshotError);
     }
 
     // Captures asked for during the frame read the frame just drawn.

@@ -40,9 +40,9 @@ public sealed class CommandLine
           --data-dir DIR        folder of the profile (default $XDG_DATA_HOME/herdfield or ~/.local/share/herdfield)
           --profile KEY=VALUE   write a profile key before the first scene (integer if it parses as one); repeatable
           --headless            run without a window at a fixed frame time
-          --dt S                headless frame time in seconds (default 1/60)
+          --dt S                headless frame time in seconds, 0.001 to 1 (default 1/60)
           --frames N            stop after N frames (window: save the screenshot then)
-          --seconds S           headless: stop after S seconds of the headless clock
+          --seconds S           headless: stop after S seconds of the headless clock (at most 86400)
           --input FILE          replay a JSON input script (window: with --frames, in place of mouse and keys)
           --dump FILE           headless: write the state at the end as JSON
           --watch NAME          headless: include that object in the dump; repeatable
@@ -86,28 +86,28 @@ public sealed class CommandLine
                     }
                 case "--help" or "-h": cl.Help = true; break;
                 case "--dt":
-                    cl.Dt = PositiveFloat(a, Value());
+                    cl.Dt = (float)Bounded(a, Value(), MinDt, MaxDt);
                     break;
                 case "--frames":
                     cl.Frames = long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0
                         ? f : throw new UsageException("--frames needs a whole number above 0");
                     break;
                 case "--seconds":
-                    cl.Seconds = PositiveFloat(a, Value());
+                    cl.Seconds = Bounded(a, Value(), MinDt, MaxSeconds);
                     break;
                 case "--scene": cl.Scene = Value(); break;
                 case "--seed":
                     cl.Seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var s)
                         ? s : throw new UsageException("--seed needs a whole number of 0 or more");
                     break;
-                case "--data-dir": cl.DataDir = Value(); break;
+                case "--data-dir": cl.DataDir = NotBlank(a, Value(), "a folder"); break;
                 case "--date":
                     cl.Date = DateOnly.TryParseExact(Value(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
                         ? date : throw new UsageException("--date needs a date as YYYY-MM-DD, e.g. 2026-12-24");
                     break;
-                case "--input": cl.InputFile = Value(); break;
-                case "--dump": cl.DumpFile = Value(); break;
-                case "--screenshot": cl.ScreenshotFile = Value(); break;
+                case "--input": cl.InputFile = NotBlank(a, Value(), "a file"); break;
+                case "--dump": cl.DumpFile = NotBlank(a, Value(), "a file"); break;
+                case "--screenshot": cl.ScreenshotFile = NotBlank(a, Value(), "a file"); break;
                 case "--watch": cl.Watch.Add(Value()); break;
                 case "--services": cl.Services = true; break;
                 case "--keep-log": cl.KeepLog = true; break;
@@ -175,11 +175,26 @@ public sealed class CommandLine
         throw new UsageException($"--lang needs one of {string.Join(", ", Languages)}, got '{raw}'");
     }
 
+    // A step below a millisecond barely moves the clock, and a run longer than a day of game time
+    // never ends for the person waiting on it.
+    public const double MinDt = 0.001;
+    public const double MaxDt = 1;
+    public const double MaxSeconds = 86_400;
+
+    private static double Bounded(string option, string raw, double min, double max)
+    {
+        if (double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max) return v;
+        throw new UsageException(string.Create(CultureInfo.InvariantCulture, $"{option} needs a number of seconds from {min} to {max}"));
+    }
+
     private static float PositiveFloat(string option, string raw)
     {
         if (float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && float.IsFinite(v)) return v;
         throw new UsageException($"{option} needs a number of seconds above 0");
     }
+
+    private static string NotBlank(string option, string raw, string what) =>
+        string.IsNullOrWhiteSpace(raw) ? throw new UsageException($"{option} needs {what}, not a blank name") : raw;
 
     public HeadlessOptions ToHeadless(InputScript script) => new()
     {

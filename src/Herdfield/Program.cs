@@ -15,6 +15,7 @@ public static class Program
     {
         CommandLine cl;
         InputScript script = InputScript.Empty;
+        string dataFolder;
         try
         {
             cl = CommandLine.Parse(args);
@@ -24,18 +25,10 @@ public static class Program
                 return 0;
             }
             if (cl.InputFile != null)
-            {
-                string text;
-                try
-                {
-                    text = File.ReadAllText(cl.InputFile);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    throw new UsageException($"cannot read the input script '{cl.InputFile}': {e.Message}");
-                }
-                script = InputScript.Parse(text, $"input script '{cl.InputFile}'");
-            }
+                script = InputScript.Parse(ReadScript(cl.InputFile), $"input script '{cl.InputFile}'");
+            dataFolder = DataFolder.Resolve(cl.DataDir);
+            if (cl.DumpFile != null) OutputPaths.Check("--dump", cl.DumpFile, dataFolder);
+            if (cl.ScreenshotFile != null) OutputPaths.Check("--screenshot", cl.ScreenshotFile, dataFolder);
         }
         catch (Exception e) when (e is UsageException or FormatException)
         {
@@ -54,7 +47,7 @@ public static class Program
         }
 
         var log = new Log();
-        var profile = OpenProfile(cl.DataDir, log);
+        var profile = SqliteProfileStore.Open(dataFolder, log);
         try
         {
             foreach (var (key, value) in cl.Profile)
@@ -84,7 +77,12 @@ public static class Program
             runtime.LoadScene(first);
 
             if (cl.Headless)
-                return new HeadlessHost(runtime, cl.ToHeadless(script)).Run();
+            {
+                var host = new HeadlessHost(runtime, cl.ToHeadless(script));
+                int code = host.Run();
+                if (host.DumpError != null) Console.Error.WriteLine("Herdfield: " + host.DumpError);
+                return code;
+            }
             return Window.Run(runtime, cl, script);
         }
         finally
@@ -100,6 +98,32 @@ public static class Program
         return scenes.Names.FirstOrDefault();
     }
 
-    private static SqliteProfileStore OpenProfile(string? dataDir, Log log) =>
-        SqliteProfileStore.Open(DataFolder.Resolve(dataDir), log);
+    // Far above any script a person writes or a test generates, far below what exhausts memory.
+    public const int MaxScriptBytes = 32 << 20;
+
+    /// <summary>Reads a script of at most <see cref="MaxScriptBytes"/>; anything else is a usage error.</summary>
+    public static string ReadScript(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new MemoryStream();
+            var chunk = new byte[81920];
+            int n;
+            while ((n = file.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                buffer.Write(chunk, 0, n);
+                if (buffer.Length > MaxScriptBytes)
+                    throw new UsageException($"the input script '{path}' is larger than {MaxScriptBytes >> 20} MB");
+            }
+            // Bytes that are not UTF-8 become U+FFFD and then fail as JSON or as a name, with a message.
+            var bytes = new ReadOnlySpan<byte>(buffer.GetBuffer(), 0, (int)buffer.Length);
+            if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+            return System.Text.Encoding.UTF8.GetString(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"cannot read the input script '{path}': {e.Message}");
+        }
+    }
 }

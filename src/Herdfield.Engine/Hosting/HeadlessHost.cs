@@ -51,10 +51,21 @@ public sealed class HeadlessHost
         if (_options.DumpPath != null)
         {
             var dump = StateDump.Write(_runtime, Clock, _options.Watch);
-            File.WriteAllText(_options.DumpPath, dump);
+            try
+            {
+                File.WriteAllText(_options.DumpPath, dump);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                DumpError = $"the dump couldn't be written to '{_options.DumpPath}': {e.Message}";
+                return 2;
+            }
         }
         return 0;
     }
+
+    /// <summary>Why the dump couldn't be written, when it couldn't; the run then ends with code 2.</summary>
+    public string? DumpError { get; private set; }
 
     /// <summary>Applies the input that is due and runs one frame.</summary>
     public void Step()

@@ -38,7 +38,16 @@ public sealed class InputScript
             int index = 0;
             foreach (var e in doc.RootElement.EnumerateArray())
             {
-                list.Add(ParseEvent(e, $"{source}: event {index}"));
+                string where = $"{source}: event {index}";
+                try
+                {
+                    list.Add(ParseEvent(e, where));
+                }
+                catch (InvalidOperationException)
+                {
+                    // JSON allows escapes of half a surrogate pair, which no .NET string can hold.
+                    throw new FormatException($"{where}: holds a \\u escape that is not a whole character (half a surrogate pair)");
+                }
                 index++;
             }
             // Stable: events at the same time keep their written order.

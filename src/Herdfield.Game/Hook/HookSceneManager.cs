@@ -365,6 +365,8 @@ public sealed class HookSceneManager : Component
         CrowdView.SetText(t_place, NumberText.Of(place));
         CrowdView.SetText(t_gold, NumberText.Of(gld));
         Runtime.Profile.AddInt(ProfileKeys.Gold, gld);
+        // A backup after the reward: damage beyond salvage then costs at most the next match.
+        Runtime.Profile.BackUp();
 
         for (int i = 0; i < players.Length; i++)
         {
