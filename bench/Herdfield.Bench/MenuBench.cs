@@ -5,14 +5,17 @@ using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game;
+using Herdfield.Game.Content.Promotion;
 using Herdfield.Game.Shell;
+using VexoFramework.Utilities;
 
 namespace Herdfield.Bench;
 
 /// <summary>
 /// A menu frame: the play screen with the worn skin, the pointer sweeping over the buttons (each move
 /// casts the hover ray), after a warm-up. Prints the median and 99th percentile frame time and the
-/// bytes the measured frames allocate.
+/// bytes the measured frames allocate, how many frames allocate at all and the worst one. The
+/// promotion widgets run as in the game: the icon rotates every 15 s and both videos decode and loop.
 /// </summary>
 public static class MenuBench
 {
@@ -26,6 +29,8 @@ public static class MenuBench
         profile.SetInt(ProfileKeys.FirstStart, 1);
         profile.SetInt(ProfileKeys.Gold, 12345);
         runtime.Profile = profile;
+        // As the game starts: the promotion catalogue lives beside the menu, so its widgets rotate and play.
+        PromotionSetup.Install(runtime, null);
         runtime.LoadScene("menu");
         var input = runtime.Input;
 
@@ -43,6 +48,8 @@ public static class MenuBench
         var times = new double[frames];
         long allocated = 0;
         int allocating = 0;
+        long worst = 0;
+        int worstFrame = -1;
         for (int i = 0; i < frames; i++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -52,11 +59,21 @@ public static class MenuBench
             long took = GC.GetAllocatedBytesForCurrentThread() - a0;
             allocated += took;
             if (took > 0) allocating++;
+            if (took > worst)
+            {
+                worst = took;
+                worstFrame = warmup + i;
+            }
         }
         Array.Sort(times);
         Console.WriteLine($"menu.frame_median: {times[frames / 2]:F4} ms");
         Console.WriteLine($"menu.frame_p99: {times[(int)(frames * 0.99)]:F4} ms");
         Console.WriteLine($"menu.allocated_per_frame: {(double)allocated / frames:F1} bytes");
         Console.WriteLine($"menu.allocating_frames: {allocating} of {frames}");
+        Console.WriteLine(worstFrame < 0
+            ? "menu.worst_frame_allocated: 0 bytes"
+            : $"menu.worst_frame_allocated: {worst} bytes (frame {worstFrame}, {worstFrame / 60.0:F1} s of game time)");
+        foreach (var player in runtime.FindComponents<VideoPlayer>())
+            Console.WriteLine($"menu.video_frames_shown.{player.Object.Transform.Parent?.Object.Name}: {player.FramesShown}");
     }
 }

@@ -31,7 +31,7 @@ public sealed class FfmpegDecoder : IVideoDecoder
     }
 
     /// <summary>The program's arguments for a file: one list entry per argument, never one command line.</summary>
-    public static ProcessStartInfo StartInfo(string program, string path, int width, int height, float fps)
+    public static ProcessStartInfo StartInfo(string program, string path, int width, int height, float fps, bool loop = false)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -42,9 +42,15 @@ public sealed class FfmpegDecoder : IVideoDecoder
             CreateNoWindow = true,
         };
         string fpsText = fps.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var a in new[] { "-nostdin", "-hide_banner", "-loglevel", "error" }) info.ArgumentList.Add(a);
+        if (loop)
+        {
+            info.ArgumentList.Add("-stream_loop");
+            info.ArgumentList.Add("-1");
+        }
         foreach (var a in new[]
         {
-            "-nostdin", "-hide_banner", "-loglevel", "error", "-i", path, "-an",
+            "-i", path, "-an",
             "-vf", $"fps={fpsText},scale={width}:{height}:flags=bilinear", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
         })
             info.ArgumentList.Add(a);
@@ -55,6 +61,12 @@ public sealed class FfmpegDecoder : IVideoDecoder
     {
         if (_program == null) throw new InvalidOperationException(Missing);
         return new Stream(StartInfo(_program, path, width, height, fps), width * height * 4, frame);
+    }
+
+    public IVideoStream OpenLooping(string path, int width, int height, float fps, Func<byte[], bool> frame)
+    {
+        if (_program == null) throw new InvalidOperationException(Missing);
+        return new Stream(StartInfo(_program, path, width, height, fps, loop: true), width * height * 4, frame);
     }
 
     private sealed class Stream : IVideoStream

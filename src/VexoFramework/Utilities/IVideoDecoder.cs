@@ -13,4 +13,11 @@ public interface IVideoDecoder
     /// <paramref name="frame"/> off the game thread, which answers false to stop the decoder.
     /// </summary>
     IVideoStream Open(string path, int width, int height, float fps, Func<byte[], bool> frame);
+
+    /// <summary>
+    /// As <see cref="Open"/>, but the decoder starts the file over at its end by itself, so a looping
+    /// clip never comes back to the game thread to be opened again. A decoder that can't ends as
+    /// <see cref="Open"/> does.
+    /// </summary>
+    IVideoStream OpenLooping(string path, int width, int height, float fps, Func<byte[], bool> frame) => Open(path, width, height, fps, frame);
 }

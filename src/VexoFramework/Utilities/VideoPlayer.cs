@@ -42,7 +42,7 @@ public sealed class VideoPlayer : Component
 
     public bool isPlaying => _stream != null;
 
-    /// <summary>Frames put on the texture since the clip started.</summary>
+    /// <summary>Frames put on the texture since <see cref="Play"/>; a clip the decoder loops counts on through its turns.</summary>
     public int FramesShown => _shown;
 
     protected override void OnCreated()
@@ -75,7 +75,10 @@ public sealed class VideoPlayer : Component
         _stopping = false;
         try
         {
-            _stream = Decoder.Open(clip, Texture.Width, Texture.Height, FramesPerSecond, Push);
+            // A looping clip loops in the decoder: opening it again would allocate in a game frame.
+            _stream = Loop
+                ? Decoder.OpenLooping(clip, Texture.Width, Texture.Height, FramesPerSecond, Push)
+                : Decoder.Open(clip, Texture.Width, Texture.Height, FramesPerSecond, Push);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

@@ -20,6 +20,8 @@ public sealed class AdsPromotionIcon : Component
     private float _updateSpakeTime = 15f;
     private double _nextUpdateTime;
     private bool _isStartTiming;
+    private const float BlingDelay = 0.1f;
+    private double _blingAt = double.NaN;
     private ScaleTween? _tween;
     private Action? _onIconDownLoad;
     private Dictionary<Texture, Sprite> _sprites = new(ReferenceEqualityComparer.Instance);
@@ -52,18 +54,32 @@ public sealed class AdsPromotionIcon : Component
         EventDispatcher.GetInstance().GetEventManagerInstance.AddEventListener("On_Common_Recommented_Icon_Chanegd", _onIconDownLoad!);
     }
 
-    protected override void OnDisabled() =>
+    protected override void OnDisabled()
+    {
+        _blingAt = double.NaN;
         EventDispatcher.GetInstance().GetEventManagerInstance.RemoveEventListener("On_Common_Recommented_Icon_Chanegd", _onIconDownLoad!);
+    }
 
     private void OnIconDownLoad()
     {
+        PrepareSprites();
         if (_adsMessageItem == null) UpdateShowMessage();
+    }
+
+    // Every icon of the catalogue gets its sprite as the catalogue arrives, so a turn of the rotation copies nothing.
+    private void PrepareSprites()
+    {
+        var manager = PromotionGameManager.instance;
+        if (manager == null) return;
+        foreach (var info in manager.CommonPromotionGameInfoList)
+            if (info.commonGameIconTexture is { } icon) SpriteOf(icon);
     }
 
     private void UpdateShowMessage()
     {
         var manager = PromotionGameManager.instance;
         if (manager == null) return;
+        PrepareSprites();
         _adsMessageItem = manager.GetIconAdsMessageItem();
         if (_adsMessageItem != null) ChangeSprite();
     }
@@ -86,7 +102,8 @@ public sealed class AdsPromotionIcon : Component
             Transform.LocalScale = new Vector3(0.3f);
             _tween.Restart();
         }
-        StartJob(Delay.Call(0.1f, static () => BlingGif.instance?.BlingBling(true)));
+        // A timestamp rather than a job: a turn of the rotation allocates nothing.
+        _blingAt = Time.Time + BlingDelay;
     }
 
     // Each icon is copied into a sprite once, not on every turn of the rotation.
@@ -102,6 +119,11 @@ public sealed class AdsPromotionIcon : Component
 
     protected override void OnFrame()
     {
+        if (!double.IsNaN(_blingAt) && Time.Time >= _blingAt - 1e-9)
+        {
+            _blingAt = double.NaN;
+            BlingGif.instance?.BlingBling(true);
+        }
         if (_isStartTiming && Time.Time > _nextUpdateTime)
         {
             _isStartTiming = false;

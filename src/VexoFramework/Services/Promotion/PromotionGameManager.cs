@@ -312,25 +312,41 @@ public sealed class PromotionGameManager : Component
     {
         var list = new List<CommonPromotionGameInfo>(_commonPromotionGameList.Count);
         foreach (var info in _commonPromotionGameList)
-            if (info.commonGamePackageId != selfPackageId && !PackageManager.IsPackageInstalled(info.commonGamePackageId)) list.Add(info);
+            if (Advertised(info)) list.Add(info);
         return list;
     }
 
     /// <summary>The next entry for the rotating icon, cycling in order; null (and the badge off) when there is none.</summary>
+    // The rotation runs in the menu's frames: it walks the catalogue in place rather than building the filtered list.
     public CommonPromotionGameInfo? GetIconAdsMessageItem()
     {
-        var list = GetMoreGameIconListWithOutSelf();
-        if (adsIconIndex >= list.Count) adsIconIndex = 0;
-        if (list.Count == 0)
+        int count = 0;
+        foreach (var info in _commonPromotionGameList)
+            if (Advertised(info)) count++;
+        if (adsIconIndex >= count) adsIconIndex = 0;
+        if (count == 0)
         {
             Bus.TriggerEvent("ON_Promotion_Ads_On", false);
             return null;
         }
-        var item = list[adsIconIndex];
+        CommonPromotionGameInfo? item = null;
+        int seen = 0;
+        foreach (var info in _commonPromotionGameList)
+        {
+            if (!Advertised(info)) continue;
+            if (seen++ == adsIconIndex)
+            {
+                item = info;
+                break;
+            }
+        }
         adsIconIndex++;
         Bus.TriggerEvent("ON_Promotion_Ads_On", true);
         return item;
     }
+
+    private bool Advertised(CommonPromotionGameInfo info) =>
+        info.commonGamePackageId != selfPackageId && !PackageManager.IsPackageInstalled(info.commonGamePackageId);
 
     /// <summary>
     /// Replaces a catalogue with new text and reloads it 0.2 s later. A text that is not a catalogue
