@@ -137,4 +137,31 @@ public sealed class PromotionContentTests : IDisposable
         board.videoPlayer!.Stop();
         rt.FindComponent<PromotionGameVideo>()!.videoPlayer!.Stop();
     }
+
+    [Fact]
+    public void In_the_menu_whole_turns_of_the_icon_through_the_catalogue_allocate_nothing()
+    {
+        var rt = Scene(Game.Content.Menu.MenuScene.Name);
+        var icon = rt.FindComponent<AdsPromotionIcon>()!;
+        var sparkle = rt.FindComponent<BlingGif>()!;
+        // A few frames in: the catalogue has loaded and the first icon shows, but no turn has come yet.
+        Run(rt, 2f);
+        int apps = PromotionGameManager.instance!.GetMoreGameIconListWithOutSelf().Count;
+        Assert.True(apps >= 2, $"{apps} apps to rotate");
+
+        var shown = new HashSet<string>();
+        long allocated = 0;
+        int frames = (int)(apps * 15f * 60f) + 60;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rt.Frame(1f / 60f);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            shown.Add(icon.Showing!.gameName);
+        }
+        Assert.Equal(apps, shown.Count);
+        Assert.True(sparkle.IsAnimating);
+        Assert.Equal(0, allocated);
+        foreach (var video in rt.FindComponents<VideoPlayer>()) video.Stop();
+    }
 }

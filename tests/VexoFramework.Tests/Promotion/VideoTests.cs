@@ -178,6 +178,53 @@ public class VideoTests
         player.Stop();
     }
 
+    [Fact]
+    public void A_looping_clip_loops_in_its_decoder_and_its_turns_allocate_nothing_in_the_frames()
+    {
+        var ffmpeg = FfmpegDecoder.Locate("ffmpeg");
+        Assert.True(ffmpeg != null, "ffmpeg is needed for the video player (see README)");
+        using var w = new PromoWorld(withManager: false);
+        // Six frames to a turn, so the frames below cross many ends of the file.
+        var clip = Path.Combine(w.Root, "short.mp4");
+        var make = new System.Diagnostics.ProcessStartInfo(ffmpeg!) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-v", "error", "-f", "lavfi", "-i", "testsrc=size=64x36:rate=24:duration=0.25", "-pix_fmt", "yuv420p", clip }) make.ArgumentList.Add(a);
+        using (var p = System.Diagnostics.Process.Start(make)!) p.WaitForExit();
+
+        var player = w.Runtime.CreateObject("VideoPlayer").AddComponent<VideoPlayer>();
+        player.Width = 32;
+        player.Height = 18;
+        player.clip = clip;
+        Assert.True(player.Play());
+        for (int i = 0; i < 400 && player.FramesShown < 3; i++)
+        {
+            w.Runtime.Frame(1f / 24f);
+            Thread.Sleep(5);
+        }
+        long allocated = 0;
+        for (int i = 0; i < 2000 && player.FramesShown < 40; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Runtime.Frame(1f / 24f);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Thread.Sleep(5);
+        }
+        Assert.Equal(0, allocated);
+        Assert.True(player.FramesShown >= 40, $"{player.FramesShown} frames shown of a six-frame clip");
+        Assert.True(player.isPlaying);
+        player.Stop();
+    }
+
+    [Fact]
+    public void Only_a_looping_decode_asks_ffmpeg_to_start_the_file_over_and_it_asks_before_the_input()
+    {
+        var once = FfmpegDecoder.StartInfo("/usr/bin/ffmpeg", "clip.mp4", 320, 180, 24f).ArgumentList;
+        var looping = FfmpegDecoder.StartInfo("/usr/bin/ffmpeg", "clip.mp4", 320, 180, 24f, loop: true).ArgumentList;
+        Assert.DoesNotContain("-stream_loop", once);
+        int loop = looping.IndexOf("-stream_loop");
+        Assert.True(loop >= 0 && looping[loop + 1] == "-1" && loop < looping.IndexOf("-i"));
+        Assert.Equal(once.Count + 2, looping.Count);
+    }
+
     private sealed class FloodDecoder : IVideoDecoder
     {
         public volatile bool Released;
