@@ -50,7 +50,9 @@ public sealed partial class GameRuntime
         if (op == null) return;
         if (op.Progress < 0.9f)
         {
-            op.Progress = MathF.Min(0.9f, op.Progress + 0.3f);
+            // The scene builds at activation, in the switch: there is nothing to do before it, so the
+            // load is ready at the end of the frame it started in (it stepped up over three frames).
+            op.Progress = 0.9f;
             return;
         }
         if (!op.AllowActivation) return;

@@ -3,8 +3,9 @@ using Herdfield.Engine.Timing;
 namespace Herdfield.Engine.Runtime;
 
 /// <summary>
-/// A scene loading in the background. Progress climbs to 0.9 and stays there until activation is
-/// allowed; the switch then happens at the end of that frame and progress becomes 1.
+/// A scene loading in the background. Progress reaches 0.9 at the end of the frame the load starts in
+/// (the scene builds in the switch) and stays there until activation is allowed; the switch then
+/// happens at the end of that frame and progress becomes 1.
 /// </summary>
 public sealed class SceneLoad : IWaitable
 {

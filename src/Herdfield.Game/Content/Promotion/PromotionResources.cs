@@ -13,6 +13,13 @@ public sealed class PromotionResources : IGameResources
     private static readonly Lazy<IReadOnlyList<Texture>> Icons = new(() => PromotionArt.IconNames.Select(PromotionArt.Icon).ToList());
     private static readonly Lazy<IReadOnlyList<Sprite>> Sparkles = new(() => Enumerable.Range(0, PromotionArt.SparkleFrames).Select(PromotionArt.Sparkle).ToList());
 
+    /// <summary>Paints the icons and the sparkle frames now (on any thread: each is made once).</summary>
+    public static void Warm()
+    {
+        _ = Icons.Value;
+        _ = Sparkles.Value;
+    }
+
     /// <summary>The folder the clips are copied to with the game.</summary>
     public string VideoFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "Content", "Video");
 
