@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Herdfield.Game.Content.Models;
 using Herdfield.Game.Content.Sounds;
 using Herdfield.Game.Content.Sprites;
@@ -37,5 +39,32 @@ public static class ContentWarmup
         SoundLibrary.Warm();
         // The menu's promotion icons and sparkle frames: painted here, not in the frame the menu switches in.
         Promotion.PromotionResources.Warm();
+        PrepareMenuCode();
+    }
+
+    // The code the menu runs in its first frames, compiled here rather than on first call in the switch.
+    private static readonly string[] MenuCode =
+        ["Herdfield.Game.Content.Menu", "Herdfield.Game.Content.Promotion", "Herdfield.Game.Shell", "Herdfield.Engine.UI", "VexoFramework"];
+
+    private static void PrepareMenuCode()
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var assembly in new[] { typeof(ContentWarmup).Assembly, typeof(Engine.UI.Canvas).Assembly, typeof(VexoFramework.Utilities.VideoPlayer).Assembly })
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters || !InMenuCode(type.Namespace)) continue;
+                foreach (var method in type.GetMethods(all))
+                    if (!method.IsAbstract && !method.ContainsGenericParameters) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+        }
+    }
+
+    private static bool InMenuCode(string? ns)
+    {
+        if (ns == null) return false;
+        foreach (var prefix in MenuCode)
+            if (ns == prefix || ns.StartsWith(prefix + ".", StringComparison.Ordinal)) return true;
+        return false;
     }
 }
