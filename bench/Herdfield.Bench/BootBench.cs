@@ -52,6 +52,7 @@ public static class BootBench
 
         var build = new List<double>();
         var toMenu = new List<double>();
+        var switches = new List<double>();
         for (int r = 0; r < runs; r++)
         {
             var profile = new MemoryProfileStore();
@@ -61,7 +62,8 @@ public static class BootBench
             long t0 = Stopwatch.GetTimestamp();
             rt.LoadScene(BootScene.Name);
             build.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            toMenu.Add(PacedToMenu(rt));
+            toMenu.Add(PacedToMenu(rt, out double switched));
+            switches.Add(switched);
         }
         // The splash's steady frames (the wait of a first launch, before the load) allocate nothing.
         var splash = new GameRuntime(scenes, 5, new Log(_ => { }));
@@ -76,14 +78,21 @@ public static class BootBench
         Console.WriteLine(F($"boot_splash_allocated_per_frame: {perFrame:0.0} bytes"));
         Console.WriteLine(F($"boot_scene_build_first: {build[0]:0.0} ms"));
         Console.WriteLine(F($"boot_scene_build_again: {Median(build.Skip(1).DefaultIfEmpty(build[0])):0.0} ms"));
+        // The first switch in a process pays for what the splash's warm-up did not prepare.
+        Console.WriteLine(F($"boot_menu_switch_first{suffix}: {switches[0]:0.0} ms"));
+        Console.WriteLine(F($"boot_menu_switch_again{suffix}: {Median(switches.Skip(1).DefaultIfEmpty(switches[0])):0.0} ms"));
         double median = Median(toMenu);
         Console.WriteLine(F($"boot_to_menu_paced{suffix}: {median:0} ms"));
         Console.WriteLine(F($"boot_to_menu_paced{suffix}_vs_goal: {median / MenuGoalMs:0.00} x"));
     }
 
-    /// <summary>Frames at 60 a second of real time from the splash's first frame to the menu's; real ms.</summary>
-    private static double PacedToMenu(GameRuntime rt)
+    /// <summary>
+    /// Frames at 60 a second of real time from the splash's first frame to the menu's; real ms. The
+    /// switch: the frame that builds the menu and the menu's first frame.
+    /// </summary>
+    private static double PacedToMenu(GameRuntime rt, out double switchMs)
     {
+        switchMs = double.NaN;
         const double frameMs = 1000.0 / 60.0;
         long start = Stopwatch.GetTimestamp();
         long last = start;
@@ -100,6 +109,7 @@ public static class BootBench
             {
                 // The menu's first frame is the one after the switch.
                 rt.Frame(1f / 60f);
+                switchMs = Stopwatch.GetElapsedTime(now).TotalMilliseconds;
                 return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
         }

@@ -37,8 +37,6 @@ public static class ContentWarmup
         foreach (var limb in SkinCatalog.Pet.Limbs) ModelAssets.Limb(limb);
         foreach (var prop in PropCatalog.All) ModelAssets.Prop(prop);
         SoundLibrary.Warm();
-        // The menu's promotion icons and sparkle frames: painted here, not in the frame the menu switches in.
-        Promotion.PromotionResources.Warm();
         PrepareMenuCode();
     }
 

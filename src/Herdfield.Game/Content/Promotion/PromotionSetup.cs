@@ -15,6 +15,9 @@ public static class PromotionSetup
     {
         ArgumentNullException.ThrowIfNull(runtime);
         GameResources.Set(runtime, new PromotionResources());
+        // The catalogue's first read (a few frames into the splash) and the menu's sparkle want the
+        // art: painted on a worker from now, not in those frames.
+        _ = Task.Run(PromotionResources.Warm);
         if (dataFolder != null) PersistentDataPath.Set(runtime, dataFolder);
         EventDispatcher.GetInstance().GetEventManagerInstance.Log = runtime.Log;
 
