@@ -11,5 +11,6 @@ public static class GameScenes
         registry.Register("game", Content.GameScene.Build);
         registry.Register(Content.Gallery.GalleryScene.Name, Content.Gallery.GalleryScene.Build);
         registry.Register(Content.Hook.HookScene.Name, Content.Hook.HookScene.Build);
+        registry.Register(Content.PauseScreen.SettingsScene, Content.PauseScreen.BuildScene);
     }
 }

@@ -197,6 +197,8 @@ public sealed class HookSceneManager : Component
 
     protected override void OnFrame()
     {
+        // A paused match stands still, also the parts that count frames or real time.
+        if (Time.Paused) return;
         float dt = Time.DeltaTime;
 
         if (CrownLeaderObj != null && CrownLeaderObj.Exists)

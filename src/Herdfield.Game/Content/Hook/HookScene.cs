@@ -53,6 +53,7 @@ public static class HookScene
         managerObject.AddComponent<AudioSource>();
 
         rt.Physics.Reserve(rt.Objects.Count + 64);
+        PauseScreen.Build(rt, restartScene: Name);
     }
 
     private static void Camera(GameRuntime rt)
