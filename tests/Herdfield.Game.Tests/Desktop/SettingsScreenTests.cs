@@ -1,0 +1,160 @@
+using Herdfield.Engine.Input;
+using Herdfield.Engine.Platform;
+using Herdfield.Engine.Runtime;
+using Herdfield.Engine.Scenes;
+using Herdfield.Game.Content;
+using Herdfield.Game.Desktop;
+using Herdfield.Game.Tests.Crowd;
+using Herdfield.Game.Tests.Hook;
+
+namespace Herdfield.Game.Tests.Desktop;
+
+[Collection(CrowdCollection.Name)]
+public class SettingsScreenTests
+{
+    private static void Key(GameRuntime rt, Key key)
+    {
+        rt.Input.SetKey(key, true);
+        rt.Frames();
+        rt.Input.SetKey(key, false);
+        rt.Frames();
+    }
+
+    private static SettingsMenu OpenFromPause(GameRuntime rt)
+    {
+        Key(rt, Engine.Input.Key.Escape);
+        rt.Click("b_pauseSettings");
+        Assert.NotNull(rt.Find("settingsPanel"));
+        Assert.Null(rt.Find("pausePanel"));
+        return rt.FindComponent<SettingsMenu>()!;
+    }
+
+    [Fact]
+    public void A_key_rebound_on_screen_throws_in_the_arena_and_the_old_key_no_longer_does()
+    {
+        using var m = new HookMatch();
+        var menu = OpenFromPause(m.Runtime);
+        m.Runtime.Click("s_key_throw");
+        Assert.Equal("Throw: " + SettingsMenu.Rebinding, menu.TextOf("s_key_throw"));
+        Key(m.Runtime, Engine.Input.Key.F);
+        Assert.Equal("F", m.Runtime.Settings.KeyFor("throw"));
+        Assert.Equal("Throw: F", menu.TextOf("s_key_throw"));
+
+        // Esc leaves the settings for the pause panel, Esc again the pause.
+        Key(m.Runtime, Engine.Input.Key.Escape);
+        Assert.NotNull(m.Runtime.Find("pausePanel"));
+        Key(m.Runtime, Engine.Input.Key.Escape);
+        Assert.False(m.Runtime.Time.Paused);
+
+        var player = m.Clear(new System.Numerics.Vector3(0f, 0f, -20f));
+        var input = m.Runtime.Input;
+        input.SetKey(Engine.Input.Key.Space, true);
+        m.Frame();
+        input.SetKey(Engine.Input.Key.Space, false);
+        Assert.False(player.onceHook);
+        input.SetKey(Engine.Input.Key.F, true);
+        m.Frame();
+        input.SetKey(Engine.Input.Key.F, false);
+        Assert.True(player.onceHook);
+    }
+
+    [Fact]
+    public void A_steering_key_rebound_in_the_settings_steers_the_crowd()
+    {
+        using var m = new CrowdMatch();
+        m.Runtime.Settings.Bind("right", "L");
+        m.Tap();
+        var input = m.Runtime.Input;
+        input.SetKey(Engine.Input.Key.D, true);
+        m.Frame();
+        Assert.Equal(0f, input.GetAxis("Horizontal"));
+        input.SetKey(Engine.Input.Key.D, false);
+        input.SetKey(Engine.Input.Key.L, true);
+        var before = m.Hero.Transform.Yaw;
+        m.Frame(30);
+        Assert.Equal(1f, input.GetAxis("Horizontal"));
+        Assert.NotEqual(before, m.Hero.Transform.Yaw);
+        // The arrows always steer, whatever the bindings.
+        input.SetKey(Engine.Input.Key.L, false);
+        input.SetKey(Engine.Input.Key.Right, true);
+        m.Frame();
+        Assert.Equal(1f, input.GetAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void Escape_leaves_a_rebinding_wait_and_binding_a_taken_key_swaps()
+    {
+        using var m = new HookMatch();
+        var menu = OpenFromPause(m.Runtime);
+        m.Runtime.Click("s_key_up");
+        Key(m.Runtime, Engine.Input.Key.Escape);
+        Assert.Null(menu.WaitingFor);
+        Assert.Equal("W", m.Runtime.Settings.KeyFor("up"));
+        Assert.NotNull(m.Runtime.Find("settingsPanel"));
+
+        m.Runtime.Click("s_key_up");
+        Key(m.Runtime, Engine.Input.Key.S);
+        Assert.Equal("S", m.Runtime.Settings.KeyFor("up"));
+        Assert.Equal("Steer down: W", menu.TextOf("s_key_down"));
+    }
+
+    [Theory]
+    [InlineData("s_windowMode", "Window: full screen")]
+    [InlineData("s_windowSize", "Size: 1600 x 900")]
+    [InlineData("s_vsync", "V-sync: off")]
+    [InlineData("s_frameCap", "Frame cap: 30 fps")]
+    [InlineData("s_master", "Master volume: 0%")]
+    [InlineData("s_language", "Language: en")]
+    [InlineData("s_colourBlind", "Colour-blind palette: on")]
+    [InlineData("s_pauseOnFocus", "Pause when the window loses focus: on")]
+    public void A_click_on_a_row_steps_its_setting_and_shows_it(string row, string shown)
+    {
+        using var m = new HookMatch();
+        var menu = OpenFromPause(m.Runtime);
+        int version = m.Runtime.Settings.Version;
+        m.Runtime.Click(row);
+        Assert.Equal(shown, menu.TextOf(row));
+        Assert.NotEqual(version, m.Runtime.Settings.Version);
+    }
+
+    [Fact]
+    public void Ten_volume_steps_come_back_round_through_silence()
+    {
+        using var m = new HookMatch();
+        var menu = OpenFromPause(m.Runtime);
+        var seen = new List<string?>();
+        for (int i = 0; i < 11; i++)
+        {
+            menu.Press("s_music");
+            m.Frame();
+            seen.Add(menu.TextOf("s_music"));
+        }
+        Assert.Equal("Music volume: 0%", seen[0]);
+        Assert.Equal("Music volume: 50%", seen[5]);
+        Assert.Equal("Music volume: 100%", seen[10]);
+    }
+
+    [Fact]
+    public void The_settings_scene_goes_back_to_the_menu_on_escape()
+    {
+        var scenes = new SceneRegistry();
+        GameScenes.Register(scenes);
+        scenes.Register("menu", r => r.CreateObject("menuStub"));
+        var rt = new GameRuntime(scenes, 1, new Log(_ => { }));
+        rt.LoadScene(PauseScreen.SettingsScene);
+        rt.Frames();
+        Assert.NotNull(rt.FindComponent<SettingsMenu>());
+        Key(rt, Engine.Input.Key.Escape);
+        Assert.NotNull(rt.Find("menuStub"));
+    }
+
+    [Fact]
+    public void The_pads_a_throws_in_the_arena()
+    {
+        using var m = new HookMatch();
+        var player = m.Clear(new System.Numerics.Vector3(0f, 0f, -20f));
+        m.Runtime.Input.SetPadButton(PadButton.A, true);
+        m.Frame();
+        Assert.True(player.onceHook);
+    }
+}
