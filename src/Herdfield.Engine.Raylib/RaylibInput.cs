@@ -5,7 +5,7 @@ using RlKey = Raylib_cs.KeyboardKey;
 
 namespace Herdfield.Engine.Raylib;
 
-/// <summary>Copies the window's mouse, touch, keys and typed characters into the runtime's input state once a frame.</summary>
+/// <summary>Copies the window's focus, mouse, touch, keys, first gamepad and typed characters into the runtime's input state once a frame.</summary>
 internal sealed class RaylibInput
 {
     private static readonly (Key Key, RlKey Rl)[] Map = BuildMap();
@@ -32,9 +32,36 @@ internal sealed class RaylibInput
 
     public void Read(InputState input)
     {
-        for (int i = 0; i < Map.Length; i++) input.SetKey(Map[i].Key, Rl.IsKeyDown(Map[i].Rl));
-        // Enter on the keypad counts as Enter.
-        if (Rl.IsKeyDown(RlKey.KpEnter)) input.SetKey(Key.Enter, true);
+        input.SetFocused(Rl.IsWindowFocused());
+        bool pad = Rl.IsGamepadAvailable(0);
+        bool Pad(Raylib_cs.GamepadButton b) => pad && Rl.IsGamepadButtonDown(0, b);
+        bool padA = Pad(Raylib_cs.GamepadButton.RightFaceDown);
+        bool up = Pad(Raylib_cs.GamepadButton.LeftFaceUp), down = Pad(Raylib_cs.GamepadButton.LeftFaceDown);
+        bool left = Pad(Raylib_cs.GamepadButton.LeftFaceLeft), right = Pad(Raylib_cs.GamepadButton.LeftFaceRight);
+        input.SetPadButton(PadButton.A, padA);
+        input.SetPadButton(PadButton.B, Pad(Raylib_cs.GamepadButton.RightFaceRight));
+        input.SetPadButton(PadButton.Start, Pad(Raylib_cs.GamepadButton.MiddleRight));
+        input.SetPadButton(PadButton.DPadUp, up);
+        input.SetPadButton(PadButton.DPadDown, down);
+        input.SetPadButton(PadButton.DPadLeft, left);
+        input.SetPadButton(PadButton.DPadRight, right);
+        // Raylib's stick y grows toward the player; the game's Vertical grows away.
+        if (pad) input.SetPadStick(Rl.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
+        else input.SetPadStick(0f, 0f);
+
+        for (int i = 0; i < Map.Length; i++)
+        {
+            var (key, rl) = Map[i];
+            bool keyHeld = Rl.IsKeyDown(rl);
+            // The keypad's Enter and the pad's A are Enter; the D-pad is the arrows, so focus rings
+            // and steering hear it. Each key is set once a frame, or its edges would repeat.
+            if (key == Key.Enter) keyHeld |= Rl.IsKeyDown(RlKey.KpEnter) || padA;
+            else if (key == Key.Up) keyHeld |= up;
+            else if (key == Key.Down) keyHeld |= down;
+            else if (key == Key.Left) keyHeld |= left;
+            else if (key == Key.Right) keyHeld |= right;
+            input.SetKey(key, keyHeld);
+        }
 
         // The primary pointer: the first touch when there is one, else the mouse.
         int touches = Rl.GetTouchPointCount();

@@ -14,6 +14,9 @@ public sealed class CommandLine
     public string? Scene;
     public ulong? Seed;
     public string? DataDir;
+
+    /// <summary>The settings file asked for; without it a played window keeps the one in the config folder.</summary>
+    public string? SettingsFile;
     public string? InputFile;
     public string? DumpFile;
     public string? ScreenshotFile;
@@ -42,6 +45,8 @@ public sealed class CommandLine
           --watch NAME          headless: include that object in the dump; repeatable
           --screenshot FILE     window: save a PNG after --frames frames and exit
           --fullscreen          window: start in full screen
+          --settings FILE       the settings file to read and keep (default $XDG_CONFIG_HOME/herdfield/settings.json
+                                or ~/.config/herdfield/settings.json for a played window; defaults otherwise)
           --lang CODE           label language, in place of the system's: en, ru, ar, fr, vi, pt
           --probe-url URL       the page the internet probe fetches (http or https), or "off"
           --trace-scenes        print a line on stdout at the first frame of each scene
@@ -89,6 +94,7 @@ public sealed class CommandLine
                         ? s : throw new UsageException("--seed needs a whole number of 0 or more");
                     break;
                 case "--data-dir": cl.DataDir = Value(); break;
+                case "--settings": cl.SettingsFile = Value(); break;
                 case "--input": cl.InputFile = Value(); break;
                 case "--dump": cl.DumpFile = Value(); break;
                 case "--screenshot": cl.ScreenshotFile = Value(); break;

@@ -3,6 +3,7 @@ using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game;
+using Herdfield.Game.Desktop;
 using Herdfield.Game.Shell;
 
 namespace Herdfield;
@@ -65,9 +66,17 @@ public static class Program
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             var runtime = new GameRuntime(scenes, seed, log);
             runtime.Profile = profile;
-            if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
             // Only a game played in a window looks outside unless asked: scripted and captured runs stay on the machine.
             bool played = !cl.Headless && cl.ScreenshotFile == null;
+            // Scripted and captured runs start from the default settings, so they replay alike, unless given a file.
+            if (cl.SettingsFile != null || played)
+            {
+                var path = cl.SettingsFile ?? Path.Combine(SettingsFile.Folder(), SettingsFile.FileName);
+                SettingsFile.Attach(runtime, path, KeyBindings.IsKeyName);
+            }
+            var chosen = runtime.Settings.Language;
+            if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
+            else if (chosen != PlayerSettings.SystemLanguage) runtime.Language = new FixedLanguage(chosen);
             ProbeSettings.Of(runtime).Address = cl.ProbeOff ? null : cl.ProbeUrl ?? (played ? ProbeSettings.PublicPage : null);
             if (cl.TraceScenes) SceneTrace.Attach(runtime);
             runtime.LoadScene(first);

@@ -1,3 +1,4 @@
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Raylib;
 using Herdfield.Engine.Runtime;
 
@@ -8,8 +9,11 @@ internal static class Window
 {
     public static int Run(GameRuntime runtime, CommandLine cl)
     {
+        var settings = runtime.Settings;
         var options = new WindowOptions
         {
+            Width = settings.WindowWidth,
+            Height = settings.WindowHeight,
             Frames = cl.Frames is long f ? (int)Math.Min(f, int.MaxValue) : null,
             ScreenshotPath = cl.ScreenshotFile,
             Fullscreen = cl.Fullscreen,
