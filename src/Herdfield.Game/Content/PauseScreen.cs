@@ -27,7 +27,8 @@ public static class PauseScreen
         var panel = rt.CreateObject("pausePanel", canvas.Transform);
         RectTransform.Of(panel).Stretch();
         Dim(rt, panel.Transform);
-        float height = restartScene != null ? 470f : 390f;
+        // Room for the title and the buttons 80 apart, with even margins under the last.
+        float height = (restartScene != null ? 432f : 352f) + 36f;
         var plate = Box(rt, "pausePlate", panel.Transform, Vector2.Zero, new Vector2(460f, height), "panel", Color.White);
         var p = plate.Transform;
         Text(rt, "pauseTitle", p, new Vector2(0f, height / 2f - 52f), new Vector2(420f, 60f), "Paused", 44f, HudKit.Ink);
@@ -36,7 +37,8 @@ public static class PauseScreen
         UiButton(rt, "b_pauseSettings", p, new Vector2(0f, y - 80f), "buttonBlue", "Settings");
         if (restartScene != null) UiButton(rt, "b_pauseRestart", p, new Vector2(0f, y - 160f), "buttonOrange", "Restart");
         UiButton(rt, "b_pauseMenu", p, new Vector2(0f, y - (restartScene != null ? 240f : 160f)), "buttonBlue", "Menu");
-        Text(rt, "pauseHint", p, new Vector2(0f, -height / 2f - 34f), new Vector2(560f, 40f), "Esc or Start: back to the match", 24f, Color.White);
+        var hint = Text(rt, "pauseHint", p, new Vector2(0f, -height / 2f + 40f), new Vector2(420f, 34f), "Esc or Start: back to the match", 22f, HudKit.Ink);
+        hint.Bold = false;
 
         pause.panel = panel;
         pause.settingsPanel = Settings(rt, canvas.Transform, null);
