@@ -3,7 +3,9 @@ using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game;
+using Herdfield.Game.Content.Services;
 using Herdfield.Game.Desktop;
+using Herdfield.Game.Services;
 using Herdfield.Game.Shell;
 
 namespace Herdfield;
@@ -14,6 +16,7 @@ public static class Program
     {
         CommandLine cl;
         InputScript script = InputScript.Empty;
+        string dataFolder;
         try
         {
             cl = CommandLine.Parse(args);
@@ -23,18 +26,10 @@ public static class Program
                 return 0;
             }
             if (cl.InputFile != null)
-            {
-                string text;
-                try
-                {
-                    text = File.ReadAllText(cl.InputFile);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    throw new UsageException($"cannot read the input script '{cl.InputFile}': {e.Message}");
-                }
-                script = InputScript.Parse(text, $"input script '{cl.InputFile}'");
-            }
+                script = InputScript.Parse(ReadScript(cl.InputFile), $"input script '{cl.InputFile}'");
+            dataFolder = DataFolder.Resolve(cl.DataDir);
+            if (cl.DumpFile != null) OutputPaths.Check("--dump", cl.DumpFile, dataFolder);
+            if (cl.ScreenshotFile != null) OutputPaths.Check("--screenshot", cl.ScreenshotFile, dataFolder);
         }
         catch (Exception e) when (e is UsageException or FormatException)
         {
@@ -53,7 +48,7 @@ public static class Program
         }
 
         var log = new Log();
-        var profile = OpenProfile(cl.DataDir, log);
+        var profile = SqliteProfileStore.Open(dataFolder, log);
         try
         {
             foreach (var (key, value) in cl.Profile)
@@ -66,6 +61,14 @@ public static class Program
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             var runtime = new GameRuntime(scenes, seed, log);
             runtime.Profile = profile;
+            var services = runtime.Service(static _ => new ServiceSettings());
+            services.DataFolder = DataFolder.Resolve(cl.DataDir);
+            services.KeepLog = cl.KeepLog;
+            services.RemoteConfigUrl = cl.ConfigUrl;
+            services.Ads.Outcome = cl.AdOutcome;
+            if (cl.AdLength is float length) services.Ads.BreakSeconds = length;
+            if (cl.Services) ServiceObjects.Ensure(runtime);
+            if (cl.Date is DateOnly date) runtime.Clock = new DatedClock(runtime.Clock, date);
             // Only a game played in a window looks outside unless asked: scripted and captured runs stay on the machine.
             bool played = !cl.Headless && cl.ScreenshotFile == null;
             // Scripted and captured runs start from the default settings, so they replay alike, unless given a file.
@@ -79,11 +82,17 @@ public static class Program
             else if (chosen != PlayerSettings.SystemLanguage) runtime.Language = new FixedLanguage(chosen);
             ProbeSettings.Of(runtime).Address = cl.ProbeOff ? null : cl.ProbeUrl ?? (played ? ProbeSettings.PublicPage : null);
             if (cl.TraceScenes) SceneTrace.Attach(runtime);
+            Game.Content.Promotion.PromotionSetup.Install(runtime, DataFolder.Resolve(cl.DataDir));
             runtime.LoadScene(first);
 
             if (cl.Headless)
-                return new HeadlessHost(runtime, cl.ToHeadless(script)).Run();
-            return Window.Run(runtime, cl);
+            {
+                var host = new HeadlessHost(runtime, cl.ToHeadless(script));
+                int code = host.Run();
+                if (host.DumpError != null) Console.Error.WriteLine("Herdfield: " + host.DumpError);
+                return code;
+            }
+            return Window.Run(runtime, cl, script);
         }
         finally
         {
@@ -98,6 +107,32 @@ public static class Program
         return scenes.Names.FirstOrDefault();
     }
 
-    private static SqliteProfileStore OpenProfile(string? dataDir, Log log) =>
-        SqliteProfileStore.Open(DataFolder.Resolve(dataDir), log);
+    // Far above any script a person writes or a test generates, far below what exhausts memory.
+    public const int MaxScriptBytes = 32 << 20;
+
+    /// <summary>Reads a script of at most <see cref="MaxScriptBytes"/>; anything else is a usage error.</summary>
+    public static string ReadScript(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new MemoryStream();
+            var chunk = new byte[81920];
+            int n;
+            while ((n = file.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                buffer.Write(chunk, 0, n);
+                if (buffer.Length > MaxScriptBytes)
+                    throw new UsageException($"the input script '{path}' is larger than {MaxScriptBytes >> 20} MB");
+            }
+            // Bytes that are not UTF-8 become U+FFFD and then fail as JSON or as a name, with a message.
+            var bytes = new ReadOnlySpan<byte>(buffer.GetBuffer(), 0, (int)buffer.Length);
+            if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+            return System.Text.Encoding.UTF8.GetString(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"cannot read the input script '{path}': {e.Message}");
+        }
+    }
 }
