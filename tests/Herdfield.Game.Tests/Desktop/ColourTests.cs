@@ -52,9 +52,11 @@ public class ColourTests
     [Fact]
     public void Every_two_crowd_colours_stay_apart_for_every_colour_vision_and_the_teams_far_apart()
     {
-        for (int i = 0; i < ColourBlindPalette.CrowdCount; i++)
-            for (int j = i + 1; j < ColourBlindPalette.CrowdCount; j++)
-                Assert.True(Apart(ColourBlindPalette.Crowd(i), ColourBlindPalette.Crowd(j)) >= 15f, $"crowd colours {i} and {j} run together");
+        var all = new List<Color> { ColourBlindPalette.Hero };
+        for (int i = 0; i < ColourBlindPalette.CrowdCount; i++) all.Add(ColourBlindPalette.Crowd(i));
+        for (int i = 0; i < all.Count; i++)
+            for (int j = i + 1; j < all.Count; j++)
+                Assert.True(Apart(all[i], all[j]) >= 20f, $"colours {i} and {j} run together (0 is the player's)");
         Assert.True(Apart(ColourBlindPalette.Team1, ColourBlindPalette.Team2) >= 40f);
         Assert.True(ColourBlindPalette.CrowdCount >= Herdfield.Game.Content.GameScene.BotNames.Length);
     }
@@ -62,7 +64,7 @@ public class ColourTests
     [Fact]
     public void The_check_catches_a_red_green_pair()
     {
-        Assert.True(Apart(Herdfield.Game.Content.Palette.Hex("D03030"), Herdfield.Game.Content.Palette.Hex("3A8A30")) < 15f);
+        Assert.True(Apart(Herdfield.Game.Content.Palette.Hex("D03030"), Herdfield.Game.Content.Palette.Hex("3A8A30")) < 20f);
     }
 
     [Fact]
