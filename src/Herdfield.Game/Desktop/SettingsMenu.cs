@@ -123,6 +123,8 @@ public sealed class SettingsMenu : Component
             case "s_language":
                 int li = Array.IndexOf(PlayerSettings.Languages, s.Language);
                 s.Language = li + 1 >= PlayerSettings.Languages.Length ? PlayerSettings.SystemLanguage : PlayerSettings.Languages[li + 1];
+                // Labels placed from here on speak it; those already shown change with the next screen.
+                Runtime.Language = s.Language == PlayerSettings.SystemLanguage ? new EnvironmentLanguage() : new FixedLanguage(s.Language);
                 break;
             case "s_colourBlind": s.ColourBlind = !s.ColourBlind; break;
             case "s_largeText": s.LargeText = !s.LargeText; break;

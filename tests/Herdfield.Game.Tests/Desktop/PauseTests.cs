@@ -91,6 +91,36 @@ public class PauseTests
     }
 
     [Fact]
+    public void The_ad_wrappers_resume_after_a_minimised_window_leaves_the_open_pause_holding()
+    {
+        using var m = new CrowdMatch();
+        var ads = m.Runtime.CreateObject("ads").AddComponent<AdIronSourcesManager>();
+        ads.network = new Services.FakeAdNetwork();
+        try
+        {
+            m.Tap();
+            Key(m.Runtime, Engine.Input.Key.Escape);
+            float clock = m.Main.gameTimer;
+            // What the window host does around a minimise and a restore.
+            ads.OnApplicationPause(true);
+            m.Frame(10);
+            ads.OnApplicationPause(false);
+            Assert.Equal(1f, m.Runtime.Time.TimeScale);
+            m.Frame();
+            Assert.Equal(0f, m.Runtime.Time.TimeScale);
+            m.Frame(10);
+            Assert.Equal(clock, m.Main.gameTimer);
+            Assert.True(PauseOf(m.Runtime).IsPaused);
+            Key(m.Runtime, Engine.Input.Key.Escape);
+            Assert.Equal(1f, m.Runtime.Time.TimeScale);
+        }
+        finally
+        {
+            AdIronSourcesManager.instance = null;
+        }
+    }
+
+    [Fact]
     public void The_extra_time_countdown_stands_still_while_paused()
     {
         using var m = new CrowdMatch();

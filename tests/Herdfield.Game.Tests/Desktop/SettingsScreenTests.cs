@@ -149,6 +149,17 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void The_menus_settings_button_opens_the_settings_and_back_returns()
+    {
+        using var v = new Menu.MenuVisit();
+        v.Press("b_settings");
+        Assert.Equal(PauseScreen.SettingsScene, v.Scene);
+        v.Runtime.Click("b_settingsBack");
+        v.Frame();
+        Assert.Equal("menu", v.Scene);
+    }
+
+    [Fact]
     public void The_pads_a_throws_in_the_arena()
     {
         using var m = new HookMatch();
