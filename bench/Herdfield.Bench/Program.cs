@@ -22,6 +22,7 @@ public static class Program
             case "boot": BootBench.Run(rest); break;
             case "hook": HookBench.Run(rest); break;
             case "rewards": RewardsBench.Run(rest); break;
+            case "promotion": PromotionBench.Run(rest); break;
             case "all":
                 FrameLoopBench.Run(rest);
                 ProfileStoreBench.Run(Console.Out);

@@ -361,6 +361,37 @@ public class MenuTests
     }
 
     [Fact]
+    public void Three_stars_chosen_on_the_menu_s_star_panel_send_feedback_instead_of_a_store_visit()
+    {
+        var links = new RecordingLinkOpener();
+        Game.Services.RateManager.instance = new Game.Services.RateManager { opener = links, emailUrl = "help@herdfield.example" };
+        try
+        {
+            using var v = new MenuVisit(Returning(0), extra: rt =>
+            {
+                var ads = rt.CreateObject("ads").AddComponent<Crowd.LoadedAds>();
+                ads.hadPlayerTimes = 3;
+                Game.Services.AdIronSourcesManager.instance = ads;
+            });
+            var panel = v.Menu.ratePlane!;
+            Assert.True(panel.IsActiveSelf);
+            v.Click("star3");
+            v.Seconds(0.1f);
+            var plane = panel.GetComponent<Game.Services.RatePlane>()!;
+            Assert.Equal(3, plane._starList.Count(s => s.Enabled));
+            v.Click("Button_SendEmail");
+            v.Seconds(0.1f);
+            Assert.False(panel.IsActiveSelf);
+            Assert.Equal(1, v.Profile.GetInt(ProfileKeys.Rateus));
+            Assert.StartsWith("mailto:help%40herdfield.example", Assert.Single(links.Opened), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Game.Services.RateManager.instance = null;
+        }
+    }
+
+    [Fact]
     public void Tab_and_Enter_press_the_focused_button_with_the_same_delay_and_Esc_goes_back_to_play()
     {
         var v = new MenuVisit(Returning(0));
