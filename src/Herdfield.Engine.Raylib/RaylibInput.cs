@@ -37,16 +37,14 @@ internal sealed class RaylibInput
         input.SetFocused(Rl.IsWindowFocused());
         bool pad = Rl.IsGamepadAvailable(0);
         bool Pad(Raylib_cs.GamepadButton b) => pad && Rl.IsGamepadButtonDown(0, b);
-        bool padA = Pad(Raylib_cs.GamepadButton.RightFaceDown);
-        bool up = Pad(Raylib_cs.GamepadButton.LeftFaceUp), down = Pad(Raylib_cs.GamepadButton.LeftFaceDown);
-        bool left = Pad(Raylib_cs.GamepadButton.LeftFaceLeft), right = Pad(Raylib_cs.GamepadButton.LeftFaceRight);
-        input.SetPadButton(PadButton.A, padA);
+        // The input makes the D-pad the arrow keys and A the Enter key, so focus rings hear them.
+        input.SetPadButton(PadButton.A, Pad(Raylib_cs.GamepadButton.RightFaceDown));
         input.SetPadButton(PadButton.B, Pad(Raylib_cs.GamepadButton.RightFaceRight));
         input.SetPadButton(PadButton.Start, Pad(Raylib_cs.GamepadButton.MiddleRight));
-        input.SetPadButton(PadButton.DPadUp, up);
-        input.SetPadButton(PadButton.DPadDown, down);
-        input.SetPadButton(PadButton.DPadLeft, left);
-        input.SetPadButton(PadButton.DPadRight, right);
+        input.SetPadButton(PadButton.DPadUp, Pad(Raylib_cs.GamepadButton.LeftFaceUp));
+        input.SetPadButton(PadButton.DPadDown, Pad(Raylib_cs.GamepadButton.LeftFaceDown));
+        input.SetPadButton(PadButton.DPadLeft, Pad(Raylib_cs.GamepadButton.LeftFaceLeft));
+        input.SetPadButton(PadButton.DPadRight, Pad(Raylib_cs.GamepadButton.LeftFaceRight));
         // Raylib's stick y grows toward the player; the game's Vertical grows away.
         if (pad) input.SetPadStick(Rl.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
         else input.SetPadStick(0f, 0f);
@@ -55,13 +53,8 @@ internal sealed class RaylibInput
         {
             var (key, rl) = Map[i];
             bool keyHeld = Rl.IsKeyDown(rl);
-            // The keypad's Enter and the pad's A are Enter; the D-pad is the arrows, so focus rings
-            // and steering hear it. Each key is set once a frame, or its edges would repeat.
-            if (key == Key.Enter) keyHeld |= Rl.IsKeyDown(RlKey.KpEnter) || padA;
-            else if (key == Key.Up) keyHeld |= up;
-            else if (key == Key.Down) keyHeld |= down;
-            else if (key == Key.Left) keyHeld |= left;
-            else if (key == Key.Right) keyHeld |= right;
+            // The keypad's Enter is Enter; each key is set once a frame, or its edges would repeat.
+            if (key == Key.Enter) keyHeld |= Rl.IsKeyDown(RlKey.KpEnter);
             input.SetKey(key, keyHeld);
         }
 

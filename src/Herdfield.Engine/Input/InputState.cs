@@ -18,6 +18,7 @@ public sealed class InputState : IFrameSystem
     private readonly Key[] _bound = [Key.W, Key.S, Key.A, Key.D, Key.Space, Key.Escape];
     private readonly bool[] _padHeld = new bool[PadCount];
     private readonly bool[] _padDown = new bool[PadCount];
+    private readonly bool[] _padUp = new bool[PadCount];
     private float _padX;
     private float _padY;
     private readonly bool[] _held = new bool[KeyCount];
@@ -51,11 +52,27 @@ public sealed class InputState : IFrameSystem
     /// <summary>Characters typed this frame.</summary>
     public string Text => GameBlocked ? "" : _text;
 
-    public bool KeyHeld(Key key) => !GameBlocked && _held[(int)key];
+    /// <summary>The key is held; the gamepad's D-pad counts as the arrow keys and its A as Enter.</summary>
+    public bool KeyHeld(Key key) => !GameBlocked && Either(key, _held, _padHeld);
 
-    public bool KeyDown(Key key) => !GameBlocked && _down[(int)key];
+    public bool KeyDown(Key key) => !GameBlocked && Either(key, _down, _padDown);
 
-    public bool KeyUp(Key key) => !GameBlocked && _up[(int)key];
+    public bool KeyUp(Key key) => !GameBlocked && Either(key, _up, _padUp);
+
+    // A key's own state or that of the pad button standing in for it.
+    private static bool Either(Key key, bool[] keys, bool[] pad)
+    {
+        if (keys[(int)key]) return true;
+        return key switch
+        {
+            Key.Up => pad[(int)PadButton.DPadUp],
+            Key.Down => pad[(int)PadButton.DPadDown],
+            Key.Left => pad[(int)PadButton.DPadLeft],
+            Key.Right => pad[(int)PadButton.DPadRight],
+            Key.Enter => pad[(int)PadButton.A],
+            _ => false,
+        };
+    }
 
     // What the widget system and a full-window screen read, blocked or not.
     internal bool RawPointerHeld { get; private set; }
@@ -66,7 +83,7 @@ public sealed class InputState : IFrameSystem
 
     internal float RawScrollDelta { get; private set; }
 
-    public bool RawKeyDown(Key key) => _down[(int)key];
+    public bool RawKeyDown(Key key) => Either(key, _down, _padDown);
 
     /// <summary>The window has the keyboard's focus (hosts without a window always do).</summary>
     public bool Focused { get; private set; } = true;
@@ -89,6 +106,7 @@ public sealed class InputState : IFrameSystem
     /// <summary>The axis that the gamepad's stick gives, else the keys.</summary>
     public float DeviceAxis(string name)
     {
+        if (GameBlocked) return 0f;
         float pad = name == "Horizontal" ? _padX : name == "Vertical" ? _padY : 0f;
         return MathF.Abs(pad) >= PadDeadZone ? pad : KeyAxis(name);
     }
@@ -100,13 +118,13 @@ public sealed class InputState : IFrameSystem
         if (GameBlocked) return v;
         if (name == "Horizontal")
         {
-            if (_held[(int)Key.Right] || _held[(int)_bound[(int)InputAction.Right]]) v += 1f;
-            if (_held[(int)Key.Left] || _held[(int)_bound[(int)InputAction.Left]]) v -= 1f;
+            if (Either(Key.Right, _held, _padHeld) || _held[(int)_bound[(int)InputAction.Right]]) v += 1f;
+            if (Either(Key.Left, _held, _padHeld) || _held[(int)_bound[(int)InputAction.Left]]) v -= 1f;
         }
         else if (name == "Vertical")
         {
-            if (_held[(int)Key.Up] || _held[(int)_bound[(int)InputAction.Up]]) v += 1f;
-            if (_held[(int)Key.Down] || _held[(int)_bound[(int)InputAction.Down]]) v -= 1f;
+            if (Either(Key.Up, _held, _padHeld) || _held[(int)_bound[(int)InputAction.Up]]) v += 1f;
+            if (Either(Key.Down, _held, _padHeld) || _held[(int)_bound[(int)InputAction.Down]]) v -= 1f;
         }
         return v;
     }
@@ -122,6 +140,7 @@ public sealed class InputState : IFrameSystem
     /// </summary>
     public bool ActionDown(InputAction action)
     {
+        if (GameBlocked) return false;
         if (_down[(int)_bound[(int)action]]) return true;
         return action switch
         {
@@ -131,9 +150,9 @@ public sealed class InputState : IFrameSystem
         };
     }
 
-    public bool PadHeld(PadButton button) => _padHeld[(int)button];
+    public bool PadHeld(PadButton button) => !GameBlocked && _padHeld[(int)button];
 
-    public bool PadDown(PadButton button) => _padDown[(int)button];
+    public bool PadDown(PadButton button) => !GameBlocked && _padDown[(int)button];
 
     // ---- written by hosts and on-screen controls -----------------------------------------
 
@@ -150,6 +169,7 @@ public sealed class InputState : IFrameSystem
         Array.Clear(_down);
         Array.Clear(_up);
         Array.Clear(_padDown);
+        Array.Clear(_padUp);
         FocusLost = false;
         _text = "";
     }
@@ -189,6 +209,7 @@ public sealed class InputState : IFrameSystem
     {
         int b = (int)button;
         if (down && !_padHeld[b]) _padDown[b] = true;
+        if (!down && _padHeld[b]) _padUp[b] = true;
         _padHeld[b] = down;
     }
 

@@ -79,4 +79,27 @@ public class GamepadTests
         Assert.False(input.FocusLost);
         Assert.False(input.Focused);
     }
+
+    [Fact]
+    public void The_d_pad_is_the_arrow_keys_and_a_is_enter_and_an_ad_break_blocks_the_pad_too()
+    {
+        var input = new InputState();
+        input.SetPadButton(PadButton.DPadLeft, true);
+        input.SetPadButton(PadButton.A, true);
+        Assert.True(input.KeyDown(Key.Left));
+        Assert.True(input.KeyDown(Key.Enter));
+        Assert.Equal(-1f, input.GetAxis("Horizontal"));
+        input.EndFrame();
+        Assert.False(input.KeyDown(Key.Left));
+        Assert.True(input.KeyHeld(Key.Left));
+        input.SetPadButton(PadButton.DPadLeft, false);
+        Assert.True(input.KeyUp(Key.Left));
+
+        input.GameBlocked = true;
+        input.SetPadStick(1f, 0f);
+        input.SetPadButton(PadButton.Start, true);
+        Assert.Equal(0f, input.DeviceAxis("Horizontal"));
+        Assert.False(input.ActionDown(InputAction.Pause));
+        Assert.False(input.KeyHeld(Key.Enter));
+    }
 }

@@ -159,6 +159,51 @@ public class SettingsScreenTests
         Assert.Equal("menu", v.Scene);
     }
 
+    private static void Pad(Menu.MenuVisit v, PadButton button)
+    {
+        v.Runtime.Input.SetPadButton(button, true);
+        v.Frame();
+        v.Runtime.Input.SetPadButton(button, false);
+        v.Frame();
+    }
+
+    [Fact]
+    public void The_d_pad_moves_the_menus_focus_ring_and_a_presses_the_ringed_button()
+    {
+        using var v = new Menu.MenuVisit();
+        var keys = v.Find("GUI")!.GetComponent<Game.Menu.MenuKeys>()!;
+        Pad(v, PadButton.DPadRight);
+        var first = keys.Focused;
+        Assert.NotNull(first);
+        for (int i = 0; i < 40 && keys.Focused?.Name != "b_settings"; i++) Pad(v, PadButton.DPadRight);
+        if (keys.Focused?.Name != "b_settings")
+            for (int i = 0; i < 40 && keys.Focused?.Name != "b_settings"; i++) Pad(v, PadButton.DPadUp);
+        Assert.Equal("b_settings", keys.Focused?.Name);
+        v.Runtime.Input.SetPadButton(PadButton.A, true);
+        v.Frame();
+        v.Runtime.Input.SetPadButton(PadButton.A, false);
+        v.Seconds(0.4f);
+        Assert.Equal(PauseScreen.SettingsScene, v.Scene);
+    }
+
+    [Fact]
+    public void The_pads_a_starts_the_crowd_match_and_takes_the_half_time_tap()
+    {
+        using var m = new CrowdMatch();
+        var input = m.Runtime.Input;
+        input.SetPadButton(PadButton.A, true);
+        m.Frame();
+        input.SetPadButton(PadButton.A, false);
+        m.Frame();
+        Assert.True(m.Hero.StartedGame);
+        m.Main.gameTimer = m.Main.halfTime + 0.05f;
+        m.Until(() => m.Main.ht == 2, 1f);
+        input.SetPadButton(PadButton.A, true);
+        m.Frame();
+        input.SetPadButton(PadButton.A, false);
+        Assert.Equal(1, m.Main.ht2);
+    }
+
     [Fact]
     public void The_pads_a_throws_in_the_arena()
     {
