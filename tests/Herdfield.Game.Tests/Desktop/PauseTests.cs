@@ -283,6 +283,18 @@ public class PauseTests
     }
 
     [Fact]
+    public void Menu_from_the_pause_panel_leaves_unpaused_at_full_speed()
+    {
+        using var m = new HookMatch();
+        Key(m.Runtime, Engine.Input.Key.Escape);
+        m.Runtime.Click("b_pauseMenu");
+        m.Frame();
+        Assert.NotNull(m.Runtime.Find("menuStub"));
+        Assert.False(m.Runtime.Time.Paused);
+        Assert.Equal(1f, m.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
     public void The_crowd_match_has_no_restart_and_losing_focus_pauses_only_when_asked()
     {
         using var m = new CrowdMatch();
