@@ -31,6 +31,7 @@ public static class PauseScreen
         float height = (restartScene != null ? 432f : 352f) + 36f;
         var plate = Box(rt, "pausePlate", panel.Transform, Vector2.Zero, new Vector2(460f, height), "panel", Color.White);
         var p = plate.Transform;
+        var pauseFrame = FocusFrame(rt, p);
         Text(rt, "pauseTitle", p, new Vector2(0f, height / 2f - 52f), new Vector2(420f, 60f), "Paused", 44f, HudKit.Ink);
         float y = height / 2f - 130f;
         UiButton(rt, "b_resume", p, new Vector2(0f, y), "buttonGreen", "Resume");
@@ -40,6 +41,9 @@ public static class PauseScreen
         var hint = Text(rt, "pauseHint", p, new Vector2(0f, -height / 2f + 40f), new Vector2(420f, 34f), "Esc or Start: back to the match", 22f, HudKit.Ink);
         hint.Bold = false;
 
+        var pauseFocus = panel.AddComponent<ButtonFocus>();
+        pauseFocus.Collect(plate);
+        pauseFocus.frame = pauseFrame;
         pause.panel = panel;
         pause.settingsPanel = Settings(rt, canvas.Transform, null);
         return pause;
@@ -70,6 +74,7 @@ public static class PauseScreen
         Dim(rt, root.Transform);
         var plate = Box(rt, "settingsPlate", root.Transform, Vector2.Zero, new Vector2(1180f, 660f), "panel", Color.White);
         var p = plate.Transform;
+        var frame = FocusFrame(rt, p);
         Text(rt, "settingsTitle", p, new Vector2(0f, 280f), new Vector2(600f, 60f), "Settings", 42f, HudKit.Ink);
         var rows = SettingsMenu.Rows;
         int half = (rows.Length + 1) / 2;
@@ -81,8 +86,21 @@ public static class PauseScreen
             Row(rt, rows[i], p, new Vector2(x, y), key ? "buttonOrange" : "buttonBlue");
         }
         UiButton(rt, "b_settingsBack", p, new Vector2(288f, 210f - 56f * (half - 1) - 8f), "buttonGreen", "Back", new Vector2(300f, 60f));
-        root.AddComponent<SettingsMenu>().backScene = backScene;
+        var menu = root.AddComponent<SettingsMenu>();
+        menu.backScene = backScene;
+        var focus = root.AddComponent<ButtonFocus>();
+        focus.Collect(plate);
+        focus.frame = frame;
+        focus.keysTakenBy = menu;
         return root;
+    }
+
+    // The gold frame that sits behind the button the keys have reached; made first, so it draws under them.
+    private static RectTransform FocusFrame(GameRuntime rt, Transform parent)
+    {
+        var o = Box(rt, "focusFrame", parent, Vector2.Zero, new Vector2(100f, 60f), "pill", HudKit.Gold);
+        o.SetActive(false);
+        return RectTransform.Of(o);
     }
 
     private static void Row(GameRuntime rt, string name, Transform parent, Vector2 at, string sprite)

@@ -26,12 +26,13 @@ public sealed class SettingsMenu : Component
     private readonly Dictionary<string, UIText> _labels = new(StringComparer.Ordinal);
     private int _shown = -1;
     private long _boundFrame = -1;
+    private long _waitFrame = -1;
 
     /// <summary>The action of <see cref="PlayerSettings.Actions"/> waiting for its key; null when none.</summary>
     public string? WaitingFor { get; private set; }
 
     /// <summary>A key is awaited or was just taken this frame: the keys are not for anything else.</summary>
-    public bool Busy => WaitingFor != null || _boundFrame == Time.FrameCount;
+    public bool Busy => (WaitingFor != null && _waitFrame != Time.FrameCount) || _boundFrame == Time.FrameCount;
 
     public static readonly string[] Rows =
     [
@@ -60,7 +61,8 @@ public sealed class SettingsMenu : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        if (WaitingFor != null)
+        // The key that started the wait (Enter on the row) is not the key it waits for.
+        if (WaitingFor != null && _waitFrame != Time.FrameCount)
         {
             for (int i = 0; i < AllKeys.Length; i++)
             {
@@ -130,7 +132,11 @@ public sealed class SettingsMenu : Component
             case "s_largeText": s.LargeText = !s.LargeText; break;
             case "s_pauseOnFocus": s.PauseOnFocusLoss = !s.PauseOnFocusLoss; break;
             default:
-                if (row.StartsWith("s_key_", StringComparison.Ordinal)) WaitingFor = row["s_key_".Length..];
+                if (row.StartsWith("s_key_", StringComparison.Ordinal))
+                {
+                    WaitingFor = row["s_key_".Length..];
+                    _waitFrame = Time.FrameCount;
+                }
                 break;
         }
         _shown = -1;

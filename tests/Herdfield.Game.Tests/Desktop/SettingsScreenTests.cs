@@ -59,6 +59,39 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void Keys_alone_reach_a_setting_and_rebind_through_the_pause_panel()
+    {
+        using var m = new HookMatch();
+        var rt = m.Runtime;
+        Key(rt, Engine.Input.Key.Escape);
+        var pauseFocus = rt.Find("pausePanel")!.GetComponent<ButtonFocus>()!;
+        Key(rt, Engine.Input.Key.Down);
+        Assert.Equal("b_resume", pauseFocus.Focused?.Object.Name);
+        Key(rt, Engine.Input.Key.Down);
+        Assert.Equal("b_pauseSettings", pauseFocus.Focused?.Object.Name);
+        Assert.True(rt.Find("focusFrame")!.IsActiveInHierarchy);
+        Key(rt, Engine.Input.Key.Enter);
+        var menu = rt.FindComponent<SettingsMenu>()!;
+        var focus = rt.Find("settingsPanel")!.GetComponent<ButtonFocus>()!;
+
+        Key(rt, Engine.Input.Key.Down);
+        Assert.Equal("s_windowMode", focus.Focused?.Object.Name);
+        Key(rt, Engine.Input.Key.Down);
+        Assert.Equal("s_windowSize", focus.Focused?.Object.Name);
+        Key(rt, Engine.Input.Key.Right);
+        Assert.Equal("s_pauseOnFocus", focus.Focused?.Object.Name);
+        for (int i = 0; i < 4; i++) Key(rt, Engine.Input.Key.Down);
+        Assert.Equal("s_key_right", focus.Focused?.Object.Name);
+
+        // Enter starts the wait and is not taken as the key; the arrows then bind rather than move.
+        Key(rt, Engine.Input.Key.Enter);
+        Assert.Equal("right", menu.WaitingFor);
+        Key(rt, Engine.Input.Key.L);
+        Assert.Equal("L", rt.Settings.KeyFor("right"));
+        Assert.Equal("s_key_right", focus.Focused?.Object.Name);
+    }
+
+    [Fact]
     public void A_steering_key_rebound_in_the_settings_steers_the_crowd()
     {
         using var m = new CrowdMatch();
