@@ -243,6 +243,8 @@ public sealed class WindowSession : IDisposable
         if (s.Version == _appliedSettings) return;
         _appliedSettings = s.Version;
         UISystem.Of(_runtime).TextScale = s.LargeText ? 1.25f : 1f;
+        // Scene texts sit on fixed plates and among each other: a smaller step keeps them inside.
+        RenderWorld.Of(_runtime).TextScale = s.LargeText ? 1.15f : 1f;
         // A counted run (screenshots, the bench) keeps running free.
         if (!_counted)
         {
