@@ -19,7 +19,8 @@ namespace Herdfield.Bench;
 /// leader and walking its way, food triggers scattered about, trees, rocks and fences standing in
 /// the way. Run with our physics and with Jitter2 (one thread, then every core) on the same plan.
 /// Options: --sizes 500,1500,3000  --steps 400  --warmup 150  --threads N  --iterations N  --no-jitter
-/// --split (our step's parts, medians)  --outward 0|1  --carry F  --cell F (tuning knobs of our physics)
+/// --split (our step's parts, medians)  --outward 0|1  --carry F  --cell F  --max-passes N  --packed F
+/// (tuning knobs of our physics)
 /// </summary>
 public static class PhysicsBench
 {
@@ -31,7 +32,8 @@ public static class PhysicsBench
     private const float Dt = 0.02f;
     private const int FoodCount = 200;
 
-    private static float Carry = -1f, Cell = -1f;
+    private static float Carry = -1f, Cell = -1f, Packed = -1f;
+    private static int MaxPasses = -1;
     private static bool Pressed;
 
     public static void Run(string[] args)
@@ -55,6 +57,8 @@ public static class PhysicsBench
                 case "--split": split = true; break;
                 case "--all-pairs-outward": Pressed = true; break;
                 case "--cell": Cell = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--max-passes": MaxPasses = int.Parse(args[++i]); break;
+                case "--packed": Packed = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--carry": Carry = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
             }
         }
@@ -295,12 +299,14 @@ public static class PhysicsBench
         if (Carry >= 0f) world.BallCarry = Carry;
         if (Cell > 0f) world.CellFactor = Cell;
         if (Pressed) world.PressedOnly = false;
+        if (MaxPasses >= 0) world.MaxIterations = MaxPasses;
+        if (Packed >= 0f) world.PackedShare = Packed;
         Console.WriteLine($"physics.pets_{pets.Length}.ours.iterations: {world.Iterations} passes");
         var wander = new Wander(plan);
         var positions = new Vector3[pets.Length];
         var quality = new Quality(plan.PetsPerLeader);
 
-        double ticks = 0, contacts = 0, bytes = 0, candidates = 0;
+        double ticks = 0, contacts = 0, bytes = 0, candidates = 0, passes = 0;
         var each = new long[steps];
         var phases = new long[PhysicsWorld.PhaseNames.Length][];
         for (int i = 0; i < phases.Length; i++) phases[i] = new long[steps];
@@ -342,6 +348,7 @@ public static class PhysicsBench
             bytes += a1 - a0;
             contacts += world.ContactCount;
             candidates += world.CandidateCount;
+            passes += world.PassesTaken;
             if (s % 5 == 0)
             {
                 for (int i = 0; i < pets.Length; i++) positions[i] = pets[i].Transform.Position;
@@ -349,6 +356,7 @@ public static class PhysicsBench
             }
         }
         Console.WriteLine($"physics.pets_{pets.Length}.ours.candidates: {candidates / steps:F0} per step");
+        Console.WriteLine($"physics.pets_{pets.Length}.ours.passes: {passes / steps:F2} per step");
         if (split)
         {
             var sorted = (long[])each.Clone();
