@@ -5,7 +5,19 @@ namespace Herdfield.Engine.Raylib;
 /// <summary>Runs the game in a window: reads input, runs a frame, draws, until the window closes or the frame count is reached.</summary>
 public static class WindowHost
 {
-    public static int Run(GameRuntime runtime, WindowOptions options)
+    /// <summary>
+    /// Starts the window's CPU-side preparation (finding, reading and laying out the fonts) on a
+    /// worker thread, so it runs while the caller loads its first scene; call it early, once.
+    /// </summary>
+    public static void Prepare() => FontSet.Prepare();
+
+    public static int Run(GameRuntime runtime, WindowOptions options) => Run(runtime, options, null);
+
+    /// <summary>
+    /// Opens the window, then calls <paramref name="ready"/> (the caller loads its first scene there,
+    /// so whatever it waits for meanwhile overlaps the window's opening), then runs the frames.
+    /// </summary>
+    public static int Run(GameRuntime runtime, WindowOptions options, Action? ready)
     {
         WindowSession session;
         try
@@ -19,6 +31,7 @@ public static class WindowHost
         }
         using (session)
         {
+            ready?.Invoke();
             int frames = 0;
             while (!session.ShouldClose)
             {

@@ -51,34 +51,44 @@ public static class Program
             return 2;
         }
 
+        // Pictures, sounds, meshes and the window's fonts are made on other cores, and the profile is
+        // opened on one, while the window opens: none of them needs another.
+        Herdfield.Game.Content.ContentWarmup.Start();
+        if (!cl.Headless) Herdfield.Engine.Raylib.WindowHost.Prepare();
         var log = new Log();
-        var profile = OpenProfile(cl.DataDir, log);
+        var opening = Task.Run(() => OpenProfile(cl.DataDir, log));
         try
         {
-            foreach (var (key, value) in cl.Profile)
-            {
-                if (value is int i) profile.SetInt(key, i);
-                else profile.SetString(key, (string)value);
-            }
-
             // Without --seed every run differs; with it, every draw replays.
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             var runtime = new GameRuntime(scenes, seed, log);
-            runtime.Profile = profile;
-            if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
-            // Only a game played in a window looks outside unless asked: scripted and captured runs stay on the machine.
-            bool played = !cl.Headless && cl.ScreenshotFile == null;
-            ProbeSettings.Of(runtime).Address = cl.ProbeOff ? null : cl.ProbeUrl ?? (played ? ProbeSettings.PublicPage : null);
-            if (cl.TraceScenes) SceneTrace.Attach(runtime);
-            runtime.LoadScene(first);
+            void Ready()
+            {
+                var profile = opening.Result;
+                foreach (var (key, value) in cl.Profile)
+                {
+                    if (value is int i) profile.SetInt(key, i);
+                    else profile.SetString(key, (string)value);
+                }
+                runtime.Profile = profile;
+                if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
+                // Only a game played in a window looks outside unless asked: scripted and captured runs stay on the machine.
+                bool played = !cl.Headless && cl.ScreenshotFile == null;
+                ProbeSettings.Of(runtime).Address = cl.ProbeOff ? null : cl.ProbeUrl ?? (played ? ProbeSettings.PublicPage : null);
+                if (cl.TraceScenes) SceneTrace.Attach(runtime);
+                runtime.LoadScene(first);
+            }
 
             if (cl.Headless)
+            {
+                Ready();
                 return new HeadlessHost(runtime, cl.ToHeadless(script)).Run();
-            return Window.Run(runtime, cl);
+            }
+            return Window.Run(runtime, cl, Ready);
         }
         finally
         {
-            (profile as IDisposable)?.Dispose();
+            (opening.Result as IDisposable)?.Dispose();
         }
     }
 

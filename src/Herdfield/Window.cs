@@ -6,7 +6,7 @@ namespace Herdfield;
 /// <summary>Starts the window host with what the command line asked for.</summary>
 internal static class Window
 {
-    public static int Run(GameRuntime runtime, CommandLine cl)
+    public static int Run(GameRuntime runtime, CommandLine cl, Action? ready = null)
     {
         var options = new WindowOptions
         {
@@ -14,6 +14,6 @@ internal static class Window
             ScreenshotPath = cl.ScreenshotFile,
             Fullscreen = cl.Fullscreen,
         };
-        return WindowHost.Run(runtime, options);
+        return WindowHost.Run(runtime, options, ready);
     }
 }
