@@ -63,7 +63,17 @@ public static class BootBench
             build.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             toMenu.Add(PacedToMenu(rt));
         }
+        // The splash's steady frames (the wait of a first launch, before the load) allocate nothing.
+        var splash = new GameRuntime(scenes, 5, new Log(_ => { }));
+        splash.LoadScene(BootScene.Name);
+        for (int i = 0; i < 30; i++) splash.Frame(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        const int counted = 90;
+        for (int i = 0; i < counted; i++) splash.Frame(1f / 60f);
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)counted;
+
         string suffix = stand ? "_standin" : "";
+        Console.WriteLine(F($"boot_splash_allocated_per_frame: {perFrame:0.0} bytes"));
         Console.WriteLine(F($"boot_scene_build_first: {build[0]:0.0} ms"));
         Console.WriteLine(F($"boot_scene_build_again: {Median(build.Skip(1).DefaultIfEmpty(build[0])):0.0} ms"));
         double median = Median(toMenu);

@@ -36,6 +36,32 @@ public static class ProfileStoreBench
                 Report(output, "profile_set_string", clock.Elapsed.TotalMicroseconds / Writes, "us");
 
                 for (int i = 0; i < 100; i++) store.SetInt(ProfileKeys.Skin(i), 1);
+
+                // Another program holds the write lock: the longest a write holds up the game thread.
+                using (var blocker = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store.FilePath};Pooling=False"))
+                {
+                    blocker.Open();
+                    using var begin = blocker.CreateCommand();
+                    begin.CommandText = "BEGIN EXCLUSIVE";
+                    begin.ExecuteNonQuery();
+                    double worst = 0;
+                    for (int i = 0; i < 20; i++)
+                    {
+                        clock.Restart();
+                        store.SetInt(ProfileKeys.Gold, i);
+                        worst = Math.Max(worst, clock.Elapsed.TotalMilliseconds);
+                    }
+                    Report(output, "profile_set_int_blocked_worst", worst, "ms");
+                }
+                clock.Restart();
+                store.Flush(TimeSpan.FromSeconds(30));
+                Report(output, "profile_catch_up_after_lock", clock.Elapsed.TotalMilliseconds, "ms");
+
+                store.BackupInterval = TimeSpan.Zero;
+                clock.Restart();
+                store.BackUp();
+                store.Flush(TimeSpan.FromSeconds(30));
+                Report(output, "profile_backup", clock.Elapsed.TotalMilliseconds, "ms");
             }
 
             clock.Restart();

@@ -18,8 +18,10 @@ public static class Program
             case "profile": ProfileStoreBench.Run(Console.Out); break;
             case "crowd": CrowdBench.Run(rest); break;
             case "content": ContentBench.Run(rest); break;
+            case "menu": MenuBench.Run(rest); break;
             case "boot": BootBench.Run(rest); break;
             case "hook": HookBench.Run(rest); break;
+            case "rewards": RewardsBench.Run(rest); break;
             case "all":
                 FrameLoopBench.Run(rest);
                 ProfileStoreBench.Run(Console.Out);

@@ -27,11 +27,14 @@ internal static class FontLocator
         return viaConfig;
     }
 
-    private static string? Match(string pattern)
+    private static string? Match(string pattern) => Match("fc-match", pattern, TimeSpan.FromSeconds(3));
+
+    /// <summary>Asks the helper program, waiting at most <paramref name="limit"/> for it in all.</summary>
+    internal static string? Match(string program, string pattern, TimeSpan limit)
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match")
+            var psi = new ProcessStartInfo(program)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -42,13 +45,21 @@ internal static class FontLocator
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p == null) return null;
-            var path = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) return null;
+            // The limit holds for the output too: a helper that never closes it must not stall the start.
+            var output = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!output.Wait(limit) || !p.WaitForExit(limit))
+            {
+                try { p.Kill(entireProcessTree: true); }
+                catch (InvalidOperationException) { }
+                return null;
+            }
+            var path = output.Result.Trim();
             var ext = Path.GetExtension(path);
             bool trueType = ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otf", StringComparison.OrdinalIgnoreCase);
             return p.ExitCode == 0 && trueType && File.Exists(path) ? path : null;
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or AggregateException)
         {
             return null;
         }

@@ -21,6 +21,8 @@ internal sealed unsafe class FontSet : IDisposable
         public Raylib_cs.Font Font;
         public readonly Dictionary<int, int> Index = new();
         public int Fallback;
+        // Combining marks take no room of their own: they sit over the letter before them.
+        public bool[] Marks = [];
         public bool Owned;
         public float Scale => 1f / Math.Max(1, Font.BaseSize);
     }
@@ -140,6 +142,13 @@ internal sealed unsafe class FontSet : IDisposable
         if (!face.Owned) face.Font = Rl.GetFontDefault();
         for (int i = 0; i < face.Font.GlyphCount; i++) face.Index[face.Font.Glyphs[i].Value] = i;
         face.Fallback = face.Index.TryGetValue('?', out var q) ? q : 0;
+        face.Marks = new bool[face.Font.GlyphCount];
+        for (int i = 0; i < face.Marks.Length; i++)
+        {
+            int cp = face.Font.Glyphs[i].Value;
+            face.Marks[i] = cp >= 0x300 && cp <= 0x10FFFF && System.Globalization.CharUnicodeInfo.GetUnicodeCategory(cp)
+                is System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark;
+        }
         return face;
     }
 
@@ -215,7 +224,9 @@ internal sealed unsafe class FontSet : IDisposable
         {
             int cp = NextCodepoint(text, ref i);
             if (cp == '\n') break;
-            w += Advance(f, Glyph(f, cp), k) + spacing;
+            int g = Glyph(f, cp);
+            if (f.Marks[g]) continue;
+            w += Advance(f, g, k) + spacing;
             n++;
         }
         return n > 0 ? w - spacing : 0f;
@@ -277,17 +288,22 @@ internal sealed unsafe class FontSet : IDisposable
         Rlgl.Begin(Raylib_cs.DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         Rlgl.Normal3f(0f, 0f, 1f);
+        float baseX = x, baseAdvance = 0f;
         int i = 0;
         while (i < text.Length)
         {
             int cp = NextCodepoint(text, ref i);
             if (cp == '\n') break;
             int g = Glyph(f, cp);
+            bool mark = f.Marks[g];
             if (cp != ' ' && cp != '\t')
             {
                 var info = f.Font.Glyphs[g];
                 var rec = f.Font.Recs[g];
-                float gx = x + (info.OffsetX - pad) * k;
+                // A mark is centred over the letter drawn before it (text comes here in visual order, letter first).
+                float gx = mark
+                    ? baseX + (baseAdvance - rec.Width * k) * 0.5f - pad * k
+                    : x + (info.OffsetX - pad) * k;
                 float gy = y + (info.OffsetY - pad) * k;
                 float gw = (rec.Width + 2f * pad) * k;
                 float gh = (rec.Height + 2f * pad) * k;
@@ -303,7 +319,10 @@ internal sealed unsafe class FontSet : IDisposable
                 Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
                 Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
             }
-            x += Advance(f, g, k) + spacing;
+            if (mark) continue;
+            baseX = x;
+            baseAdvance = Advance(f, g, k);
+            x += baseAdvance + spacing;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

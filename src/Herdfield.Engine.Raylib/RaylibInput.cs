@@ -10,6 +10,8 @@ internal sealed class RaylibInput
 {
     private static readonly (Key Key, RlKey Rl)[] Map = BuildMap();
     private readonly char[] _typed = new char[64];
+    private Vector2 _lastPos = new(float.NaN);
+    private bool _lastHeld;
 
     private static (Key, RlKey)[] BuildMap()
     {
@@ -50,9 +52,17 @@ internal sealed class RaylibInput
             pos = Rl.GetMousePosition();
             held = Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         }
-        if (held) input.PointerPress(pos);
-        else if (input.PointerHeld) input.PointerRelease(pos);
-        else input.PointerMove(pos);
+        // Only what the real pointer changes is passed on, so a scripted press (a captured moment)
+        // is not released or moved at once by a mouse that lies still.
+        bool changed = held != _lastHeld || pos != _lastPos;
+        _lastHeld = held;
+        _lastPos = pos;
+        if (changed)
+        {
+            if (held) input.PointerPress(pos);
+            else if (input.PointerHeld) input.PointerRelease(pos);
+            else input.PointerMove(pos);
+        }
 
         float wheel = Rl.GetMouseWheelMove();
         if (wheel != 0f) input.Scroll(wheel);

@@ -29,19 +29,32 @@ public static class WindowHost
             Console.Error.WriteLine("Herdfield: " + e.Message);
             return 1;
         }
+        string? screenshotError = null;
         using (session)
         {
             ready?.Invoke();
             int frames = 0;
+            bool minimised = false;
             while (!session.ShouldClose)
             {
+                if (session.IsMinimised != minimised)
+                {
+                    minimised = !minimised;
+                    options.Paused?.Invoke(minimised);
+                }
                 frames++;
                 bool last = options.Frames is int n && frames >= n;
                 // A fixed step when capturing keeps screenshots alike from run to run.
                 session.Step(options.Frames != null ? 1f / 60f : null, last ? options.ScreenshotPath : null);
-                if (last) break;
+                if (last)
+                {
+                    screenshotError = session.ScreenshotError;
+                    break;
+                }
             }
         }
-        return 0;
+        if (screenshotError == null) return 0;
+        Console.Error.WriteLine("Herdfield: " + screenshotError);
+        return 1;
     }
 }

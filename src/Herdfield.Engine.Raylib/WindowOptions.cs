@@ -13,4 +13,13 @@ public sealed class WindowOptions
     public string? ScreenshotPath;
 
     public bool Fullscreen;
+
+    /// <summary>Told when the window is minimised (true) and restored (false): the desktop's pause.</summary>
+    public Action<bool>? Paused;
+
+    /// <summary>
+    /// A scripted run: called before each frame with the window's clock (seconds of frame time so
+    /// far) in place of reading the mouse and keyboard, so a script drives the game as headless.
+    /// </summary>
+    public Action<double>? ScriptedInput;
 }

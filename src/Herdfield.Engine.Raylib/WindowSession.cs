@@ -28,9 +28,16 @@ public sealed class WindowSession : IDisposable
     private bool _disposed;
     private bool _framePending;
 
+    private readonly Action<double>? _scripted;
+    private double _clock;
+
     public WindowSession(GameRuntime runtime, WindowOptions options)
     {
+        _scripted = options.ScriptedInput;
         _runtime = runtime;
+        // Without a display the windowing library crashes the process instead of failing.
+        if (!HasDisplay())
+            throw new InvalidOperationException("no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); --headless runs the game without one");
         var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint;
         // Multisampling is cheap on a GPU and ruinous in software rendering.
         bool msaa = !SoftwareRendering.Likely();
@@ -71,6 +78,9 @@ public sealed class WindowSession : IDisposable
     public string Renderer { get; }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the open window session.")]
+    public bool IsMinimised => Rl.IsWindowMinimized();
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the open window session.")]
     public bool ShouldClose => Rl.WindowShouldClose();
 
     /// <summary>
@@ -98,8 +108,10 @@ public sealed class WindowSession : IDisposable
 
         _runtime.Screen.Width = Math.Max(1, Rl.GetScreenWidth());
         _runtime.Screen.Height = Math.Max(1, Rl.GetScreenHeight());
-        _input.Read(_runtime.Input);
         float frameTime = dt ?? Math.Clamp(Rl.GetFrameTime(), 0f, 0.1f);
+        if (_scripted != null) _scripted(_clock);
+        else _input.Read(_runtime.Input);
+        _clock += frameTime;
         long t0 = Stopwatch.GetTimestamp();
         _overlay.BeginUpdate();
         _runtime.Frame(frameTime);
@@ -139,13 +151,32 @@ public sealed class WindowSession : IDisposable
         _overlay.Draw(_scene.Stats, w);
     }
 
+    /// <summary>Why the last screenshot asked for wasn't written, or null.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     private void SaveScreenshot(string path)
     {
+        ScreenshotError = null;
         var img = Rl.LoadImageFromScreen();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        if (!Rl.ExportImage(img, path)) _runtime.Log.Error($"the screenshot couldn't be written to '{path}'");
-        Rl.UnloadImage(img);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            if (!Rl.ExportImage(img, path)) ScreenshotError = $"the screenshot couldn't be written to '{path}'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ScreenshotError = $"the screenshot couldn't be written to '{path}': {e.Message}";
+        }
+        finally
+        {
+            Rl.UnloadImage(img);
+        }
+        if (ScreenshotError != null) _runtime.Log.Error(ScreenshotError);
     }
 
     // Captures asked for during the frame read the frame just drawn.

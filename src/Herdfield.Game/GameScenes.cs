@@ -9,7 +9,9 @@ public static class GameScenes
     {
         registry.Register(Content.BootScene.Name, Content.BootScene.Build);
         registry.Register("game", Content.GameScene.Build);
+        registry.Register(Content.Menu.MenuScene.Name, Content.Menu.MenuScene.Build);
         registry.Register(Content.Gallery.GalleryScene.Name, Content.Gallery.GalleryScene.Build);
         registry.Register(Content.Hook.HookScene.Name, Content.Hook.HookScene.Build);
+        registry.Register(Content.Promotion.PromotionScene.Name, Content.Promotion.PromotionScene.Build);
     }
 }

@@ -18,6 +18,7 @@ public sealed class CommandLine
     public string? DumpFile;
     public string? ScreenshotFile;
     public bool Fullscreen;
+    public DateOnly? Date;
     public string? Lang;
     public bool TraceScenes;
 
@@ -26,6 +27,11 @@ public sealed class CommandLine
     public bool ProbeOff;
     public List<string> Watch = new();
     public List<KeyValuePair<string, object>> Profile = new();
+    public bool Services;
+    public bool KeepLog;
+    public float? AdLength;
+    public Herdfield.Game.Services.AdOutcome AdOutcome = Herdfield.Game.Services.AdOutcome.Normal;
+    public Uri? ConfigUrl;
 
     public const string Usage = """
         usage: Herdfield [options]
@@ -34,14 +40,20 @@ public sealed class CommandLine
           --data-dir DIR        folder of the profile (default $XDG_DATA_HOME/herdfield or ~/.local/share/herdfield)
           --profile KEY=VALUE   write a profile key before the first scene (integer if it parses as one); repeatable
           --headless            run without a window at a fixed frame time
-          --dt S                headless frame time in seconds (default 1/60)
+          --dt S                headless frame time in seconds, 0.001 to 1 (default 1/60)
           --frames N            stop after N frames (window: save the screenshot then)
-          --seconds S           headless: stop after S seconds of the headless clock
-          --input FILE          headless: replay a JSON input script
+          --seconds S           headless: stop after S seconds of the headless clock (at most 86400)
+          --input FILE          replay a JSON input script (window: with --frames, in place of mouse and keys)
           --dump FILE           headless: write the state at the end as JSON
           --watch NAME          headless: include that object in the dump; repeatable
           --screenshot FILE     window: save a PNG after --frames frames and exit
           --fullscreen          window: start in full screen
+          --services            make the long-lived services (ads, remote config, crash reports) before the first scene
+          --keep-log            keep the log on after the ad wrapper's start
+          --ad-length S         length of a bonus break in real seconds (default 5)
+          --ad-outcome KIND     bonus breaks: normal, nofill, fail or early
+          --config-url URL      fetch the remote configuration from this http(s) address
+          --date YYYY-MM-DD     the local date the game sees (the gift calendar, the daily gift)
           --lang CODE           label language, in place of the system's: en, ru, ar, fr, vi, pt
           --probe-url URL       the page the internet probe fetches (http or https), or "off"
           --trace-scenes        print a line on stdout at the first frame of each scene
@@ -74,25 +86,52 @@ public sealed class CommandLine
                     }
                 case "--help" or "-h": cl.Help = true; break;
                 case "--dt":
-                    cl.Dt = PositiveFloat(a, Value());
+                    cl.Dt = (float)Bounded(a, Value(), MinDt, MaxDt);
                     break;
                 case "--frames":
                     cl.Frames = long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0
                         ? f : throw new UsageException("--frames needs a whole number above 0");
                     break;
                 case "--seconds":
-                    cl.Seconds = PositiveFloat(a, Value());
+                    cl.Seconds = Bounded(a, Value(), MinDt, MaxSeconds);
                     break;
                 case "--scene": cl.Scene = Value(); break;
                 case "--seed":
                     cl.Seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var s)
                         ? s : throw new UsageException("--seed needs a whole number of 0 or more");
                     break;
-                case "--data-dir": cl.DataDir = Value(); break;
-                case "--input": cl.InputFile = Value(); break;
-                case "--dump": cl.DumpFile = Value(); break;
-                case "--screenshot": cl.ScreenshotFile = Value(); break;
+                case "--data-dir": cl.DataDir = NotBlank(a, Value(), "a folder"); break;
+                case "--date":
+                    cl.Date = DateOnly.TryParseExact(Value(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
+                        ? date : throw new UsageException("--date needs a date as YYYY-MM-DD, e.g. 2026-12-24");
+                    break;
+                case "--input": cl.InputFile = NotBlank(a, Value(), "a file"); break;
+                case "--dump": cl.DumpFile = NotBlank(a, Value(), "a file"); break;
+                case "--screenshot": cl.ScreenshotFile = NotBlank(a, Value(), "a file"); break;
                 case "--watch": cl.Watch.Add(Value()); break;
+                case "--services": cl.Services = true; break;
+                case "--keep-log": cl.KeepLog = true; break;
+                case "--ad-length":
+                    cl.AdLength = PositiveFloat(a, Value());
+                    if (cl.AdLength > 600f) throw new UsageException("--ad-length needs a number of seconds above 0 and at most 600");
+                    break;
+                case "--ad-outcome":
+                    cl.AdOutcome = Value() switch
+                    {
+                        "normal" => Herdfield.Game.Services.AdOutcome.Normal,
+                        "nofill" => Herdfield.Game.Services.AdOutcome.NoFill,
+                        "fail" => Herdfield.Game.Services.AdOutcome.ShowFailure,
+                        "early" => Herdfield.Game.Services.AdOutcome.ClosedEarly,
+                        var other => throw new UsageException($"--ad-outcome is normal, nofill, fail or early, not '{other}'"),
+                    };
+                    break;
+                case "--config-url":
+                    {
+                        var raw = Value();
+                        cl.ConfigUrl = Uri.TryCreate(raw, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+                            ? u : throw new UsageException($"--config-url needs an http or https address, got '{raw}'");
+                        break;
+                    }
                 case "--lang": cl.Lang = Language(Value()); break;
                 case "--profile":
                     {
@@ -111,8 +150,11 @@ public sealed class CommandLine
         }
         if (!cl.Headless)
         {
-            if (cl.InputFile != null || cl.DumpFile != null || cl.Watch.Count > 0 || cl.Seconds != null)
-                throw new UsageException("--input, --dump, --watch and --seconds go with --headless");
+            if (cl.DumpFile != null || cl.Watch.Count > 0 || cl.Seconds != null)
+                throw new UsageException("--dump, --watch and --seconds go with --headless");
+            // A script in the window plays on the fixed clock of a counted run, so it replays alike.
+            if (cl.InputFile != null && cl.Frames == null)
+                throw new UsageException("--input in the window needs --frames N");
             if (cl.ScreenshotFile != null && cl.Frames == null)
                 throw new UsageException("--screenshot needs --frames N");
         }
@@ -133,11 +175,26 @@ public sealed class CommandLine
         throw new UsageException($"--lang needs one of {string.Join(", ", Languages)}, got '{raw}'");
     }
 
+    // A step below a millisecond barely moves the clock, and a run longer than a day of game time
+    // never ends for the person waiting on it.
+    public const double MinDt = 0.001;
+    public const double MaxDt = 1;
+    public const double MaxSeconds = 86_400;
+
+    private static double Bounded(string option, string raw, double min, double max)
+    {
+        if (double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max) return v;
+        throw new UsageException(string.Create(CultureInfo.InvariantCulture, $"{option} needs a number of seconds from {min} to {max}"));
+    }
+
     private static float PositiveFloat(string option, string raw)
     {
         if (float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && float.IsFinite(v)) return v;
         throw new UsageException($"{option} needs a number of seconds above 0");
     }
+
+    private static string NotBlank(string option, string raw, string what) =>
+        string.IsNullOrWhiteSpace(raw) ? throw new UsageException($"{option} needs {what}, not a blank name") : raw;
 
     public HeadlessOptions ToHeadless(InputScript script) => new()
     {

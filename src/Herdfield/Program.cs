@@ -3,6 +3,8 @@ using Herdfield.Engine.Platform;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game;
+using Herdfield.Game.Content.Services;
+using Herdfield.Game.Services;
 using Herdfield.Game.Shell;
 
 namespace Herdfield;
@@ -13,6 +15,7 @@ public static class Program
     {
         CommandLine cl;
         InputScript script = InputScript.Empty;
+        string dataFolder;
         try
         {
             cl = CommandLine.Parse(args);
@@ -22,18 +25,10 @@ public static class Program
                 return 0;
             }
             if (cl.InputFile != null)
-            {
-                string text;
-                try
-                {
-                    text = File.ReadAllText(cl.InputFile);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    throw new UsageException($"cannot read the input script '{cl.InputFile}': {e.Message}");
-                }
-                script = InputScript.Parse(text, $"input script '{cl.InputFile}'");
-            }
+                script = InputScript.Parse(ReadScript(cl.InputFile), $"input script '{cl.InputFile}'");
+            dataFolder = DataFolder.Resolve(cl.DataDir);
+            if (cl.DumpFile != null) OutputPaths.Check("--dump", cl.DumpFile, dataFolder);
+            if (cl.ScreenshotFile != null) OutputPaths.Check("--screenshot", cl.ScreenshotFile, dataFolder);
         }
         catch (Exception e) when (e is UsageException or FormatException)
         {
@@ -53,15 +48,17 @@ public static class Program
 
         // Pictures, sounds, meshes and the window's fonts are made on other cores, and the profile is
         // opened on one, while the window opens: none of them needs another.
-        Herdfield.Game.Content.ContentWarmup.Start();
-        if (!cl.Headless) Herdfield.Engine.Raylib.WindowHost.Prepare();
+        Game.Content.ContentWarmup.Start();
+        if (!cl.Headless) Engine.Raylib.WindowHost.Prepare();
         var log = new Log();
-        var opening = Task.Run(() => OpenProfile(cl.DataDir, log));
+        var opening = Task.Run(() => SqliteProfileStore.Open(dataFolder, log));
         try
         {
             // Without --seed every run differs; with it, every draw replays.
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             var runtime = new GameRuntime(scenes, seed, log);
+
+            // Everything from the profile on; a window calls it once it is open.
             void Ready()
             {
                 var profile = opening.Result;
@@ -71,20 +68,32 @@ public static class Program
                     else profile.SetString(key, (string)value);
                 }
                 runtime.Profile = profile;
+                var services = runtime.Service(static _ => new ServiceSettings());
+                services.DataFolder = DataFolder.Resolve(cl.DataDir);
+                services.KeepLog = cl.KeepLog;
+                services.RemoteConfigUrl = cl.ConfigUrl;
+                services.Ads.Outcome = cl.AdOutcome;
+                if (cl.AdLength is float length) services.Ads.BreakSeconds = length;
+                if (cl.Services) ServiceObjects.Ensure(runtime);
+                if (cl.Date is DateOnly date) runtime.Clock = new DatedClock(runtime.Clock, date);
                 if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
                 // Only a game played in a window looks outside unless asked: scripted and captured runs stay on the machine.
                 bool played = !cl.Headless && cl.ScreenshotFile == null;
                 ProbeSettings.Of(runtime).Address = cl.ProbeOff ? null : cl.ProbeUrl ?? (played ? ProbeSettings.PublicPage : null);
                 if (cl.TraceScenes) SceneTrace.Attach(runtime);
+                Game.Content.Promotion.PromotionSetup.Install(runtime, DataFolder.Resolve(cl.DataDir));
                 runtime.LoadScene(first);
             }
 
             if (cl.Headless)
             {
                 Ready();
-                return new HeadlessHost(runtime, cl.ToHeadless(script)).Run();
+                var host = new HeadlessHost(runtime, cl.ToHeadless(script));
+                int code = host.Run();
+                if (host.DumpError != null) Console.Error.WriteLine("Herdfield: " + host.DumpError);
+                return code;
             }
-            return Window.Run(runtime, cl, Ready);
+            return Window.Run(runtime, cl, script, Ready);
         }
         finally
         {
@@ -99,6 +108,32 @@ public static class Program
         return scenes.Names.FirstOrDefault();
     }
 
-    private static SqliteProfileStore OpenProfile(string? dataDir, Log log) =>
-        SqliteProfileStore.Open(DataFolder.Resolve(dataDir), log);
+    // Far above any script a person writes or a test generates, far below what exhausts memory.
+    public const int MaxScriptBytes = 32 << 20;
+
+    /// <summary>Reads a script of at most <see cref="MaxScriptBytes"/>; anything else is a usage error.</summary>
+    public static string ReadScript(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new MemoryStream();
+            var chunk = new byte[81920];
+            int n;
+            while ((n = file.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                buffer.Write(chunk, 0, n);
+                if (buffer.Length > MaxScriptBytes)
+                    throw new UsageException($"the input script '{path}' is larger than {MaxScriptBytes >> 20} MB");
+            }
+            // Bytes that are not UTF-8 become U+FFFD and then fail as JSON or as a name, with a message.
+            var bytes = new ReadOnlySpan<byte>(buffer.GetBuffer(), 0, (int)buffer.Length);
+            if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+            return System.Text.Encoding.UTF8.GetString(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"cannot read the input script '{path}': {e.Message}");
+        }
+    }
 }

@@ -9,6 +9,8 @@ namespace Herdfield.StoreWriter;
 /// knows which values were committed.
 ///   StoreWriter DIR gold             adds 1 to "gold" forever, printing each new total
 ///   StoreWriter DIR add KEY COUNT    adds 1 to KEY COUNT times and sets "KEY.last" each time, then prints "done"
+///   StoreWriter DIR matches          ends match after match forever: adds 10 to "gold", sets "maxPet" and
+///                                    "Nickname", asks for a backup each time, prints "gold maxPet" once on disk
 /// </summary>
 public static class Program
 {
@@ -16,7 +18,7 @@ public static class Program
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: Herdfield.StoreWriter DIR gold | DIR add KEY COUNT");
+            Console.Error.WriteLine("usage: Herdfield.StoreWriter DIR gold | DIR add KEY COUNT | DIR matches");
             return 2;
         }
 
@@ -31,7 +33,21 @@ public static class Program
                 while (true)
                 {
                     int gold = store.AddInt("gold", 1);
+                    // A value counts as committed only once it is on disk.
+                    if (!store.Flush(TimeSpan.FromSeconds(30))) return 4;
                     Console.Out.WriteLine(gold.ToString(CultureInfo.InvariantCulture));
+                }
+            case "matches":
+                store.BackupInterval = TimeSpan.Zero;
+                Console.Out.WriteLine("open " + store.GetInt("gold").ToString(CultureInfo.InvariantCulture));
+                for (int match = store.GetInt("maxPet") + 1; ; match++)
+                {
+                    int gold = store.AddInt("gold", 10);
+                    store.SetInt("maxPet", match);
+                    store.SetString("Nickname", "Player" + match.ToString(CultureInfo.InvariantCulture));
+                    store.BackUp();
+                    if (!store.Flush(TimeSpan.FromSeconds(30))) return 4;
+                    Console.Out.WriteLine(gold.ToString(CultureInfo.InvariantCulture) + " " + match.ToString(CultureInfo.InvariantCulture));
                 }
             case "add" when args.Length == 4:
                 string key = args[2];
@@ -41,6 +57,7 @@ public static class Program
                     store.AddInt(key, 1);
                     store.SetInt(key + ".last", i);
                 }
+                if (!store.Flush(TimeSpan.FromSeconds(30))) return 4;
                 Console.Out.WriteLine("done");
                 return log.Recent.Count == 0 ? 0 : 1;
             default:

@@ -1,6 +1,4 @@
-using Herdfield.Engine.Input;
 using Herdfield.Engine.Runtime;
-using Herdfield.Engine.UI;
 
 namespace Herdfield.Engine.Hosting;
 
@@ -23,14 +21,13 @@ public sealed class HeadlessHost
 {
     private readonly GameRuntime _runtime;
     private readonly HeadlessOptions _options;
-    // Clicks pressed last frame, each let go at the start of the next, so a click is a whole frame's press.
-    private int _releasesDue;
-    private int _next;
+    private readonly ScriptPlayer _script;
 
     public HeadlessHost(GameRuntime runtime, HeadlessOptions options)
     {
         _runtime = runtime;
         _options = options;
+        _script = new ScriptPlayer(runtime, options.Script);
         _runtime.Screen.Width = 1280;
         _runtime.Screen.Height = 720;
     }
@@ -54,52 +51,28 @@ public sealed class HeadlessHost
         if (_options.DumpPath != null)
         {
             var dump = StateDump.Write(_runtime, Clock, _options.Watch);
-            File.WriteAllText(_options.DumpPath, dump);
+            try
+            {
+                File.WriteAllText(_options.DumpPath, dump);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                DumpError = $"the dump couldn't be written to '{_options.DumpPath}': {e.Message}";
+                return 2;
+            }
         }
         return 0;
     }
 
+    /// <summary>Why the dump couldn't be written, when it couldn't; the run then ends with code 2.</summary>
+    public string? DumpError { get; private set; }
+
     /// <summary>Applies the input that is due and runs one frame.</summary>
     public void Step()
     {
-        var input = _runtime.Input;
-        for (; _releasesDue > 0; _releasesDue--) input.PointerRelease(input.PointerPosition);
-
-        var events = _options.Script.Events;
-        while (_next < events.Count && events[_next].Time <= Clock + 1e-9)
-        {
-            Apply(events[_next]);
-            _next++;
-        }
+        _script.Apply(Clock);
         _runtime.Frame(_options.Dt);
         Clock += _options.Dt;
         FramesRun++;
-    }
-
-    private void Apply(ScriptEvent e)
-    {
-        var input = _runtime.Input;
-        switch (e.Kind)
-        {
-            case ScriptEventKind.PointerDown: input.PointerPress(e.Position); break;
-            case ScriptEventKind.PointerUp: input.PointerRelease(e.Position); break;
-            case ScriptEventKind.PointerMove: input.PointerMove(e.Position); break;
-            case ScriptEventKind.Key: input.SetKey(e.Key, e.Down); break;
-            case ScriptEventKind.Axis: input.SetScriptedAxis(e.Name!, e.Value); break;
-            case ScriptEventKind.Text: input.TypeText(e.Name!); break;
-            case ScriptEventKind.Click:
-                {
-                    var target = _runtime.Find(e.Name!);
-                    var point = target == null ? null : UISystem.ScreenPointOf(_runtime, target);
-                    if (target == null || point == null)
-                    {
-                        _runtime.Log.Error($"input script: cannot click '{e.Name}': {(target == null ? "no switched-on object has that name" : "it has no place on the screen")}");
-                        break;
-                    }
-                    input.PointerPress(point.Value);
-                    _releasesDue++;
-                    break;
-                }
-        }
     }
 }

@@ -38,7 +38,16 @@ public sealed class InputScript
             int index = 0;
             foreach (var e in doc.RootElement.EnumerateArray())
             {
-                list.Add(ParseEvent(e, $"{source}: event {index}"));
+                string where = $"{source}: event {index}";
+                try
+                {
+                    list.Add(ParseEvent(e, where));
+                }
+                catch (InvalidOperationException)
+                {
+                    // JSON allows escapes of half a surrogate pair, which no .NET string can hold.
+                    throw new FormatException($"{where}: holds a \\u escape that is not a whole character (half a surrogate pair)");
+                }
                 index++;
             }
             // Stable: events at the same time keep their written order.
@@ -93,7 +102,7 @@ public sealed class InputScript
                     var keyEl = e.GetProperty("key");
                     var key = keyEl.ValueKind == JsonValueKind.String ? ParseKey(keyEl.GetString()!) : Key.None;
                     if (key == Key.None)
-                        throw new FormatException($"{where}: \"key\" must be Left, Right, Up, Down, Space, Escape, Enter, Backspace, a letter or a digit");
+                        throw new FormatException($"{where}: \"key\" must be Left, Right, Up, Down, Space, Escape, Enter, Backspace, Tab, a letter or a digit");
                     if (!e.TryGetProperty("down", out var down) || (down.ValueKind != JsonValueKind.True && down.ValueKind != JsonValueKind.False))
                         throw new FormatException($"{where}: a key event needs \"down\": true or false");
                     return new ScriptEvent(t, ScriptEventKind.Key) { Key = key, Down = down.GetBoolean() };
@@ -136,6 +145,7 @@ public sealed class InputScript
             case "Escape": return Key.Escape;
             case "Enter": return Key.Enter;
             case "Backspace": return Key.Backspace;
+            case "Tab": return Key.Tab;
         }
         if (name.Length == 1)
         {

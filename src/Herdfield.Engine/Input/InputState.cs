@@ -20,25 +20,43 @@ public sealed class InputState : IFrameSystem
     /// <summary>Pointer position in screen pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    public bool PointerHeld { get; private set; }
+    /// <summary>
+    /// While set, a full-window screen (a bonus break) owns the input: the game reads the pointer,
+    /// keys, axes and text as idle, and only the widget system still sees them, so the screen's
+    /// own buttons work and nothing underneath is pressed through it.
+    /// </summary>
+    public bool GameBlocked { get; set; }
+
+    public bool PointerHeld => !GameBlocked && RawPointerHeld;
 
     /// <summary>The pointer went down this frame.</summary>
-    public bool PointerDown { get; private set; }
+    public bool PointerDown => !GameBlocked && RawPointerDown;
 
     /// <summary>The pointer went up this frame.</summary>
-    public bool PointerUp { get; private set; }
+    public bool PointerUp => !GameBlocked && RawPointerUp;
 
     /// <summary>Mouse wheel turned this frame, in notches; positive away from the player (scroll up).</summary>
-    public float ScrollDelta { get; private set; }
+    public float ScrollDelta => GameBlocked ? 0f : RawScrollDelta;
 
     /// <summary>Characters typed this frame.</summary>
-    public string Text => _text;
+    public string Text => GameBlocked ? "" : _text;
 
-    public bool KeyHeld(Key key) => _held[(int)key];
+    public bool KeyHeld(Key key) => !GameBlocked && _held[(int)key];
 
-    public bool KeyDown(Key key) => _down[(int)key];
+    public bool KeyDown(Key key) => !GameBlocked && _down[(int)key];
 
-    public bool KeyUp(Key key) => _up[(int)key];
+    public bool KeyUp(Key key) => !GameBlocked && _up[(int)key];
+
+    // What the widget system and a full-window screen read, blocked or not.
+    internal bool RawPointerHeld { get; private set; }
+
+    internal bool RawPointerDown { get; private set; }
+
+    internal bool RawPointerUp { get; private set; }
+
+    internal float RawScrollDelta { get; private set; }
+
+    public bool RawKeyDown(Key key) => _down[(int)key];
 
     /// <summary>
     /// An axis ("Horizontal", "Vertical") in [-1, 1]: a scripted value while one is set, else the
@@ -46,6 +64,7 @@ public sealed class InputState : IFrameSystem
     /// </summary>
     public float GetAxis(string name)
     {
+        if (GameBlocked) return 0f;
         if (_scripted.TryGetValue(name, out var s)) return s;
         if (_control.TryGetValue(name, out var c) && c != 0f) return c;
         return KeyAxis(name);
@@ -55,6 +74,7 @@ public sealed class InputState : IFrameSystem
     public float KeyAxis(string name)
     {
         float v = 0f;
+        if (GameBlocked) return v;
         if (name == "Horizontal")
         {
             if (_held[(int)Key.Right] || _held[(int)Key.D]) v += 1f;
@@ -77,9 +97,9 @@ public sealed class InputState : IFrameSystem
     /// <summary>Clears this frame's edges; called by the frame loop after the frame.</summary>
     public void EndFrame()
     {
-        PointerDown = false;
-        PointerUp = false;
-        ScrollDelta = 0f;
+        RawPointerDown = false;
+        RawPointerUp = false;
+        RawScrollDelta = 0f;
         Array.Clear(_down);
         Array.Clear(_up);
         _text = "";
@@ -90,15 +110,15 @@ public sealed class InputState : IFrameSystem
     public void PointerPress(Vector2 position)
     {
         PointerPosition = position;
-        if (!PointerHeld) PointerDown = true;
-        PointerHeld = true;
+        if (!RawPointerHeld) RawPointerDown = true;
+        RawPointerHeld = true;
     }
 
     public void PointerRelease(Vector2 position)
     {
         PointerPosition = position;
-        if (PointerHeld) PointerUp = true;
-        PointerHeld = false;
+        if (RawPointerHeld) RawPointerUp = true;
+        RawPointerHeld = false;
     }
 
     public void SetKey(Key key, bool down)
@@ -120,7 +140,7 @@ public sealed class InputState : IFrameSystem
     public void SetControlAxis(string name, float value) => _control[name] = Math.Clamp(value, -1f, 1f);
 
     /// <summary>Adds mouse wheel notches for this frame.</summary>
-    public void Scroll(float notches) => ScrollDelta += notches;
+    public void Scroll(float notches) => RawScrollDelta += notches;
 
     /// <summary>Text typed before this frame; becomes <see cref="Text"/> for the frame.</summary>
     public void TypeText(string text)

@@ -23,4 +23,12 @@ public interface IProfileStore
 
     /// <summary>Every key with its value (an int or a string), ordered by key.</summary>
     IReadOnlyList<KeyValuePair<string, object>> Snapshot();
+
+    /// <summary>Whether progress is reaching the disk; a store kept in memory on purpose always is.</summary>
+    SaveHealth Health => SaveHealth.Saving;
+
+    /// <summary>Asks for a backup of what is saved so far (a match calls it when it ends); the store paces them.</summary>
+    void BackUp()
+    {
+    }
 }

@@ -232,7 +232,7 @@ public sealed class UISystem : IFrameSystem
             if (hover != null) Send<IPointerEnterHandler>(hover, PointerEventKind.Enter);
         }
 
-        if (input.PointerDown)
+        if (input.RawPointerDown)
         {
             var focused = Focused;
             if (focused != null && (hit == null || !hit.Transform.IsChildOf(focused.Transform))) focused.Unfocus();
@@ -245,7 +245,7 @@ public sealed class UISystem : IFrameSystem
             _dragTarget = FindTarget<IDragHandler, IDragHandler>(hit);
             if (_downTarget != null) Send<IPointerDownHandler>(_downTarget, PointerEventKind.Down);
         }
-        else if (input.PointerHeld && _pressHit != null)
+        else if (input.RawPointerHeld && _pressHit != null)
         {
             if (!_dragging && _dragTarget != null && _dragTarget.Exists && Vector2.Distance(pos, _pressPosition) > DragThreshold)
             {
@@ -257,7 +257,7 @@ public sealed class UISystem : IFrameSystem
                 Send<IDragHandler>(_dragTarget, PointerEventKind.Drag);
         }
 
-        if (input.PointerUp && _pressHit != null)
+        if (input.RawPointerUp && _pressHit != null)
         {
             var up = _downTarget ?? FindTarget<IPointerUpHandler, IPointerUpHandler>(_pressHit);
             if (up != null && up.Exists) Send<IPointerUpHandler>(up, PointerEventKind.Up);
@@ -274,10 +274,10 @@ public sealed class UISystem : IFrameSystem
             _dragging = false;
         }
 
-        if (input.ScrollDelta != 0f)
+        if (input.RawScrollDelta != 0f)
         {
             var scroll = FindTarget<IScrollHandler, IScrollHandler>(hit);
-            if (scroll != null) SendScroll(scroll, input.ScrollDelta);
+            if (scroll != null) SendScroll(scroll, input.RawScrollDelta);
         }
     }
 

@@ -21,9 +21,13 @@ public static class BootScene
 
     public static void Build(GameRuntime rt)
     {
+        // The long-lived services come up with the first scene, before the first menu.
+        Services.ServiceObjects.Ensure(rt);
         var boot = rt.CreateObject("Boot");
         var first = boot.AddComponent<FirstScene>();
         boot.AddComponent<CheckInternet>();
+        // The menu's content gets built while the splash waits, once the splash is up.
+        boot.AddComponent<SplashWarmup>();
         // A short chime as the title settles.
         var chime = rt.CreateObject("splashChime");
         chime.AddComponent<AudioSource>().Clip = ContentLibrary.Clip("chime");
@@ -117,7 +121,9 @@ public static class BootScene
         wood.Colour = Palette.Wood;
         Text(rt, ribbon.Transform, "titleShadow", Title, new Vector2(5f, -9f), 132f, Palette.WoodDark, Palette.WoodDark);
         Text(rt, ribbon.Transform, "t_title", Title, new Vector2(0f, 0f), 132f, Palette.Gold, Palette.Ink);
-        Text(rt, root, "t_tagline", "Lead the herd. Grow the crowd.", new Vector2(0f, -280f), 30f, Palette.White, Palette.Ink.WithAlpha(0.8f), new Vector2(0.5f, 1f));
+        var tagline = Text(rt, root, "t_tagline", "Lead the herd. Grow the crowd.", new Vector2(0f, -280f), 30f, Palette.White, Palette.Ink.WithAlpha(0.8f), new Vector2(0.5f, 1f));
+        Speak(tagline, "Веди стадо. Собирай толпу.", "قد القطيع. كبّر الحشد.", "Mène le troupeau. Agrandis la foule.",
+            "Dẫn dắt đàn thú. Làm đám đông lớn mạnh.", "Lidere o rebanho. Aumente a multidão.");
 
         var barBg = Widget(rt, root, "loadingBar", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(560f, 34f));
         var bg = barBg.AddComponent<Image>();
@@ -134,7 +140,8 @@ public static class BootScene
         var bar = barBg.AddComponent<SplashBar>();
         bar.boot = first;
         bar.fill = fill;
-        Text(rt, root, "t_loading", "Loading…", new Vector2(0f, 112f), 24f, Palette.White, Palette.Ink.WithAlpha(0.8f), new Vector2(0.5f, 0f));
+        var loading = Text(rt, root, "t_loading", "Loading…", new Vector2(0f, 112f), 24f, Palette.White, Palette.Ink.WithAlpha(0.8f), new Vector2(0.5f, 0f));
+        Speak(loading, "Загрузка…", "جار التحميل…", "Chargement…", "Đang tải…", "Carregando…");
     }
 
     private static SceneObject Widget(GameRuntime rt, Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
@@ -144,7 +151,18 @@ public static class BootScene
         return o;
     }
 
-    private static void Text(GameRuntime rt, Transform parent, string name, string text, Vector2 position, float size, Color colour, Color outline, Vector2? anchor = null)
+    // The splash's own words in the game's other languages; the title is a name and stays.
+    private static void Speak(SceneObject label, string ru, string ar, string fr, string vi, string pt)
+    {
+        var t = label.AddComponent<translateLanguages>();
+        t.rus = ru;
+        t.Oman = ar;
+        t.France = fr;
+        t.Vietnam = vi;
+        t.Brazil = pt;
+    }
+
+    private static SceneObject Text(GameRuntime rt, Transform parent, string name, string text, Vector2 position, float size, Color colour, Color outline, Vector2? anchor = null)
     {
         var o = Widget(rt, parent, name, anchor ?? new Vector2(0.5f, 0.5f), position, new Vector2(900f, size * 1.3f));
         var t = o.AddComponent<UIText>();
@@ -154,5 +172,6 @@ public static class BootScene
         t.Colour = colour;
         t.OutlineColour = outline;
         t.Wrap = false;
+        return o;
     }
 }

@@ -5,36 +5,46 @@ using Herdfield.Game.Content.Sprites;
 namespace Herdfield.Game.Content;
 
 /// <summary>
-/// Builds the shared pictures, sounds and meshes on worker threads while the process opens its
-/// window and loads the first scene: that scene then finds most of them made, or waits only for
-/// the one it asks for. Every piece is built once, whoever asks first.
+/// Builds the content every scene shares (sounds, sprites, meshes and palettes) on worker threads,
+/// several pieces at once, while the process opens its window and the splash waits: the scene that
+/// asks for a piece then finds it made, or waits only for that one. The libraries build each piece
+/// once, whoever asks first, and the same bytes on any thread.
 /// </summary>
 public static class ContentWarmup
 {
-    private static int _started;
+    private static readonly Lock Gate = new();
+    private static Task? _running;
 
-    /// <summary>Starts the builds once per process; returns at once.</summary>
-    public static void Start()
+    /// <summary>Starts the warm-up once per process; later calls return the same task.</summary>
+    public static Task Start()
     {
-        if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        lock (Gate)
+        {
+            return _running ??= Task.Run(Warm);
+        }
+    }
+
+    private static void Warm()
+    {
         // Leave a core to the main thread, which opens the window and builds the scene meanwhile.
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
-        _ = Task.Run(() => Parallel.ForEach(SpriteLibrary.Names, options, static n => SpriteLibrary.Get(n)));
-        _ = Task.Run(() => Parallel.ForEach(SoundBank.Names, options, static n => SoundLibrary.Get(n)));
-        _ = Task.Run(Models);
+        Parallel.Invoke(options,
+            () => Parallel.ForEach(SpriteLibrary.Names, options, static n => SpriteLibrary.Get(n)),
+            () => Parallel.ForEach(SoundBank.Names, options, static n => SoundLibrary.Get(n)),
+            Models);
     }
 
     private static void Models()
     {
-        foreach (var r in SkinCatalog.All)
+        foreach (var recipe in SkinCatalog.All)
         {
-            ModelAssets.Body(r);
-            foreach (var l in r.Limbs) ModelAssets.Limb(l);
+            ModelAssets.Body(recipe);
+            foreach (var limb in recipe.Limbs) ModelAssets.Limb(limb);
         }
         ModelAssets.Body(SkinCatalog.Pet);
-        foreach (var l in SkinCatalog.Pet.Limbs) ModelAssets.Limb(l);
+        foreach (var limb in SkinCatalog.Pet.Limbs) ModelAssets.Limb(limb);
         ModelAssets.Body(FarmerRecipe.Recipe);
-        foreach (var l in FarmerRecipe.Recipe.Limbs) ModelAssets.Limb(l);
-        foreach (var p in PropCatalog.All) ModelAssets.Prop(p);
+        foreach (var limb in FarmerRecipe.Recipe.Limbs) ModelAssets.Limb(limb);
+        foreach (var prop in PropCatalog.All) ModelAssets.Prop(prop);
     }
 }

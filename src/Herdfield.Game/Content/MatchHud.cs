@@ -54,6 +54,10 @@ internal static class MatchHud
         Label(rt, false, "tutorialTitle", tutorial.Transform, new Vector3(0f, 0.06f, 0f), "Tap to start!", 0.2f, Gold, bold: true);
         Label(rt, false, "tutorialHint", tutorial.Transform, new Vector3(0f, -0.17f, 0f), "Hold and drag anywhere to steer", 0.11f, Color.White);
 
+        // Says so when progress isn't reaching the disk; empty otherwise.
+        var status = Label(rt, false, "t_saveStatus", g, new Vector3(0f, -HalfHeight + 0.1f, Depth - 0.01f), "", 0.085f, new Color(0.42f, 0.08f, 0.04f), bold: true);
+        status.Object.AddComponent<Shell.SaveStatus>();
+
         // Dims the paused field while the extra-time offer is open.
         var extra = Node(rt, false, "extraTime", g, new Vector3(0f, 0f, Depth + 0.2f));
         Sprite(rt, false, "extraDim", extra.Transform, Vector3.Zero, new Vector2(12f, 4f), "white", Dim, -5);

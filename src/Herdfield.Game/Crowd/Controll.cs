@@ -105,14 +105,14 @@ public sealed class Controll : Component, IContactHandler
 
         if (bot)
         {
-            chanceDouble = 3 * profile.GetInt(ProfileKeys.Skill(3)) + 4;
-            speed += 0.02f * profile.GetInt(ProfileKeys.Skill(1));
+            chanceDouble = 3 * MatchLimits.Skill(profile, 3) + 4;
+            speed += 0.02f * MatchLimits.Skill(profile, 1);
             countPet = Random.Range(2, 19);
         }
         else
         {
-            speed += 0.06f * profile.GetInt(ProfileKeys.Skill(1));
-            countPet = profile.GetInt(ProfileKeys.Skill(2)) + profile.GetInt(ProfileKeys.CrowdBonus) + 1;
+            speed += 0.06f * MatchLimits.Skill(profile, 1);
+            countPet = MatchLimits.Skill(profile, 2) + MatchLimits.CrowdBonus(profile) + 1;
             StartCreateMinion();
         }
 
@@ -464,7 +464,7 @@ public sealed class Controll : Component, IContactHandler
         if (touched.Object.Name == "Hero") _MainSystem?.SendMessage("GameFinished");
         Remove(o);
 
-        int n = 5 * Runtime.Profile.GetInt(ProfileKeys.Skill(4)) + 5;
+        int n = 5 * MatchLimits.Skill(Runtime.Profile, 4) + 5;
         textCountPet.Spawn(Runtime, Transform.Position + new Vector3(0f, 1.5f, 0f), PlusText(n));
         for (int i = 0; i < n; i++) SetScore(20);
 

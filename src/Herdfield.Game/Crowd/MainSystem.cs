@@ -391,6 +391,8 @@ public sealed class MainSystem : Component
         var profile = Runtime.Profile;
         profile.AddInt(ProfileKeys.Gold, receiveGold);
         if (leader != null && profile.GetInt(ProfileKeys.MaxPet) < leader.countPet) profile.SetInt(ProfileKeys.MaxPet, leader.countPet);
+        // A backup after the reward: damage beyond salvage then costs at most the next match.
+        profile.BackUp();
 
         var clock = t_timer ?? Find("t_timer");
         if (clock != null && clock.Exists) clock.Transform.Position += new Vector3(0f, 999f, 0f);

@@ -72,6 +72,7 @@ public sealed class HookControll : Component, ITriggerHandler
             if (team == 1) timerHook = Random.Range(2.5f, 5.2f);
         }
 
+        GetComponent<HookTeamLook>()?.Apply(team);
         var label = nameText?.GetComponent<textName>();
         label?.StartText(Object);
         if (nameText != null)

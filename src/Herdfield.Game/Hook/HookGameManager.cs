@@ -27,6 +27,11 @@ public sealed class HookGameManager : Component
         AudioMixer.Of(Runtime).MasterVolume = Runtime.Profile.GetInt(ProfileKeys.TargetSound, ProfileKeys.TargetSoundUnset);
     }
 
+    protected override void OnRemoved()
+    {
+        if (instance == this) instance = null;
+    }
+
     public void ButtonRestart() => Runtime.LoadScene("scene67");
 
     public void ButtonMenu() => Runtime.LoadScene("menu");

@@ -57,6 +57,9 @@ public sealed class HookSceneManager : Component
     private int _shownClock = int.MinValue;
     private int _shownResp = int.MinValue;
     private HookCameraMovement? _camera;
+    // Fighters made ahead, parked once their models have started (after two frames).
+    private List<(SceneObject Copy, SceneObject Template)>? _warming;
+    private int _warmFrames;
 
     protected override void OnCreated() => instance = this;
 
@@ -142,7 +145,7 @@ public sealed class HookSceneManager : Component
             players[i] = fighter;
             names[i] = nick;
         }
-        HookPools.Prepare(Runtime, this, GM, GM.Skins[0].GetComponent<HookControll>()?.Hook);
+        _warming = HookPools.Prepare(Runtime, this, GM, GM.Skins[0].GetComponent<HookControll>()?.Hook);
         ShowBanner();
     }
 
@@ -198,6 +201,11 @@ public sealed class HookSceneManager : Component
     protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
+        if (_warming != null && ++_warmFrames >= 2)
+        {
+            HookPools.Park(Runtime, _warming);
+            _warming = null;
+        }
 
         if (CrownLeaderObj != null && CrownLeaderObj.Exists)
         {
@@ -269,6 +277,8 @@ public sealed class HookSceneManager : Component
         players[vNum] = fighter;
 
         var hc = fighter.GetComponent<HookControll>();
+        // A fighter made ahead waits with its controls off.
+        if (hc != null) hc.Enabled = true;
         if (vNum != 0)
         {
             if (hc != null)
@@ -355,6 +365,8 @@ public sealed class HookSceneManager : Component
         CrowdView.SetText(t_place, NumberText.Of(place));
         CrowdView.SetText(t_gold, NumberText.Of(gld));
         Runtime.Profile.AddInt(ProfileKeys.Gold, gld);
+        // A backup after the reward: damage beyond salvage then costs at most the next match.
+        Runtime.Profile.BackUp();
 
         for (int i = 0; i < players.Length; i++)
         {

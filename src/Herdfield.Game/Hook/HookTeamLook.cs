@@ -16,9 +16,9 @@ public sealed class HookTeamLook : Component
     public Color side1 = new(0.24f, 0.55f, 1f);
     public Color side2 = new(1f, 0.3f, 0.37f);
 
-    protected override void OnStart()
+    /// <summary>Called by the fighter's start settings, once its side is known.</summary>
+    public void Apply(int team)
     {
-        int team = GetComponent<HookControll>()?.team ?? 1;
         var colour = team == 2 ? side2 : side1;
         var shape = marker?.GetComponent<SpriteRenderer>();
         if (shape != null)

@@ -75,6 +75,8 @@ public sealed class OnHook : Component, IPooledCopy
                     Remove(Hooked);
                     owner.SetScore();
                 }
+                // The hook is back in the pool, parked far below: the catch stays where it was for its last frame.
+                return;
             }
         }
 

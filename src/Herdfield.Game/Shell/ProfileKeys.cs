@@ -68,6 +68,9 @@ public static class ProfileKeys
     /// <summary>Pacing counter of the rate prompt.</summary>
     public const string Ratetik = "ratetik";
 
+    /// <summary>The promotion scene's opening view: 0 the widgets, 1 the more-games panel open, 2 the recommended-app window open.</summary>
+    public const string PromotionPage = "promotionPage";
+
     /// <summary>The number of upgrades, "skill1" to "skill4".</summary>
     public const int SkillCount = 4;
 

@@ -29,7 +29,7 @@ public class ArchitectureTests
         // A field type, a base type and a call in a method body: each is an arrow the floors must see.
         Assert.Contains(("Herdfield.Engine.Physics.PhysicsWorld", "Herdfield.Engine.Objects.SceneObject"), Engine.References);
         Assert.Contains(("Herdfield.Engine.Rendering.MeshRenderer", "Herdfield.Engine.Rendering.Renderer"), Engine.References);
-        Assert.Contains(("Herdfield.Engine.Hosting.HeadlessHost", "Herdfield.Engine.UI.UISystem"), Engine.References);
+        Assert.Contains(("Herdfield.Engine.Hosting.ScriptPlayer", "Herdfield.Engine.UI.UISystem"), Engine.References);
     }
 
     [Theory]

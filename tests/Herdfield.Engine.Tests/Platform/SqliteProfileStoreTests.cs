@@ -57,7 +57,7 @@ public sealed class SqliteProfileStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_key_holds_one_kind_and_the_other_kind_reads_as_its_fallback()
+    public void A_key_holds_one_kind_and_a_string_that_spells_no_number_reads_as_the_int_fallback()
     {
         using (var store = Open())
         {
@@ -66,18 +66,17 @@ public sealed class SqliteProfileStoreTests : IDisposable
             Assert.Equal(7, store.GetInt("Nickname", 7));
             Assert.Equal("Ann", store.GetString("Nickname"));
 
-            // A string of digits stays a string.
+            // A string of digits is still a number to a reader of ints, and adding keeps it.
             store.SetString("gold", "12");
-            Assert.Equal(0, store.GetInt("gold"));
-            Assert.Equal(3, store.AddInt("gold", 3));
+            Assert.Equal(12, store.GetInt("gold"));
+            Assert.Equal(15, store.AddInt("gold", 3));
             Assert.Equal("", store.GetString("gold"));
         }
 
         using var reopened = Open();
         Assert.Equal(7, reopened.GetInt("Nickname", 7));
         Assert.Equal("Ann", reopened.GetString("Nickname"));
-        Assert.Equal(3, reopened.GetInt("gold"));
-        Assert.Equal("", reopened.GetString("gold"));
+        Assert.Equal(15, reopened.GetInt("gold"));
     }
 
     [Fact]
@@ -177,11 +176,13 @@ public sealed class SqliteProfileStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_write_that_cannot_reach_the_disk_is_kept_for_the_run_and_saved_with_the_next_write()
+    public void A_write_blocked_by_another_process_returns_at_once_is_kept_and_reaches_the_disk_once_the_lock_goes()
     {
-        using (var store = SqliteProfileStore.Open(_folder.Path, _log, null, busySeconds: 1))
+        // The busy wait is far longer than the test: a write that waited for the lock would hang it.
+        using (var store = SqliteProfileStore.Open(_folder.Path, _log, null, busySeconds: 600))
         {
             store.SetInt("gold", 10);
+            Assert.Equal(SaveHealth.Saving, store.Health);
 
             using (var blocker = new SqliteConnection($"Data Source={_folder.ProfileFile};Pooling=False"))
             {
@@ -191,18 +192,22 @@ public sealed class SqliteProfileStoreTests : IDisposable
                 begin.ExecuteNonQuery();
 
                 Assert.Equal(15, store.AddInt("gold", 5));
+                for (int i = 1; i <= 100; i++) store.SetInt("skill1", i);
                 Assert.Equal(15, store.GetInt("gold"));
-                Assert.Single(_log.Recent);
-                Assert.Contains("\"gold\"", _log.Recent[0]);
+                Assert.Equal(100, store.GetInt("skill1"));
+                Assert.Equal(SaveHealth.Retrying, store.Health);
+                Assert.False(store.Flush(TimeSpan.FromMilliseconds(50)));
             }
 
-            store.SetInt("skill1", 2);
+            Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+            Assert.Equal(SaveHealth.Saving, store.Health);
+            store.SetInt("skill2", 2);
         }
 
-        Assert.Single(_log.Recent);
         using var reopened = Open();
         Assert.Equal(15, reopened.GetInt("gold"));
-        Assert.Equal(2, reopened.GetInt("skill1"));
+        Assert.Equal(100, reopened.GetInt("skill1"));
+        Assert.Equal(2, reopened.GetInt("skill2"));
     }
 
     [Fact]

@@ -51,6 +51,7 @@ public class FightTests
     [InlineData(0, 5)]
     [InlineData(1, 10)]
     [InlineData(3, 20)]
+    [InlineData(int.MaxValue, 5 * MatchLimits.TopSkillLevel + 5)]
     public void An_absorption_is_worth_five_times_skill4_plus_five_awards(int skill4, int awards)
     {
         var (m, hero, bot) = Duel(31, 30, p => p.SetInt(ProfileKeys.Skill(4), skill4));

@@ -109,6 +109,29 @@ public class LeaderTests
         Assert.False(hero.CreateMinionUpd);
     }
 
+    // A hand-edited or damaged profile may hold any int; a match reads no more than the game can write.
+    [Theory]
+    [InlineData(int.MaxValue, 100_000_000, 42, 21)]
+    [InlineData(21, 20, 42, 21)]
+    [InlineData(-5, -3, 1, 0)]
+    public void Upgrade_levels_and_bonus_pets_beyond_what_the_game_grants_are_held_to_its_top(int level, int bonus, int pets, int speedLevel)
+    {
+        using var plain = new CrowdMatch();
+        float heroSpeed = plain.Hero.speed;
+        plain.Dispose();
+
+        using var m = new CrowdMatch(profile: p =>
+        {
+            p.SetInt(ProfileKeys.Skill(1), level);
+            p.SetInt(ProfileKeys.Skill(2), level);
+            p.SetInt(ProfileKeys.Skill(3), level);
+            p.SetInt(ProfileKeys.CrowdBonus, bonus);
+        });
+        Assert.Equal(pets, m.Hero.countPet);
+        Assert.Equal(heroSpeed + 0.06f * speedLevel, m.Hero.speed, 4);
+        Assert.Equal(3 * speedLevel + 4, m.Leader("3").chanceDouble);
+    }
+
     [Fact]
     public void Upgrades_raise_speed_and_the_bots_double_chance()
     {

@@ -165,9 +165,13 @@ public class MatchTests
     }
 
     [Fact]
-    public void The_end_screen_buttons_double_nothing_without_a_video_and_the_menu_stays_away_until_it_exists()
+    public void The_end_screen_buttons_double_nothing_without_a_video_and_the_menu_button_returns_with_the_gold()
     {
-        using var m = new CrowdMatch(profile: p => p.SetInt(ProfileKeys.Gold, 10));
+        using var m = new CrowdMatch(profile: p =>
+        {
+            p.SetInt(ProfileKeys.Gold, 10);
+            p.SetInt(ProfileKeys.FirstStart, 1);
+        });
         m.ClearField();
         m.Hero.scoreAll = 1234;
         m.Main.GameFinished();
@@ -180,10 +184,9 @@ public class MatchTests
         Assert.Equal(318, m.Profile.GetInt(ProfileKeys.Gold));
         Assert.NotNull(m.Find("b_receivex2"));
 
-        int errors = m.Lines.Count(l => l.StartsWith("error", StringComparison.Ordinal));
         m.Press("b_toMainMenu");
-        Assert.Equal(errors + 1, m.Lines.Count(l => l.StartsWith("error", StringComparison.Ordinal)));
-        Assert.Equal("game", m.Runtime.SceneName);
+        Assert.Equal("menu", m.Runtime.SceneName);
+        Assert.Equal("318", m.Text("t_coins"));
         Assert.Equal(1f, m.Runtime.Time.TimeScale);
     }
 

@@ -126,6 +126,13 @@ public class HookCatchTests
         Assert.True(m.Manager.timerResp > 2.5f && m.Manager.timerResp <= 3f);
         Assert.True(m.Runtime.Find("textRespawn")!.GetComponent<textRespawn>()!.show);
         Assert.False(player.HookAim!.IsActiveInHierarchy);
+
+        // Dragged home and gone, the player's body never left the ground, so the camera kept its height.
+        var cam = m.Runtime.Find("Main Camera")!.Transform;
+        float height = cam.Position.Y;
+        m.Until(() => !player.Object.Exists, 3f);
+        m.Frame();
+        Assert.Equal(height, cam.Position.Y, 3);
     }
 
     [Fact]
@@ -148,6 +155,12 @@ public class HookCatchTests
         Assert.True(back.Bot);
         Assert.Equal(2, back.team);
         Assert.Equal(m.Manager.names[7], back.names);
+        // Made ahead and parked, it comes back with its controls on and in its side's colours.
+        Assert.True(back.Enabled);
+        var look = back.GetComponent<HookTeamLook>()!;
+        Assert.Equal(look.side2Shape, look.marker!.GetComponent<Herdfield.Engine.Rendering.SpriteRenderer>()!.Sprite);
+        m.Seconds(1f);
+        Assert.NotEqual(HookSceneManager.RespawnDepth2, back.Transform.Position.Z);
         Assert.Empty(m.Runtime.FindComponents<DeathPlayerPoint>());
     }
 }

@@ -84,6 +84,10 @@ public class HookScoreTests
         Assert.True(s.finished);
         Assert.Equal(Vector3.Zero, m.Runtime.Find("finishLevelUI")!.Transform.LocalPosition);
         Assert.True(s.videoAds!.IsActiveSelf);
+        // The double-reward button waits inside it, hidden while no video can be offered.
+        var doubleButton = m.Runtime.FindIncludingInactive("b_double")!;
+        Assert.NotNull(doubleButton.GetComponent<Button>());
+        Assert.False(doubleButton.IsActiveSelf);
     }
 
     [Fact]
@@ -200,6 +204,22 @@ public class HookScoreTests
         Assert.True(s.finished);
         Assert.Equal(first, s.players[0]);
         Assert.Equal(-999f, s.timerResp);
+    }
+
+    [Fact]
+    public void A_death_marker_left_near_the_end_goes_without_bringing_its_bot_back()
+    {
+        using var m = new HookMatch();
+        var s = m.Manager;
+        var caught = s.players[6]!;
+        m.Runtime.Remove(caught);
+        var marker = m.Runtime.Copy(m.GM.DeathPlayerPoint!, Vector3.Zero, Quaternion.Identity);
+        marker.GetComponent<DeathPlayerPoint>()!.num = 6;
+        s.gameTimer = 1f;
+        m.Seconds(3.2f);
+        Assert.True(s.finished);
+        Assert.False(marker.Exists && marker.IsActiveInHierarchy);
+        Assert.Equal(caught, s.players[6]);
     }
 
     [Fact]

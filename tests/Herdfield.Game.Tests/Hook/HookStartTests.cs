@@ -145,6 +145,8 @@ public partial class HookStartTests
     {
         using var m = new HookMatch(profile: p => { if (stored is int v) p.SetInt(ProfileKeys.TargetSound, v); });
         Assert.Equal(volume, AudioMixer.Of(m.Runtime).MasterVolume);
+        // The farm tune plays under the match.
+        Assert.True(m.Runtime.Find("Music")!.GetComponent<AudioSource>()!.IsPlaying);
     }
 
     [Fact]

@@ -7,13 +7,17 @@ using Herdfield.Game.Shell;
 
 namespace Herdfield.Game.Tests.Shell;
 
-public class BootTests
+/// <summary>The boot scene makes the long-lived services, whose singletons the match tests share.</summary>
+[Collection(Crowd.CrowdCollection.Name)]
+public sealed class BootTests : IDisposable
 {
+    public void Dispose() => Herdfield.Game.Services.AdIronSourcesManager.instance = null;
+
     private const float Dt = 1f / 60f;
 
     private sealed class Boot
     {
-        public Boot(bool withMenu, int firstStart)
+        public Boot(bool withMenu, int firstStart, string language = "en")
         {
             var scenes = new SceneRegistry();
             GameScenes.Register(scenes);
@@ -23,6 +27,9 @@ public class BootTests
             if (firstStart != 0) profile.SetInt(ProfileKeys.FirstStart, firstStart);
             Runtime = new GameRuntime(scenes, 3, new Log(l => { lock (Lines) Lines.Add(l); }));
             Runtime.Profile = profile;
+            Runtime.Language = new FixedLanguage(language);
+            // The ad wrapper switches the log off at its start; these tests read what is written.
+            Runtime.Service(static _ => new Herdfield.Game.Services.ServiceSettings()).KeepLog = true;
             Runtime.LoadScene(BootScene.Name);
         }
 
@@ -96,5 +103,31 @@ public class BootTests
         Assert.Equal(BootScene.Name, boot.Runtime.SceneName);
         Assert.Single(boot.Lines, l => l.Contains("Scene 'menu' couldn't be loaded", StringComparison.Ordinal));
         Assert.NotNull(boot.Runtime.Find("t_title"));
+    }
+
+    [Theory]
+    [InlineData("en", "Lead the herd. Grow the crowd.", "Loading…")]
+    [InlineData("ar", "قد القطيع. كبّر الحشد.", "جار التحميل…")]
+    [InlineData("ru", "Веди стадо. Собирай толпу.", "Загрузка…")]
+    [InlineData("de", "Lead the herd. Grow the crowd.", "Loading…")]
+    public void The_splash_speaks_the_system_language_but_keeps_its_title(string language, string tagline, string loading)
+    {
+        var boot = new Boot(withMenu: true, firstStart: 1, language);
+        Assert.Equal(tagline, boot.Runtime.Find("t_tagline")!.GetComponent<UIText>()!.Text);
+        Assert.Equal(loading, boot.Runtime.Find("t_loading")!.GetComponent<UIText>()!.Text);
+        Assert.Equal(BootScene.Title, boot.Runtime.Find("t_title")!.GetComponent<UIText>()!.Text);
+    }
+
+    [Fact]
+    public void The_splash_warms_the_shared_content_in_the_background_from_its_first_frame()
+    {
+        var boot = new Boot(withMenu: true, firstStart: 1);
+        var warm = boot.Runtime.FindComponent<SplashWarmup>()!;
+        boot.Runtime.Frame(Dt);
+        Assert.False(warm.Enabled);
+        // A recipe that throws on the worker would otherwise go unseen.
+        var task = ContentWarmup.Start();
+        Assert.True(task.Wait(TimeSpan.FromSeconds(60)));
+        Assert.True(task.IsCompletedSuccessfully);
     }
 }

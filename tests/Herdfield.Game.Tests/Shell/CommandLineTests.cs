@@ -18,6 +18,7 @@ public class CommandLineTests
         finally
         {
             Console.SetError(old);
+            Herdfield.Game.Services.AdIronSourcesManager.instance = null;
         }
     }
 
@@ -29,6 +30,10 @@ public class CommandLineTests
     [InlineData("--profile needs KEY=VALUE", "--headless", "--profile", "gold")]
     [InlineData("--scene needs a value", "--headless", "--scene")]
     [InlineData("go with --headless", "--dump", "x.json")]
+    [InlineData("--input in the window needs --frames N", "--input", "x.json")]
+    [InlineData("--date needs a date as YYYY-MM-DD", "--headless", "--date", "2026-02-30")]
+    [InlineData("--date needs a date as YYYY-MM-DD", "--headless", "--date", "24.12.2026")]
+    [InlineData("--date needs a value", "--headless", "--date")]
     [InlineData("--lang needs one of en, ru, ar, fr, vi, pt, got 'de'", "--headless", "--lang", "de")]
     [InlineData("--lang needs one of", "--headless", "--lang", "ru_RU.UTF-8")]
     [InlineData("--lang needs a value", "--headless", "--lang")]
@@ -51,6 +56,69 @@ public class CommandLineTests
 
     [Fact]
     public void Without_lang_the_environment_decides() => Assert.Null(CommandLine.Parse(["--headless"]).Lang);
+
+    // Each of these crashed, hung or wrote over the profile; each now ends with code 2 and says why.
+    [Theory]
+    [InlineData("half a surrogate pair", "--input", "{dir}/lone.json")]
+    [InlineData("half a surrogate pair", "--input", "{dir}/reversed.json")]
+    [InlineData("half a surrogate pair", "--input", "{dir}/name.json")]
+    [InlineData("--input needs a file", "--input", "")]
+    [InlineData("larger than 32 MB", "--input", "/dev/zero")]
+    [InlineData("does not exist", "--dump", "{dir}/missing/x.json")]
+    [InlineData("is a folder", "--dump", "{dir}")]
+    [InlineData("--dump needs a file", "--dump", "")]
+    [InlineData("not a place for files", "--dump", "/proc/x.json")]
+    [InlineData("would overwrite the profile", "--dump", "{dir}/data/profile.db")]
+    [InlineData("would overwrite the profile", "--dump", "{dir}/data/profile.db-wal")]
+    [InlineData("would overwrite the profile", "--dump", "{dir}/data/backups/profile-20261224T000000Z.db")]
+    [InlineData("--dt needs a number of seconds from 0.001 to 1", "--dt", "1e-45", "--seconds", "1")]
+    [InlineData("--dt needs a number of seconds from 0.001 to 1", "--dt", "1e-30", "--seconds", "0.001")]
+    [InlineData("--seconds needs a number of seconds from 0.001 to 86400", "--seconds", "3e38")]
+    [InlineData("--data-dir needs a folder", "--data-dir", "")]
+    [InlineData("--data-dir needs a folder", "--data-dir", "  ")]
+    public void Inputs_that_once_crashed_hung_or_hit_the_profile_end_with_code_2_and_a_message(string expected, params string[] args)
+    {
+        var dir = Directory.CreateTempSubdirectory("herdfield-cli");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "lone.json"), """[{"t": 0, "text": "\ud800"}]""");
+            File.WriteAllText(Path.Combine(dir.FullName, "reversed.json"), """[{"t": 0, "click": "\udc11\ud83d"}]""");
+            File.WriteAllText(Path.Combine(dir.FullName, "name.json"), """[{"t": 0, "\udc00": 1}]""");
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "data", "backups"));
+            var full = args.Select(a => a.Replace("{dir}", dir.FullName, StringComparison.Ordinal)).ToArray();
+            var (code, error) = RunMain(["--headless", "--scene", "game", "--frames", "2", "--data-dir", Path.Combine(dir.FullName, "data"), .. full]);
+            Assert.True(code == 2, $"exit {code}: {error}");
+            Assert.Contains(expected, error);
+            Assert.False(File.Exists(Path.Combine(dir.FullName, "data", "profile.db")), "the profile is untouched");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void A_dump_that_cannot_be_written_at_the_end_exits_2_with_a_message()
+    {
+        var dir = Directory.CreateTempSubdirectory("herdfield-cli");
+        try
+        {
+            // The folder goes away during the run, after the name was checked.
+            var gone = Directory.CreateDirectory(Path.Combine(dir.FullName, "gone"));
+            var scenes = new Herdfield.Engine.Scenes.SceneRegistry();
+            scenes.Register("empty", _ => { });
+            var rt = new Herdfield.Engine.Runtime.GameRuntime(scenes, 1, new Herdfield.Engine.Runtime.Log(_ => { }));
+            rt.LoadScene("empty");
+            var host = new Herdfield.Engine.Hosting.HeadlessHost(rt, new Herdfield.Engine.Hosting.HeadlessOptions { Frames = 1, DumpPath = Path.Combine(gone.FullName, "d.json") });
+            gone.Delete();
+            Assert.Equal(2, host.Run());
+            Assert.Contains("d.json", host.DumpError);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
 
     [Fact]
     public void A_malformed_script_ends_the_run_before_the_profile_is_touched()

@@ -82,7 +82,16 @@ public class LabelLanguageTests
             Assert.All(all, text => Assert.False(string.IsNullOrWhiteSpace(text), $"'{key}' lacks a text"));
             // A translation left in English is a text nobody wrote (numbers and "MAX" aside).
             Assert.True(t.Rus != t.English && t.Oman != t.English, $"'{key}' is untranslated");
+            // English is shown as written: a star there would show as a star, not a line break.
+            Assert.DoesNotContain('*', t.English);
         }
+    }
+
+    [Fact]
+    public void Every_skin_of_the_catalogue_has_its_title_in_the_table()
+    {
+        foreach (var skin in Game.Content.Models.SkinCatalog.All)
+            Assert.Equal(skin.Title, MenuTexts.English(MenuTexts.SkinKey(skin.Id)));
     }
 
     [Fact]

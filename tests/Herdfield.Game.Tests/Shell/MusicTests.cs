@@ -103,13 +103,19 @@ public class MusicTests
         Assert.Equal(targetSound is null ? -1 : targetSound, rt.Profile.GetInt(ProfileKeys.TargetSound, -1));
     }
 
-    [Fact]
-    public void The_crowd_match_carries_the_farm_tune_and_stops_it_nowhere_at_start()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Both_matches_carry_the_farm_tune_and_start_muted_when_the_player_muted(bool crowd)
     {
-        using var match = new Crowd.CrowdMatch(profile: p => p.SetInt(ProfileKeys.TargetSound, 0));
-        var music = match.Find(SceneMusic.ObjectName)!;
+        void Muted(MemoryProfileStore p) => p.SetInt(ProfileKeys.TargetSound, 0);
+        using IDisposable match = crowd ? new Crowd.CrowdMatch(profile: Muted) : new Hook.HookMatch(profile: Muted);
+        var rt = match is Crowd.CrowdMatch c ? c.Runtime : ((Hook.HookMatch)match).Runtime;
+        rt.Frame(Dt);
+        var music = rt.Find(SceneMusic.ObjectName)!;
         Assert.NotNull(music.GetComponent<MusicControl>());
         Assert.True(music.GetComponent<AudioSource>()!.IsPlaying);
-        Assert.Equal(0f, AudioMixer.Of(match.Runtime).MasterVolume);
+        Assert.Equal(SoundBank.FarmTuneName, music.GetComponent<AudioSource>()!.Clip!.Name);
+        Assert.Equal(0f, AudioMixer.Of(rt).MasterVolume);
     }
 }

@@ -17,6 +17,10 @@ internal static class HookHud
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
+    /// <summary>Where the restart and menu row stands on the finish panel, alone and below the double-reward button.</summary>
+    public static readonly Vector2 RowAlone = new(0f, -185f);
+    public static readonly Vector2 RowBelowDouble = new(0f, -225f);
+
     public sealed record Screen(SceneObject VideoAds, Button Restart, Button Menu);
 
     public static Screen Build(GameRuntime rt)
@@ -66,9 +70,9 @@ internal static class HookHud
         var holder = rt.CreateObject("HookTutorial", c);
         RectTransform.Of(holder).Stretch();
         var overlay = rt.CreateObject("tutorialObj", holder.Transform);
-        RectTransform.Of(overlay).Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(720f, 150f));
-        Box(rt, "tutorialPlate", overlay.Transform, Middle, Vector2.Zero, new Vector2(720f, 150f), "panelDark", new Color(1f, 1f, 1f, 0.9f));
-        Text(rt, "tutorialTitle", overlay.Transform, new Vector2(0f, 32f), new Vector2(700f, 56f), "Hook the red team across the stream!", 34f, HudKit.Gold, bold: true);
+        RectTransform.Of(overlay).Place(new Vector2(0.5f, 0f), new Vector2(0f, 72f), new Vector2(720f, 130f));
+        Box(rt, "tutorialPlate", overlay.Transform, Middle, Vector2.Zero, new Vector2(720f, 130f), "panelDark", new Color(1f, 1f, 1f, 0.9f));
+        Text(rt, "tutorialTitle", overlay.Transform, new Vector2(0f, 26f), new Vector2(700f, 56f), "Hook the red team across the stream!", 34f, HudKit.Gold, bold: true);
         Text(rt, "tutorialHint", overlay.Transform, new Vector2(0f, -28f), new Vector2(700f, 50f), "Drag to run and aim, let go to throw (keys: WASD and Space)", 25f, Color.White);
         holder.AddComponent<HookTutorial>().tutorialObj = overlay;
     }
@@ -80,23 +84,28 @@ internal static class HookHud
         root.Transform.LocalPosition = Away;
         var dim = Box(rt, "dim", root.Transform, Middle, Vector2.Zero, new Vector2(4000f, 4000f), "white", HudKit.Dim);
         _ = dim;
-        var panel = Box(rt, "finishPanel", root.Transform, Middle, new Vector2(0f, -10f), new Vector2(540f, 600f), "panel", Color.White);
+        var panel = Box(rt, "finishPanel", root.Transform, Middle, new Vector2(0f, -10f), new Vector2(540f, 560f), "panel", Color.White);
         var p = panel.Transform;
-        Text(rt, "finishTitle", p, new Vector2(0f, 240f), new Vector2(500f, 60f), "Match over", 40f, HudKit.Ink, bold: true);
-        Icon(rt, "trophy", p, new Vector2(0f, 170f), 78f, "icon_trophy");
+        Text(rt, "finishTitle", p, new Vector2(0f, 225f), new Vector2(500f, 60f), "Match over", 40f, HudKit.Ink, bold: true);
+        Icon(rt, "trophy", p, new Vector2(0f, 158f), 78f, "icon_trophy");
         Text(rt, "t_place", p, new Vector2(0f, 80f), new Vector2(300f, 110f), "1", 96f, new Color(0.95f, 0.5f, 0.1f), bold: true);
         Text(rt, "placeCaption", p, new Vector2(0f, 18f), new Vector2(300f, 40f), "your place", 26f, HudKit.Ink);
         Icon(rt, "coin", p, new Vector2(-70f, -45f), 56f, "icon_coin");
         Text(rt, "t_gold", p, new Vector2(40f, -45f), new Vector2(200f, 70f), "0", 50f, HudKit.Ink, bold: true);
 
-        // The row the double-reward button makes room for.
+        // The row the double-reward button makes room for: it stands at RowAlone without the button and
+        // slides to RowBelowDouble when a video is there to offer.
         var row = rt.CreateObject("finishButtons", p);
-        RectTransform.Of(row).Place(Middle, new Vector2(0f, -230f), new Vector2(480f, 80f));
+        RectTransform.Of(row).Place(Middle, RowAlone, new Vector2(480f, 80f));
         var restart = UiButton(rt, "b_restart", row.Transform, new Vector2(-118f, 0f), new Vector2(220f, 74f), "buttonGreen", "Again");
         var menu = UiButton(rt, "b_menu", row.Transform, new Vector2(118f, 0f), new Vector2(220f, 74f), "buttonBlue", "Menu");
-        var video = UiButton(rt, "videoAds", p, new Vector2(0f, -140f), new Vector2(400f, 74f), "buttonOrange", "x2 gold for a video");
-        video.Object.SetActive(false);
-        return new Screen(video.Object, restart, menu);
+        // Switched on at the end; its button shows only once a video can be watched.
+        var video = rt.CreateObject("videoAds", p);
+        RectTransform.Of(video).Place(Middle, new Vector2(0f, -135f), new Vector2(400f, 74f));
+        var doubleButton = UiButton(rt, "b_double", video.Transform, Vector2.Zero, new Vector2(400f, 74f), "buttonOrange", "x2 gold for a video");
+        doubleButton.Object.SetActive(false);
+        video.SetActive(false);
+        return new Screen(video, restart, menu);
     }
 
     private static SceneObject Box(GameRuntime rt, string name, Transform parent, Vector2 anchor, Vector2 at, Vector2 size, string sprite, Color colour)

@@ -146,7 +146,7 @@ internal static class HookRig
     {
         var root = rt.CreateTemplate("Crown");
         var crown = FarmField.Prop(rt, "crown", root.Transform, Vector3.Zero, 0f, 9f);
-        crown.Transform.LocalPosition = new Vector3(0f, 19f, 0f);
+        crown.Transform.LocalPosition = new Vector3(0f, 23f, 0f);
         crown.AddComponent<PickupSpin>();
         return root;
     }

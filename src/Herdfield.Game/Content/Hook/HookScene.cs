@@ -51,6 +51,7 @@ public static class HookScene
         manager.clip_failed = ContentLibrary.Clip("ouch");
         manager.videoAds = screen.VideoAds;
         managerObject.AddComponent<AudioSource>();
+        SceneMusic.Add(rt);
 
         rt.Physics.Reserve(rt.Objects.Count + 64);
     }
@@ -69,7 +70,7 @@ public static class HookScene
         c.Far = 300f;
         var follow = cam.AddComponent<HookCameraMovement>();
         follow.speed = 3f;
-        follow.vectorCorrection = CameraOffset + new Vector3(0f, 0f, 16f);
+        follow.vectorCorrection = CameraOffset + new Vector3(0f, 0f, 20f);
         follow.view = 60f;
 
         var sky = rt.CreateObject("Sky").AddComponent<Sky>();

@@ -56,8 +56,10 @@ public static class AchievementScreen
         Plate(rt, "trophy", r, new Vector3(left + 0.7f, 0.02f, -0.02f), new Vector2(0.68f, 0.68f), "icon_trophy", Color.White, PanelOrder + 5);
         Text(rt, "t_ach" + num, r, new Vector3(left + 1.4f, 0.21f, -0.02f), "t_ach" + num, 0.38f, Palette.Ink, alignment: TextAlignment.Left);
         Plate(rt, "coin", r, new Vector3(left + 1.62f, -0.27f, -0.02f), new Vector2(0.42f, 0.42f), "icon_coin", Color.White, PanelOrder + 5);
-        Label(rt, "reward", r, new Vector3(left + 1.92f, -0.27f, -0.02f), AchiveItem.Reward(n).ToString("N0", CultureInfo.InvariantCulture), 0.34f,
+        var reward = Label(rt, "reward", r, new Vector3(left + 1.92f, -0.27f, -0.02f), AchiveItem.Reward(n).ToString("N0", CultureInfo.InvariantCulture), 0.34f,
             Palette.GoldDark, alignment: TextAlignment.Left);
+        // A thin outline keeps the gold readable on the green of a taken row too.
+        reward.OutlineColour = Palette.Ink.WithAlpha(0.25f);
 
         // Seen only once the button is gone: the reward was taken.
         var done = Node(rt, "done", r, new Vector3(ButtonX, 0f, -0.01f));

@@ -46,10 +46,10 @@ public sealed class GiftDayLook : Component
     {
         foreach (var t in texts)
         {
-            // Gold amounts keep their colour where it reads; only their strength follows the day's state.
+            // Gold amounts stay gold where it reads, outlined so they read on the light and the dark plates alike.
             bool keep = gold && t.Colour == Palette.GoldDark;
-            t.Colour = keep ? Palette.GoldDark.WithAlpha(c.A) : c;
-            t.OutlineColour = !keep && c.R + c.G + c.B > 1.8f ? Palette.Ink.WithAlpha(0.8f * c.A) : Color.Clear;
+            t.Colour = keep ? Palette.Gold.WithAlpha(c.A) : c;
+            t.OutlineColour = keep || c.R + c.G + c.B > 1.8f ? Palette.Ink.WithAlpha(0.8f * c.A) : Color.Clear;
         }
     }
 }

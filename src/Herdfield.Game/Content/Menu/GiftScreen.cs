@@ -28,12 +28,14 @@ public static class GiftScreen
         ArgumentNullException.ThrowIfNull(rt);
         ArgumentNullException.ThrowIfNull(screen);
         Text(rt, "giftHint", screen, new Vector3(0f, 2.98f, 0f), "giftHint", 0.36f, Color.White);
-        Plate(rt, "giftBack", screen, new Vector3(-0.3f, -0.6f, 0.1f), new Vector2(18.6f, 6.8f), "panelDark", new Color(1f, 1f, 1f, 0.85f), PanelOrder);
+        // A wooden board hides the farm behind the faded days, so every day reads the same.
+        Plate(rt, "giftFrame", screen, new Vector3(-0.3f, -0.675f, 0.12f), new Vector2(18.7f, 6.85f), "white", Palette.WoodDark, PanelOrder);
+        Plate(rt, "giftBack", screen, new Vector3(-0.3f, -0.675f, 0.1f), new Vector2(18.4f, 6.55f), "white", Palette.Wood, PanelOrder + 1);
 
         for (int day = 1; day <= 6; day++)
         {
             int col = (day - 1) % 3, row = (day - 1) / 3;
-            Day(rt, screen, day, new Vector3(-7.4f + col * 3.2f, 1.1f - row * 3.3f, 0f), Card);
+            Day(rt, screen, day, new Vector3(-7.4f + col * 3.2f, 1.15f - row * 3.2f, 0f), Card);
         }
         Day(rt, screen, 7, new Vector3(4.9f, -0.55f, 0f), BigCard);
     }

@@ -25,6 +25,9 @@ public static class MenuTexts
 
     public static string English(string key) => Of(key).English;
 
+    /// <summary>The key of a skin's title: "skin_" and the skin's id.</summary>
+    public static string SkinKey(string skinId) => "skin_" + skinId;
+
     /// <summary>
     /// Gives a label its English text and the translations the system language picks from when the
     /// label is made. A key the table lacks leaves the label as it is, with a log line.
@@ -91,16 +94,35 @@ public static class MenuTexts
         Add("upgradeTitle", "UPGRADES", "УЛУЧШЕНИЯ", "التطويرات", "AMÉLIORATIONS", "NÂNG CẤP", "MELHORIAS");
         Add("upgradeName1", "Speed", "Скорость", "السرعة", "Vitesse", "Tốc độ", "Velocidade");
         Add("upgradeHint1", "Your leader walks faster", "Вожак ходит быстрее", "قائدك يمشي أسرع", "Ton meneur marche plus vite", "Thủ lĩnh đi nhanh hơn", "Seu líder anda mais rápido");
-        Add("upgradeName2", "Pets", "Питомцы", "الحيوانات", "Animaux", "Thú cưng", "Bichinhos");
-        Add("upgradeHint2", "More pets at the start", "Больше питомцев на старте", "حيوانات أكثر عند البداية", "Plus d'animaux au départ", "Thêm thú cưng khi bắt đầu", "Mais bichinhos no início");
-        Add("upgradeName3", "Lucky food", "Сытная еда", "طعام الحظ", "Festin", "Bữa may mắn", "Comida da sorte");
-        Add("upgradeHint3", "Chance of two pets from one meal", "Шанс получить двух*питомцев за раз", "فرصة حيوانين*من وجبة واحدة", "Chance de gagner deux*animaux par repas", "Cơ hội nhận hai thú cưng*từ một bữa ăn", "Chance de dois bichinhos*por refeição");
-        Add("upgradeName4", "Absorb bonus", "Бонус поглощения", "مكافأة الضم", "Bonus d'absorption", "Thưởng thôn tính", "Bônus de absorção");
-        Add("upgradeHint4", "Extra pets for each crowd you take over", "Больше питомцев за*каждую поглощённую толпу", "حيوانات إضافية*عن كل قطيع تضمه", "Plus d'animaux pour chaque*troupeau absorbé", "Thêm thú cưng cho mỗi*đàn bị thôn tính", "Mais bichinhos por cada*rebanho absorvido");
+        Add("upgradeName2", "More pets", "Больше питомцев", "حيوانات أكثر", "Plus d'animaux", "Thêm thú cưng", "Mais bichinhos");
+        Add("upgradeHint2", "Start with a bigger crowd", "Начни с толпы побольше", "ابدأ بقطيع أكبر", "Commence avec*un plus gros troupeau", "Bắt đầu với đàn đông hơn", "Comece com*um rebanho maior");
+        Add("upgradeName3", "Twin pets", "Двойняшки", "حيوانات توأم", "Jumeaux", "Sinh đôi", "Gêmeos");
+        Add("upgradeHint3", "Chance a crop gives two", "Шанс, что урожай*даст двоих", "فرصة أن يمنحك*المحصول اثنين", "Chance qu'une récolte*en donne deux", "Cơ hội một nông sản*cho hai con", "Chance de uma*colheita dar dois");
+        Add("upgradeName4", "Bonus pets", "Бонус-питомцы", "حيوانات إضافية", "Animaux bonus", "Thú cưng thưởng", "Bichinhos bônus");
+        Add("upgradeHint4", "Extra pets when you absorb", "Больше питомцев*при поглощении", "حيوانات إضافية*عند الضم", "Plus d'animaux*à chaque absorption", "Thêm thú cưng*khi thôn tính", "Mais bichinhos*ao absorver");
         Add("levelCaption", "level", "уровень", "المستوى", "niveau", "cấp", "nível");
         Add("chanceCaption", "chance", "шанс", "الفرصة", "chance", "cơ hội", "chance");
         Add("absorbCaption", "per absorb", "за поглощение", "لكل ضم", "par absorption", "mỗi lần thôn tính", "por absorção");
         Add("upgradeMax", "MAX", "МАКС.", "الأقصى", "MAX", "TỐI ĐA", "MÁX.");
+
+        // The skins, keyed by the skin's id.
+        Add("skin_chick", "Chick", "Цыплёнок", "كتكوت", "Poussin", "Gà con", "Pintinho");
+        Add("skin_piglet", "Piglet", "Поросёнок", "خنزير صغير", "Porcelet", "Heo con", "Porquinho");
+        Add("skin_lamb", "Lamb", "Ягнёнок", "حمل", "Agneau", "Cừu non", "Cordeirinho");
+        Add("skin_puppy", "Puppy", "Щенок", "جرو", "Chiot", "Cún con", "Filhote");
+        Add("skin_kitten", "Kitten", "Котёнок", "قطيطة", "Chaton", "Mèo con", "Gatinho");
+        Add("skin_bunny", "Bunny", "Зайчик", "أرنب", "Lapin", "Thỏ con", "Coelhinho");
+        Add("skin_duck", "Duckling", "Утёнок", "بطّة صغيرة", "Caneton", "Vịt con", "Patinho");
+        Add("skin_calf", "Calf", "Телёнок", "عجل", "Veau", "Bê con", "Bezerro");
+        Add("skin_goat", "Goat kid", "Козлёнок", "جدي", "Chevreau", "Dê con", "Cabritinho");
+        Add("skin_frog", "Frog", "Лягушка", "ضفدع", "Grenouille", "Ếch", "Sapo");
+        Add("skin_fox", "Fox cub", "Лисёнок", "ثعلب صغير", "Renardeau", "Cáo con", "Raposinha");
+        Add("skin_panda", "Panda", "Панда", "باندا", "Panda", "Gấu trúc", "Pandinha");
+        Add("skin_penguin", "Penguin", "Пингвин", "بطريق", "Manchot", "Chim cánh cụt", "Pinguim");
+        Add("skin_bear", "Bear cub", "Медвежонок", "دبدوب", "Ourson", "Gấu con", "Ursinho");
+        Add("skin_foal", "Foal", "Жеребёнок", "مهر", "Poulain", "Ngựa con", "Potrinho");
+        Add("skin_cow", "Cow", "Корова", "بقرة", "Vache", "Bò sữa", "Vaquinha");
+        Add("skin_hedgehog", "Hedgehog", "Ёжик", "قنفذ", "Hérisson", "Nhím", "Ouriço");
 
         // The gift calendar.
         Add("giftTitle", "GIFT CALENDAR", "КАЛЕНДАРЬ ПОДАРКОВ", "تقويم الهدايا", "CALENDRIER DES CADEAUX", "LỊCH QUÀ TẶNG", "CALENDÁRIO DE PRESENTES");
@@ -112,7 +134,7 @@ public static class MenuTexts
         }
         Add("giftSkin", "New skin", "Новый скин", "مظهر جديد", "Nouvelle tenue", "Trang phục mới", "Visual novo");
         Add("giftPrize", "Big prize!", "Главный приз!", "الجائزة الكبرى!", "Gros lot !", "Giải lớn!", "Grande prêmio!");
-        Add("giftTake", "Tap to take", "Нажми и забери", "اضغط لتأخذها", "Touche pour prendre", "Chạm để nhận", "Toque para pegar");
+        Add("giftTake", "Tap to take", "Нажми и забери", "اضغط لتأخذها", "Prends-le !", "Chạm để nhận", "Toque para pegar");
 
         // The achievements.
         Add("achTitle", "AWARDS", "НАГРАДЫ", "الجوائز", "TROPHÉES", "THÀNH TÍCH", "CONQUISTAS");
@@ -123,7 +145,7 @@ public static class MenuTexts
             Add("t_ach" + n.ToString(CultureInfo.InvariantCulture), "Crowd of " + s, "Толпа из " + s, "قطيع من " + s, "Troupeau de " + s, "Đàn " + s + " con", "Rebanho de " + s);
         }
         Add("achTake", "Take", "Забрать", "استلم", "Prendre", "Nhận", "Pegar");
-        Add("achDone", "Taken", "Получено", "تم الاستلام", "Reçu", "Đã nhận", "Recebido");
+        Add("achDone", "Taken", "Получено", "استُلمت", "Reçu", "Đã nhận", "Recebido");
         Add("achLocked", "Locked", "Закрыто", "مقفل", "Verrouillé", "Đã khóa", "Bloqueado");
         return d;
     }

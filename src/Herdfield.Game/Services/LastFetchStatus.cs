@@ -1,0 +1,8 @@
+namespace Herdfield.Game.Services;
+
+public enum LastFetchStatus
+{
+    Success,
+    Failure,
+    Pending,
+}
