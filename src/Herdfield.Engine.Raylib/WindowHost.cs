@@ -30,9 +30,11 @@ public static class WindowHost
             return 1;
         }
         string? screenshotError = null;
+        var stats = options.FrameStats ? new FrameStats(options.Frames) : null;
         using (session)
         {
             ready?.Invoke();
+            if (options.ShowOverlay) session.ShowOverlay = true;
             int frames = 0;
             bool minimised = false;
             while (!session.ShouldClose)
@@ -46,6 +48,7 @@ public static class WindowHost
                 bool last = options.Frames is int n && frames >= n;
                 // A fixed step when capturing keeps screenshots alike from run to run.
                 session.Step(options.Frames != null ? 1f / 60f : null, last ? options.ScreenshotPath : null);
+                stats?.Add(session);
                 if (last)
                 {
                     screenshotError = session.ScreenshotError;
@@ -53,6 +56,7 @@ public static class WindowHost
                 }
             }
         }
+        stats?.Print(Console.Out);
         if (screenshotError == null) return 0;
         Console.Error.WriteLine("Herdfield: " + screenshotError);
         return 1;

@@ -16,6 +16,8 @@ internal static class Window
             Frames = cl.Frames is long f ? (int)Math.Min(f, int.MaxValue) : null,
             ScreenshotPath = cl.ScreenshotFile,
             Fullscreen = cl.Fullscreen,
+            FrameStats = cl.FrameStats,
+            ShowOverlay = cl.Overlay,
             Paused = paused => AdIronSourcesManager.instance?.OnApplicationPause(paused),
             ScriptedInput = player == null ? null : player.Apply,
         };
