@@ -23,6 +23,7 @@ public static class Program
             case "hook": HookBench.Run(rest); break;
             case "window": WindowBench.Run(rest); break;
             case "rewards": RewardsBench.Run(rest); break;
+            case "promotion": PromotionBench.Run(rest); break;
             case "all":
                 FrameLoopBench.Run(rest);
                 ProfileStoreBench.Run(Console.Out);

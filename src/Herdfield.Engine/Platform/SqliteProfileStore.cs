@@ -391,12 +391,15 @@ public sealed class SqliteProfileStore : IProfileStore, IDisposable
                 case OpKind.Set:
                     Bind(set, op.Key, op.Value!);
                     set.ExecuteNonQuery();
+                    // What the file held before this write no longer matters to the reader.
+                    stored.RemoveAll(r => r.Item1 == op.Key);
                     break;
                 case OpKind.Add:
                     add.Parameters[0].Value = op.Key;
                     add.Parameters[1].Value = op.Value;
                     using (var reader = add.ExecuteReader())
                     {
+                        stored.RemoveAll(r => r.Item1 == op.Key);
                         if (reader.Read() && ProfileValue.AsInt(ProfileValue.FromStored(reader.GetValue(0))) is int now) stored.Add((op.Key, now));
                         // Stepping to the end finishes the statement.
                         while (reader.Read()) { }

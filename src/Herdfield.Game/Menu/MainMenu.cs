@@ -133,8 +133,7 @@ public sealed class MainMenu : Component, IMenuRewards
         if (ads.hadPlayerTimes <= 3 || Profile.GetInt(ProfileKeys.Rateus) == 1) return;
         ads.hadPlayerTimes = 0;
         Profile.SetInt(ProfileKeys.Ratetik, 0);
-        // An empty panel could never be closed and would hold every press back: it opens once the rate window fills it.
-        if (ratePlane != null && ratePlane.Transform.ChildCount > 0) ratePlane.SetActive(true);
+        ratePlane?.SetActive(true);
     }
 
     protected override void OnEnabled()

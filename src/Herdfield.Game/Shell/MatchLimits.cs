@@ -8,8 +8,8 @@ namespace Herdfield.Game.Shell;
 /// </summary>
 public static class MatchLimits
 {
-    /// <summary>The menu's top upgrade level: the last whose price, 1200 doubled per level, fits an int.</summary>
-    public const int TopSkillLevel = 21;
+    /// <summary>The menu's top upgrade level: past it the next price, 1200 doubled per level, no longer fits an int.</summary>
+    public const int TopSkillLevel = Menu.UpgradePrice.MaxLevel;
 
     /// <summary>The most bonus pets an offer grants before a match.</summary>
     public const int MaxCrowdBonus = 20;

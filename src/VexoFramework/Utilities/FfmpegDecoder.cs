@@ -51,7 +51,7 @@ public sealed class FfmpegDecoder : IVideoDecoder
         return info;
     }
 
-    public IVideoStream Open(string path, int width, int height, float fps, Action<byte[]> frame)
+    public IVideoStream Open(string path, int width, int height, float fps, Func<byte[], bool> frame)
     {
         if (_program == null) throw new InvalidOperationException(Missing);
         return new Stream(StartInfo(_program, path, width, height, fps), width * height * 4, frame);
@@ -63,7 +63,7 @@ public sealed class FfmpegDecoder : IVideoDecoder
         private volatile bool _ended;
         private volatile bool _stopped;
 
-        public Stream(ProcessStartInfo info, int frameBytes, Action<byte[]> frame)
+        public Stream(ProcessStartInfo info, int frameBytes, Func<byte[], bool> frame)
         {
             _process = new Process { StartInfo = info };
             _process.Start();
@@ -82,7 +82,7 @@ public sealed class FfmpegDecoder : IVideoDecoder
 
         public string? Failure { get; private set; }
 
-        private void Pump(int frameBytes, Action<byte[]> frame)
+        private void Pump(int frameBytes, Func<byte[], bool> frame)
         {
             var buffer = new byte[frameBytes];
             try
@@ -97,7 +97,11 @@ public sealed class FfmpegDecoder : IVideoDecoder
                         if (n == 0) return;
                         read += n;
                     }
-                    frame(buffer);
+                    if (!frame(buffer))
+                    {
+                        Kill();
+                        return;
+                    }
                 }
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
@@ -110,17 +114,22 @@ public sealed class FfmpegDecoder : IVideoDecoder
             }
         }
 
-        public void Dispose()
+        private void Kill()
         {
             _stopped = true;
             try
             {
                 if (!_process.HasExited) _process.Kill();
             }
-            catch (InvalidOperationException)
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
             {
                 // It ended on its own meanwhile.
             }
+        }
+
+        public void Dispose()
+        {
+            Kill();
             _process.Dispose();
         }
     }

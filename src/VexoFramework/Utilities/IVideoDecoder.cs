@@ -8,6 +8,9 @@ public interface IVideoDecoder
 
     string Missing { get; }
 
-    /// <summary>Starts decoding; each frame (width × height × 4 bytes, top row first) goes to <paramref name="frame"/> off the game thread.</summary>
-    IVideoStream Open(string path, int width, int height, float fps, Action<byte[]> frame);
+    /// <summary>
+    /// Starts decoding; each frame (width × height × 4 bytes, top row first) goes to
+    /// <paramref name="frame"/> off the game thread, which answers false to stop the decoder.
+    /// </summary>
+    IVideoStream Open(string path, int width, int height, float fps, Func<byte[], bool> frame);
 }

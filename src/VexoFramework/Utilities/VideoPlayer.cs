@@ -20,6 +20,10 @@ public sealed class VideoPlayer : Component
     private int _shown;
     private int _decodedTotal;
     private volatile bool _stopping;
+    private volatile int _frameTicks;
+
+    /// <summary>Milliseconds the decoder waits for a frame call before it takes the player for gone.</summary>
+    public int AbandonAfterMs = 5000;
 
     public int Width = 320;
     public int Height = 180;
@@ -95,15 +99,30 @@ public sealed class VideoPlayer : Component
     protected override void OnRemoved() => Stop();
 
     // On the decoder's thread: waits for room rather than dropping frames, so playback stays smooth.
-    private void Push(byte[] frame)
+    // A player whose frames stop running (its runtime is gone) lets the decoder go.
+    private bool Push(byte[] frame)
     {
         lock (_gate)
         {
-            while (_count == Queue && !_stopping) Monitor.Wait(_gate, 50);
-            if (_count == Queue) return;
+            int seen = _frameTicks, waited = 0;
+            while (_count == Queue && !_stopping)
+            {
+                Monitor.Wait(_gate, 50);
+                if (_frameTicks != seen)
+                {
+                    seen = _frameTicks;
+                    waited = 0;
+                }
+                else if ((waited += 50) >= AbandonAfterMs)
+                {
+                    return false;
+                }
+            }
+            if (_stopping) return false;
             Buffer.BlockCopy(frame, 0, _slots[(_head + _count) % Queue], 0, frame.Length);
             _count++;
             _decodedTotal++;
+            return true;
         }
     }
 
@@ -118,6 +137,7 @@ public sealed class VideoPlayer : Component
     protected override void OnFrame()
     {
         if (_stream == null) return;
+        _frameTicks++;
         _clock += Time.DeltaTime;
         int due = (int)(_clock * FramesPerSecond);
         lock (_gate)

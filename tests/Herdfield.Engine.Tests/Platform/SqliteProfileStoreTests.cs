@@ -193,6 +193,9 @@ public sealed class SqliteProfileStoreTests : IDisposable
 
                 Assert.Equal(15, store.AddInt("gold", 5));
                 for (int i = 1; i <= 100; i++) store.SetInt("skill1", i);
+                // An addition and a later write of one key wait in the same queue; the later one wins.
+                Assert.Equal(3, store.AddInt("skill2", 3));
+                store.SetInt("skill2", 99);
                 Assert.Equal(15, store.GetInt("gold"));
                 Assert.Equal(100, store.GetInt("skill1"));
                 Assert.Equal(SaveHealth.Retrying, store.Health);
@@ -201,13 +204,15 @@ public sealed class SqliteProfileStoreTests : IDisposable
 
             Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
             Assert.Equal(SaveHealth.Saving, store.Health);
-            store.SetInt("skill2", 2);
+            Assert.Equal(99, store.GetInt("skill2"));
+            store.SetInt("skill3", 2);
         }
 
         using var reopened = Open();
         Assert.Equal(15, reopened.GetInt("gold"));
         Assert.Equal(100, reopened.GetInt("skill1"));
-        Assert.Equal(2, reopened.GetInt("skill2"));
+        Assert.Equal(99, reopened.GetInt("skill2"));
+        Assert.Equal(2, reopened.GetInt("skill3"));
     }
 
     [Fact]

@@ -111,8 +111,8 @@ public class LeaderTests
 
     // A hand-edited or damaged profile may hold any int; a match reads no more than the game can write.
     [Theory]
-    [InlineData(int.MaxValue, 100_000_000, 42, 21)]
-    [InlineData(21, 20, 42, 21)]
+    [InlineData(int.MaxValue, 100_000_000, MatchLimits.TopSkillLevel + MatchLimits.MaxCrowdBonus + 1, MatchLimits.TopSkillLevel)]
+    [InlineData(MatchLimits.TopSkillLevel, MatchLimits.MaxCrowdBonus, MatchLimits.TopSkillLevel + MatchLimits.MaxCrowdBonus + 1, MatchLimits.TopSkillLevel)]
     [InlineData(-5, -3, 1, 0)]
     public void Upgrade_levels_and_bonus_pets_beyond_what_the_game_grants_are_held_to_its_top(int level, int bonus, int pets, int speedLevel)
     {

@@ -333,18 +333,15 @@ public class MenuTests
     }
 
     [Theory]
-    [InlineData(0, 3, true, true)]
-    [InlineData(0, 2, true, false)]
-    [InlineData(1, 3, true, false)]
-    // A panel the rate window has not filled could never be closed: it stays shut, though the count starts over.
-    [InlineData(0, 3, false, false)]
-    public void Every_fourth_menu_with_the_ad_wrapper_opens_the_rate_panel_which_holds_presses_back(int rated, int visits, bool filled, bool opens)
+    [InlineData(0, 3, true)]
+    [InlineData(0, 2, false)]
+    [InlineData(1, 3, false)]
+    public void Every_fourth_menu_with_the_ad_wrapper_opens_the_rate_panel_which_holds_presses_back(int rated, int visits, bool opens)
     {
         Crowd.LoadedAds? ads = null;
         using var v = new MenuVisit(Returning(0, (ProfileKeys.Rateus, rated), (ProfileKeys.Ratetik, 7)), extra: rt =>
         {
-            // The rate window's content, as the rate prompt fills the panel, and a wrapper that has counted some menus.
-            if (filled) rt.CreateObject("rateContent", rt.FindIncludingInactive("ratePlane")!.Transform);
+            // A wrapper that has counted some menus.
             ads = rt.CreateObject("ads").AddComponent<Crowd.LoadedAds>();
             ads.hadPlayerTimes = visits;
             Game.Services.AdIronSourcesManager.instance = ads;
@@ -352,10 +349,46 @@ public class MenuTests
         Assert.Equal(opens, v.Menu.ratePlane!.IsActiveSelf);
         bool due = visits == 3 && rated == 0;
         Assert.Equal(due ? 0 : visits + 1, ads!.hadPlayerTimes);
-        Assert.Equal(due ? 0 : 7, v.Profile.GetInt(ProfileKeys.Ratetik));
+        // The star panel's start writes 0 before the rate window counts this start, so the two never
+        // open together; otherwise the window's own count (7 + 1) opens it unless the player rated.
+        bool window = !due && rated == 0;
+        Assert.Equal(window, v.Find("8.RateGame")!.Transform.LocalPosition == System.Numerics.Vector3.Zero);
+        Assert.Equal(due ? 1 : window ? 0 : 8, v.Profile.GetInt(ProfileKeys.Ratetik));
 
+        // Either prompt holds the screen's buttons back.
         v.Press("b_upgrademode");
-        Assert.Equal(opens ? MainMenu.PlayX : MainMenu.UpgradeX, v.CameraX);
+        Assert.Equal(due || window ? MainMenu.PlayX : MainMenu.UpgradeX, v.CameraX);
+    }
+
+    [Fact]
+    public void Three_stars_chosen_on_the_menu_s_star_panel_send_feedback_instead_of_a_store_visit()
+    {
+        var links = new RecordingLinkOpener();
+        Game.Services.RateManager.instance = new Game.Services.RateManager { opener = links, emailUrl = "help@herdfield.example" };
+        try
+        {
+            using var v = new MenuVisit(Returning(0), extra: rt =>
+            {
+                var ads = rt.CreateObject("ads").AddComponent<Crowd.LoadedAds>();
+                ads.hadPlayerTimes = 3;
+                Game.Services.AdIronSourcesManager.instance = ads;
+            });
+            var panel = v.Menu.ratePlane!;
+            Assert.True(panel.IsActiveSelf);
+            v.Click("star3");
+            v.Seconds(0.1f);
+            var plane = panel.GetComponent<Game.Services.RatePlane>()!;
+            Assert.Equal(3, plane._starList.Count(s => s.Enabled));
+            v.Click("Button_SendEmail");
+            v.Seconds(0.1f);
+            Assert.False(panel.IsActiveSelf);
+            Assert.Equal(1, v.Profile.GetInt(ProfileKeys.Rateus));
+            Assert.StartsWith("mailto:help%40herdfield.example", Assert.Single(links.Opened), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Game.Services.RateManager.instance = null;
+        }
     }
 
     [Fact]

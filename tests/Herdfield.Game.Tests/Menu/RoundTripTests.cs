@@ -19,6 +19,29 @@ public class RoundTripTests
         return doc.RootElement.Clone();
     }
 
+    [Theory]
+    [InlineData("2026-12-05", 5, 0.0)]
+    [InlineData("2026-12-05", 4, 400.0)]
+    // Only the day of the month counts: the 5th of a later month is the same day.
+    [InlineData("2027-03-05", 5, 0.0)]
+    public void The_date_option_is_the_day_the_gift_calendar_goes_by(string date, int lastGiftDay, double cameraX)
+    {
+        var dir = Directory.CreateTempSubdirectory("herdfield-date").FullName;
+        try
+        {
+            var dump = Path.Combine(dir, "dump.json");
+            Assert.Equal(0, Program.Main(["--headless", "--scene", "menu", "--data-dir", Path.Combine(dir, "data"), "--date", date,
+                "--profile", "firstStart=1", "--profile", "weeklyStart=1", "--profile", "newDay=" + lastGiftDay,
+                "--frames", "3", "--dump", dump, "--watch", "Main Camera"]));
+            using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+            Assert.Equal(cameraX, doc.RootElement.GetProperty("objects").GetProperty("Main Camera").GetProperty("position")[0].GetDouble());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void A_match_started_from_the_menu_brings_its_gold_back_and_a_second_run_spends_it()
     {

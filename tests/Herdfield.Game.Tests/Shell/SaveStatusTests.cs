@@ -45,6 +45,22 @@ public class SaveStatusTests
     }
 
     [Fact]
+    public void The_menu_says_so_too()
+    {
+        using var menu = new Menu.MenuVisit();
+        var profile = new ProfileWithHealth(menu.Profile);
+        menu.Runtime.Profile = profile;
+        menu.Frame();
+        Assert.Equal("", menu.Text("t_saveStatus"));
+        profile.Health = SaveHealth.MemoryOnly;
+        menu.Frame();
+        Assert.Equal(SaveStatus.FromMemory, menu.Text("t_saveStatus"));
+        profile.Health = SaveHealth.Retrying;
+        menu.Frame();
+        Assert.Equal(SaveStatus.NotSaving, menu.Text("t_saveStatus"));
+    }
+
+    [Fact]
     public void The_end_of_a_match_pays_its_reward_and_asks_for_one_backup()
     {
         using var m = new CrowdMatch();

@@ -83,7 +83,7 @@ public sealed class IconDownloadTests : IDisposable
     [InlineData("missing", "barn.png")]
     [InlineData("huge.png", "barn.png")]
     [InlineData("icon.png", "../barn.png")]
-    [InlineData("icon.png", "/tmp/barn.png")]
+    [InlineData("icon.png", "/srv/barn.png")]
     public void Failed_or_unsafe_downloads_write_nothing_and_still_advance_the_queue(string path, string savedName)
     {
         using var w = new PromoWorld();

@@ -14,7 +14,7 @@ public class VideoTests
 
         public string Missing => available ? "" : "no ffmpeg program on the PATH";
 
-        public IVideoStream Open(string path, int width, int height, float fps, Action<byte[]> frame)
+        public IVideoStream Open(string path, int width, int height, float fps, Func<byte[], bool> frame)
         {
             Opened.Add(Path.GetFileName(path));
             return new Endless();
@@ -176,5 +176,59 @@ public class VideoTests
         Assert.True(player.isPlaying, "the clip loops");
         Assert.Contains(player.Texture.Pixels, b => b > 0);
         player.Stop();
+    }
+
+    private sealed class FloodDecoder : IVideoDecoder
+    {
+        public volatile bool Released;
+
+        public bool Available => true;
+
+        public string Missing => "";
+
+        public IVideoStream Open(string path, int width, int height, float fps, Func<byte[], bool> frame)
+        {
+            var buffer = new byte[width * height * 4];
+            var thread = new Thread(() =>
+            {
+                while (frame(buffer)) { }
+                Released = true;
+            }) { IsBackground = true };
+            thread.Start();
+            return new Stream();
+        }
+
+        private sealed class Stream : IVideoStream
+        {
+            public bool Ended => false;
+
+            public string? Failure => null;
+
+            public void Dispose()
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public void A_player_whose_frames_stop_lets_its_decoder_go_and_one_that_runs_keeps_it()
+    {
+        using var w = new PromoWorld(withManager: false);
+        var decoder = new FloodDecoder();
+        var player = w.Runtime.CreateObject("VideoPlayer").AddComponent<VideoPlayer>();
+        player.Decoder = decoder;
+        player.AbandonAfterMs = 300;
+        player.clip = "clip.mp4";
+        Assert.True(player.Play());
+        // Paused (time scale 0) frames still run: the decoder waits for room and stays.
+        w.Runtime.Time.TimeScale = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            w.Runtime.Frame(1f / 60f);
+            Thread.Sleep(20);
+        }
+        Assert.False(decoder.Released);
+        for (int i = 0; i < 100 && !decoder.Released; i++) Thread.Sleep(20);
+        Assert.True(decoder.Released);
     }
 }

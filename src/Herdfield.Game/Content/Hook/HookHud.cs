@@ -104,6 +104,11 @@ internal static class HookHud
         RectTransform.Of(video).Place(Middle, new Vector2(0f, -135f), new Vector2(400f, 74f));
         var doubleButton = UiButton(rt, "b_double", video.Transform, Vector2.Zero, new Vector2(400f, 74f), "buttonOrange", "x2 gold for a video");
         doubleButton.Object.SetActive(false);
+        var control = video.AddComponent<Game.Services.RewardVideoControl>();
+        control.targetTransform = RectTransform.Of(row);
+        control.startPosition = new Vector3(RowAlone, 0f);
+        control.targetPosition = new Vector3(RowBelowDouble, 0f);
+        control.doubleBtn = doubleButton;
         video.SetActive(false);
         return new Screen(video, restart, menu);
     }

@@ -29,7 +29,6 @@ public static class MenuScene
     public static void Build(GameRuntime rt)
     {
         rt.CreateObject("SkinCollector").AddComponent<SkinCollector>().skins = ContentLibrary.Of(rt).Skins();
-        rt.CreateObject("8.RateGame");
 
         Backdrop(rt);
         PlayScreen(rt, Screen(rt, "playScreen", MainMenu.PlayX));
@@ -68,6 +67,7 @@ public static class MenuScene
         ("InputField/Placeholder", "nicknameCaption"),
         ("rewardCrowdUp/title", "crowdTitle"), ("rewardCrowdUp/amount", "crowdAmount"),
         ("b_crowd/label", "b_crowd"), ("b_nocrowd/label", "b_nocrowd"),
+        ("8.RateGame/title", "rateTitle"), ("8.RateGame/hint", "rateHint"), ("b_rate/label", "b_rate"), ("b_norate/label", "b_norate"),
         ("shopScreen/title", "shopTitle"), ("b_skinchose/label", "b_skinchose"), ("b_select/label", "b_select"),
         ("battonBuyHere/caption", "skinNotOwned"),
         ("upgradeScreen/title", "upgradeTitle"),
@@ -145,6 +145,8 @@ public static class MenuScene
             Plate(rt, "icon", b.Transform, new Vector3(-1.1f, 0.02f, -0.02f), new Vector2(0.6f, 0.6f), icons[i], White, BarOrder + 2);
             Label(rt, "label", b.Transform, new Vector3(0.36f, 0.02f, -0.02f), captions[i], 0.32f, White, order: BarOrder + 4);
         }
+        // Says so when progress isn't reaching the disk; empty otherwise.
+        Label(rt, "t_saveStatus", d, new Vector3(0f, 1.05f, 0f), "", 0.24f, new Color(0.42f, 0.08f, 0.04f), order: BarOrder + 4).Object.AddComponent<Shell.SaveStatus>();
         Badge(rt, "i_upgrade", d, new Vector3(-4.95f + 2 * 3.3f + 1.35f, 0.42f, -0.05f), 0.5f, BarOrder + 6);
         Badge(rt, "i_skinmode", d, new Vector3(-4.95f + 3 * 3.3f + 1.35f, 0.42f, -0.05f), 0.5f, BarOrder + 6);
     }
@@ -156,9 +158,8 @@ public static class MenuScene
         Blocker(Plate(rt, "dim", loading.Transform, Vector3.Zero, new Vector2(30f, 12f), "white", new Color(0.06f, 0.08f, 0.14f, 0.82f), OverlayOrder));
         Label(rt, "caption", loading.Transform, new Vector3(0f, 0f, -0.01f), "Loading...", 0.7f, Palette.Gold, order: OverlayOrder + 2);
 
-        // Filled in by the rate prompt and the promotion framework; placed here so nothing moves when they come.
-        var rate = Node(rt, "ratePlane", cam, new Vector3(0f, 0f, BarDepth - 1.2f));
-        rate.SetActive(false);
+        // The star panel is a screen widget over everything; the menu switches it on.
+        var rate = Services.RatePrompt.BuildStarPanel(rt).Object;
         Node(rt, "promoBannerAnchor", cam, new Vector3(0f, -3.7f, BarDepth));
         return (loading, rate);
     }
@@ -238,6 +239,7 @@ public static class MenuScene
         Node(rt, "promoIconAnchor", s, new Vector3(8.1f, -2.7f, 0f));
 
         CrowdOffer(rt, s);
+        Services.RatePrompt.BuildWindow(rt, s);
         Nickname(rt);
     }
 

@@ -82,6 +82,15 @@ public static class MenuTexts
         Add("b_crowd", "Watch a video", "Смотреть видео", "شاهد فيديو", "Voir une vidéo", "Xem video", "Ver um vídeo");
         Add("b_nocrowd", "No, thanks", "Нет, спасибо", "لا، شكرًا", "Non merci", "Không, cảm ơn", "Não, obrigado");
 
+        // The rate window and the star panel.
+        Add("rateTitle", "Enjoying Herdfield?", "Нравится Herdfield?", "هل تستمتع بـ Herdfield؟", "Herdfield te plaît ?", "Bạn thích Herdfield chứ?", "Curtindo o Herdfield?");
+        Add("rateHint", "A rating helps other farmers find us.", "Оценка поможет другим фермерам*найти нас.", "تقييمك يساعد مزارعين آخرين*على إيجادنا.", "Une note aide d'autres fermiers*à nous trouver.", "Đánh giá giúp những nông dân khác*tìm thấy chúng tôi.", "Uma nota ajuda outros fazendeiros*a nos encontrar.");
+        Add("b_rate", "Rate it", "Оценить", "قيّم", "Noter", "Đánh giá", "Avaliar");
+        Add("b_norate", "Not now", "Не сейчас", "ليس الآن", "Pas maintenant", "Để sau", "Agora não");
+        Add("starTips", "Tap a star to tell us how we are doing.", "Нажми на звезду и скажи, как у нас дела.", "اضغط على نجمة لتخبرنا برأيك.", "Touche une étoile pour nous donner ton avis.", "Chạm vào một ngôi sao để cho chúng tôi biết.", "Toque numa estrela para dizer o que acha.");
+        Add("starRate", "Rate", "Оценить", "قيّم", "Noter", "Đánh giá", "Avaliar");
+        Add("starFeedback", "Send feedback", "Написать нам", "أرسل رأيك", "Donner mon avis", "Gửi góp ý", "Enviar opinião");
+
         // The shop and the skin viewer.
         Add("shopTitle", "SKIN SHOP", "МАГАЗИН СКИНОВ", "متجر المظاهر", "BOUTIQUE DE TENUES", "CỬA HÀNG TRANG PHỤC", "LOJA DE VISUAIS");
         Add("b_skinchose", "All skins", "Все скины", "كل المظاهر", "Toutes les tenues", "Tất cả trang phục", "Todos os visuais");

@@ -3,6 +3,7 @@ using Herdfield.Engine.Objects;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.UI;
+using Herdfield.Game.Content.Menu;
 using Herdfield.Game.Services;
 
 namespace Herdfield.Game.Content.Services;
@@ -10,7 +11,31 @@ namespace Herdfield.Game.Content.Services;
 /// <summary>The star panel of the menu: five stars, rate, feedback and close. Built switched off.</summary>
 public static class RatePrompt
 {
-    public const string StarPanelName = "RatePlane";
+    public const string StarPanelName = "ratePlane";
+    public const string WindowName = "8.RateGame";
+
+    /// <summary>
+    /// The rate window over the play screen, built out of view: "b_rate" and "b_norate" are pressed
+    /// through the menu, which sends the window its "RateAction" and "CancelAction".
+    /// </summary>
+    public static RateUs BuildWindow(GameRuntime rt, Transform screen)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        ArgumentNullException.ThrowIfNull(screen);
+        var holder = MenuKit.Node(rt, "rateWindowSpot", screen, new Vector3(0f, 0f, -1.6f));
+        var window = MenuKit.Node(rt, WindowName, holder.Transform, RateUs.Hidden);
+        var w = window.Transform;
+        const int order = MenuKit.OverlayOrder - 8;
+        MenuKit.Blocker(MenuKit.Plate(rt, "dim", w, new Vector3(0f, 0f, 0.2f), new Vector2(30f, 14f), "white", HudKit.Dim, order));
+        MenuKit.Plate(rt, "panel", w, new Vector3(0f, 0.1f, 0.1f), new Vector2(8f, 5.2f), "panel", Color.White, order + 2);
+        MenuKit.Label(rt, "title", w, new Vector3(0f, 1.75f, 0f), "Enjoying Herdfield?", 0.62f, MenuKit.Ink, order: order + 8);
+        for (int i = 0; i < 5; i++)
+            MenuKit.Plate(rt, "rateStar" + (i + 1), w, new Vector3((i - 2) * 0.95f, 0.8f, 0.05f), new Vector2(0.8f, 0.8f), "icon_star", Palette.Gold, order + 4);
+        MenuKit.Label(rt, "hint", w, new Vector3(0f, -0.05f, 0f), "A rating helps other farmers find us.", 0.3f, MenuKit.Ink, bold: false, order: order + 8);
+        MenuKit.TextButton(rt, "b_rate", w, new Vector3(-1.75f, -1.35f, -0.05f), new Vector2(3.2f, 1.1f), "buttonGreen", "Rate it", 0.4f, "icon_star", order + 4);
+        MenuKit.TextButton(rt, "b_norate", w, new Vector3(1.75f, -1.35f, -0.05f), new Vector2(3.2f, 1.1f), "buttonRed", "Not now", 0.4f, null, order + 4);
+        return window.AddComponent<RateUs>();
+    }
 
     public static RatePlane BuildStarPanel(GameRuntime rt)
     {
@@ -61,6 +86,11 @@ public static class RatePrompt
         close.AddComponent<Image>().Sprite = ContentLibrary.Sprite("buttonRed");
         close.AddComponent<Button>();
         ScreenText.Add(rt, close.Transform, "closeLabel", Vector2.Zero, new Vector2(60f, 60f), "×", 40f, Palette.White, true);
+
+        MenuTexts.Translate(rt.FindIncludingInactive("rateTitle")!, "rateTitle");
+        MenuTexts.Translate(rt.FindIncludingInactive("Text_StarTips")!, "starTips");
+        MenuTexts.Translate(rt.FindIncludingInactive("Button_RateUsLabel")!, "starRate");
+        MenuTexts.Translate(rt.FindIncludingInactive("Button_SendEmailLabel")!, "starFeedback");
 
         // Added last: the panel looks its buttons up when it is created.
         root.SetActive(false);

@@ -13,12 +13,17 @@ public sealed class MoreGameItem : Component
     private UIText? _gameNameTxt;
     private CommonPromotionGameInfo? _ami;
     private bool _bound;
+    private Herdfield.Engine.Rendering.Texture? _shownIcon;
 
     public CommonPromotionGameInfo? Entry => _ami;
 
     protected override void OnCreated() => Bind();
 
-    protected override void OnCopied(CopyMap map) => _bound = false;
+    protected override void OnCopied(CopyMap map)
+    {
+        _bound = false;
+        _shownIcon = null;
+    }
 
     private void Bind()
     {
@@ -40,7 +45,12 @@ public sealed class MoreGameItem : Component
         ArgumentNullException.ThrowIfNull(ami);
         Bind();
         _ami = ami;
-        if (ami.commonGameIconTexture != null && _iconImage != null) _iconImage.Sprite = GameUtility.TextureToSprite(ami.commonGameIconTexture);
+        // The panel refills on every icon that arrives: an icon already on show is not copied again.
+        if (ami.commonGameIconTexture != null && _iconImage != null && !ReferenceEquals(ami.commonGameIconTexture, _shownIcon))
+        {
+            _iconImage.Sprite = GameUtility.TextureToSprite(ami.commonGameIconTexture);
+            _shownIcon = ami.commonGameIconTexture;
+        }
         if (_gameNameTxt != null) _gameNameTxt.Text = ami.gameName;
     }
 
