@@ -16,11 +16,13 @@ public sealed class PlayScreenOnly : Component
         if (show != target.IsActiveSelf) target.SetActive(show);
     }
 
-    // The bonus-pets offer and the loading overlay hide the box like everything else behind them.
+    // The bonus-pets offer, the rate window and the loading overlay hide the box like everything else behind them.
     private bool Covered()
     {
         var offer = Find("rewardCrowdUp");
         if (offer != null && offer.Transform.Position.Y < 500f) return true;
+        var rate = Find("8.RateGame");
+        if (rate != null && rate.Transform.LocalPosition == System.Numerics.Vector3.Zero) return true;
         return Find("loadingPlane") != null;
     }
 }

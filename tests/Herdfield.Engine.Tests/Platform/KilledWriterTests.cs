@@ -18,10 +18,13 @@ public sealed class KilledWriterTests : IDisposable
         var log = new Log(_ => { });
         int stored = 0;
         int roundsThatWrote = 0;
+        // A loaded machine starts the writer slower: rounds that end before its first write push the
+        // next kills later, and the test goes on (bounded) until enough kills landed mid-write.
+        int later = 0;
 
-        for (int round = 0; round < rounds; round++)
+        for (int round = 0; round < rounds || (roundsThatWrote < rounds / 2 && round < 4 * rounds); round++)
         {
-            int delayMs = random.Next(30, 260);
+            int delayMs = random.Next(30, 260) + later;
             (int? opened, int? lastCommitted) seen;
             using (var writer = StoreWriterProcess.Start(_folder.Path, "gold"))
             {
@@ -37,6 +40,7 @@ public sealed class KilledWriterTests : IDisposable
             if (seen.opened is int opened) Assert.True(opened == stored, $"{context}: the writer opened {opened}, the profile held {stored}");
             int last = seen.lastCommitted ?? stored;
             if (seen.lastCommitted != null) roundsThatWrote++;
+            else later = Math.Min(later + 20, 1000);
 
             using var store = SqliteProfileStore.Open(_folder.Path, log);
             Assert.True(store.IsPersistent, context);

@@ -18,35 +18,16 @@ internal static class RewardKit
     /// <summary>Parked out of view: badges and marks that are not shown.</summary>
     public static readonly Vector3 Away = new(0f, 999f, 0f);
 
-    public static SceneObject Node(GameRuntime rt, string name, Transform parent, Vector3 local)
-    {
-        var o = rt.CreateObject(name, parent);
-        o.Transform.LocalPosition = local;
-        return o;
-    }
+    public static SceneObject Node(GameRuntime rt, string name, Transform parent, Vector3 local) => MenuKit.Node(rt, name, parent, local);
 
-    public static SpriteRenderer Plate(GameRuntime rt, string name, Transform parent, Vector3 local, Vector2 size, string picture, Color colour, int order)
-    {
-        var r = Node(rt, name, parent, local).AddComponent<SpriteRenderer>();
-        r.Sprite = ContentLibrary.Sprite(picture);
-        r.Size = size;
-        r.Colour = colour;
-        r.SortingOrder = order;
-        return r;
-    }
+    public static SpriteRenderer Plate(GameRuntime rt, string name, Transform parent, Vector3 local, Vector2 size, string picture, Color colour, int order) =>
+        MenuKit.Plate(rt, name, parent, local, size, picture, colour, order);
 
     public static TextMesh Label(GameRuntime rt, string name, Transform parent, Vector3 local, string text, float size, Color colour, int order = TextOrder,
         TextAlignment alignment = TextAlignment.Center, bool bold = true)
     {
-        var t = Node(rt, name, parent, local).AddComponent<TextMesh>();
-        t.Text = text;
-        t.Size = size;
-        t.Colour = colour;
-        t.Bold = bold;
+        var t = MenuKit.Label(rt, name, parent, local, text, size, colour, bold, order);
         t.Alignment = alignment;
-        t.FacesCamera = false;
-        t.OutlineColour = colour.R + colour.G + colour.B > 1.8f ? Palette.Ink.WithAlpha(0.8f) : Color.Clear;
-        t.SortingOrder = order;
         return t;
     }
 

@@ -27,13 +27,13 @@ public static class RatePrompt
         var w = window.Transform;
         const int order = MenuKit.OverlayOrder - 8;
         MenuKit.Blocker(MenuKit.Plate(rt, "dim", w, new Vector3(0f, 0f, 0.2f), new Vector2(30f, 14f), "white", HudKit.Dim, order));
-        MenuKit.Plate(rt, "panel", w, new Vector3(0f, 0.1f, 0.1f), new Vector2(8f, 5.2f), "panel", Color.White, order + 2);
-        MenuKit.Label(rt, "title", w, new Vector3(0f, 1.75f, 0f), "Enjoying Herdfield?", 0.62f, MenuKit.Ink, order: order + 8);
+        MenuKit.Plate(rt, "panel", w, new Vector3(0f, 0.1f, 0.1f), new Vector2(7.4f, 4.5f), "panel", Color.White, order + 2);
+        MenuKit.Label(rt, "title", w, new Vector3(0f, 1.5f, 0f), "Enjoying Herdfield?", 0.5f, MenuKit.Ink, order: order + 8);
         for (int i = 0; i < 5; i++)
-            MenuKit.Plate(rt, "rateStar" + (i + 1), w, new Vector3((i - 2) * 0.95f, 0.8f, 0.05f), new Vector2(0.8f, 0.8f), "icon_star", Palette.Gold, order + 4);
-        MenuKit.Label(rt, "hint", w, new Vector3(0f, -0.05f, 0f), "A rating helps other farmers find us.", 0.3f, MenuKit.Ink, bold: false, order: order + 8);
-        MenuKit.TextButton(rt, "b_rate", w, new Vector3(-1.75f, -1.35f, -0.05f), new Vector2(3.2f, 1.1f), "buttonGreen", "Rate it", 0.4f, "icon_star", order + 4);
-        MenuKit.TextButton(rt, "b_norate", w, new Vector3(1.75f, -1.35f, -0.05f), new Vector2(3.2f, 1.1f), "buttonRed", "Not now", 0.4f, null, order + 4);
+            MenuKit.Plate(rt, "rateStar" + (i + 1), w, new Vector3((i - 2) * 0.8f, 0.7f, 0.05f), new Vector2(0.66f, 0.66f), "icon_star", Palette.Gold, order + 4);
+        MenuKit.Label(rt, "hint", w, new Vector3(0f, -0.05f, 0f), "A rating helps other farmers find us.", 0.26f, MenuKit.Ink, bold: false, order: order + 8);
+        MenuKit.TextButton(rt, "b_rate", w, new Vector3(-1.6f, -1.2f, -0.05f), new Vector2(2.9f, 0.95f), "buttonGreen", "Rate it", 0.36f, null, order + 4);
+        MenuKit.TextButton(rt, "b_norate", w, new Vector3(1.6f, -1.2f, -0.05f), new Vector2(2.9f, 0.95f), "buttonRed", "Not now", 0.36f, null, order + 4);
         return window.AddComponent<RateUs>();
     }
 
