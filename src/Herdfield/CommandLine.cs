@@ -14,10 +14,15 @@ public sealed class CommandLine
     public string? Scene;
     public ulong? Seed;
     public string? DataDir;
+
+    /// <summary>The settings file asked for; without it a played window keeps the one in the config folder.</summary>
+    public string? SettingsFile;
     public string? InputFile;
     public string? DumpFile;
     public string? ScreenshotFile;
     public bool Fullscreen;
+    public bool FrameStats;
+    public bool Overlay;
     public DateOnly? Date;
     public string? Lang;
     public bool TraceScenes;
@@ -48,12 +53,16 @@ public sealed class CommandLine
           --watch NAME          headless: include that object in the dump; repeatable
           --screenshot FILE     window: save a PNG after --frames frames and exit
           --fullscreen          window: start in full screen
+          --frame-stats         window: print fps and frame-time percentiles on stdout at the end
+          --overlay             window: show the frame-time overlay from the start (F3 toggles it)
           --services            make the long-lived services (ads, remote config, crash reports) before the first scene
           --keep-log            keep the log on after the ad wrapper's start
           --ad-length S         length of a bonus break in real seconds (default 5)
           --ad-outcome KIND     bonus breaks: normal, nofill, fail or early
           --config-url URL      fetch the remote configuration from this http(s) address
           --date YYYY-MM-DD     the local date the game sees (the gift calendar, the daily gift)
+          --settings FILE       the settings file to read and keep (default $XDG_CONFIG_HOME/herdfield/settings.json
+                                or ~/.config/herdfield/settings.json for a played window; defaults otherwise)
           --lang CODE           label language, in place of the system's: en, ru, ar, fr, vi, pt
           --probe-url URL       the page the internet probe fetches (http or https), or "off"
           --trace-scenes        print a line on stdout at the first frame of each scene
@@ -75,6 +84,8 @@ public sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--fullscreen": cl.Fullscreen = true; break;
+                case "--frame-stats": cl.FrameStats = true; break;
+                case "--overlay": cl.Overlay = true; break;
                 case "--trace-scenes": cl.TraceScenes = true; break;
                 case "--probe-url":
                     {
@@ -101,6 +112,7 @@ public sealed class CommandLine
                         ? s : throw new UsageException("--seed needs a whole number of 0 or more");
                     break;
                 case "--data-dir": cl.DataDir = NotBlank(a, Value(), "a folder"); break;
+                case "--settings": cl.SettingsFile = NotBlank(a, Value(), "a file"); break;
                 case "--date":
                     cl.Date = DateOnly.TryParseExact(Value(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
                         ? date : throw new UsageException("--date needs a date as YYYY-MM-DD, e.g. 2026-12-24");
@@ -161,6 +173,10 @@ public sealed class CommandLine
         else if (cl.ScreenshotFile != null)
         {
             throw new UsageException("--screenshot needs the window; leave out --headless");
+        }
+        else if (cl.FrameStats)
+        {
+            throw new UsageException("--frame-stats needs the window; leave out --headless");
         }
         return cl;
     }

@@ -31,6 +31,7 @@ public class CommandLineTests
     [InlineData("--scene needs a value", "--headless", "--scene")]
     [InlineData("go with --headless", "--dump", "x.json")]
     [InlineData("--input in the window needs --frames N", "--input", "x.json")]
+    [InlineData("--frame-stats needs the window", "--headless", "--frame-stats")]
     [InlineData("--date needs a date as YYYY-MM-DD", "--headless", "--date", "2026-02-30")]
     [InlineData("--date needs a date as YYYY-MM-DD", "--headless", "--date", "24.12.2026")]
     [InlineData("--date needs a value", "--headless", "--date")]
@@ -76,6 +77,7 @@ public class CommandLineTests
     [InlineData("--seconds needs a number of seconds from 0.001 to 86400", "--seconds", "3e38")]
     [InlineData("--data-dir needs a folder", "--data-dir", "")]
     [InlineData("--data-dir needs a folder", "--data-dir", "  ")]
+    [InlineData("--settings needs a file", "--settings", "")]
     public void Inputs_that_once_crashed_hung_or_hit_the_profile_end_with_code_2_and_a_message(string expected, params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("herdfield-cli");
