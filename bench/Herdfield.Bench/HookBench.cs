@@ -106,7 +106,7 @@ public static class HookBench
         Console.WriteLine($"hook.allocating_frames: {allocatingFrames} of {times.Count} frames");
         if (allocatingFrames > 0) Console.WriteLine($"hook.worst_frame_allocated: {worstBytes} bytes at {worstBytesAt:F2} s");
         for (int i = 0; i < Math.Min(allocatingFrames, ListedFrames); i++)
-            Console.WriteLine($"hook.allocating_frame: {listedBytes[i]} bytes at {listedAt[i]:F2} s");
+            Console.WriteLine($"hook.allocating_frame_{i + 1}: {listedBytes[i]} bytes at {listedAt[i]:F2} s");
         Console.WriteLine($"hook.median_budget: {median / Budget:F4} of 16.7 ms");
         Console.WriteLine($"hook.p99_budget: {p99 / Budget:F4} of 16.7 ms");
     }
