@@ -245,10 +245,10 @@ internal sealed class CanvasDrawer
         if (string.IsNullOrEmpty(s) && !caret) return;
         s = _shaped.Prepare(s ?? "");
         var r = rt.LocalRect;
-        float size = MathF.Max(1f, text.FontSize);
+        float size = MathF.Max(1f, text.FontSize * ui.TextScale);
         float wrap = text.Wrap ? r.Width : 0f;
         _fonts.Layout(s, size, text.Bold, wrap, _lines);
-        if (text.ShrinkToFit)
+        if (text.ShrinkToFit || ui.TextScale > 1f)
         {
             for (int k = 0; k < 12 && size > 6f && !Fits(r, size); k++)
             {

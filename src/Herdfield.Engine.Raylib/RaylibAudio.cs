@@ -48,7 +48,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
         _requests.Clear();
         mixer.Drain(_requests);
         if (!_ready) return;
-        Rl.SetMasterVolume(mixer.MasterVolume);
+        Rl.SetMasterVolume(mixer.MasterVolume * mixer.LevelAll);
 
         for (int i = 0; i < _requests.Count; i++)
         {
@@ -60,14 +60,14 @@ internal sealed unsafe class RaylibAudio : IDisposable
                     if (r.Clip == null) break;
                     var v = VoicesOf(r.Clip);
                     var s = NextVoice(v);
-                    Apply(s, r.Source.Mute ? 0f : r.Volume, r.Pitch);
+                    Apply(s, r.Source.Mute ? 0f : r.Volume * mixer.LevelOf(r.Source), r.Pitch);
                     Rl.PlaySound(s);
                     _playing[r.Source] = (s, r.Clip);
                     break;
                 case AudioRequestKind.PlayOneShot:
                     if (r.Clip == null) break;
                     var one = NextVoice(VoicesOf(r.Clip));
-                    Apply(one, r.Source.Mute ? 0f : r.Volume, r.Pitch);
+                    Apply(one, r.Source.Mute ? 0f : r.Volume * mixer.LevelOf(r.Source), r.Pitch);
                     Rl.PlaySound(one);
                     break;
                 case AudioRequestKind.Stop:
@@ -85,7 +85,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
                 _ended.Add(source);
                 continue;
             }
-            Apply(sound, source.Mute ? 0f : source.Volume, source.Pitch);
+            Apply(sound, source.Mute ? 0f : source.Volume * mixer.LevelOf(source), source.Pitch);
             if (!Rl.IsSoundPlaying(sound))
             {
                 if (source.Loops) Rl.PlaySound(sound);

@@ -5,7 +5,7 @@ using RlKey = Raylib_cs.KeyboardKey;
 
 namespace Herdfield.Engine.Raylib;
 
-/// <summary>Copies the window's mouse, touch, keys and typed characters into the runtime's input state once a frame.</summary>
+/// <summary>Copies the window's focus, mouse, touch, keys, first gamepad and typed characters into the runtime's input state once a frame.</summary>
 internal sealed class RaylibInput
 {
     private static readonly (Key Key, RlKey Rl)[] Map = BuildMap();
@@ -34,9 +34,29 @@ internal sealed class RaylibInput
 
     public void Read(InputState input)
     {
-        for (int i = 0; i < Map.Length; i++) input.SetKey(Map[i].Key, Rl.IsKeyDown(Map[i].Rl));
-        // Enter on the keypad counts as Enter.
-        if (Rl.IsKeyDown(RlKey.KpEnter)) input.SetKey(Key.Enter, true);
+        input.SetFocused(Rl.IsWindowFocused());
+        bool pad = Rl.IsGamepadAvailable(0);
+        bool Pad(Raylib_cs.GamepadButton b) => pad && Rl.IsGamepadButtonDown(0, b);
+        // The input makes the D-pad the arrow keys and A the Enter key, so focus rings hear them.
+        input.SetPadButton(PadButton.A, Pad(Raylib_cs.GamepadButton.RightFaceDown));
+        input.SetPadButton(PadButton.B, Pad(Raylib_cs.GamepadButton.RightFaceRight));
+        input.SetPadButton(PadButton.Start, Pad(Raylib_cs.GamepadButton.MiddleRight));
+        input.SetPadButton(PadButton.DPadUp, Pad(Raylib_cs.GamepadButton.LeftFaceUp));
+        input.SetPadButton(PadButton.DPadDown, Pad(Raylib_cs.GamepadButton.LeftFaceDown));
+        input.SetPadButton(PadButton.DPadLeft, Pad(Raylib_cs.GamepadButton.LeftFaceLeft));
+        input.SetPadButton(PadButton.DPadRight, Pad(Raylib_cs.GamepadButton.LeftFaceRight));
+        // Raylib's stick y grows toward the player; the game's Vertical grows away.
+        if (pad) input.SetPadStick(Rl.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
+        else input.SetPadStick(0f, 0f);
+
+        for (int i = 0; i < Map.Length; i++)
+        {
+            var (key, rl) = Map[i];
+            bool keyHeld = Rl.IsKeyDown(rl);
+            // The keypad's Enter is Enter; each key is set once a frame, or its edges would repeat.
+            if (key == Key.Enter) keyHeld |= Rl.IsKeyDown(RlKey.KpEnter);
+            input.SetKey(key, keyHeld);
+        }
 
         // The primary pointer: the first touch when there is one, else the mouse.
         int touches = Rl.GetTouchPointCount();

@@ -148,11 +148,13 @@ internal sealed unsafe partial class SceneDrawer
         Stats.DrawCalls++;
     }
 
+    private float _textScale = 1f;
+
     private void DrawText(TextMesh text)
     {
         if (string.IsNullOrEmpty(text.Text)) return;
         var t = text.Transform;
-        float size = text.Size * MathF.Abs(t.LossyScale.Y);
+        float size = text.Size * _textScale * MathF.Abs(t.LossyScale.Y);
         if (size <= 0f) return;
         Vector3 right, down;
         if (text.FacesCamera)

@@ -106,6 +106,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     {
         Stats = default;
         var world = RenderWorld.Of(runtime);
+        _textScale = world.TextScale;
         float aspect = height == 0 ? 1f : (float)width / height;
         var view = camera.ViewMatrix;
         var proj = camera.ProjectionMatrix(aspect);

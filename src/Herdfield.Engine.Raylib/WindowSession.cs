@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Herdfield.Engine.Input;
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.UI;
@@ -25,8 +26,11 @@ public sealed class WindowSession : IDisposable
     private readonly RaylibAudio _audio;
     private readonly FrameOverlay _overlay;
     private readonly List<ScreenCapture.Request> _captures = new();
+    private readonly bool _counted;
     private bool _disposed;
     private bool _framePending;
+    private int _appliedSettings = -1;
+    private (int W, int H) _sizeAsked;
 
     private readonly Action<double>? _scripted;
     private double _clock;
@@ -38,6 +42,8 @@ public sealed class WindowSession : IDisposable
         // Without a display the windowing library crashes the process instead of failing.
         if (!HasDisplay())
             throw new InvalidOperationException("no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); --headless runs the game without one");
+        _counted = options.Frames != null;
+        _sizeAsked = (options.Width, options.Height);
         var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint;
         // Multisampling is cheap on a GPU and ruinous in software rendering.
         bool msaa = !SoftwareRendering.Likely();
@@ -52,7 +58,7 @@ public sealed class WindowSession : IDisposable
         Rl.SetExitKey(RlKey.Null);
         Renderer = SoftwareRendering.RendererName();
         if (msaa && SoftwareRendering.IsSoftware(Renderer)) SoftwareRendering.DisableMultisampling();
-        if (options.Fullscreen) ToggleFullscreen();
+        if (options.Fullscreen) runtime.Settings.WindowMode = WindowMode.Fullscreen;
 
         _meshes = new GpuMeshes(runtime.Log);
         _fonts = FontSet.Load(runtime.Log);
@@ -103,8 +109,13 @@ public sealed class WindowSession : IDisposable
     /// <summary>Reads input, runs one frame of <paramref name="dt"/> seconds (the real frame time when null) and draws it.</summary>
     public void Step(float? dt = null, string? screenshotPath = null)
     {
-        if (Rl.IsKeyPressed(RlKey.F11)) ToggleFullscreen();
+        if (Rl.IsKeyPressed(RlKey.F11))
+        {
+            var s = _runtime.Settings;
+            s.WindowMode = s.WindowMode == WindowMode.Windowed ? WindowMode.Fullscreen : WindowMode.Windowed;
+        }
         if (Rl.IsKeyPressed(RlKey.F3)) _overlay.Visible = !_overlay.Visible;
+        ApplySettings();
 
         _runtime.Screen.Width = Math.Max(1, Rl.GetScreenWidth());
         _runtime.Screen.Height = Math.Max(1, Rl.GetScreenHeight());
@@ -221,19 +232,50 @@ public sealed class WindowSession : IDisposable
         }
     }
 
-    private static void ToggleFullscreen()
+    // The settings reach the window, the mixer and the canvases here, each change once.
+    private void ApplySettings()
     {
-        if (!Rl.IsWindowFullscreen())
+        var s = _runtime.Settings;
+        var mixer = Audio.AudioMixer.Of(_runtime);
+        mixer.LevelAll = s.MasterVolume;
+        mixer.LevelMusic = s.MusicVolume;
+        mixer.LevelEffects = s.EffectsVolume;
+        if (s.Version == _appliedSettings) return;
+        _appliedSettings = s.Version;
+        UISystem.Of(_runtime).TextScale = s.LargeText ? 1.25f : 1f;
+        // Scene texts sit on fixed plates and among each other: a smaller step keeps them inside.
+        RenderWorld.Of(_runtime).TextScale = s.LargeText ? 1.15f : 1f;
+        // A counted run (screenshots, the bench) keeps running free.
+        if (!_counted)
         {
-            int m = Rl.GetCurrentMonitor();
-            Rl.SetWindowSize(Rl.GetMonitorWidth(m), Rl.GetMonitorHeight(m));
-            Rl.ToggleFullscreen();
+            if (s.VSync) Rl.SetWindowState(Raylib_cs.ConfigFlags.VSyncHint);
+            else Rl.ClearWindowState(Raylib_cs.ConfigFlags.VSyncHint);
+            Rl.SetTargetFPS(s.FrameCap);
         }
-        else
+        var now = Rl.IsWindowFullscreen() ? WindowMode.Fullscreen
+            : Rl.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode) ? WindowMode.Borderless
+            : WindowMode.Windowed;
+        if (now != s.WindowMode)
         {
-            Rl.ToggleFullscreen();
-            Rl.SetWindowSize(1280, 720);
+            // Back to a window first, then into the mode asked for.
+            if (now == WindowMode.Fullscreen) Rl.ToggleFullscreen();
+            else if (now == WindowMode.Borderless) Rl.ToggleBorderlessWindowed();
+            if (s.WindowMode == WindowMode.Fullscreen)
+            {
+                int m = Rl.GetCurrentMonitor();
+                Rl.SetWindowSize(Rl.GetMonitorWidth(m), Rl.GetMonitorHeight(m));
+                Rl.ToggleFullscreen();
+            }
+            else if (s.WindowMode == WindowMode.Borderless)
+            {
+                Rl.ToggleBorderlessWindowed();
+            }
         }
+        // A size the player dragged the window to stays until the setting itself changes.
+        bool sizeChanged = _sizeAsked != (s.WindowWidth, s.WindowHeight);
+        if (s.WindowMode == WindowMode.Windowed && (sizeChanged || now != WindowMode.Windowed))
+            Rl.SetWindowSize(s.WindowWidth, s.WindowHeight);
+        _sizeAsked = (s.WindowWidth, s.WindowHeight);
     }
 
     public void Dispose()

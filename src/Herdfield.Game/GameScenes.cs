@@ -13,5 +13,6 @@ public static class GameScenes
         registry.Register(Content.Gallery.GalleryScene.Name, Content.Gallery.GalleryScene.Build);
         registry.Register(Content.Hook.HookScene.Name, Content.Hook.HookScene.Build);
         registry.Register(Content.Promotion.PromotionScene.Name, Content.Promotion.PromotionScene.Build);
+        registry.Register(Content.PauseScreen.SettingsScene, Content.PauseScreen.BuildScene);
     }
 }

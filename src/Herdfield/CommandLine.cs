@@ -14,6 +14,9 @@ public sealed class CommandLine
     public string? Scene;
     public ulong? Seed;
     public string? DataDir;
+
+    /// <summary>The settings file asked for; without it a played window keeps the one in the config folder.</summary>
+    public string? SettingsFile;
     public string? InputFile;
     public string? DumpFile;
     public string? ScreenshotFile;
@@ -54,6 +57,8 @@ public sealed class CommandLine
           --ad-outcome KIND     bonus breaks: normal, nofill, fail or early
           --config-url URL      fetch the remote configuration from this http(s) address
           --date YYYY-MM-DD     the local date the game sees (the gift calendar, the daily gift)
+          --settings FILE       the settings file to read and keep (default $XDG_CONFIG_HOME/herdfield/settings.json
+                                or ~/.config/herdfield/settings.json for a played window; defaults otherwise)
           --lang CODE           label language, in place of the system's: en, ru, ar, fr, vi, pt
           --probe-url URL       the page the internet probe fetches (http or https), or "off"
           --trace-scenes        print a line on stdout at the first frame of each scene
@@ -101,6 +106,7 @@ public sealed class CommandLine
                         ? s : throw new UsageException("--seed needs a whole number of 0 or more");
                     break;
                 case "--data-dir": cl.DataDir = NotBlank(a, Value(), "a folder"); break;
+                case "--settings": cl.SettingsFile = NotBlank(a, Value(), "a file"); break;
                 case "--date":
                     cl.Date = DateOnly.TryParseExact(Value(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
                         ? date : throw new UsageException("--date needs a date as YYYY-MM-DD, e.g. 2026-12-24");

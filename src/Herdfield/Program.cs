@@ -4,6 +4,7 @@ using Herdfield.Engine.Runtime;
 using Herdfield.Engine.Scenes;
 using Herdfield.Game;
 using Herdfield.Game.Content.Services;
+using Herdfield.Game.Desktop;
 using Herdfield.Game.Services;
 using Herdfield.Game.Shell;
 
@@ -68,9 +69,17 @@ public static class Program
             if (cl.AdLength is float length) services.Ads.BreakSeconds = length;
             if (cl.Services) ServiceObjects.Ensure(runtime);
             if (cl.Date is DateOnly date) runtime.Clock = new DatedClock(runtime.Clock, date);
-            if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
             // Only a game played in a window looks outside unless asked: scripted and captured runs stay on the machine.
             bool played = !cl.Headless && cl.ScreenshotFile == null;
+            // Scripted and captured runs start from the default settings, so they replay alike, unless given a file.
+            if (cl.SettingsFile != null || played)
+            {
+                var path = cl.SettingsFile ?? Path.Combine(SettingsFile.Folder(), SettingsFile.FileName);
+                SettingsFile.Attach(runtime, path, KeyBindings.IsKeyName);
+            }
+            var chosen = runtime.Settings.Language;
+            if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
+            else if (chosen != PlayerSettings.SystemLanguage) runtime.Language = new FixedLanguage(chosen);
             ProbeSettings.Of(runtime).Address = cl.ProbeOff ? null : cl.ProbeUrl ?? (played ? ProbeSettings.PublicPage : null);
             if (cl.TraceScenes) SceneTrace.Attach(runtime);
             Game.Content.Promotion.PromotionSetup.Install(runtime, DataFolder.Resolve(cl.DataDir));

@@ -1,4 +1,5 @@
 using Herdfield.Engine.Hosting;
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Raylib;
 using Herdfield.Engine.Runtime;
 using Herdfield.Game.Services;
@@ -10,9 +11,12 @@ internal static class Window
 {
     public static int Run(GameRuntime runtime, CommandLine cl, InputScript? script = null)
     {
+        var settings = runtime.Settings;
         var player = script == null || script.Events.Count == 0 ? null : new ScriptPlayer(runtime, script);
         var options = new WindowOptions
         {
+            Width = settings.WindowWidth,
+            Height = settings.WindowHeight,
             Frames = cl.Frames is long f ? (int)Math.Min(f, int.MaxValue) : null,
             ScreenshotPath = cl.ScreenshotFile,
             Fullscreen = cl.Fullscreen,

@@ -25,6 +25,16 @@ public sealed class AudioMixer
         set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>The player's own levels from the settings, under the on/off master: all sound, music, effects.</summary>
+    public float LevelAll { get; set; } = 1f;
+
+    public float LevelMusic { get; set; } = 1f;
+
+    public float LevelEffects { get; set; } = 1f;
+
+    /// <summary>How loud a source plays at its own volume, by the player's music or effects level.</summary>
+    public float LevelOf(AudioSource source) => source.IsMusic ? LevelMusic : LevelEffects;
+
     /// <summary>Sources that are playing (or were told to), for the window to keep in step.</summary>
     public List<AudioSource> Sources { get; } = new();
 

@@ -20,6 +20,9 @@ public sealed class AudioSource : Component
 
     public bool Mute;
 
+    /// <summary>Music follows the music level of the settings; everything else the effects level.</summary>
+    public bool IsMusic;
+
     public float Volume
     {
         get => _volume;

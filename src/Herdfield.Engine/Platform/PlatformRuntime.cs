@@ -23,6 +23,13 @@ public static class PlatformRuntime
             set => runtime.SetService(value);
         }
 
+        /// <summary>The desktop settings; defaults until the host reads the settings file.</summary>
+        public PlayerSettings Settings
+        {
+            get => runtime.Service(static _ => new PlayerSettings());
+            set => runtime.SetService(value);
+        }
+
         /// <summary>The system language; the command line or a test may fix it.</summary>
         public ISystemLanguage Language
         {

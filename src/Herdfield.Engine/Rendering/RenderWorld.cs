@@ -85,6 +85,9 @@ public sealed class RenderWorld : ITransformWatcher
 
     internal List<BlobShadow> ShadowList { get; } = new();
 
+    /// <summary>Scales every text in the scene (the larger-text setting).</summary>
+    public float TextScale { get; set; } = 1f;
+
     public static RenderWorld Of(GameRuntime runtime) => runtime.Service(static rt =>
     {
         // What is drawn is what the visibility pass found in view: one comes with the other.

@@ -43,11 +43,17 @@ public sealed class GameTime
         set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
+    /// <summary>
+    /// While paused, scaled time stands still whatever the time scale says, so that something
+    /// setting the scale between frames (a resumed app) cannot move a paused match.
+    /// </summary>
+    public bool Paused { get; set; }
+
     internal void Advance(float realDelta)
     {
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
         RealDeltaTime = realDelta;
-        _frameDelta = realDelta * _timeScale;
+        _frameDelta = Paused ? 0f : realDelta * _timeScale;
         RealTime += realDelta;
         Time += _frameDelta;
     }

@@ -104,8 +104,8 @@ public sealed class Joystick : Component, IPointerDownHandler
             }
         }
 
-        // Keys move the knob too; their axes reach the game through the input state itself.
-        var keys = new Vector2(input.KeyAxis(HorizontalAxis), input.KeyAxis(VerticalAxis));
+        // Keys and the gamepad stick move the knob too; their axes reach the game through the input state itself.
+        var keys = new Vector2(input.DeviceAxis(HorizontalAxis), input.DeviceAxis(VerticalAxis));
         if (keys.LengthSquared() > 1f) keys = Vector2.Normalize(keys);
         _value = keys;
         if (Knob != null) Knob.AnchoredPosition = keys * Radius;

@@ -43,6 +43,9 @@ public sealed class UISystem : IFrameSystem
     // The pointer reaches the widgets after the fixed steps, before any frame call reads a click.
     void IFrameSystem.RunStage() => Update();
 
+    /// <summary>Scales every canvas text (the larger-text setting); texts shrink back into their boxes when they overflow.</summary>
+    public float TextScale { get; set; } = 1f;
+
     public static UISystem Of(GameRuntime runtime) => runtime.Service(static rt => new UISystem(rt));
 
     /// <summary>Live canvases, lowest order first, as of the last layout.</summary>

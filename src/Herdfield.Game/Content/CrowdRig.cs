@@ -165,9 +165,28 @@ internal static class CrowdRig
         pic.Size = new Vector2(0.26f, 0.26f);
         pic.SortingOrder = HudKit.ScreenOrder - 50;
         var metka = rt.CreateTemplate("metka", arrow.Transform);
+        // The bot's name and crowd size ride the arrow, so its colour is never the only cue; the
+        // arrow keeps the tag upright as it turns.
+        var tag = rt.CreateTemplate("arrowTag", sprite.Transform);
+        tag.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
+        var name = rt.CreateTemplate("arrowName", tag.Transform);
+        var nameText = name.AddComponent<TextMesh>();
+        nameText.Size = 0.075f;
+        nameText.Bold = true;
+        nameText.SortingOrder = HudKit.ScreenOrder - 48;
+        var count = rt.CreateTemplate("arrowCount", tag.Transform);
+        count.Transform.LocalPosition = new Vector3(0f, -0.085f, 0f);
+        var countText = count.AddComponent<TextMesh>();
+        countText.Size = 0.075f;
+        countText.Bold = true;
+        countText.Colour = HudKit.Gold;
+        countText.SortingOrder = HudKit.ScreenOrder - 48;
         var gui = arrow.AddComponent<ArrowGUI>();
         gui.sprite = sprite;
         gui.metka = metka;
+        gui.tag = tag;
+        gui.nameText = nameText;
+        gui.countText = countText;
         return root;
     }
 

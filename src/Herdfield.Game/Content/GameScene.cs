@@ -50,6 +50,7 @@ public static class GameScene
         for (int i = 0; i < BotNames.Length; i++) leaders.Add(CrowdRig.Leader(rt, BotNames[i], bot: true, petTemplate, arrow));
         Leaderboard.Build(rt, camera.Transform, leaders);
         ReservePhysics(rt, leaders.Count);
+        PauseScreen.Build(rt, restartScene: null);
     }
 
     /// <summary>

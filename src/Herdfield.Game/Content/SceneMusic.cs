@@ -21,6 +21,7 @@ public static class SceneMusic
         source.Loop = true;
         source.PlayOnStart = true;
         source.Volume = Volume;
+        source.IsMusic = true;
         o.AddComponent<MusicControl>();
         return o;
     }

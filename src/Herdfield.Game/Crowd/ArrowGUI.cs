@@ -1,6 +1,7 @@
 using System.Numerics;
 using Herdfield.Engine;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 
 namespace Herdfield.Game.Crowd;
@@ -18,6 +19,14 @@ public sealed class ArrowGUI : Component
     public SceneObject? metka;
     public SceneObject? sprite;
     public float timer;
+
+    /// <summary>The bot's name and crowd size under the arrow.</summary>
+    public SceneObject? tag;
+    public TextMesh? nameText;
+    public TextMesh? countText;
+
+    private Controll? _leader;
+    private int _shownCount = int.MinValue;
 
     private Transform Root => Transform.Parent ?? Transform;
 
@@ -42,8 +51,25 @@ public sealed class ArrowGUI : Component
         float r = Random.Range(0.01f, 0.79f);
         float g = Random.Range(0.01f, 0.79f);
         float b = Random.Range(0.01f, 0.79f);
-        CrowdView.SetSpriteColor(sprite, new Color(r, g, b, 0.82f));
-        Bot?.SendMessage("SetColorPets", new Color(r, g, b, 0.7f));
+        var colour = new Color(r, g, b);
+        // The colour-blind palette gives each bot a colour of its own that stays apart from the others.
+        if (Runtime.Settings.ColourBlind && Bot != null && int.TryParse(Bot.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index))
+            colour = Desktop.ColourBlindPalette.Crowd(index - 1);
+        CrowdView.SetSpriteColor(sprite, new Color(colour.R, colour.G, colour.B, 0.82f));
+        Bot?.SendMessage("SetColorPets", new Color(colour.R, colour.G, colour.B, 0.7f));
+        _leader = Bot?.GetComponent<Controll>();
+    }
+
+    private void ShowTag()
+    {
+        if (tag != null) tag.Transform.Rotation = Root.Rotation;
+        if (_leader == null) return;
+        if (nameText != null && !ReferenceEquals(nameText.Text, _leader.names)) nameText.Text = _leader.names;
+        if (countText != null && _leader.countPet != _shownCount)
+        {
+            _shownCount = _leader.countPet;
+            countText.Text = NumberText.Of(_shownCount);
+        }
     }
 
     protected override void OnFrame()
@@ -54,6 +80,7 @@ public sealed class ArrowGUI : Component
         else metka.Transform.LookAt(Bot!.Transform.Position);
 
         Transform.LocalRotation = MathX.Euler(0f, 0f, -metka.Transform.EulerAngles.Y);
+        ShowTag();
 
         timer += Time.DeltaTime;
         if (timer > 2.2f && botThere && Hero != null && Hero.Exists)

@@ -148,13 +148,16 @@ public sealed class MainSystem : Component
 
     protected override void OnFrame()
     {
+        // A paused match stands still, also the parts that count frames or real time.
+        if (Time.Paused) return;
         var input = Runtime.Input;
         float t = Time.DeltaTime;
 
-        // A. Taps.
-        if (input.PointerDown)
+        // A. Taps; the gamepad's A is a tap that presses no button.
+        bool padTap = input.PadDown(PadButton.A);
+        if (input.PointerDown || padTap)
         {
-            var button = CrowdView.ButtonUnderPointer(Runtime, input.PointerPosition, 1000f);
+            var button = input.PointerDown ? CrowdView.ButtonUnderPointer(Runtime, input.PointerPosition, 1000f) : null;
             if (button != null)
             {
                 // A button still pulsing from the last press starts its pulse over from its own scale.
@@ -219,7 +222,7 @@ public sealed class MainSystem : Component
                 if (countdown != null) Remove(countdown);
                 ht = 2;
             }
-            if (input.PointerDown && ht2 == 0)
+            if ((input.PointerDown || padTap) && ht2 == 0)
             {
                 ht2 = 1;
                 Time.TimeScale = 1f;

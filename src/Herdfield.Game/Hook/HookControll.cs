@@ -93,6 +93,8 @@ public sealed class HookControll : Component, ITriggerHandler
 
     protected override void OnFrame()
     {
+        // A paused match stands still, also the parts that count frames or real time.
+        if (Time.Paused) return;
         float dt = Time.DeltaTime;
         tagTimer += dt;
         if (tagTimer > Protection)
@@ -110,8 +112,8 @@ public sealed class HookControll : Component, ITriggerHandler
         var input = Runtime.Input;
         float h = input.GetAxis("Horizontal");
         float v = input.GetAxis("Vertical");
-        // The keys drive the same axes as the stick, and count as a held thumb while pressed.
-        bool held = input.PointerHeld || input.KeyAxis("Horizontal") != 0f || input.KeyAxis("Vertical") != 0f;
+        // The keys and the gamepad drive the same axes as the stick, and count as a held thumb while pressed.
+        bool held = input.PointerHeld || input.DeviceAxis("Horizontal") != 0f || input.DeviceAxis("Vertical") != 0f;
         if (held && (h != 0f || v != 0f))
         {
             MovePlayer(new Vector2(h * 100f, v * 100f));
@@ -128,7 +130,7 @@ public sealed class HookControll : Component, ITriggerHandler
             }
         }
 
-        if (input.PointerUp || input.KeyDown(Key.Space)) doHook = true;
+        if (input.PointerUp || input.ActionDown(InputAction.Throw)) doHook = true;
         if (doHook) Throw();
     }
 

@@ -1,4 +1,5 @@
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 
 namespace Herdfield.Game.Hook;
@@ -20,6 +21,7 @@ public sealed class HookTeamLook : Component
     public void Apply(int team)
     {
         var colour = team == 2 ? side2 : side1;
+        if (Runtime.Settings.ColourBlind) colour = team == 2 ? Desktop.ColourBlindPalette.Team2 : Desktop.ColourBlindPalette.Team1;
         var shape = marker?.GetComponent<SpriteRenderer>();
         if (shape != null)
         {

@@ -258,6 +258,7 @@ public sealed class MainMenu : Component, IMenuRewards
         if (name == "b_crowd") Crowd();
         if (name == "b_nocrowd") NoCrowd(pressed);
         if (name == "b_sound") SwitchSound();
+        if (name == "b_settings") Runtime.LoadScene(Content.PauseScreen.SettingsScene);
         if (name == "b_video") GoldVideo();
         if (name == "b_achiv") MoveCamera(AchievementX);
         if (name == DailyGift.ButtonName) DailyGift.Take(this, pressed);

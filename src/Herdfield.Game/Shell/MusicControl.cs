@@ -16,6 +16,7 @@ public sealed class MusicControl : Component
     protected override void OnCreated()
     {
         selfAudioSource = GetComponent<AudioSource>();
+        if (selfAudioSource != null) selfAudioSource.IsMusic = true;
         ApplySoundSetting(Runtime);
     }
 

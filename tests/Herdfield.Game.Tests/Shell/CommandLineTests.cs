@@ -76,6 +76,7 @@ public class CommandLineTests
     [InlineData("--seconds needs a number of seconds from 0.001 to 86400", "--seconds", "3e38")]
     [InlineData("--data-dir needs a folder", "--data-dir", "")]
     [InlineData("--data-dir needs a folder", "--data-dir", "  ")]
+    [InlineData("--settings needs a file", "--settings", "")]
     public void Inputs_that_once_crashed_hung_or_hit_the_profile_end_with_code_2_and_a_message(string expected, params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("herdfield-cli");

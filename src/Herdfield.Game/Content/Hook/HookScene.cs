@@ -54,6 +54,7 @@ public static class HookScene
         SceneMusic.Add(rt);
 
         rt.Physics.Reserve(rt.Objects.Count + 64);
+        PauseScreen.Build(rt, restartScene: Name);
     }
 
     private static void Camera(GameRuntime rt)

@@ -130,6 +130,8 @@ public static class MenuScene
         Label(rt, "bestCaption", rank.Transform, new Vector3(-0.05f, 0f, -0.02f), "Best", 0.3f, White, order: BarOrder + 4);
         Label(rt, "t_score", rank.Transform, new Vector3(0.95f, 0f, -0.02f), "0", 0.46f, White, order: BarOrder + 4);
 
+        var settings = Button(rt, "b_settings", t, new Vector3(6.55f, 0f, 0f), new Vector2(2.7f, 0.95f), "buttonBlue", White, BarOrder);
+        Label(rt, "label", settings.Transform, new Vector3(0f, 0.02f, -0.02f), "Settings", 0.32f, White, order: BarOrder + 4);
         var sound = Button(rt, "b_sound", t, new Vector3(8.7f, 0f, 0f), new Vector2(1.05f, 1.05f), "buttonBlue", White, BarOrder);
         Plate(rt, "icon", sound.Transform, new Vector3(0f, 0.03f, -0.02f), new Vector2(0.62f, 0.62f), "icon_soundOn", White, BarOrder + 2);
 
