@@ -183,7 +183,7 @@ public static class BootBench
         return (boot, menu);
     }
 
-    private static string? GameDll()
+    internal static string? GameDll()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

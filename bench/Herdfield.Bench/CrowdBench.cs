@@ -17,13 +17,18 @@ namespace Herdfield.Bench;
 /// steered by a script of input; (b) a stress case, all ten leaders close to the player with full pools.
 /// Prints milliseconds per frame (median, 99th percentile), the physics and visibility shares, bytes allocated per
 /// frame after warm-up, each also against the 16.7 ms of a 60 fps frame.
+/// Options: --pool N (pets in each leader's pool, the stress case fills them all: 1200 makes 12,000 pets)
+/// --frames N (measured frames, 3600 by default).
 /// </summary>
 public static class CrowdBench
 {
     private const float Dt = 1f / 60f;
     // CROWD_WARMUP=N measures later in the match, once pools and the physics buffers have grown to size.
     private static readonly int WarmupFrames = int.TryParse(Environment.GetEnvironmentVariable("CROWD_WARMUP"), out var w) ? w : 300;
-    private const int MeasuredFrames = 3600;
+    private static int MeasuredFrames = 3600;
+
+    // Pets in each leader's pool; 0 keeps the game's own.
+    private static int Pool;
     private const double Budget = 1000.0 / 60.0;
 
     /// <summary>Times the physics world's steps: opened by the last physics-step call, closed by the first frame call.</summary>
@@ -104,9 +109,22 @@ public static class CrowdBench
 
     public static void Run(string[] args)
     {
+        // Options first, then the positional case, seed and "alloc" as before.
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--pool": Pool = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--frames": MeasuredFrames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                default: rest.Add(args[i]); break;
+            }
+        }
+        args = rest.ToArray();
         var which = args.Length > 0 ? args[0] : "ab";
         ulong seed = args.Length > 1 && ulong.TryParse(args[1], out var s) ? s : 7;
         if (args.Length > 2 && args[2] == "alloc") _sampler = new AllocationSampler();
+        if (Pool > 0) Console.WriteLine($"crowd.pool: {Pool} pets per leader");
         if (which.Contains('a')) Measure("crowd.a", seed, stress: false);
         if (which.Contains('b')) Measure("crowd.b", seed, stress: true);
         _sampler?.Dispose();
@@ -123,6 +141,9 @@ public static class CrowdBench
             var probe = rt.CreateObject("benchProbe");
             probe.AddComponent<FrameProbe>().Clock = clock;
             GameScene.Build(rt);
+            // A bigger pool for the scale cases: leaders make their pools when they start.
+            if (Pool > 0)
+                foreach (var c in rt.FindComponents<Controll>()) c.maxMinions = Pool + 1;
             rt.CreateObject("benchStepProbe").AddComponent<StepProbe>().Clock = clock;
             seen = rt.CreateObject("benchVisibilityProbe").AddComponent<VisibilityClock>();
         });

@@ -19,7 +19,9 @@ namespace Herdfield.Bench;
 /// leader and walking its way, food triggers scattered about, trees, rocks and fences standing in
 /// the way. Run with our physics and with Jitter2 (one thread, then every core) on the same plan.
 /// Options: --sizes 500,1500,3000  --steps 400  --warmup 150  --threads N  --iterations N  --no-jitter
-/// --split (our step's parts, medians)  --outward 0|1  --carry F  --cell F (tuning knobs of our physics)
+/// --equal (Jitter2 on one thread again with substeps raised until its mean overlap is no more than ours)
+/// --split (our step's parts, medians)  --outward 0|1  --carry F  --cell F  --max-passes N  --packed F
+/// (tuning knobs of our physics)
 /// </summary>
 public static class PhysicsBench
 {
@@ -31,7 +33,9 @@ public static class PhysicsBench
     private const float Dt = 0.02f;
     private const int FoodCount = 200;
 
-    private static float Carry = -1f, Cell = -1f;
+    private static readonly int[] EqualSubsteps = [2, 3, 4, 6, 8, 12, 16];
+    private static float Carry = -1f, Cell = -1f, Packed = -1f;
+    private static int MaxPasses = -1;
     private static bool Pressed;
 
     public static void Run(string[] args)
@@ -40,7 +44,7 @@ public static class PhysicsBench
         int steps = 400, warmup = 150;
         int threads = Environment.ProcessorCount;
         int iterations = 0, outward = -1;
-        bool jitter = true, split = false;
+        bool jitter = true, split = false, equal = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -53,8 +57,11 @@ public static class PhysicsBench
                 case "--iterations": iterations = int.Parse(args[++i]); break;
                 case "--outward": outward = int.Parse(args[++i]); break;
                 case "--split": split = true; break;
+                case "--equal": equal = true; break;
                 case "--all-pairs-outward": Pressed = true; break;
                 case "--cell": Cell = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
+                case "--max-passes": MaxPasses = int.Parse(args[++i]); break;
+                case "--packed": Packed = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--carry": Carry = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
             }
         }
@@ -85,6 +92,26 @@ public static class PhysicsBench
             Print(pets, "jitter_allcores", all);
             Console.WriteLine($"physics.pets_{pets}.speedup_vs_jitter_1thread: {one.Ms / ours[k].Ms:F1} x");
             Console.WriteLine($"physics.pets_{pets}.speedup_vs_jitter_allcores: {all.Ms / ours[k].Ms:F1} x");
+            if (!equal) continue;
+            // At equal quality: the other engine's substeps raised until its crowds are as open as ours.
+            var match = one;
+            int substeps = 1;
+            foreach (int tried in EqualSubsteps)
+            {
+                if (match.MeanOverlap <= ours[k].MeanOverlap) break;
+                var more = RunJitter(plan, warmup, steps, 1, tried);
+                // Substeps that no longer open the crowds are not worth their time.
+                bool helped = more.MeanOverlap < 0.9 * match.MeanOverlap;
+                if (helped || more.MeanOverlap <= ours[k].MeanOverlap)
+                {
+                    substeps = tried;
+                    match = more;
+                }
+                if (!helped) break;
+            }
+            Console.WriteLine($"physics.pets_{pets}.jitter_equal.substeps: {substeps} substeps");
+            Print(pets, "jitter_equal", match);
+            Console.WriteLine($"physics.pets_{pets}.speedup_vs_jitter_equal: {match.Ms / ours[k].Ms:F1} x{(match.MeanOverlap <= ours[k].MeanOverlap ? "" : " (overlap still above ours)")}");
         }
     }
 
@@ -99,6 +126,10 @@ public static class PhysicsBench
         Console.WriteLine($"{p}.deep_pairs: {r.DeepShare:F4} share deeper than 0.2 radius");
         Console.WriteLine($"{p}.overlap_per_pet: {r.OverlapPerPet:F3} of a radius");
         Console.WriteLine($"{p}.food_overlaps: {r.FoodTouches:F1} per step");
+        Console.WriteLine($"{p}.contacts_from_positions: {r.PositionContacts:F0} per step");
+        Console.WriteLine($"{p}.scenery_sink_mean: {r.SinkMean:F3} of a radius");
+        Console.WriteLine($"{p}.scenery_sink_max: {r.SinkMax:F3} of a radius");
+        Console.WriteLine($"{p}.scenery_sunk_pets: {r.SinkShare:F4} share deeper than 0.1 radius");
     }
 
     /// <summary>The middle of the steps' times in milliseconds; a step the shared machine interrupted does not move it.</summary>
@@ -109,7 +140,8 @@ public static class PhysicsBench
         return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2] * 1000.0 / Stopwatch.Frequency;
     }
 
-    private readonly record struct Result(double Ms, double MedianMs, double Contacts, double Bytes, double MeanOverlap, double DeepShare, double FoodTouches, double OverlapPerPet);
+    private readonly record struct Result(double Ms, double MedianMs, double Contacts, double Bytes, double MeanOverlap, double DeepShare, double FoodTouches, double OverlapPerPet,
+        double PositionContacts, double SinkMean, double SinkMax, double SinkShare);
 
     /// <summary>Everything both engines are given: where things start and how leaders wander.</summary>
     private sealed class Plan
@@ -295,12 +327,14 @@ public static class PhysicsBench
         if (Carry >= 0f) world.BallCarry = Carry;
         if (Cell > 0f) world.CellFactor = Cell;
         if (Pressed) world.PressedOnly = false;
+        if (MaxPasses >= 0) world.MaxIterations = MaxPasses;
+        if (Packed >= 0f) world.PackedShare = Packed;
         Console.WriteLine($"physics.pets_{pets.Length}.ours.iterations: {world.Iterations} passes");
         var wander = new Wander(plan);
         var positions = new Vector3[pets.Length];
-        var quality = new Quality(plan.PetsPerLeader);
+        var quality = new Quality(plan);
 
-        double ticks = 0, contacts = 0, bytes = 0, candidates = 0;
+        double ticks = 0, contacts = 0, bytes = 0, candidates = 0, passes = 0;
         var each = new long[steps];
         var phases = new long[PhysicsWorld.PhaseNames.Length][];
         for (int i = 0; i < phases.Length; i++) phases[i] = new long[steps];
@@ -342,6 +376,7 @@ public static class PhysicsBench
             bytes += a1 - a0;
             contacts += world.ContactCount;
             candidates += world.CandidateCount;
+            passes += world.PassesTaken;
             if (s % 5 == 0)
             {
                 for (int i = 0; i < pets.Length; i++) positions[i] = pets[i].Transform.Position;
@@ -349,6 +384,7 @@ public static class PhysicsBench
             }
         }
         Console.WriteLine($"physics.pets_{pets.Length}.ours.candidates: {candidates / steps:F0} per step");
+        Console.WriteLine($"physics.pets_{pets.Length}.ours.passes: {passes / steps:F2} per step");
         if (split)
         {
             var sorted = (long[])each.Clone();
@@ -361,7 +397,8 @@ public static class PhysicsBench
                 Console.WriteLine($"physics.pets_{pets.Length}.ours.split_{PhysicsWorld.PhaseNames[i]}: {Median(phases[i]):F3} ms (median)");
         }
         return new Result(ticks * 1000.0 / Stopwatch.Frequency / steps, Median(each), contacts / steps, bytes / steps,
-            quality.MeanOverlap, quality.DeepShare, (double)FoodCounter.Touches / steps, quality.PerPet);
+            quality.MeanOverlap, quality.DeepShare, (double)FoodCounter.Touches / steps, quality.PerPet,
+            quality.Contacts, quality.SinkMean, quality.SinkMax, quality.SinkShare);
     }
 
     // ---- Jitter2 --------------------------------------------------------------------------------
@@ -405,12 +442,13 @@ public static class PhysicsBench
         }
     }
 
-    private static Result RunJitter(Plan plan, int warmup, int steps, int threads)
+    private static Result RunJitter(Plan plan, int warmup, int steps, int threads, int substeps = 1)
     {
         Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
         bool multi = threads > 1;
         using var world = new World();
         world.Gravity = JVector.Zero;
+        world.SubstepCount = substeps;
         world.BroadPhaseFilter = new CrowdFilter();
         var triggers = new TriggerFilter();
         world.NarrowPhaseFilter = triggers;
@@ -433,7 +471,7 @@ public static class PhysicsBench
 
         var wander = new Wander(plan);
         var positions = new Vector3[pets.Length];
-        var quality = new Quality(plan.PetsPerLeader);
+        var quality = new Quality(plan);
         double ticks = 0, contacts = 0, bytes = 0;
         var each = new long[steps];
         for (int s = 0; s < warmup + steps; s++)
@@ -478,7 +516,8 @@ public static class PhysicsBench
         }
         Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(1);
         return new Result(ticks * 1000.0 / Stopwatch.Frequency / steps, Median(each), contacts / steps, bytes / steps,
-            quality.MeanOverlap, quality.DeepShare, (double)triggers.Touches / steps, quality.PerPet);
+            quality.MeanOverlap, quality.DeepShare, (double)triggers.Touches / steps, quality.PerPet,
+            quality.Contacts, quality.SinkMean, quality.SinkMax, quality.SinkShare);
     }
 
     private static JitterBody Dynamic(World world, RigidBodyShape shape, Vector3 at, float mass, Info info)
@@ -509,12 +548,30 @@ public static class PhysicsBench
 
     // ---- separation quality -----------------------------------------------------------------------
 
-    /// <summary>Overlap of touching crowd-mates, as a share of a pet's radius, over many samples.</summary>
-    private sealed class Quality(int perCrowd)
+    /// <summary>
+    /// What both engines leave, read from the pets' places alone: overlap of touching crowd-mates as a
+    /// share of a pet's radius, how far pets sink into trees, rocks and fences, and the contacts
+    /// (touching crowd-mate pairs plus pets touching scenery) counted the same way for both.
+    /// </summary>
+    private sealed class Quality
     {
+        private const float Touch = 1e-3f;
+        private const float CellSize = 2f;
+        private readonly int _perCrowd;
+        private readonly Scenery _scenery;
         private double _sum;
         private long _touching;
         private long _deep;
+        private long _sceneryTouches;
+        private double _sinkSum;
+        private double _sinkMax;
+        private long _sunk;
+
+        public Quality(Plan plan)
+        {
+            _perCrowd = plan.PetsPerLeader;
+            _scenery = new Scenery(plan);
+        }
 
         public double MeanOverlap => _touching == 0 ? 0 : _sum / _touching;
 
@@ -523,6 +580,17 @@ public static class PhysicsBench
         /// <summary>All overlap summed per pet: unlike the mean it cannot improve by leaving pairs a hair apart.</summary>
         public double PerPet => _samples == 0 ? 0 : _sum / _samples / _pets;
 
+        /// <summary>Touching pairs a sample, crowd-mates and pet against scenery.</summary>
+        public double Contacts => _samples == 0 ? 0 : (double)(_touching + _sceneryTouches) / _samples;
+
+        /// <summary>Mean depth of pets in scenery over the pets touching it, as a share of a radius.</summary>
+        public double SinkMean => _sceneryTouches == 0 ? 0 : _sinkSum / _sceneryTouches;
+
+        public double SinkMax => _sinkMax;
+
+        /// <summary>Share of pet samples sunk deeper than a tenth of a radius into scenery.</summary>
+        public double SinkShare => _samples == 0 ? 0 : (double)_sunk / _samples / _pets;
+
         private long _samples;
         private int _pets;
 
@@ -530,7 +598,8 @@ public static class PhysicsBench
         {
             _samples++;
             _pets = positions.Length;
-            const float touch = 2f * PetRadius + 1e-3f;
+            const float touch = 2f * PetRadius + Touch;
+            int perCrowd = _perCrowd;
             for (int l = 0; l < LeaderCount; l++)
             {
                 int from = l * perCrowd, to = from + perCrowd;
@@ -548,6 +617,91 @@ public static class PhysicsBench
                         if (share > 0.2f) _deep++;
                     }
                 }
+            }
+            for (int i = 0; i < positions.Length; i++)
+            {
+                float depth = _scenery.Deepest(positions[i]);
+                if (depth <= -Touch) continue;
+                float share = MathF.Max(0f, depth) / PetRadius;
+                _sceneryTouches++;
+                _sinkSum += share;
+                if (share > _sinkMax) _sinkMax = share;
+                if (share > 0.1f) _sunk++;
+            }
+        }
+
+        /// <summary>Trees, rocks and fences as both engines were given them, bucketed on a flat grid.</summary>
+        private sealed class Scenery
+        {
+            private readonly List<int>[] _cells;
+            private readonly int _side;
+            private readonly Vector3[] _at;
+            private readonly float[] _radius;
+            private readonly byte[] _kind; // 0 tree, 1 rock, 2 fence
+            private readonly Quaternion[] _unturn;
+
+            public Scenery(Plan plan)
+            {
+                int n = plan.Trees.Count + plan.Rocks.Count + plan.Fences.Count;
+                _at = new Vector3[n];
+                _radius = new float[n];
+                _kind = new byte[n];
+                _unturn = new Quaternion[n];
+                int k = 0;
+                foreach (var t in plan.Trees) { _at[k] = t; _radius[k] = 0.35f; _kind[k++] = 0; }
+                foreach (var (at, r) in plan.Rocks) { _at[k] = at; _radius[k] = r; _kind[k++] = 1; }
+                foreach (var (at, yaw) in plan.Fences) { _at[k] = at; _radius[k] = 2.01f; _kind[k] = 2; _unturn[k++] = Quaternion.Inverse(MathX.Yaw(yaw)); }
+                _side = (int)MathF.Ceiling(2f * (Half + 10f) / CellSize);
+                _cells = new List<int>[_side * _side];
+                for (int i = 0; i < _cells.Length; i++) _cells[i] = new List<int>();
+                for (int i = 0; i < n; i++)
+                {
+                    float reach = _radius[i] + PetRadius + Touch;
+                    int x0 = Cell(_at[i].X - reach), x1 = Cell(_at[i].X + reach);
+                    int z0 = Cell(_at[i].Z - reach), z1 = Cell(_at[i].Z + reach);
+                    for (int z = z0; z <= z1; z++)
+                        for (int x = x0; x <= x1; x++) _cells[z * _side + x].Add(i);
+                }
+            }
+
+            private int Cell(float v) => Math.Clamp((int)MathF.Floor((v + Half + 10f) / CellSize), 0, _side - 1);
+
+            /// <summary>How deep a pet standing at p sits in the scenery it is deepest in; negative: the gap to the nearest.</summary>
+            public float Deepest(Vector3 p)
+            {
+                var center = new Vector3(p.X, PetRadius, p.Z);
+                float deepest = float.NegativeInfinity;
+                foreach (int i in _cells[Cell(p.Z) * _side + Cell(p.X)])
+                {
+                    var at = _at[i];
+                    float gap;
+                    switch (_kind[i])
+                    {
+                        case 0:
+                        {
+                            // An upright capsule from 0.35 to 2.65 high.
+                            var onAxis = new Vector3(at.X, Math.Clamp(center.Y, 0.35f, 2.65f), at.Z);
+                            gap = Vector3.Distance(center, onAxis) - 0.35f;
+                            break;
+                        }
+                        case 1:
+                            gap = Vector3.Distance(center, at + new Vector3(0f, _radius[i] * 0.5f, 0f)) - _radius[i];
+                            break;
+                        default:
+                        {
+                            var local = Vector3.Transform(center - (at + new Vector3(0f, 0.5f, 0f)), _unturn[i]);
+                            var half = new Vector3(2f, 0.5f, 0.1f);
+                            var q = Vector3.Abs(local) - half;
+                            float outside = Vector3.Max(q, Vector3.Zero).Length();
+                            float inside = MathF.Min(MathF.Max(q.X, MathF.Max(q.Y, q.Z)), 0f);
+                            gap = outside + inside;
+                            break;
+                        }
+                    }
+                    float depth = PetRadius - gap;
+                    if (depth > deepest) deepest = depth;
+                }
+                return deepest;
             }
         }
     }

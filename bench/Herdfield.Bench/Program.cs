@@ -21,6 +21,7 @@ public static class Program
             case "menu": MenuBench.Run(rest); break;
             case "boot": BootBench.Run(rest); break;
             case "hook": HookBench.Run(rest); break;
+            case "window": WindowBench.Run(rest); break;
             case "rewards": RewardsBench.Run(rest); break;
             case "promotion": PromotionBench.Run(rest); break;
             case "all":

@@ -15,14 +15,21 @@ namespace Herdfield.Bench;
 /// big ones instanced), instanced, and one call per primitive in the same run. Needs a display (Xvfb will do).
 /// Options: --animals N (3000), --props N (200), --frames N (240), --rounds N (3), --lod N (35, the
 /// distance where animals switch to their far pictures), --mode batched|instanced|per_primitive
-/// (one mode alone, for a profiler), --screenshot FILE.
+/// (one mode alone, for a profiler), --screenshot FILE, --raster-threads N (4: Mesa's software
+/// rasterizer gets this many threads, as on a common small laptop; 0 leaves the machine's own).
 /// </summary>
 public static class RenderBench
 {
     private static readonly DrawMode[] AllModes = { DrawMode.Batched, DrawMode.Instanced, DrawMode.PerPrimitive };
 
+    /// <summary>The variable Mesa's software rasterizer reads its thread count from, once, when it starts.</summary>
+    public const string RasterThreadsVariable = "LP_NUM_THREADS";
+
     public static void Run(string[] args)
     {
+        int threads = Option(args, "--raster-threads", 4);
+        if (threads > 0 && PinRasterThreads(threads, "render", args)) return;
+        Console.WriteLine($"render.raster_threads: {Environment.GetEnvironmentVariable(RasterThreadsVariable) ?? "machine's own"}");
         int animals = Option(args, "--animals", 3000);
         int props = Option(args, "--props", 200);
         int frames = Option(args, "--frames", 240);
@@ -165,6 +172,27 @@ public static class RenderBench
     {
         if (!OperatingSystem.IsLinux()) return 0;
         return ClockGetTime(clock, TimeSpec) == 0 ? TimeSpec[0] + TimeSpec[1] * 1e-9 : 0;
+    }
+
+    /// <summary>
+    /// Runs this bench case again as a child process with the rasterizer's thread count set, unless it
+    /// already is: the driver reads it from the process's environment at start, which a running
+    /// .NET process cannot change. True when the child ran (and printed the figures).
+    /// </summary>
+    public static bool PinRasterThreads(int threads, string benchCase, string[] args)
+    {
+        string want = threads.ToString(CultureInfo.InvariantCulture);
+        if (Environment.GetEnvironmentVariable(RasterThreadsVariable) == want) return false;
+        var self = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo(self) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
+        psi.ArgumentList.Add(benchCase);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment[RasterThreadsVariable] = want;
+        using var child = Process.Start(psi) ?? throw new InvalidOperationException("the bench couldn't start itself again");
+        child.WaitForExit();
+        if (child.ExitCode != 0) Environment.ExitCode = child.ExitCode;
+        return true;
     }
 
     private static int Option(string[] args, string name, int fallback)

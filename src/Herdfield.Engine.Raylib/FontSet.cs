@@ -35,33 +35,108 @@ internal sealed unsafe class FontSet : IDisposable
 
     public bool IsTrueType => _regular.Owned;
 
-    public static FontSet Load(Log log)
+    /// <summary>
+    /// A face read and laid out on the CPU, ready for its texture: finding the files, reading them
+    /// and painting some 1,400 glyphs into an atlas need no window, so they run while it opens.
+    /// </summary>
+    private sealed class Prepared
+    {
+        public string? Path;
+        public Raylib_cs.Font Font;
+        public Raylib_cs.Image Atlas;
+        public bool Ok;
+    }
+
+    private static Task<(Prepared Regular, Prepared? Bold)>? _preparing;
+    private static readonly Lock PrepareGate = new();
+
+    /// <summary>Starts reading and laying out the faces on a worker thread; <see cref="Load"/> takes them over.</summary>
+    public static void Prepare()
+    {
+        lock (PrepareGate) _preparing ??= Task.Run(PrepareBoth);
+    }
+
+    private static (Prepared Regular, Prepared? Bold) PrepareBoth()
     {
         var codepoints = Codepoints();
-        var regular = LoadFace(FontLocator.Find("DejaVu Sans", bold: false), codepoints, log);
+        var regular = Task.Run(() => PrepareFace(FontLocator.Find("DejaVu Sans", bold: false), codepoints));
         var boldPath = FontLocator.Find("DejaVu Sans:style=Bold", bold: true);
-        var bold = boldPath != null ? LoadFace(boldPath, codepoints, log) : regular;
+        var bold = boldPath != null ? PrepareFace(boldPath, codepoints) : null;
+        return (regular.Result, bold);
+    }
+
+    // What LoadFontEx does, but for the texture: the glyphs, their atlas, each glyph's picture cut
+    // from it, and the atlas's smaller levels, which the window would otherwise make after upload.
+    private static Prepared PrepareFace(string? path, int[] codepoints)
+    {
+        var p = new Prepared { Path = path };
+        if (path == null) return p;
+        int size = 0;
+        byte* data = Rl.LoadFileData(path, ref size);
+        if (data == null || size <= 0) return p;
+        try
+        {
+            var font = new Raylib_cs.Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = 0 };
+            fixed (int* cps = codepoints)
+                font.Glyphs = Rl.LoadFontData(data, size, BaseSize, cps, codepoints.Length, Raylib_cs.FontType.Default);
+            if (font.Glyphs == null) return p;
+            font.GlyphPadding = GlyphPadding;
+            Raylib_cs.Rectangle* recs = null;
+            var atlas = Rl.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, font.BaseSize, font.GlyphPadding, 0);
+            font.Recs = recs;
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                Rl.UnloadImage(font.Glyphs[i].Image);
+                font.Glyphs[i].Image = Rl.ImageFromImage(atlas, font.Recs[i]);
+            }
+            if (atlas.Data != null) Rl.ImageMipmaps(ref atlas);
+            p.Font = font;
+            p.Atlas = atlas;
+            p.Ok = atlas.Data != null;
+            return p;
+        }
+        finally
+        {
+            Rl.UnloadFileData(data);
+        }
+    }
+
+    // The padding LoadFontEx leaves around each glyph.
+    private const int GlyphPadding = 4;
+
+    public static FontSet Load(Log log)
+    {
+        Prepare();
+        var (regularPrep, boldPrep) = _preparing!.Result;
+        var regular = LoadFace(regularPrep, log);
+        var bold = boldPrep != null ? LoadFace(boldPrep, log) : regular;
         if (!bold.Owned && regular.Owned) bold = regular;
         if (!regular.Owned) log.Info("no TrueType font found; texts use the built-in font");
         return new FontSet(regular, bold);
     }
 
-    private static Face LoadFace(string? path, int[] codepoints, Log log)
+    private static Face LoadFace(Prepared prep, Log log)
     {
         var face = new Face();
-        if (path != null)
+        if (prep.Path != null)
         {
-            var f = Rl.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            var f = prep.Font;
+            if (prep.Ok)
+            {
+                f.Texture = Rl.LoadTextureFromImage(prep.Atlas);
+                Rl.UnloadImage(prep.Atlas);
+            }
             if (f.GlyphCount > 0 && f.Texture.Id != 0)
             {
                 face.Font = f;
                 face.Owned = true;
-                Rl.GenTextureMipmaps(ref face.Font.Texture);
+                // The atlas came with its smaller levels, made on the worker; software GL makes them slowly.
+                if (face.Font.Texture.Mipmaps <= 1) Rl.GenTextureMipmaps(ref face.Font.Texture);
                 Rl.SetTextureFilter(face.Font.Texture, Raylib_cs.TextureFilter.Trilinear);
             }
             else
             {
-                log.Error($"font '{path}' couldn't be loaded; texts use the built-in font");
+                log.Error($"font '{prep.Path}' couldn't be loaded; texts use the built-in font");
             }
         }
         if (!face.Owned) face.Font = Rl.GetFontDefault();

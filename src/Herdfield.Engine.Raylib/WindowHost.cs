@@ -5,7 +5,19 @@ namespace Herdfield.Engine.Raylib;
 /// <summary>Runs the game in a window: reads input, runs a frame, draws, until the window closes or the frame count is reached.</summary>
 public static class WindowHost
 {
-    public static int Run(GameRuntime runtime, WindowOptions options)
+    /// <summary>
+    /// Starts the window's CPU-side preparation (finding, reading and laying out the fonts) on a
+    /// worker thread, so it runs while the caller loads its first scene; call it early, once.
+    /// </summary>
+    public static void Prepare() => FontSet.Prepare();
+
+    public static int Run(GameRuntime runtime, WindowOptions options) => Run(runtime, options, null);
+
+    /// <summary>
+    /// Opens the window, then calls <paramref name="ready"/> (the caller loads its first scene there,
+    /// so whatever it waits for meanwhile overlaps the window's opening), then runs the frames.
+    /// </summary>
+    public static int Run(GameRuntime runtime, WindowOptions options, Action? ready)
     {
         WindowSession session;
         try
@@ -18,8 +30,11 @@ public static class WindowHost
             return 1;
         }
         string? screenshotError = null;
+        var stats = options.FrameStats ? new FrameStats(options.Frames) : null;
         using (session)
         {
+            ready?.Invoke();
+            if (options.ShowOverlay) session.ShowOverlay = true;
             int frames = 0;
             bool minimised = false;
             while (!session.ShouldClose)
@@ -33,6 +48,7 @@ public static class WindowHost
                 bool last = options.Frames is int n && frames >= n;
                 // A fixed step when capturing keeps screenshots alike from run to run.
                 session.Step(options.Frames != null ? 1f / 60f : null, last ? options.ScreenshotPath : null);
+                stats?.Add(session);
                 if (last)
                 {
                     screenshotError = session.ScreenshotError;
@@ -40,6 +56,7 @@ public static class WindowHost
                 }
             }
         }
+        stats?.Print(Console.Out);
         if (screenshotError == null) return 0;
         Console.Error.WriteLine("Herdfield: " + screenshotError);
         return 1;

@@ -14,6 +14,12 @@ public sealed class WindowOptions
 
     public bool Fullscreen;
 
+    /// <summary>Print frames a second and frame-time percentiles on stdout when the window closes.</summary>
+    public bool FrameStats;
+
+    /// <summary>Show the frame-time overlay from the first frame (as F3 does).</summary>
+    public bool ShowOverlay;
+
     /// <summary>Told when the window is minimised (true) and restored (false): the desktop's pause.</summary>
     public Action<bool>? Paused;
 

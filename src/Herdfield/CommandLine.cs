@@ -21,6 +21,8 @@ public sealed class CommandLine
     public string? DumpFile;
     public string? ScreenshotFile;
     public bool Fullscreen;
+    public bool FrameStats;
+    public bool Overlay;
     public DateOnly? Date;
     public string? Lang;
     public bool TraceScenes;
@@ -51,6 +53,8 @@ public sealed class CommandLine
           --watch NAME          headless: include that object in the dump; repeatable
           --screenshot FILE     window: save a PNG after --frames frames and exit
           --fullscreen          window: start in full screen
+          --frame-stats         window: print fps and frame-time percentiles on stdout at the end
+          --overlay             window: show the frame-time overlay from the start (F3 toggles it)
           --services            make the long-lived services (ads, remote config, crash reports) before the first scene
           --keep-log            keep the log on after the ad wrapper's start
           --ad-length S         length of a bonus break in real seconds (default 5)
@@ -80,6 +84,8 @@ public sealed class CommandLine
             {
                 case "--headless": cl.Headless = true; break;
                 case "--fullscreen": cl.Fullscreen = true; break;
+                case "--frame-stats": cl.FrameStats = true; break;
+                case "--overlay": cl.Overlay = true; break;
                 case "--trace-scenes": cl.TraceScenes = true; break;
                 case "--probe-url":
                     {
@@ -167,6 +173,10 @@ public sealed class CommandLine
         else if (cl.ScreenshotFile != null)
         {
             throw new UsageException("--screenshot needs the window; leave out --headless");
+        }
+        else if (cl.FrameStats)
+        {
+            throw new UsageException("--frame-stats needs the window; leave out --headless");
         }
         return cl;
     }

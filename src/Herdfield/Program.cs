@@ -47,56 +47,66 @@ public static class Program
             return 2;
         }
 
+        // Pictures, sounds, meshes and the window's fonts are made on other cores, and the profile is
+        // opened on one, while the window opens: none of them needs another.
+        Game.Content.ContentWarmup.Start();
+        if (!cl.Headless) Engine.Raylib.WindowHost.Prepare();
         var log = new Log();
-        var profile = SqliteProfileStore.Open(dataFolder, log);
+        var opening = Task.Run(() => SqliteProfileStore.Open(dataFolder, log));
         try
         {
-            foreach (var (key, value) in cl.Profile)
-            {
-                if (value is int i) profile.SetInt(key, i);
-                else profile.SetString(key, (string)value);
-            }
-
             // Without --seed every run differs; with it, every draw replays.
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             var runtime = new GameRuntime(scenes, seed, log);
-            runtime.Profile = profile;
-            var services = runtime.Service(static _ => new ServiceSettings());
-            services.DataFolder = DataFolder.Resolve(cl.DataDir);
-            services.KeepLog = cl.KeepLog;
-            services.RemoteConfigUrl = cl.ConfigUrl;
-            services.Ads.Outcome = cl.AdOutcome;
-            if (cl.AdLength is float length) services.Ads.BreakSeconds = length;
-            if (cl.Services) ServiceObjects.Ensure(runtime);
-            if (cl.Date is DateOnly date) runtime.Clock = new DatedClock(runtime.Clock, date);
-            // Only a game played in a window looks outside unless asked: scripted and captured runs stay on the machine.
-            bool played = !cl.Headless && cl.ScreenshotFile == null;
-            // Scripted and captured runs start from the default settings, so they replay alike, unless given a file.
-            if (cl.SettingsFile != null || played)
+
+            // Everything from the profile on; a window calls it once it is open.
+            void Ready()
             {
-                var path = cl.SettingsFile ?? Path.Combine(SettingsFile.Folder(), SettingsFile.FileName);
-                SettingsFile.Attach(runtime, path, KeyBindings.IsKeyName);
+                var profile = opening.Result;
+                foreach (var (key, value) in cl.Profile)
+                {
+                    if (value is int i) profile.SetInt(key, i);
+                    else profile.SetString(key, (string)value);
+                }
+                runtime.Profile = profile;
+                var services = runtime.Service(static _ => new ServiceSettings());
+                services.DataFolder = DataFolder.Resolve(cl.DataDir);
+                services.KeepLog = cl.KeepLog;
+                services.RemoteConfigUrl = cl.ConfigUrl;
+                services.Ads.Outcome = cl.AdOutcome;
+                if (cl.AdLength is float length) services.Ads.BreakSeconds = length;
+                if (cl.Services) ServiceObjects.Ensure(runtime);
+                if (cl.Date is DateOnly date) runtime.Clock = new DatedClock(runtime.Clock, date);
+                // Only a game played in a window looks outside unless asked: scripted and captured runs stay on the machine.
+                bool played = !cl.Headless && cl.ScreenshotFile == null;
+                // Scripted and captured runs start from the default settings, so they replay alike, unless given a file.
+                if (cl.SettingsFile != null || played)
+                {
+                    var path = cl.SettingsFile ?? Path.Combine(SettingsFile.Folder(), SettingsFile.FileName);
+                    SettingsFile.Attach(runtime, path, KeyBindings.IsKeyName);
+                }
+                var chosen = runtime.Settings.Language;
+                if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
+                else if (chosen != PlayerSettings.SystemLanguage) runtime.Language = new FixedLanguage(chosen);
+                ProbeSettings.Of(runtime).Address = cl.ProbeOff ? null : cl.ProbeUrl ?? (played ? ProbeSettings.PublicPage : null);
+                if (cl.TraceScenes) SceneTrace.Attach(runtime);
+                Game.Content.Promotion.PromotionSetup.Install(runtime, DataFolder.Resolve(cl.DataDir));
+                runtime.LoadScene(first);
             }
-            var chosen = runtime.Settings.Language;
-            if (cl.Lang != null) runtime.Language = new FixedLanguage(cl.Lang);
-            else if (chosen != PlayerSettings.SystemLanguage) runtime.Language = new FixedLanguage(chosen);
-            ProbeSettings.Of(runtime).Address = cl.ProbeOff ? null : cl.ProbeUrl ?? (played ? ProbeSettings.PublicPage : null);
-            if (cl.TraceScenes) SceneTrace.Attach(runtime);
-            Game.Content.Promotion.PromotionSetup.Install(runtime, DataFolder.Resolve(cl.DataDir));
-            runtime.LoadScene(first);
 
             if (cl.Headless)
             {
+                Ready();
                 var host = new HeadlessHost(runtime, cl.ToHeadless(script));
                 int code = host.Run();
                 if (host.DumpError != null) Console.Error.WriteLine("Herdfield: " + host.DumpError);
                 return code;
             }
-            return Window.Run(runtime, cl, script);
+            return Window.Run(runtime, cl, script, Ready);
         }
         finally
         {
-            (profile as IDisposable)?.Dispose();
+            (opening.Result as IDisposable)?.Dispose();
         }
     }
 

@@ -9,7 +9,7 @@ namespace Herdfield;
 /// <summary>Starts the window host with what the command line asked for.</summary>
 internal static class Window
 {
-    public static int Run(GameRuntime runtime, CommandLine cl, InputScript? script = null)
+    public static int Run(GameRuntime runtime, CommandLine cl, InputScript? script = null, Action? ready = null)
     {
         var settings = runtime.Settings;
         var player = script == null || script.Events.Count == 0 ? null : new ScriptPlayer(runtime, script);
@@ -20,9 +20,11 @@ internal static class Window
             Frames = cl.Frames is long f ? (int)Math.Min(f, int.MaxValue) : null,
             ScreenshotPath = cl.ScreenshotFile,
             Fullscreen = cl.Fullscreen,
+            FrameStats = cl.FrameStats,
+            ShowOverlay = cl.Overlay,
             Paused = paused => AdIronSourcesManager.instance?.OnApplicationPause(paused),
             ScriptedInput = player == null ? null : player.Apply,
         };
-        return WindowHost.Run(runtime, options);
+        return WindowHost.Run(runtime, options, ready);
     }
 }

@@ -15,6 +15,22 @@ public sealed partial class PhysicsWorld
     /// <summary>Position-correction passes per step; more passes leave less overlap in dense crowds.</summary>
     public int Iterations { get; set; } = 2;
 
+    /// <summary>
+    /// Most position-correction passes a step takes when crowds are packed: plain passes are added
+    /// past <see cref="Iterations"/> while the crowd balls still press into each other deeper than
+    /// <see cref="PackedShare"/> on average. Loose crowds never reach it and cost nothing more.
+    /// </summary>
+    public int MaxIterations { get; set; } = 8;
+
+    /// <summary>Mean depth of pressed crowd-ball pairs, as a share of a ball's radius, past which another pass is worth it.</summary>
+    internal float PackedShare { get; set; } = 0.1f;
+
+    /// <summary>Passes the last step took, the outward one included.</summary>
+    internal int PassesTaken { get; private set; }
+
+    // Mean depth of the pressed crowd-ball pairs the last plain pass met, as a share of a radius.
+    private float _pressedShare;
+
     private int[] _rare = new int[1024];
 
     /// <summary>Share of last step's push a crowd ball still touching crowd-mates starts the step with.</summary>
@@ -53,6 +69,7 @@ public sealed partial class PhysicsWorld
     {
         int count = _solveCount + _ballCount;
         int passes = Iterations;
+        PassesTaken = 0;
         if (count == 0 || passes <= 0)
         {
             Mark(3);
@@ -70,15 +87,21 @@ public sealed partial class PhysicsWorld
                 _dz[k] = _carryZ[k] * carry;
             }
         }
-        for (int pass = 0; pass < passes - outward; pass++)
+        int plain = passes - outward;
+        int most = Math.Max(MaxIterations, passes) - outward;
+        for (int pass = 0; pass < most; pass++)
         {
+            // Past the set passes, only a crowd still packed tight is worth another.
+            if (pass >= plain && !(_pressedShare > PackedShare)) break;
             bool forward = (pass & 1) == 0;
             bool more = Pass(forward);
             more |= BallPass(forward);
+            PassesTaken++;
             if (!more) break;
         }
         Mark(3);
         if (!Outward) return;
+        PassesTaken++;
         RankBodies();
         Mark(4);
         OutwardPass();
@@ -97,6 +120,7 @@ public sealed partial class PhysicsWorld
         var rare = _rare;
         int rareCount = 0;
         float largest = 0f;
+        float depthSum = 0f, reachSum = 0f;
         int step = forward ? 1 : -1;
         int k = forward ? 0 : n - 1;
         for (int i = 0; i < n; i++, k += step)
@@ -117,7 +141,10 @@ public sealed partial class PhysicsWorld
             }
             float depth = PlainPush(bp.Reach, x, z, d2, out float px, out float pz);
             largest = float.MaxNative(depth, largest);
-            bp.Pressed = depth > 0f;
+            bool pressed = depth > 0f;
+            bp.Pressed = pressed;
+            depthSum += depth;
+            reachSum += pressed ? bp.Reach : 0f;
             float wa = bp.ShareA, wb = bp.ShareB;
             ax += px * wa;
             az += pz * wa;
@@ -135,6 +162,8 @@ public sealed partial class PhysicsWorld
             _dx[b] -= px * bp.ShareB;
             _dz[b] -= pz * bp.ShareB;
         }
+        // Reach is two radii, so twice the depth over it is the depth as a share of one.
+        _pressedShare = reachSum > 0f ? 2f * depthSum / reachSum : 0f;
         return largest >= 1e-5f;
     }
 

@@ -80,6 +80,53 @@ public class CorrectionTests
     }
 
     [Fact]
+    public void A_packed_crowd_takes_extra_passes_and_a_loose_one_does_not()
+    {
+        // The set passes leave a big crowd under a strong pull pressed deep; the adaptive ones must open it.
+        static (float Overlap, float Passes) Crowd(bool adaptive, float pull, float spacing = 0.45f)
+        {
+            const int n = 600;
+            const float r = 0.3f;
+            var rt = PhysicsFixture.Empty();
+            var world = rt.Physics;
+            if (!adaptive) world.MaxIterations = world.Iterations;
+            var pets = new SceneObject[n];
+            for (int i = 0; i < n; i++)
+            {
+                float a = i * 2.39996f, d = spacing * MathF.Sqrt(i);
+                pets[i] = rt.Ball("pet" + i, new Vector3(MathF.Cos(a) * d, 0f, MathF.Sin(a) * d), r, mass: 0.1f);
+            }
+            float passes = 0f;
+            for (int frame = 0; frame < 60; frame++)
+            {
+                foreach (var p in pets) p.Transform.Position = Vector3.Lerp(p.Transform.Position, Vector3.Zero, pull);
+                rt.Steps(1);
+                passes += world.PassesTaken;
+            }
+            float sum = 0f;
+            int touching = 0;
+            for (int i = 0; i < n; i++)
+                for (int k = i + 1; k < n; k++)
+                {
+                    float d = Vector3.Distance(pets[i].Transform.Position, pets[k].Transform.Position);
+                    if (d >= 2f * r) continue;
+                    sum += (2f * r - d) / r;
+                    touching++;
+                }
+            return (touching == 0 ? 0f : sum / touching, passes / 60f);
+        }
+
+        var fixedPasses = Crowd(adaptive: false, pull: 0.08f);
+        var adaptivePasses = Crowd(adaptive: true, pull: 0.08f);
+        Assert.True(fixedPasses.Overlap > 0.12f, $"the fixture no longer packs the crowd: {fixedPasses.Overlap:F3}");
+        Assert.True(adaptivePasses.Overlap <= 0.10f, $"adaptive passes leave {adaptivePasses.Overlap:F3} of a radius");
+        Assert.True(adaptivePasses.Passes > fixedPasses.Passes, $"{adaptivePasses.Passes:F2} passes against {fixedPasses.Passes:F2}");
+        // Spread out and barely pulled, the crowd costs no more than the set passes.
+        var loose = Crowd(adaptive: true, pull: 0.0005f, spacing: 0.6f);
+        Assert.True(loose.Passes <= 2f, $"a loose crowd took {loose.Passes:F2} passes a step");
+    }
+
+    [Fact]
     public void A_row_pressed_against_a_wall_opens_up_in_one_step()
     {
         // Plain passes move a push along a row one body per pass; twenty bodies deep still must clear at once.

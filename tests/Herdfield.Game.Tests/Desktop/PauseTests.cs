@@ -156,7 +156,7 @@ public class PauseTests
     /// </summary>
     private static string PlayCrowd(bool pauses)
     {
-        using var m = new CrowdMatch(seed: 6);
+        using var m = new CrowdMatch(seed: 11);
         var rt = m.Runtime;
         var input = rt.Input;
         var main = m.Main;

@@ -31,6 +31,7 @@ public class CommandLineTests
     [InlineData("--scene needs a value", "--headless", "--scene")]
     [InlineData("go with --headless", "--dump", "x.json")]
     [InlineData("--input in the window needs --frames N", "--input", "x.json")]
+    [InlineData("--frame-stats needs the window", "--headless", "--frame-stats")]
     [InlineData("--date needs a date as YYYY-MM-DD", "--headless", "--date", "2026-02-30")]
     [InlineData("--date needs a date as YYYY-MM-DD", "--headless", "--date", "24.12.2026")]
     [InlineData("--date needs a value", "--headless", "--date")]

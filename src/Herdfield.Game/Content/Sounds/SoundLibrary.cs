@@ -5,19 +5,26 @@ namespace Herdfield.Game.Content.Sounds;
 /// <summary>The synthesised sounds as clips, built once per process on first use.</summary>
 public static class SoundLibrary
 {
-    private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+    // Each clip is built outside the gate, once, so start-up can build several at once.
+    private static readonly Dictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
 
     public static AudioClip Get(string name)
     {
+        Lazy<AudioClip>? entry;
         lock (Gate)
         {
-            if (Cache.TryGetValue(name, out var clip)) return clip;
-            var b = SoundBank.Build(name);
-            clip = new AudioClip(name, b.Samples, b.SampleRate, SoundBank.Loops(name));
-            Cache[name] = clip;
-            return clip;
+            if (!Cache.TryGetValue(name, out entry))
+            {
+                entry = new Lazy<AudioClip>(() =>
+                {
+                    var b = SoundBank.Build(name);
+                    return new AudioClip(name, b.Samples, b.SampleRate, SoundBank.Loops(name));
+                }, LazyThreadSafetyMode.ExecutionAndPublication);
+                Cache[name] = entry;
+            }
         }
+        return entry.Value;
     }
 
     /// <summary>Builds every clip now (start-up), so the first play never waits.</summary>

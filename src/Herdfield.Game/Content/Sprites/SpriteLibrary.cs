@@ -14,6 +14,9 @@ public static class SpriteLibrary
     private const float Ink = 7f;
     private static readonly Color InkColour = Palette.Ink;
     private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+
+    // Named pictures are painted outside the gate, one at a time each, so start-up can paint several at once.
+    private static readonly Dictionary<string, Lazy<Sprite>> Named = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
 
     /// <summary>Every sprite name, in gallery order.</summary>
@@ -28,13 +31,16 @@ public static class SpriteLibrary
 
     public static Sprite Get(string name)
     {
+        Lazy<Sprite>? entry;
         lock (Gate)
         {
-            if (Cache.TryGetValue(name, out var s)) return s;
-            s = Build(name);
-            Cache[name] = s;
-            return s;
+            if (!Named.TryGetValue(name, out entry))
+            {
+                entry = new Lazy<Sprite>(() => Build(name), LazyThreadSafetyMode.ExecutionAndPublication);
+                Named[name] = entry;
+            }
         }
+        return entry.Value;
     }
 
     /// <summary>

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Herdfield.Engine.Raylib;
+
+/// <summary>
+/// Times every whole window frame (update, submit, present) after a warm-up and prints the figures
+/// when the window closes: frames a second and the frame time's percentiles, as the bench reads them.
+/// </summary>
+internal sealed class FrameStats
+{
+    /// <summary>Frames left out at the start: the first ones compile code and fill caches.</summary>
+    public const int WarmupFrames = 60;
+
+    private double[] _frame;
+    private double _update, _submit, _present;
+    private int _count, _seen;
+    private long _last;
+
+    public FrameStats(int? frames) => _frame = new double[Math.Max(64, (frames ?? 3600) - WarmupFrames)];
+
+    /// <summary>Called after each step with what the session measured of it.</summary>
+    public void Add(WindowSession session)
+    {
+        long now = Stopwatch.GetTimestamp();
+        long last = _last;
+        _last = now;
+        if (_seen++ < WarmupFrames || last == 0) return;
+        if (_count == _frame.Length) Array.Resize(ref _frame, _frame.Length * 2);
+        _frame[_count++] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+        _update += session.UpdateSeconds;
+        _submit += session.DrawSeconds;
+        _present += session.PresentSeconds;
+    }
+
+    public void Print(TextWriter to)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        to.WriteLine(string.Create(inv, $"window.frames_measured: {_count} frames"));
+        if (_count == 0) return;
+        var sorted = _frame.AsSpan(0, _count).ToArray();
+        Array.Sort(sorted);
+        double total = 0;
+        foreach (var t in sorted) total += t;
+        to.WriteLine(string.Create(inv, $"window.fps: {1000.0 * _count / total:F1} fps"));
+        to.WriteLine(string.Create(inv, $"window.frame_mean: {total / _count:F2} ms"));
+        to.WriteLine(string.Create(inv, $"window.frame_p50: {At(sorted, 0.50):F2} ms"));
+        to.WriteLine(string.Create(inv, $"window.frame_p95: {At(sorted, 0.95):F2} ms"));
+        to.WriteLine(string.Create(inv, $"window.frame_p99: {At(sorted, 0.99):F2} ms"));
+        to.WriteLine(string.Create(inv, $"window.frame_max: {sorted[^1]:F2} ms"));
+        to.WriteLine(string.Create(inv, $"window.update_mean: {_update * 1000 / _count:F2} ms"));
+        to.WriteLine(string.Create(inv, $"window.submit_mean: {_submit * 1000 / _count:F2} ms"));
+        to.WriteLine(string.Create(inv, $"window.present_mean: {_present * 1000 / _count:F2} ms"));
+    }
+
+    private static double At(double[] sorted, double share) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * share))];
+}
