@@ -13,13 +13,16 @@ namespace Herdfield.Bench;
 /// <summary>
 /// A whole hook match, headless and seeded: the bots as they play and the player on a script of
 /// drags, releases and Space. Prints milliseconds per frame (median, 99th percentile, worst), bytes
-/// allocated per frame after warm-up and which frames allocate, and the throws and points made.
+/// allocated per frame after warm-up and which frames allocate (the first few with their game time),
+/// and the throws and points made.
 /// </summary>
 public static class HookBench
 {
     private const float Dt = 1f / 60f;
     private const int WarmupFrames = 300;
     private const double Budget = 1000.0 / 60.0;
+    // How many allocating frames the report lists one by one.
+    private const int ListedFrames = 8;
 
     public static void Run(string[] args)
     {
@@ -44,6 +47,9 @@ public static class HookBench
         long allocated = 0, worstBytes = 0;
         int allocatingFrames = 0, frame = 0, throws = 0;
         double worstBytesAt = 0;
+        // Filled during the match and printed after it, so the listing itself allocates nothing measured.
+        var listedBytes = new long[ListedFrames];
+        var listedAt = new double[ListedFrames];
         bool hookWasOut = false;
         for (; frame < 60 * 200; frame++)
         {
@@ -64,6 +70,11 @@ public static class HookBench
             long took = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (took > 0)
             {
+                if (allocatingFrames < ListedFrames)
+                {
+                    listedBytes[allocatingFrames] = took;
+                    listedAt[allocatingFrames] = rt.Time.Time;
+                }
                 allocatingFrames++;
                 if (took > worstBytes) { worstBytes = took; worstBytesAt = rt.Time.Time; }
             }
@@ -94,6 +105,8 @@ public static class HookBench
         Console.WriteLine($"hook.allocated_per_frame: {(double)allocated / times.Count:F1} bytes");
         Console.WriteLine($"hook.allocating_frames: {allocatingFrames} of {times.Count} frames");
         if (allocatingFrames > 0) Console.WriteLine($"hook.worst_frame_allocated: {worstBytes} bytes at {worstBytesAt:F2} s");
+        for (int i = 0; i < Math.Min(allocatingFrames, ListedFrames); i++)
+            Console.WriteLine($"hook.allocating_frame_{i + 1}: {listedBytes[i]} bytes at {listedAt[i]:F2} s");
         Console.WriteLine($"hook.median_budget: {median / Budget:F4} of 16.7 ms");
         Console.WriteLine($"hook.p99_budget: {p99 / Budget:F4} of 16.7 ms");
     }

@@ -44,15 +44,18 @@ public sealed class SceneObject
 
     internal bool ActiveInHierarchyCache;
 
+    // The object's places in the runtime's name and tag indexes.
+    internal IndexLink NameLink;
+    internal IndexLink TagLink;
+
     public string Name
     {
         get => _name;
         set
         {
             if (_name == value) return;
-            var old = _name;
             _name = value ?? "";
-            Runtime.Renamed(this, old);
+            Runtime.Renamed(this);
         }
     }
 
@@ -62,9 +65,8 @@ public sealed class SceneObject
         set
         {
             if (_tag == value) return;
-            var old = _tag;
             _tag = string.IsNullOrEmpty(value) ? "Untagged" : value;
-            Runtime.Retagged(this, old);
+            Runtime.Retagged(this);
         }
     }
 

@@ -91,8 +91,8 @@ public sealed partial class GameRuntime
         else
         {
             _objects.Remove(o);
-            Unindex(_byName, o.Name, o);
-            Unindex(_byTag, o.Tag, o);
+            _byName.Remove(o);
+            _byTag.Remove(o);
         }
         if (detach && o.Transform.Parent != null) o.Transform.DetachFromParentSilently();
     }

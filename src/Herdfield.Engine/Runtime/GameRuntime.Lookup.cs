@@ -5,33 +5,12 @@ namespace Herdfield.Engine.Runtime;
 // Finding objects by name, path and tag over the loaded scene and the long-lived objects, and components by type.
 public sealed partial class GameRuntime
 {
-    private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+    private readonly ObjectIndex _byName = new(byTag: false);
+    private readonly ObjectIndex _byTag = new(byTag: true);
 
-    private static void Index(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
-    {
-        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<SceneObject>();
-        list.Add(o);
-    }
+    internal void Renamed(SceneObject o) => _byName.Move(o.Name, o);
 
-    private static void Unindex(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
-    {
-        if (map.TryGetValue(key, out var list)) list.Remove(o);
-    }
-
-    internal void Renamed(SceneObject o, string old)
-    {
-        if (o.IsTemplate) return;
-        Unindex(_byName, old, o);
-        Index(_byName, o.Name, o);
-    }
-
-    internal void Retagged(SceneObject o, string old)
-    {
-        if (o.IsTemplate) return;
-        Unindex(_byTag, old, o);
-        Index(_byTag, o.Tag, o);
-    }
+    internal void Retagged(SceneObject o) => _byTag.Move(o.Tag, o);
 
     /// <summary>
     /// The first switched-on object with the name; a name with '/' is a path of child names from
@@ -46,8 +25,7 @@ public sealed partial class GameRuntime
         if (slash < 0) return FirstActive(_byName, path);
         var rootName = path[..slash];
         var rest = path[(slash + 1)..];
-        if (!_byName.TryGetValue(rootName, out var list)) return null;
-        foreach (var o in list)
+        for (var o = _byName.First(rootName); o != null; o = _byName.Next(o))
         {
             if (!o.IsActiveInHierarchy) continue;
             var t = o.Transform.Find(rest);
@@ -59,8 +37,7 @@ public sealed partial class GameRuntime
     /// <summary>Like <see cref="Find"/>, but switched-off objects count too.</summary>
     public SceneObject? FindIncludingInactive(string name)
     {
-        if (!_byName.TryGetValue(name, out var list)) return null;
-        foreach (var o in list) if (o.Exists) return o;
+        for (var o = _byName.First(name); o != null; o = _byName.Next(o)) if (o.Exists) return o;
         return null;
     }
 
@@ -69,28 +46,22 @@ public sealed partial class GameRuntime
     /// <summary>Every switched-on object with the tag, in creation order.</summary>
     public SceneObject[] FindAllWithTag(string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) return Array.Empty<SceneObject>();
-        int n = 0;
-        foreach (var o in list) if (o.IsActiveInHierarchy) n++;
+        int n = CountWithTag(tag);
+        if (n == 0) return Array.Empty<SceneObject>();
         var result = new SceneObject[n];
         n = 0;
-        foreach (var o in list) if (o.IsActiveInHierarchy) result[n++] = o;
+        for (var o = _byTag.First(tag); o != null; o = _byTag.Next(o)) if (o.IsActiveInHierarchy) result[n++] = o;
         return result;
     }
 
-    /// <summary>Takes room up front for this many switched-on or off objects with the tag (a crowd's pets retagged as they grow up).</summary>
-    public void ReserveTag(string tag, int count)
-    {
-        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>(count);
-        else list.EnsureCapacity(count);
-    }
+    /// <summary>Makes room ahead for a tag that objects only take mid-play (a crowd's pets as they grow up).</summary>
+    public void ReserveTag(string tag) => _byTag.Open(tag);
 
     /// <summary>Counts the switched-on objects with the tag without allocating.</summary>
     public int CountWithTag(string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) return 0;
         int n = 0;
-        foreach (var o in list) if (o.IsActiveInHierarchy) n++;
+        for (var o = _byTag.First(tag); o != null; o = _byTag.Next(o)) if (o.IsActiveInHierarchy) n++;
         return n;
     }
 
@@ -118,10 +89,9 @@ public sealed partial class GameRuntime
         return null;
     }
 
-    private static SceneObject? FirstActive(Dictionary<string, List<SceneObject>> map, string key)
+    private static SceneObject? FirstActive(ObjectIndex index, string key)
     {
-        if (!map.TryGetValue(key, out var list)) return null;
-        for (int i = 0; i < list.Count; i++) if (list[i].IsActiveInHierarchy) return list[i];
+        for (var o = index.First(key); o != null; o = index.Next(o)) if (o.IsActiveInHierarchy) return o;
         return null;
     }
 }

@@ -149,8 +149,8 @@ public sealed partial class GameRuntime
     private void Register(SceneObject o)
     {
         _objects.Add(o);
-        Index(_byName, o.Name, o);
-        Index(_byTag, o.Tag, o);
+        _byName.Add(o.Name, o);
+        _byTag.Add(o.Tag, o);
         if (_building) _buildList.Add(o);
     }
 

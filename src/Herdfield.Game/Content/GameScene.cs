@@ -74,9 +74,8 @@ public static class GameScene
         int pets = leaders * MaxMinions;
         rt.Reserve(objects: 4 * pets, calls: objects.Count + 3 * pets);
         Engine.Rendering.RenderWorld.Of(rt).Reserve(objects.Count + 4 * pets);
-        rt.ReserveTag("Minion", pets + 64);
-        rt.ReserveTag("MainMinion", leaders + 4);
-        rt.ReserveTag("Untagged", objects.Count + 4 * pets);
+        rt.ReserveTag("Minion");
+        rt.ReserveTag("MainMinion");
     }
 
     // Crops, boosts and wild pieces out at once at the busiest, with room to spare.
