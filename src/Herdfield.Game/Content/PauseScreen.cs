@@ -133,18 +133,8 @@ public static class PauseScreen
         return o;
     }
 
-    private static UIText Text(GameRuntime rt, string name, Transform parent, Vector2 at, Vector2 size, string text, float fontSize, Color colour)
-    {
-        var o = rt.CreateObject(name, parent);
-        RectTransform.Of(o).Place(Middle, at, size);
-        var t = o.AddComponent<UIText>();
-        t.Text = text;
-        t.FontSize = fontSize;
-        t.Colour = colour;
-        t.Bold = true;
-        t.Wrap = false;
-        return t;
-    }
+    private static UIText Text(GameRuntime rt, string name, Transform parent, Vector2 at, Vector2 size, string text, float fontSize, Color colour) =>
+        Services.ScreenText.Add(rt, parent, name, at, size, text, fontSize, colour, bold: true, wrap: false);
 
     private static void UiButton(GameRuntime rt, string name, Transform parent, Vector2 at, string sprite, string label, Vector2? size = null)
     {

@@ -128,18 +128,8 @@ internal static class HookHud
     private static void Icon(GameRuntime rt, string name, Transform parent, Vector2 at, float size, string sprite) =>
         Box(rt, name, parent, Middle, at, new Vector2(size, size), sprite, Color.White);
 
-    private static UIText Text(GameRuntime rt, string name, Transform parent, Vector2 at, Vector2 size, string text, float fontSize, Color colour, bool bold = false)
-    {
-        var o = rt.CreateObject(name, parent);
-        RectTransform.Of(o).Place(Middle, at, size);
-        var t = o.AddComponent<UIText>();
-        t.Text = text;
-        t.FontSize = fontSize;
-        t.Colour = colour;
-        t.Bold = bold;
-        t.Wrap = false;
-        return t;
-    }
+    private static UIText Text(GameRuntime rt, string name, Transform parent, Vector2 at, Vector2 size, string text, float fontSize, Color colour, bool bold = false) =>
+        Services.ScreenText.Add(rt, parent, name, at, size, text, fontSize, colour, bold, wrap: false);
 
     private static Button UiButton(GameRuntime rt, string name, Transform parent, Vector2 at, Vector2 size, string sprite, string label)
     {
