@@ -62,7 +62,10 @@ public sealed class ParticleBurst : Renderer
         var t = Transform;
         var origin = t.Position;
         var rot = t.Rotation;
-        _seed ^= (uint)(Time.FrameCount * 2654435761L) ^ (uint)origin.X.GetHashCode() ^ ((uint)origin.Z.GetHashCode() << 7);
+        // Mixed with game time, not the frame number: paused frames must not change how long a burst
+        // flies, since a pooled effect goes back to its pool when its burst is over.
+        ulong now = (ulong)BitConverter.DoubleToInt64Bits(Time.Time);
+        _seed ^= (uint)(now ^ (now >> 32)) * 2654435761u ^ (uint)origin.X.GetHashCode() ^ ((uint)origin.Z.GetHashCode() << 7);
         float cosSpread = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * MathX.Deg2Rad);
         for (int i = 0; i < Count; i++)
         {

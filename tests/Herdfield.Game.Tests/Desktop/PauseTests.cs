@@ -154,9 +154,9 @@ public class PauseTests
     /// match frames; with <paramref name="pauses"/>, pauses full of taps, throw keys and time scale
     /// writes come between them, at half time and with the crowd offer open among others.
     /// </summary>
-    private static string PlayCrowd(bool pauses)
+    internal static string PlayCrowd(bool pauses, ulong seed)
     {
-        using var m = new CrowdMatch(seed: 11);
+        using var m = new CrowdMatch(seed: seed);
         var rt = m.Runtime;
         var input = rt.Input;
         var main = m.Main;
@@ -233,12 +233,16 @@ public class PauseTests
         Assert.False(PauseOf(rt).IsPaused);
     }
 
-    [Fact]
-    public void A_seeded_crowd_match_ends_the_same_with_and_without_pauses()
+    // Seeds whose plain run reaches half time and the offer; 10 once lost its stick's place in the
+    // frame order to the pause, which turned its leader a frame late ever after.
+    [Theory]
+    [InlineData(10UL)]
+    [InlineData(12UL)]
+    public void A_seeded_crowd_match_ends_the_same_with_and_without_pauses(ulong seed)
     {
-        var plain = PlayCrowd(pauses: false);
+        var plain = PlayCrowd(pauses: false, seed);
         Assert.Contains("ht 2 2 step 1", plain, StringComparison.Ordinal);
-        Assert.Equal(plain, PlayCrowd(pauses: true));
+        Assert.Equal(plain, PlayCrowd(pauses: true, seed));
     }
 
     private static string PlayHook(bool pauses)
