@@ -16,13 +16,21 @@ public sealed class PlayScreenOnly : Component
         if (show != target.IsActiveSelf) target.SetActive(show);
     }
 
+    // What can cover the box, looked up once: the scene builds them all before the menu starts.
+    private SceneObject? _offer, _rate, _loading;
+
+    protected override void OnStart()
+    {
+        _offer = Runtime.FindIncludingInactive("rewardCrowdUp");
+        _rate = Runtime.FindIncludingInactive("8.RateGame");
+        _loading = Runtime.FindIncludingInactive("loadingPlane");
+    }
+
     // The bonus-pets offer, the rate window and the loading overlay hide the box like everything else behind them.
     private bool Covered()
     {
-        var offer = Find("rewardCrowdUp");
-        if (offer != null && offer.Transform.Position.Y < 500f) return true;
-        var rate = Find("8.RateGame");
-        if (rate != null && rate.Transform.LocalPosition == System.Numerics.Vector3.Zero) return true;
-        return Find("loadingPlane") != null;
+        if (_offer is { Exists: true, IsActiveInHierarchy: true } && _offer.Transform.Position.Y < 500f) return true;
+        if (_rate is { Exists: true } && _rate.Transform.LocalPosition == System.Numerics.Vector3.Zero) return true;
+        return _loading is { Exists: true, IsActiveInHierarchy: true };
     }
 }
