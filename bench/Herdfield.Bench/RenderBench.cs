@@ -16,7 +16,9 @@ namespace Herdfield.Bench;
 /// Options: --animals N (3000), --props N (200), --frames N (240), --rounds N (3), --lod N (35, the
 /// distance where animals switch to their far pictures), --mode batched|instanced|per_primitive
 /// (one mode alone, for a profiler), --screenshot FILE, --raster-threads N (4: Mesa's software
-/// rasterizer gets this many threads, as on a common small laptop; 0 leaves the machine's own).
+/// rasterizer gets this many threads, as on a common small laptop; 0 leaves the machine's own),
+/// --scales 100,75 (render scales in percent, each mode at each; 0 is the window's own choice, the
+/// default; with more than one, figures are named render.MODE.sSCALE.*).
 /// </summary>
 public static class RenderBench
 {
@@ -41,6 +43,7 @@ public static class RenderBench
         var only = OptionText(args, "--mode");
         var modes = only == null ? AllModes : Array.FindAll(AllModes, m => Name(m) == only);
         if (modes.Length == 0) throw new ArgumentException($"unknown mode '{only}'");
+        var scales = Array.ConvertAll((OptionText(args, "--scales") ?? "0").Split(','), t => int.Parse(t, NumberStyles.None, CultureInfo.InvariantCulture));
 
         var scenes = new SceneRegistry();
         scenes.Register("renderbench", rt => Build(rt, animals, props, lod));
@@ -51,17 +54,22 @@ public static class RenderBench
         Console.WriteLine($"render.renderer: {session.Renderer}");
         for (int i = 0; i < 30; i++) session.Step(1f / 60f);
 
-        // The modes take turns, round after round, so that a busy machine slows them alike.
-        var totals = new Totals[modes.Length];
-        var stats = new DrawStats[modes.Length];
+        // The modes and scales take turns, round after round, so that a busy machine slows them alike.
+        int combos = modes.Length * scales.Length;
+        var totals = new Totals[combos];
+        var stats = new DrawStats[combos];
+        var shown = new int[scales.Length];
         for (int round = 0; round < rounds; round++)
         {
-            for (int m = 0; m < modes.Length; m++)
+            for (int c = 0; c < combos; c++)
             {
-                int n = FramesOf(modes[m], frames) / rounds;
-                Measure(session, modes[m], Math.Max(10, n), ref totals[m]);
-                stats[m] = session.Stats;
-                if (round == 0 && m == 0 && shot != null)
+                var mode = modes[c % modes.Length];
+                session.RenderScale = scales[c / modes.Length];
+                shown[c / modes.Length] = session.EffectiveRenderScale;
+                int n = FramesOf(mode, frames) / rounds;
+                Measure(session, mode, Math.Max(10, n), ref totals[c]);
+                stats[c] = session.Stats;
+                if (round == 0 && c == 0 && shot != null)
                 {
                     session.DrawMode = DrawMode.Batched;
                     session.Step(1f / 60f, shot);
@@ -73,10 +81,12 @@ public static class RenderBench
         Console.WriteLine($"render.animals: {animals} animals");
         Console.WriteLine($"render.props: {props} props");
         Console.WriteLine(string.Create(inv, $"render.lod_distance: {lod:F0} units"));
-        for (int m = 0; m < modes.Length; m++)
+        if (scales.Length == 1) Console.WriteLine($"render.render_scale: {shown[0]} %");
+        for (int c = 0; c < combos; c++)
         {
-            ref var t = ref totals[m];
-            var name = Name(modes[m]);
+            ref var t = ref totals[c];
+            int m = c;
+            var name = Name(modes[c % modes.Length]) + (scales.Length > 1 ? $".s{shown[c / modes.Length]}" : "");
             double f = t.Frames;
             Console.WriteLine(string.Create(inv, $"render.{name}.fps: {t.Fps:F1} fps"));
             Console.WriteLine(string.Create(inv, $"render.{name}.frame: {1000.0 / t.Fps:F2} ms"));
@@ -96,7 +106,7 @@ public static class RenderBench
             Console.WriteLine(string.Create(inv, $"render.{name}.shadows: {t.Shadow / f:F2} ms"));
             Console.WriteLine(string.Create(inv, $"render.{name}.allocated_per_frame: {t.Allocated / f:F1} bytes"));
         }
-        if (modes.Length == AllModes.Length)
+        if (modes.Length == AllModes.Length && scales.Length == 1)
         {
             double single = totals[2].Fps;
             Console.WriteLine(string.Create(inv, $"render.speedup.batched: {totals[0].Fps / single:F2} x"));

@@ -10,7 +10,9 @@ namespace Herdfield.Bench;
 /// started as its own process with a script that taps to start and keeps steering, and prints the
 /// whole frame's figures (--frame-stats: fps, percentiles, update, submit, present). V-sync is off
 /// in a counted run. Options: --frames N (3600, a minute of match), --raster-threads N (4; 0 leaves
-/// the machine's own), --seed N (7), --runs N (1), --screenshot FILE (the last frame, to see what was measured).
+/// the machine's own), --seed N (7), --runs N (1), --screenshot FILE (the last frame, to see what was measured),
+/// --scales 100,75 (render scales in percent, taking turns in each run; by default the game's own choice;
+/// with more than one, figures are named window.sSCALE.*).
 /// </summary>
 public static class WindowBench
 {
@@ -22,6 +24,8 @@ public static class WindowBench
         int runs = Math.Max(1, Option(args, "--runs", 1));
         int at = Array.IndexOf(args, "--screenshot");
         string? shot = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null;
+        int si = Array.IndexOf(args, "--scales");
+        var scales = si >= 0 && si + 1 < args.Length ? args[si + 1].Split(',') : null;
         var game = BootBench.GameDll();
         if (game == null)
         {
@@ -35,7 +39,14 @@ public static class WindowBench
             var script = Path.Combine(dir.FullName, "steer.json");
             File.WriteAllText(script, Script(frames / 60.0 + 5));
             Console.WriteLine($"window.raster_threads: {(threads > 0 ? threads.ToString(CultureInfo.InvariantCulture) : "machine's own")}");
-            for (int r = 0; r < runs; r++) Play(game, script, Path.Combine(dir.FullName, "data" + r), frames, threads, seed, runs > 1 ? $"run{r}." : "", shot);
+            for (int r = 0; r < runs; r++)
+            {
+                foreach (var scale in scales ?? [null!])
+                {
+                    string prefix = (runs > 1 ? $"run{r}." : "") + (scales is { Length: > 1 } ? $"s{scale}." : "");
+                    Play(game, script, Path.Combine(dir.FullName, $"data{r}-{scale}"), frames, threads, seed, prefix, shot, scale);
+                }
+            }
         }
         finally
         {
@@ -43,7 +54,7 @@ public static class WindowBench
         }
     }
 
-    private static void Play(string game, string script, string data, int frames, int threads, int seed, string prefix, string? shot)
+    private static void Play(string game, string script, string data, int frames, int threads, int seed, string prefix, string? shot, string? scale)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[]
@@ -53,6 +64,11 @@ public static class WindowBench
             // The played case of the crowd bench: the player's crowd starts as a player's does after a few upgrades.
             "--profile", ProfileKeys.Skill(2) + "=10",
         }) psi.ArgumentList.Add(a);
+        if (scale != null)
+        {
+            psi.ArgumentList.Add("--render-scale");
+            psi.ArgumentList.Add(scale);
+        }
         if (shot != null)
         {
             psi.ArgumentList.Add("--screenshot");

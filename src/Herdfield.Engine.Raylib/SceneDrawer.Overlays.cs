@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdfield.Engine.Rendering;
+using Rl = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 
 namespace Herdfield.Engine.Raylib;
@@ -10,6 +11,14 @@ internal sealed unsafe partial class SceneDrawer
     private readonly List<Renderer> _overlays = new();
     private readonly OverlayOrder _overlayOrder = new();
     private readonly List<TextLine> _lines = new();
+
+    // Texts held back from a scaled-down scene, in their drawing order, to be drawn sharp at the window's size.
+    private readonly List<TextMesh> _sharpTexts = new();
+    private Matrix4x4 _view;
+    private Matrix4x4 _proj;
+
+    /// <summary>Texts are left for <see cref="DrawSharpTexts"/> instead of going into the scene's picture.</summary>
+    public bool TextsApart { get; set; }
 
     private sealed class OverlayOrder : IComparer<Renderer>
     {
@@ -40,13 +49,51 @@ internal sealed unsafe partial class SceneDrawer
                 case LineRenderer line: DrawLine(line); break;
                 case SpriteRenderer sprite: DrawSprite(sprite); break;
                 case ParticleBurst burst: DrawParticles(burst); break;
-                case TextMesh text: DrawText(text); break;
+                case TextMesh text:
+                    if (TextsApart) _sharpTexts.Add(text);
+                    else DrawText(text);
+                    break;
             }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         _ = world;
+    }
+
+    /// <summary>
+    /// Draws the texts held back from the scene at the window's own size: sharp, and still hidden
+    /// behind what stands before them, by the scene's depth (<paramref name="sceneDepth"/>, read
+    /// where each pixel falls on it).
+    /// </summary>
+    public void DrawSharpTexts(Raylib_cs.Texture2D sceneDepth, int width, int height)
+    {
+        if (_sharpTexts.Count == 0) return;
+        var dummy = new Raylib_cs.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
+        Rl.BeginMode3D(dummy);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        // The window has no depth of its own here: the shader tests against the scene's.
+        Rlgl.DisableDepthTest();
+        Rl.SetShaderValue(_sharpText.Shader, _sharpTextSize, new Vector2(width, height), Raylib_cs.ShaderUniformDataType.Vec2);
+        // Bound by hand on its own unit, which the batch leaves alone between its draws.
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(sceneDepth.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rl.BeginShaderMode(_sharpText.Shader);
+        for (int i = 0; i < _sharpTexts.Count; i++) DrawText(_sharpTexts[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rl.EndShaderMode();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rl.EndMode3D();
+        _sharpTexts.Clear();
     }
 
     private void DrawLine(LineRenderer line)

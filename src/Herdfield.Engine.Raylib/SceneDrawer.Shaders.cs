@@ -17,6 +17,8 @@ internal sealed unsafe partial class SceneDrawer
     private readonly CompiledShader _impostor;
     private readonly CompiledShader _impostorSingle;
     private readonly int _cellLoc;
+    private readonly CompiledShader _sharpText;
+    private readonly int _sharpTextSize;
 
     /// <summary>One shader in its instanced and its single-draw build, with the uniforms set per frame.</summary>
     private sealed class ShaderSet

@@ -36,6 +36,9 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
 
     public DrawStats Stats;
 
+    /// <summary>The texture the scene is drawn into when not straight to the window; entered again after pictures are taken.</summary>
+    public Raylib_cs.RenderTexture2D? Target { get; set; }
+
     public SceneDrawer(GpuMeshes meshes, GpuTextures textures, FontSet fonts)
     {
         _meshes = meshes;
@@ -51,6 +54,9 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         _impostor = new CompiledShader(Shaders.ImpostorVertex, Shaders.ImpostorFragment, instanced: false);
         _impostorSingle = new CompiledShader(Shaders.ImpostorSingleVertex, Shaders.ImpostorFragment, instanced: false);
         _cellLoc = Rl.GetShaderLocation(_impostorSingle.Shader, "cell");
+        _sharpText = new CompiledShader(Shaders.SharpTextVertex, Shaders.SharpTextFragment, instanced: false);
+        _sharpTextSize = Rl.GetShaderLocation(_sharpText.Shader, "windowSize");
+        Rl.SetShaderValue(_sharpText.Shader, Rl.GetShaderLocation(_sharpText.Shader, "sceneDepth"), 1, Raylib_cs.ShaderUniformDataType.Int);
         _unitSquare = UnitSquare();
     }
 
@@ -70,39 +76,83 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     }
 
     /// <summary>
-    /// The same gradient drawn after the solid world, just in front of the far plane: the depth
-    /// test leaves out every pixel the ground already covers (all of them from the match camera).
+    /// The part of the screen, from the top, where the sky can show: rows whose rays at the left,
+    /// the middle and the right miss the ground within the camera's reach (the level a little below
+    /// zero, so a ground set low is still covered). Below it the ground fills every pixel, so the
+    /// sky is drawn over this band only and the rest is cleared to the colour at its foot.
     /// </summary>
-    private static void DrawSkyBehind(RenderWorld world)
+    private static float SkyShare(Camera camera, float width, float height)
+    {
+        float share = 0f;
+        for (int c = 0; c <= 2; c++)
+        {
+            float x = width * 0.5f * c;
+            if (ReachesGround(camera, x, 0f)) continue;
+            if (!ReachesGround(camera, x, height)) return 1f;
+            float lo = 0f, hi = 1f;
+            for (int i = 0; i < 12; i++)
+            {
+                float mid = (lo + hi) * 0.5f;
+                if (ReachesGround(camera, x, mid * height)) hi = mid;
+                else lo = mid;
+            }
+            share = MathF.Max(share, hi);
+        }
+        // A few rows more, for the ground's own unevenness.
+        return share > 0f ? MathF.Min(1f, share + 0.02f) : 0f;
+    }
+
+    private static bool ReachesGround(Camera camera, float x, float y)
+    {
+        var ray = camera.ScreenPointToRay(new Vector2(x, y));
+        var hit = ray.HitLevel(-2f);
+        return hit.HasValue && Vector3.DistanceSquared(hit.Value, ray.Origin) < camera.Far * camera.Far;
+    }
+
+    /// <summary>The gradient over the top <paramref name="share"/> of the screen, drawn first, with no depth.</summary>
+    private static void DrawSkyBand(RenderWorld world, float share)
     {
         var (top, horizon) = SkyColours(world);
+        var foot = Mix(top, horizon, share);
+        // Below the band only the ground shows; where it does not reach, the colour the band ends on.
+        Rl.ClearBackground(foot);
+        if (share <= 0f) return;
         Rlgl.DrawRenderBatchActive();
         var proj = Rlgl.GetMatrixProjection();
         var view = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-        const float z = 0.99999f;
+        float bottom = 1f - 2f * share;
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(-1f, 1f, z);
-        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, horizon.A);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(-1f, -1f, z);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(1f, -1f, z);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.Color4ub(foot.R, foot.G, foot.B, foot.A);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(-1f, bottom, 0f);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(1f, bottom, 0f);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(1f, 1f, z);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(1f, 1f, 0f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
     }
 
-    public void Draw(GameRuntime runtime, Camera camera, int width, int height)
+    private static Raylib_cs.Color Mix(Raylib_cs.Color a, Raylib_cs.Color b, float t) => new(
+        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+
+    /// <summary>
+    /// Draws the scene at <paramref name="width"/> x <paramref name="height"/> pixels; <paramref name="shownHeight"/>
+    /// is how tall it shows on the window, which decides what is too small to see.
+    /// </summary>
+    public void Draw(GameRuntime runtime, Camera camera, int width, int height, int shownHeight)
     {
         Stats = default;
         var world = RenderWorld.Of(runtime);
@@ -110,6 +160,9 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         float aspect = height == 0 ? 1f : (float)width / height;
         var view = camera.ViewMatrix;
         var proj = camera.ProjectionMatrix(aspect);
+        _view = view;
+        _proj = proj;
+        _sharpTexts.Clear();
         var ct = camera.Transform;
         _cameraPos = ct.Position;
         _cameraRight = ct.Right;
@@ -125,14 +178,16 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         // Pixels per world unit: at one unit away in perspective, anywhere in orthographic.
         _orthographic = camera.Orthographic;
         _pixelsPerUnit = _orthographic
-            ? height / (2f * MathF.Max(1e-4f, camera.OrthographicSize))
-            : height * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
+            ? shownHeight / (2f * MathF.Max(1e-4f, camera.OrthographicSize))
+            : shownHeight * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
 
         // Enter 3D through raylib (it keeps its 2D state to come back to), then use our own matrices.
         var dummy = new Raylib_cs.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
         Rl.BeginMode3D(dummy);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        DrawSkyBand(world, SkyShare(camera, runtime.Screen.Width, runtime.Screen.Height));
 
         SetFrameUniforms(_plain, world);
         SetFrameUniforms(_plainBig, world);
@@ -150,6 +205,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             // Pictures are taken outside the world's 3D state, which is then entered again.
             Rl.EndMode3D();
             Bake(world);
+            if (Target is { } target) Rl.BeginTextureMode(target);
             Rl.BeginMode3D(dummy);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -162,7 +218,6 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawImpostors();
         long q2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawSkyBehind(world);
         DrawShadows();
         long q3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawBatches(opaque: false);
@@ -202,6 +257,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rl.UnloadMesh(_unitSquare);
         Rl.UnloadShader(_impostor.Shader);
         Rl.UnloadShader(_impostorSingle.Shader);
+        Rl.UnloadShader(_sharpText.Shader);
         foreach (var set in new[] { _plain, _plainBig, _palette, _paletteBig, _textured, _shadow })
         {
             Rl.UnloadShader(set.Instanced.Shader);

@@ -256,4 +256,38 @@ internal static class Shaders
             finalColor = vec4(mix(c.rgb / c.a, fogColor, fragFog), 1.0);
         }
         """;
+
+    /// <summary>Texts drawn over a scaled-up scene: the batch's own inputs.</summary>
+    public const string SharpTextVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>A glyph's pixel is left out where the scene's depth under it is nearer than the text.</summary>
+    public const string SharpTextFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D sceneDepth;
+        uniform vec4 colDiffuse;
+        uniform vec2 windowSize;
+        out vec4 finalColor;
+        void main()
+        {
+            if (gl_FragCoord.z > texture(sceneDepth, gl_FragCoord.xy / windowSize).r + 0.00001) discard;
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
 }

@@ -14,6 +14,9 @@ public sealed class WindowOptions
 
     public bool Fullscreen;
 
+    /// <summary>The 3D scene's share of the window's pixels in percent, in place of the setting (0: the window chooses).</summary>
+    public int? RenderScale;
+
     /// <summary>Print frames a second and frame-time percentiles on stdout when the window closes.</summary>
     public bool FrameStats;
 

@@ -33,11 +33,17 @@ public sealed class WindowSession : IDisposable
     private (int W, int H) _sizeAsked;
 
     private readonly Action<double>? _scripted;
+    private readonly int? _renderScale;
+    private readonly bool _software;
+
+    // The 3D scene at the render scale, drawn up to the window's size; the interface goes on top sharp.
+    private Raylib_cs.RenderTexture2D _sceneTarget;
     private double _clock;
 
     public WindowSession(GameRuntime runtime, WindowOptions options)
     {
         _scripted = options.ScriptedInput;
+        _renderScale = options.RenderScale;
         _runtime = runtime;
         // Without a display the windowing library crashes the process instead of failing.
         if (!HasDisplay())
@@ -57,12 +63,13 @@ public sealed class WindowSession : IDisposable
         Rl.SetWindowMinSize(320, 240);
         Rl.SetExitKey(RlKey.Null);
         Renderer = SoftwareRendering.RendererName();
-        if (msaa && SoftwareRendering.IsSoftware(Renderer)) SoftwareRendering.DisableMultisampling();
+        _software = SoftwareRendering.IsSoftware(Renderer);
+        if (msaa && _software) SoftwareRendering.DisableMultisampling();
         if (options.Fullscreen) runtime.Settings.WindowMode = WindowMode.Fullscreen;
 
         _meshes = new GpuMeshes(runtime.Log);
         _fonts = FontSet.Load(runtime.Log);
-        _scene = new SceneDrawer(_meshes, _textures, _fonts) { FlushEachBatch = SoftwareRendering.IsSoftware(Renderer) };
+        _scene = new SceneDrawer(_meshes, _textures, _fonts) { FlushEachBatch = _software };
         _canvas = new CanvasDrawer(_textures, _fonts);
         _audio = new RaylibAudio(runtime);
         _overlay = new FrameOverlay(_fonts);
@@ -79,6 +86,26 @@ public sealed class WindowSession : IDisposable
     }
 
     public DrawStats Stats => _scene.Stats;
+
+    /// <summary>
+    /// The render scale a software rasterizer gets when the setting leaves it to the window: its
+    /// time goes per pixel, and the scene scaled up from this share still reads well.
+    /// </summary>
+    public const int SoftwareRenderScale = 75;
+
+    /// <summary>The 3D scene's share of the window's pixels in percent, in place of the setting (null: the setting's).</summary>
+    public int? RenderScale { get; set; }
+
+    /// <summary>The render scale in use: the one asked for, else the setting, with 0 resolved for this driver.</summary>
+    public int EffectiveRenderScale
+    {
+        get
+        {
+            int asked = RenderScale ?? _renderScale ?? _runtime.Settings.RenderScale;
+            if (asked <= 0) return _software ? SoftwareRenderScale : 100;
+            return Math.Clamp(asked, PlayerSettings.MinRenderScale, 100);
+        }
+    }
 
     /// <summary>The graphics driver's name for itself (llvmpipe when Mesa draws on the CPU).</summary>
     public string Renderer { get; }
@@ -154,12 +181,65 @@ public sealed class WindowSession : IDisposable
         Rl.BeginDrawing();
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         var camera = Camera.Main(_runtime);
-        if (camera != null) _scene.Draw(_runtime, camera, w, h);
+        if (camera != null) DrawScene(camera, w, h);
         else SceneDrawer.DrawSky(world, w, h);
         var ui = UISystem.Of(_runtime);
         ui.Layout();
         _canvas.Draw(ui, w, h);
         _overlay.Draw(_scene.Stats, w);
+    }
+
+    private void DrawScene(Camera camera, int w, int h)
+    {
+        int scale = EffectiveRenderScale;
+        int sw = Math.Max(1, (w * scale + 50) / 100), sh = Math.Max(1, (h * scale + 50) / 100);
+        if (scale >= 100 || sw >= w)
+        {
+            _scene.Target = null;
+            _scene.Draw(_runtime, camera, w, h, h);
+            return;
+        }
+        if (_sceneTarget.Id == 0 || _sceneTarget.Texture.Width != sw || _sceneTarget.Texture.Height != sh)
+        {
+            if (_sceneTarget.Id != 0) Rl.UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = LoadSceneTarget(sw, sh);
+        }
+        Rl.BeginTextureMode(_sceneTarget);
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _scene.Target = _sceneTarget;
+        _scene.TextsApart = true;
+        _scene.Draw(_runtime, camera, sw, sh, h);
+        _scene.TextsApart = false;
+        Rl.EndTextureMode();
+        // Copied, not blended: see-through things left the picture's alpha below one.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rl.DrawTexturePro(_sceneTarget.Texture, new Raylib_cs.Rectangle(0, 0, sw, -sh), new Raylib_cs.Rectangle(0, 0, w, h),
+            System.Numerics.Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _scene.DrawSharpTexts(_sceneTarget.Depth, w, h);
+    }
+
+    /// <summary>A picture and a depth texture for the scaled scene: the texts drawn sharp afterwards read the depth to hide behind things.</summary>
+    private static unsafe Raylib_cs.RenderTexture2D LoadSceneTarget(int w, int h)
+    {
+        var t = new Raylib_cs.RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(t.Id);
+        t.Texture = new Raylib_cs.Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w,
+            Height = h,
+            Mipmaps = 1,
+            Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+        };
+        t.Depth = new Raylib_cs.Texture2D { Id = Rlgl.LoadTextureDepth(w, h, false), Width = w, Height = h, Mipmaps = 1 };
+        Rlgl.FramebufferAttach(t.Id, t.Texture.Id, Raylib_cs.FramebufferAttachType.ColorChannel0, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(t.Id, t.Depth.Id, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        Rl.SetTextureFilter(t.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return t;
     }
 
     /// <summary>Why the last screenshot asked for wasn't written, or null.</summary>
@@ -286,6 +366,7 @@ public sealed class WindowSession : IDisposable
         _framePending = false;
         _audio.Dispose();
         _scene.Dispose();
+        if (_sceneTarget.Id != 0) Rl.UnloadRenderTexture(_sceneTarget);
         _fonts.Dispose();
         _textures.Dispose();
         _meshes.Dispose();

@@ -20,6 +20,7 @@ internal static class Window
             Frames = cl.Frames is long f ? (int)Math.Min(f, int.MaxValue) : null,
             ScreenshotPath = cl.ScreenshotFile,
             Fullscreen = cl.Fullscreen,
+            RenderScale = cl.RenderScale,
             FrameStats = cl.FrameStats,
             ShowOverlay = cl.Overlay,
             Paused = paused => AdIronSourcesManager.instance?.OnApplicationPause(paused),

@@ -78,14 +78,16 @@ public static class PauseScreen
         Text(rt, "settingsTitle", p, new Vector2(0f, 280f), new Vector2(600f, 60f), "Settings", 42f, HudKit.Ink);
         var rows = SettingsMenu.Rows;
         int half = (rows.Length + 1) / 2;
+        // Rows 54 apart leave room for Back under the right column's last row.
+        const float step = 54f;
         for (int i = 0; i < rows.Length; i++)
         {
             float x = i < half ? -288f : 288f;
-            float y = 210f - 56f * (i < half ? i : i - half);
+            float y = 210f - step * (i < half ? i : i - half);
             bool key = rows[i].StartsWith("s_key_", StringComparison.Ordinal);
             Row(rt, rows[i], p, new Vector2(x, y), key ? "buttonOrange" : "buttonBlue");
         }
-        UiButton(rt, "b_settingsBack", p, new Vector2(288f, 210f - 56f * (half - 1) - 8f), "buttonGreen", "Back", new Vector2(300f, 60f));
+        UiButton(rt, "b_settingsBack", p, new Vector2(288f, 210f - step * (rows.Length - half) - 12f), "buttonGreen", "Back", new Vector2(300f, 60f));
         var menu = root.AddComponent<SettingsMenu>();
         menu.backScene = backScene;
         var focus = root.AddComponent<ButtonFocus>();

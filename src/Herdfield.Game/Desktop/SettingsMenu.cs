@@ -17,6 +17,9 @@ public sealed class SettingsMenu : Component
 
     private static readonly (int W, int H)[] Sizes = [(1280, 720), (1600, 900), (1920, 1080), (1024, 576)];
     private static readonly int[] Caps = [0, 30, 60, 120, 144, 240];
+
+    // 0 first: the window's own choice.
+    private static readonly int[] Scales = [0, 100, 85, 75, 67, 50];
     private static readonly string[] ActionTitles = ["Steer up", "Steer down", "Steer left", "Steer right", "Throw", "Pause"];
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -36,7 +39,7 @@ public sealed class SettingsMenu : Component
 
     public static readonly string[] Rows =
     [
-        "s_windowMode", "s_windowSize", "s_vsync", "s_frameCap", "s_master", "s_music", "s_effects",
+        "s_windowMode", "s_windowSize", "s_vsync", "s_frameCap", "s_renderScale", "s_master", "s_music", "s_effects",
         "s_language", "s_colourBlind", "s_largeText", "s_pauseOnFocus",
         "s_key_up", "s_key_down", "s_key_left", "s_key_right", "s_key_throw", "s_key_pause",
     ];
@@ -119,6 +122,7 @@ public sealed class SettingsMenu : Component
                 break;
             case "s_vsync": s.VSync = !s.VSync; break;
             case "s_frameCap": s.FrameCap = Caps[(Array.IndexOf(Caps, s.FrameCap) + 1) % Caps.Length]; break;
+            case "s_renderScale": s.RenderScale = Scales[(Array.IndexOf(Scales, s.RenderScale) + 1) % Scales.Length]; break;
             case "s_master": s.MasterVolume = StepLevel(s.MasterVolume); break;
             case "s_music": s.MusicVolume = StepLevel(s.MusicVolume); break;
             case "s_effects": s.EffectsVolume = StepLevel(s.EffectsVolume); break;
@@ -162,6 +166,7 @@ public sealed class SettingsMenu : Component
         Set("s_windowSize", string.Create(CultureInfo.InvariantCulture, $"Size: {s.WindowWidth} x {s.WindowHeight}"));
         Set("s_vsync", "V-sync: " + OnOff(s.VSync));
         Set("s_frameCap", s.FrameCap == 0 ? "Frame cap: none" : string.Create(CultureInfo.InvariantCulture, $"Frame cap: {s.FrameCap} fps"));
+        Set("s_renderScale", s.RenderScale == 0 ? "Render scale: auto" : string.Create(CultureInfo.InvariantCulture, $"Render scale: {s.RenderScale}%"));
         Set("s_master", Level("Master volume", s.MasterVolume));
         Set("s_music", Level("Music volume", s.MusicVolume));
         Set("s_effects", Level("Effects volume", s.EffectsVolume));

@@ -31,6 +31,7 @@ public class SettingsFileTests
             WindowHeight = 900,
             VSync = false,
             FrameCap = 144,
+            RenderScale = 67,
             MasterVolume = 0.25f,
             MusicVolume = 0f,
             EffectsVolume = 0.5f,
@@ -142,4 +143,39 @@ public class SettingsFileTests
     [InlineData(75, 75)]
     public void The_frame_cap_is_off_or_within_reason(int asked, int kept) =>
         Assert.Equal(kept, new PlayerSettings { FrameCap = asked }.FrameCap);
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(0, 0)]
+    [InlineData(10, 50)]
+    [InlineData(75, 75)]
+    [InlineData(400, 100)]
+    public void The_render_scale_is_the_windows_choice_or_half_to_full(int asked, int kept) =>
+        Assert.Equal(kept, new PlayerSettings { RenderScale = asked }.RenderScale);
+
+    [Theory]
+    [InlineData("30", false)]
+    [InlineData("101", false)]
+    [InlineData("\"75\"", false)]
+    [InlineData("0", true)]
+    [InlineData("50", true)]
+    public void A_render_scale_in_the_file_outside_its_values_falls_back(string value, bool kept)
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.Path, SettingsFile.FileName);
+        var full = SettingsFile.Text(new PlayerSettings { RenderScale = 85 });
+        File.WriteAllText(path, full.Replace("\"renderScale\": 85", "\"renderScale\": " + value, StringComparison.Ordinal));
+        var (log, lines) = Logged();
+        var s = SettingsFile.Read(path, log);
+        if (kept)
+        {
+            Assert.Empty(lines);
+            Assert.Equal(int.Parse(value, System.Globalization.CultureInfo.InvariantCulture), s.RenderScale);
+        }
+        else
+        {
+            Assert.Equal(0, s.RenderScale);
+            Assert.Contains("renderScale", Assert.Single(lines), StringComparison.Ordinal);
+        }
+    }
 }

@@ -79,8 +79,8 @@ public class SettingsScreenTests
         Key(rt, Engine.Input.Key.Down);
         Assert.Equal("s_windowSize", focus.Focused?.Object.Name);
         Key(rt, Engine.Input.Key.Right);
-        Assert.Equal("s_pauseOnFocus", focus.Focused?.Object.Name);
-        for (int i = 0; i < 4; i++) Key(rt, Engine.Input.Key.Down);
+        Assert.Equal("s_largeText", focus.Focused?.Object.Name);
+        for (int i = 0; i < 5; i++) Key(rt, Engine.Input.Key.Down);
         Assert.Equal("s_key_right", focus.Focused?.Object.Name);
 
         // Enter starts the wait and is not taken as the key; the arrows then bind rather than move.
@@ -136,6 +136,7 @@ public class SettingsScreenTests
     [InlineData("s_windowSize", "Size: 1600 x 900")]
     [InlineData("s_vsync", "V-sync: off")]
     [InlineData("s_frameCap", "Frame cap: 30 fps")]
+    [InlineData("s_renderScale", "Render scale: 100%")]
     [InlineData("s_master", "Master volume: 0%")]
     [InlineData("s_language", "Language: en")]
     [InlineData("s_colourBlind", "Colour-blind palette: on")]

@@ -40,6 +40,8 @@ public class CommandLineTests
     [InlineData("--lang needs a value", "--headless", "--lang")]
     [InlineData("--probe-url needs an http or https address", "--headless", "--probe-url", "file:///etc/passwd")]
     [InlineData("--probe-url needs a value", "--headless", "--probe-url")]
+    [InlineData("--render-scale needs a whole percentage from 50 to 100, or 0", "--render-scale", "49")]
+    [InlineData("--render-scale needs a whole percentage from 50 to 100, or 0", "--render-scale", "0.75")]
     public void Bad_options_end_the_run_with_code_2_and_a_clear_message(string expected, params string[] args)
     {
         var (code, error) = RunMain(args);
@@ -54,6 +56,13 @@ public class CommandLineTests
     [InlineData("en", "en")]
     public void Lang_takes_one_of_the_games_languages_in_either_case(string raw, string expected) =>
         Assert.Equal(expected, CommandLine.Parse(["--headless", "--lang", raw]).Lang);
+
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("50", 50)]
+    [InlineData("100", 100)]
+    public void Render_scale_takes_a_percentage_or_the_windows_choice(string raw, int expected) =>
+        Assert.Equal(expected, CommandLine.Parse(["--render-scale", raw]).RenderScale);
 
     [Fact]
     public void Without_lang_the_environment_decides() => Assert.Null(CommandLine.Parse(["--headless"]).Lang);
