@@ -16,6 +16,8 @@ internal sealed class FrameStats
     private double _update, _submit, _present;
     private int _count, _seen;
     private long _last;
+    private TimeSpan _cpuStart;
+    private TimeSpan? _cpuEnd;
 
     public FrameStats(int? frames) => _frame = new double[Math.Max(64, (frames ?? 3600) - WarmupFrames)];
 
@@ -25,13 +27,20 @@ internal sealed class FrameStats
         long now = Stopwatch.GetTimestamp();
         long last = _last;
         _last = now;
-        if (_seen++ < WarmupFrames || last == 0) return;
+        if (_seen++ < WarmupFrames || last == 0)
+        {
+            _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+            return;
+        }
         if (_count == _frame.Length) Array.Resize(ref _frame, _frame.Length * 2);
         _frame[_count++] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
         _update += session.UpdateSeconds;
         _submit += session.DrawSeconds;
         _present += session.PresentSeconds;
     }
+
+    /// <summary>Called after the last frame, before the window closes, so closing it is not counted.</summary>
+    public void Finish() => _cpuEnd = Process.GetCurrentProcess().TotalProcessorTime;
 
     public void Print(TextWriter to)
     {
@@ -51,6 +60,9 @@ internal sealed class FrameStats
         to.WriteLine(string.Create(inv, $"window.update_mean: {_update * 1000 / _count:F2} ms"));
         to.WriteLine(string.Create(inv, $"window.submit_mean: {_submit * 1000 / _count:F2} ms"));
         to.WriteLine(string.Create(inv, $"window.present_mean: {_present * 1000 / _count:F2} ms"));
+        // All threads' CPU time, the software rasterizer's included: steadier than wall time on a busy machine.
+        double cpu = ((_cpuEnd ?? Process.GetCurrentProcess().TotalProcessorTime) - _cpuStart).TotalMilliseconds;
+        to.WriteLine(string.Create(inv, $"window.cpu_mean: {cpu / _count:F2} ms"));
     }
 
     private static double At(double[] sorted, double share) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * share))];

@@ -89,14 +89,45 @@ internal sealed unsafe class GpuMeshes : IDisposable
         // Our fronts wind clockwise on screen, OpenGL's counter-clockwise: reversing each triangle
         // flips the winding and puts the face's leading vertex last, where OpenGL takes flat values from.
         var idx = flat.Indices;
-        for (int i = 0; i + 2 < idx.Length; i += 3)
+        var order = LayersTopFirst(pos, nrm, idx);
+        for (int t = 0; t < tc; t++)
         {
-            m.Indices[i] = (ushort)idx[i + 2];
-            m.Indices[i + 1] = (ushort)idx[i + 1];
-            m.Indices[i + 2] = (ushort)idx[i];
+            int i = order[t] * 3, o = t * 3;
+            m.Indices[o] = (ushort)idx[i + 2];
+            m.Indices[o + 1] = (ushort)idx[i + 1];
+            m.Indices[o + 2] = (ushort)idx[i];
         }
         Rl.UploadMesh(ref m, false);
         return true;
+    }
+
+    /// <summary>
+    /// The order to draw the triangles in. A mesh of flat layers facing up (a ground painted with
+    /// paths over grass over a rim) is authored bottom first; seen from above, drawing the top
+    /// layer first lets the depth test turn the covered layers away before their pixels are shaded.
+    /// Any other mesh keeps its order.
+    /// </summary>
+    internal static int[] LayersTopFirst(System.Numerics.Vector3[] positions, System.Numerics.Vector3[] normals, int[] indices)
+    {
+        int tc = indices.Length / 3;
+        var order = new int[tc];
+        for (int t = 0; t < tc; t++) order[t] = t;
+        bool layers = tc > 2;
+        float first = tc > 0 ? positions[indices[0]].Y : 0f;
+        bool oneLevel = true;
+        for (int t = 0; t < tc && layers; t++)
+        {
+            int lead = indices[t * 3];
+            if (normals[lead].Y < 0.999f) layers = false;
+            if (positions[lead].Y != first) oneLevel = false;
+        }
+        if (!layers || oneLevel) return order;
+        var height = new float[tc];
+        for (int t = 0; t < tc; t++)
+            height[t] = positions[indices[t * 3]].Y + positions[indices[t * 3 + 1]].Y + positions[indices[t * 3 + 2]].Y;
+        // Highest first; equal heights keep the authored order.
+        Array.Sort(order, (a, b) => height[a] != height[b] ? height[b].CompareTo(height[a]) : a.CompareTo(b));
+        return order;
     }
 
     public void Dispose()

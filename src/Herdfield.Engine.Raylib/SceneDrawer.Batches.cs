@@ -41,8 +41,11 @@ internal sealed unsafe partial class SceneDrawer
         public int Count;
         public bool Listed;
 
-        // Some instance is big enough to span the fog's range; then fog goes per pixel.
+        // Some instance is big enough to span the fog's range and reaches into it; then fog goes per pixel.
         public bool Big;
+
+        // Some instance is big (the ground): drawn after the small things standing on it, which hide much of it.
+        public bool Large;
         public float Radius;
 
         public void Add(in Matrix4x4 m)
@@ -65,6 +68,7 @@ internal sealed unsafe partial class SceneDrawer
         var list = world.Seen;
         if (_drawnWith.Length < world.Renderers.Count) Array.Resize(ref _drawnWith, Math.Max(world.Renderers.Count, _drawnWith.Length * 2));
         var cam = _cameraPos;
+        float fogStart = world.Sky?.FogStart ?? 90f;
         for (int i = 0; i < list.Length; i++)
         {
             var r = list[i];
@@ -100,15 +104,22 @@ internal sealed unsafe partial class SceneDrawer
                 {
                     b.Listed = true;
                     b.Big = false;
+                    b.Large = false;
                     b.Radius = mesh.LocalBounds.Extents.Length();
                     _frameBatches.Add(b);
                 }
-                // The longest axis of the turned and scaled mesh, from the matrix's rows.
+                // The longest axis of the turned and scaled mesh, from the matrix's rows. A big mesh
+                // fades per pixel only where some of it lies in the fog; nearer, the fog is nil throughout.
                 if (!b.Big)
                 {
                     float longest = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
                         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
-                    if (b.Radius * b.Radius * longest > BigRadius * BigRadius) b.Big = true;
+                    float reach = b.Radius * MathF.Sqrt(longest);
+                    if (reach > BigRadius)
+                    {
+                        b.Large = true;
+                        if (Vector3.Distance(p, cam) + reach > fogStart) b.Big = true;
+                    }
                 }
                 b.Add(Matrix4x4.Transpose(m));
                 if (mr.CastsBlobShadow) AddShadow(mr, p);
@@ -148,7 +159,12 @@ internal sealed unsafe partial class SceneDrawer
         return b;
     }
 
-    private void DrawBatches(bool opaque)
+    /// <summary>
+    /// Solid meshes of one kind: the see-through ones, or the opaque ones that are small or large.
+    /// Small opaque ones go first, nearest first where merged, so the ground drawn after them is
+    /// left out wherever they cover it (the depth test turns those pixels away before shading).
+    /// </summary>
+    private void DrawBatches(bool opaque, bool large = false)
     {
         if (!opaque) Rlgl.DisableDepthMask();
         for (int i = 0; i < _frameBatches.Count; i++)
@@ -156,10 +172,12 @@ internal sealed unsafe partial class SceneDrawer
             var b = _frameBatches[i];
             if (b.Count == 0) continue;
             if (b.Material.Transparent == opaque) continue;
+            if (opaque && b.Large != large) continue;
             if (!_meshes.TryGet(b.Mesh, out var gpu, out bool perPixel)) continue;
-            var set = b.Material.Texture == null ? (b.Big ? _plainBig : _plain)
+            bool big = b.Big && !_fogFree;
+            var set = b.Material.Texture == null ? (big ? _plainBig : _plain)
                 : perPixel ? _textured
-                : b.Big ? _paletteBig : _palette;
+                : big ? _paletteBig : _palette;
             if (Mode == DrawMode.Batched && gpu.VertexCount <= MergeLimit) Merge(b, gpu, set);
             else DrawBatch(b, gpu, set);
         }

@@ -100,7 +100,7 @@ internal sealed unsafe partial class SceneDrawer
         var sky = world.Sky;
         var amb = sky != null ? Convert.Rgb(sky.Ambient) : new Vector3(0.45f, 0.47f, 0.55f);
         var fog = sky != null ? Convert.Rgb(sky.HorizonColour) : new Vector3(0.78f, 0.9f, 0.98f);
-        var range = sky != null ? new Vector2(sky.FogStart, sky.FogEnd) : new Vector2(90f, 260f);
+        var range = _fogFree ? new Vector2(1e6f, 2e6f) : sky != null ? new Vector2(sky.FogStart, sky.FogEnd) : new Vector2(90f, 260f);
         Rl.SetShaderValue(s.Shader, s.LightDir, dir, Raylib_cs.ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(s.Shader, s.LightColor, lc, Raylib_cs.ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(s.Shader, s.Ambient, amb, Raylib_cs.ShaderUniformDataType.Vec3);

@@ -26,6 +26,9 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     private float _pixelsPerUnit;
     private bool _orthographic;
 
+    // Nothing in view is as far as the fog starts: every mesh is drawn without fog, the ground with the cheapest shader.
+    private bool _fogFree;
+
     public DrawMode Mode { get; set; } = DrawMode.Batched;
 
     /// <summary>
@@ -109,6 +112,25 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         return hit.HasValue && Vector3.DistanceSquared(hit.Value, ray.Origin) < camera.Far * camera.Far;
     }
 
+    /// <summary>
+    /// How far the camera sees at most: the ground under the screen's corners (the farthest point of
+    /// the ground in view is one of them), with room for things standing beyond the top edge; its
+    /// reach where a corner misses the ground.
+    /// </summary>
+    private float FarthestSeen(Camera camera, float width, float height)
+    {
+        const float standing = 15f;
+        float farthest = 0f;
+        for (int c = 0; c < 4; c++)
+        {
+            var ray = camera.ScreenPointToRay(new Vector2((c & 1) * width, (c >> 1) * height));
+            var hit = ray.HitLevel(0f);
+            if (!hit.HasValue) return camera.Far;
+            farthest = MathF.Max(farthest, Vector3.Distance(hit.Value, _cameraPos));
+        }
+        return MathF.Min(camera.Far, farthest + standing);
+    }
+
     /// <summary>The gradient over the top <paramref name="share"/> of the screen, drawn first, with no depth.</summary>
     private static void DrawSkyBand(RenderWorld world, float share)
     {
@@ -188,6 +210,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
         DrawSkyBand(world, SkyShare(camera, runtime.Screen.Width, runtime.Screen.Height));
+        _fogFree = FarthestSeen(camera, runtime.Screen.Width, runtime.Screen.Height) < (world.Sky?.FogStart ?? 90f);
 
         SetFrameUniforms(_plain, world);
         SetFrameUniforms(_plainBig, world);
@@ -218,6 +241,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawImpostors();
         long q2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawBatches(opaque: true, large: true);
         DrawShadows();
         long q3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawBatches(opaque: false);

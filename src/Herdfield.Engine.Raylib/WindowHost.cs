@@ -51,6 +51,7 @@ public static class WindowHost
                 stats?.Add(session);
                 if (last)
                 {
+                    stats?.Finish();
                     screenshotError = session.ScreenshotError;
                     break;
                 }
