@@ -17,8 +17,8 @@ namespace Herdfield.Bench;
 /// distance where animals switch to their far pictures), --mode batched|instanced|per_primitive
 /// (one mode alone, for a profiler), --screenshot FILE, --raster-threads N (4: Mesa's software
 /// rasterizer gets this many threads, as on a common small laptop; 0 leaves the machine's own),
-/// --scales 100,75 (render scales in percent, each mode at each; 0 is the window's own choice, the
-/// default; with more than one, figures are named render.MODE.sSCALE.*).
+/// --scales 100,75 (render scales in percent, each mode at each; by default the setting's; with more
+/// than one, figures are named render.MODE.sSCALE.*).
 /// </summary>
 public static class RenderBench
 {
@@ -43,7 +43,9 @@ public static class RenderBench
         var only = OptionText(args, "--mode");
         var modes = only == null ? AllModes : Array.FindAll(AllModes, m => Name(m) == only);
         if (modes.Length == 0) throw new ArgumentException($"unknown mode '{only}'");
-        var scales = Array.ConvertAll((OptionText(args, "--scales") ?? "0").Split(','), t => int.Parse(t, NumberStyles.None, CultureInfo.InvariantCulture));
+        // Without --scales: the setting's own (its default).
+        var scaleText = OptionText(args, "--scales");
+        int?[] scales = scaleText == null ? [null] : Array.ConvertAll(scaleText.Split(','), t => (int?)int.Parse(t, NumberStyles.None, CultureInfo.InvariantCulture));
 
         var scenes = new SceneRegistry();
         scenes.Register("renderbench", rt => Build(rt, animals, props, lod));
@@ -99,7 +101,7 @@ public static class RenderBench
             Console.WriteLine($"render.{name}.instances: {stats[m].Instances} instances");
             Console.WriteLine($"render.{name}.vertices: {stats[m].Vertices} vertices");
             Console.WriteLine($"render.{name}.triangles: {stats[m].Triangles} triangles");
-            // Where the submit time goes: gathering, solid meshes, far pictures, sky and shadows.
+            // Where the submit time goes: gathering, small solid meshes, far pictures, the ground and shadows.
             Console.WriteLine(string.Create(inv, $"render.{name}.collect: {t.Collect / f:F2} ms"));
             Console.WriteLine(string.Create(inv, $"render.{name}.solid: {t.Solid / f:F2} ms"));
             Console.WriteLine(string.Create(inv, $"render.{name}.far: {t.Far / f:F2} ms"));

@@ -12,7 +12,8 @@ namespace Herdfield.Bench;
 /// in a counted run. Options: --frames N (3600, a minute of match), --raster-threads N (4; 0 leaves
 /// the machine's own), --seed N (7), --runs N (1), --screenshot FILE (the last frame, to see what was measured),
 /// --scales 100,75 (render scales in percent, taking turns in each run; by default the game's own choice;
-/// with more than one, figures are named window.sSCALE.*).
+/// with more than one, figures are named window.sSCALE.*), --modes batched,instanced (draw modes, the
+/// same way: window.MODE.*).
 /// </summary>
 public static class WindowBench
 {
@@ -26,6 +27,8 @@ public static class WindowBench
         string? shot = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null;
         int si = Array.IndexOf(args, "--scales");
         var scales = si >= 0 && si + 1 < args.Length ? args[si + 1].Split(',') : null;
+        int mi = Array.IndexOf(args, "--modes");
+        var modes = mi >= 0 && mi + 1 < args.Length ? args[mi + 1].Split(',') : null;
         var game = BootBench.GameDll();
         if (game == null)
         {
@@ -43,8 +46,11 @@ public static class WindowBench
             {
                 foreach (var scale in scales ?? [null!])
                 {
-                    string prefix = (runs > 1 ? $"run{r}." : "") + (scales is { Length: > 1 } ? $"s{scale}." : "");
-                    Play(game, script, Path.Combine(dir.FullName, $"data{r}-{scale}"), frames, threads, seed, prefix, shot, scale);
+                    foreach (var mode in modes ?? [null!])
+                    {
+                        string prefix = (runs > 1 ? $"run{r}." : "") + (modes is { Length: > 1 } ? mode + "." : "") + (scales is { Length: > 1 } ? $"s{scale}." : "");
+                        Play(game, script, Path.Combine(dir.FullName, $"data{r}-{scale}-{mode}"), frames, threads, seed, prefix, shot, scale, mode);
+                    }
                 }
             }
         }
@@ -54,7 +60,7 @@ public static class WindowBench
         }
     }
 
-    private static void Play(string game, string script, string data, int frames, int threads, int seed, string prefix, string? shot, string? scale)
+    private static void Play(string game, string script, string data, int frames, int threads, int seed, string prefix, string? shot, string? scale, string? mode)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[]
@@ -64,6 +70,11 @@ public static class WindowBench
             // The played case of the crowd bench: the player's crowd starts as a player's does after a few upgrades.
             "--profile", ProfileKeys.Skill(2) + "=10",
         }) psi.ArgumentList.Add(a);
+        if (mode != null)
+        {
+            psi.ArgumentList.Add("--draw-mode");
+            psi.ArgumentList.Add(mode);
+        }
         if (scale != null)
         {
             psi.ArgumentList.Add("--render-scale");

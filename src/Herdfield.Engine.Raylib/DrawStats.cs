@@ -9,7 +9,7 @@ public struct DrawStats
     public int Batches;
     public int Triangles;
 
-    /// <summary>Milliseconds of the main thread: gathering what to draw, then handing over the solid meshes, the far pictures, the sky and shadows.</summary>
+    /// <summary>Milliseconds of the main thread: gathering what to draw, then handing over the small solid meshes, the far pictures, the ground and shadows.</summary>
     public double CollectMs;
     public double SolidMs;
     public double FarMs;

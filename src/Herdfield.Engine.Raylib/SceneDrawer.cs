@@ -7,10 +7,13 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Herdfield.Engine.Raylib;
 
 /// <summary>
-/// Draws the world as the main camera sees it: the sky, solid meshes grouped by mesh and material
-/// (small ones merged into one buffer per material, bigger ones instanced) and lit flat, blob
-/// shadows near the camera, then lines, sprites, particles and texts. The projection is the engine
-/// camera's own, so what is drawn matches the headless maths.
+/// Draws the world as the main camera sees it: the sky over the band the ground leaves open, solid
+/// meshes grouped by mesh and material (small ones merged into one buffer per material, bigger ones
+/// instanced) and lit flat, the far pictures, then the ground (last of the solids, so the depth test
+/// turns away what the things on it cover), blob shadows near the camera, then lines, sprites,
+/// particles and texts. The projection is the engine camera's own, so what is drawn matches the
+/// headless maths. In software rendering the cost is per pixel shaded: the order and the band are
+/// what keep each pixel shaded about once.
 /// </summary>
 internal sealed unsafe partial class SceneDrawer : IDisposable
 {

@@ -14,8 +14,11 @@ public sealed class WindowOptions
 
     public bool Fullscreen;
 
-    /// <summary>The 3D scene's share of the window's pixels in percent, in place of the setting (0: the window chooses).</summary>
+    /// <summary>The 3D scene's share of the window's pixels in percent, in place of the setting.</summary>
     public int? RenderScale;
+
+    /// <summary>How solid meshes go to the GPU, in place of the default.</summary>
+    public DrawMode? DrawMode;
 
     /// <summary>Print frames a second and frame-time percentiles on stdout when the window closes.</summary>
     public bool FrameStats;

@@ -73,6 +73,7 @@ public sealed class WindowSession : IDisposable
         _canvas = new CanvasDrawer(_textures, _fonts);
         _audio = new RaylibAudio(runtime);
         _overlay = new FrameOverlay(_fonts);
+        if (options.DrawMode is DrawMode mode) _scene.Mode = mode;
         runtime.Screen.Width = Rl.GetScreenWidth();
         runtime.Screen.Height = Rl.GetScreenHeight();
         ScreenCapture.Of(runtime).Available = true;
@@ -87,25 +88,11 @@ public sealed class WindowSession : IDisposable
 
     public DrawStats Stats => _scene.Stats;
 
-    /// <summary>
-    /// The render scale a software rasterizer gets when the setting leaves it to the window: its
-    /// time goes per pixel, and the scene scaled up from this share still reads well.
-    /// </summary>
-    public const int SoftwareRenderScale = 75;
-
     /// <summary>The 3D scene's share of the window's pixels in percent, in place of the setting (null: the setting's).</summary>
     public int? RenderScale { get; set; }
 
-    /// <summary>The render scale in use: the one asked for, else the setting, with 0 resolved for this driver.</summary>
-    public int EffectiveRenderScale
-    {
-        get
-        {
-            int asked = RenderScale ?? _renderScale ?? _runtime.Settings.RenderScale;
-            if (asked <= 0) return _software ? SoftwareRenderScale : 100;
-            return Math.Clamp(asked, PlayerSettings.MinRenderScale, 100);
-        }
-    }
+    /// <summary>The render scale in use: the one asked for, else the setting's.</summary>
+    public int EffectiveRenderScale => Math.Clamp(RenderScale ?? _renderScale ?? _runtime.Settings.RenderScale, PlayerSettings.MinRenderScale, 100);
 
     /// <summary>The graphics driver's name for itself (llvmpipe when Mesa draws on the CPU).</summary>
     public string Renderer { get; }

@@ -27,8 +27,11 @@ public sealed class CommandLine
     public string? Lang;
     public bool TraceScenes;
 
-    /// <summary>The 3D scene's share of the window's pixels in percent (0: the window chooses), in place of the setting.</summary>
+    /// <summary>The 3D scene's share of the window's pixels in percent, in place of the setting.</summary>
     public int? RenderScale;
+
+    /// <summary>How the window sends solid meshes to the GPU; null for its default.</summary>
+    public Engine.Raylib.DrawMode? DrawMode;
 
     /// <summary>The internet probe's address; <see cref="ProbeOff"/> when "off" was given, null when not set.</summary>
     public Uri? ProbeUrl;
@@ -69,8 +72,9 @@ public sealed class CommandLine
           --lang CODE           label language, in place of the system's: en, ru, ar, fr, vi, pt
           --probe-url URL       the page the internet probe fetches (http or https), or "off"
           --trace-scenes        print a line on stdout at the first frame of each scene
-          --render-scale N      window: draw the 3D scene at N% of the window's pixels, 50 to 100, or 0 to let
-                                the window choose (as the setting does; the setting itself is left alone)
+          --draw-mode MODE      window: batched, instanced or per_primitive (how solid meshes are drawn)
+          --render-scale N      window: draw the 3D scene at N% of the window's pixels, 50 to 100, for this
+                                run (the setting itself is left alone)
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -92,10 +96,19 @@ public sealed class CommandLine
                 case "--frame-stats": cl.FrameStats = true; break;
                 case "--overlay": cl.Overlay = true; break;
                 case "--trace-scenes": cl.TraceScenes = true; break;
+                case "--draw-mode":
+                    cl.DrawMode = Value() switch
+                    {
+                        "batched" => Engine.Raylib.DrawMode.Batched,
+                        "instanced" => Engine.Raylib.DrawMode.Instanced,
+                        "per_primitive" => Engine.Raylib.DrawMode.PerPrimitive,
+                        var other => throw new UsageException($"--draw-mode is batched, instanced or per_primitive, not '{other}'"),
+                    };
+                    break;
                 case "--render-scale":
                     cl.RenderScale = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var rs)
-                        && (rs == 0 || (rs >= Engine.Platform.PlayerSettings.MinRenderScale && rs <= 100))
-                        ? rs : throw new UsageException("--render-scale needs a whole percentage from 50 to 100, or 0");
+                        && rs >= Engine.Platform.PlayerSettings.MinRenderScale && rs <= 100
+                        ? rs : throw new UsageException("--render-scale needs a whole percentage from 50 to 100");
                     break;
                 case "--probe-url":
                     {

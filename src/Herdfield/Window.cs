@@ -21,6 +21,7 @@ internal static class Window
             ScreenshotPath = cl.ScreenshotFile,
             Fullscreen = cl.Fullscreen,
             RenderScale = cl.RenderScale,
+            DrawMode = cl.DrawMode,
             FrameStats = cl.FrameStats,
             ShowOverlay = cl.Overlay,
             Paused = paused => AdIronSourcesManager.instance?.OnApplicationPause(paused),

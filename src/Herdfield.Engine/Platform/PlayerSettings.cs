@@ -23,7 +23,7 @@ public sealed class PlayerSettings
     private int _height = 720;
     private bool _vsync = true;
     private int _frameCap;
-    private int _renderScale;
+    private int _renderScale = 100;
     private float _master = 1f;
     private float _music = 1f;
     private float _effects = 1f;
@@ -48,10 +48,10 @@ public sealed class PlayerSettings
     public int FrameCap { get => _frameCap; set => Set(ref _frameCap, value <= 0 ? 0 : Math.Clamp(value, 30, 500)); }
 
     /// <summary>
-    /// The share of the window's pixels the 3D scene is drawn at, in percent (50 to 100; the interface
-    /// is always sharp); 0 lets the window choose: full on a graphics card, less in software rendering.
+    /// The share of the window's pixels the 3D scene is drawn at, in percent (50 to 100), before it is
+    /// scaled up to the window; texts in the scene and the interface stay sharp.
     /// </summary>
-    public int RenderScale { get => _renderScale; set => Set(ref _renderScale, value <= 0 ? 0 : Math.Clamp(value, MinRenderScale, 100)); }
+    public int RenderScale { get => _renderScale; set => Set(ref _renderScale, Math.Clamp(value, MinRenderScale, 100)); }
 
     public const int MinRenderScale = 50;
 

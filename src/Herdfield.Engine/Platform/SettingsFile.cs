@@ -107,11 +107,7 @@ public sealed class SettingsFile : IFrameSystem
         if (reader.Int("windowHeight", 240, 4320) is int h) settings.WindowHeight = h;
         if (reader.Bool("vsync") is bool vs) settings.VSync = vs;
         if (reader.Int("frameCap", 0, 500) is int cap) settings.FrameCap = cap;
-        if (reader.Int("renderScale", 0, 100) is int scale)
-        {
-            if (scale == 0 || scale >= PlayerSettings.MinRenderScale) settings.RenderScale = scale;
-            else fallen.Add("renderScale");
-        }
+        if (reader.Int("renderScale", PlayerSettings.MinRenderScale, 100) is int scale) settings.RenderScale = scale;
         if (reader.Level("masterVolume") is float master) settings.MasterVolume = master;
         if (reader.Level("musicVolume") is float music) settings.MusicVolume = music;
         if (reader.Level("effectsVolume") is float effects) settings.EffectsVolume = effects;

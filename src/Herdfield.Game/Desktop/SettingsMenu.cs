@@ -18,8 +18,7 @@ public sealed class SettingsMenu : Component
     private static readonly (int W, int H)[] Sizes = [(1280, 720), (1600, 900), (1920, 1080), (1024, 576)];
     private static readonly int[] Caps = [0, 30, 60, 120, 144, 240];
 
-    // 0 first: the window's own choice.
-    private static readonly int[] Scales = [0, 100, 85, 75, 67, 50];
+    private static readonly int[] Scales = [100, 85, 75, 67, 50];
     private static readonly string[] ActionTitles = ["Steer up", "Steer down", "Steer left", "Steer right", "Throw", "Pause"];
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -166,7 +165,7 @@ public sealed class SettingsMenu : Component
         Set("s_windowSize", string.Create(CultureInfo.InvariantCulture, $"Size: {s.WindowWidth} x {s.WindowHeight}"));
         Set("s_vsync", "V-sync: " + OnOff(s.VSync));
         Set("s_frameCap", s.FrameCap == 0 ? "Frame cap: none" : string.Create(CultureInfo.InvariantCulture, $"Frame cap: {s.FrameCap} fps"));
-        Set("s_renderScale", s.RenderScale == 0 ? "Render scale: auto" : string.Create(CultureInfo.InvariantCulture, $"Render scale: {s.RenderScale}%"));
+        Set("s_renderScale", string.Create(CultureInfo.InvariantCulture, $"Render scale: {s.RenderScale}%"));
         Set("s_master", Level("Master volume", s.MasterVolume));
         Set("s_music", Level("Music volume", s.MusicVolume));
         Set("s_effects", Level("Effects volume", s.EffectsVolume));

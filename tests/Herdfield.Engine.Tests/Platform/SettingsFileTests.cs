@@ -145,19 +145,18 @@ public class SettingsFileTests
         Assert.Equal(kept, new PlayerSettings { FrameCap = asked }.FrameCap);
 
     [Theory]
-    [InlineData(-5, 0)]
-    [InlineData(0, 0)]
+    [InlineData(-5, 50)]
     [InlineData(10, 50)]
     [InlineData(75, 75)]
     [InlineData(400, 100)]
-    public void The_render_scale_is_the_windows_choice_or_half_to_full(int asked, int kept) =>
+    public void The_render_scale_is_half_to_full(int asked, int kept) =>
         Assert.Equal(kept, new PlayerSettings { RenderScale = asked }.RenderScale);
 
     [Theory]
     [InlineData("30", false)]
+    [InlineData("0", false)]
     [InlineData("101", false)]
     [InlineData("\"75\"", false)]
-    [InlineData("0", true)]
     [InlineData("50", true)]
     public void A_render_scale_in_the_file_outside_its_values_falls_back(string value, bool kept)
     {
@@ -174,7 +173,7 @@ public class SettingsFileTests
         }
         else
         {
-            Assert.Equal(0, s.RenderScale);
+            Assert.Equal(100, s.RenderScale);
             Assert.Contains("renderScale", Assert.Single(lines), StringComparison.Ordinal);
         }
     }

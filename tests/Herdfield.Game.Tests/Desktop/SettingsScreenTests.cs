@@ -136,7 +136,7 @@ public class SettingsScreenTests
     [InlineData("s_windowSize", "Size: 1600 x 900")]
     [InlineData("s_vsync", "V-sync: off")]
     [InlineData("s_frameCap", "Frame cap: 30 fps")]
-    [InlineData("s_renderScale", "Render scale: 100%")]
+    [InlineData("s_renderScale", "Render scale: 85%")]
     [InlineData("s_master", "Master volume: 0%")]
     [InlineData("s_language", "Language: en")]
     [InlineData("s_colourBlind", "Colour-blind palette: on")]

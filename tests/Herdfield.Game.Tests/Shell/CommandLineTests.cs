@@ -40,8 +40,10 @@ public class CommandLineTests
     [InlineData("--lang needs a value", "--headless", "--lang")]
     [InlineData("--probe-url needs an http or https address", "--headless", "--probe-url", "file:///etc/passwd")]
     [InlineData("--probe-url needs a value", "--headless", "--probe-url")]
-    [InlineData("--render-scale needs a whole percentage from 50 to 100, or 0", "--render-scale", "49")]
-    [InlineData("--render-scale needs a whole percentage from 50 to 100, or 0", "--render-scale", "0.75")]
+    [InlineData("--render-scale needs a whole percentage from 50 to 100", "--render-scale", "49")]
+    [InlineData("--render-scale needs a whole percentage from 50 to 100", "--render-scale", "0.75")]
+    [InlineData("--render-scale needs a whole percentage from 50 to 100", "--render-scale", "0")]
+    [InlineData("--draw-mode is batched, instanced or per_primitive, not 'merged'", "--draw-mode", "merged")]
     public void Bad_options_end_the_run_with_code_2_and_a_clear_message(string expected, params string[] args)
     {
         var (code, error) = RunMain(args);
@@ -58,10 +60,9 @@ public class CommandLineTests
         Assert.Equal(expected, CommandLine.Parse(["--headless", "--lang", raw]).Lang);
 
     [Theory]
-    [InlineData("0", 0)]
     [InlineData("50", 50)]
     [InlineData("100", 100)]
-    public void Render_scale_takes_a_percentage_or_the_windows_choice(string raw, int expected) =>
+    public void Render_scale_takes_a_percentage(string raw, int expected) =>
         Assert.Equal(expected, CommandLine.Parse(["--render-scale", raw]).RenderScale);
 
     [Fact]
