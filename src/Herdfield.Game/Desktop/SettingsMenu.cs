@@ -58,6 +58,9 @@ public sealed class SettingsMenu : Component
         Refresh();
     }
 
+    // The settings are opened from the pause panel.
+    protected override bool RunsWhilePaused => true;
+
     protected override void OnFrame()
     {
         var input = Runtime.Input;
