@@ -1,6 +1,6 @@
 using System.Numerics;
-using Herdfield.Game.Tests.Crowd;
 using Herdfield.Game.Hook;
+using Herdfield.Game.Tests.Crowd;
 
 namespace Herdfield.Game.Tests.Hook;
 
