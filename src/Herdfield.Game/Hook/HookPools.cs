@@ -9,8 +9,8 @@ namespace Herdfield.Game.Hook;
 
 /// <summary>
 /// What a hook match copies over and over (fighters coming back, hooks, aims, markers, effects),
-/// made ahead while the scene starts and handed out from the scene's copy pool, so a match in full
-/// swing makes no garbage.
+/// made ahead while the scene starts and handed out from the scene's copy pool, and caught fighters
+/// taken back into it, so a match in full swing makes no garbage.
 /// </summary>
 internal sealed class HookPools
 {

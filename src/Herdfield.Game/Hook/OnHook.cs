@@ -101,7 +101,7 @@ public sealed class OnHook : Component, IPooledCopy
         if (body != null) body.Enabled = false;
         var sphere = plr.GetComponent<SphereCollider>();
         if (sphere != null) sphere.Enabled = false;
-        HookPools.Of(Runtime).RetireLater(plr, 4f);
+        HookPools.Of(Runtime).RetireLater(plr, HookPools.CaughtSeconds);
         timer = 0.01f;
         if (hook != null) hook.Tag = "Untagged";
     }
