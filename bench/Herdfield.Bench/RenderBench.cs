@@ -73,7 +73,7 @@ public static class RenderBench
                 stats[c] = session.Stats;
                 if (round == 0 && c == 0 && shot != null)
                 {
-                    session.DrawMode = DrawMode.Batched;
+                    session.DrawMode = DrawMode.Instanced;
                     session.Step(1f / 60f, shot);
                 }
             }

@@ -32,7 +32,8 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     // Nothing in view is as far as the fog starts: every mesh is drawn without fog, the ground with the cheapest shader.
     private bool _fogFree;
 
-    public DrawMode Mode { get; set; } = DrawMode.Batched;
+    /// <summary>Instanced by default: under load it ran the match as fast as batched with fewer slow frames, and the render bench faster.</summary>
+    public DrawMode Mode { get; set; } = DrawMode.Instanced;
 
     /// <summary>
     /// Hands each big draw to the rasterizer at once. A software rasterizer then fills pixels on
@@ -87,7 +88,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     /// zero, so a ground set low is still covered). Below it the ground fills every pixel, so the
     /// sky is drawn over this band only and the rest is cleared to the colour at its foot.
     /// </summary>
-    private static float SkyShare(Camera camera, float width, float height)
+    internal static float SkyShare(Camera camera, float width, float height)
     {
         float share = 0f;
         for (int c = 0; c <= 2; c++)
@@ -120,7 +121,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     /// the ground in view is one of them), with room for things standing beyond the top edge; its
     /// reach where a corner misses the ground.
     /// </summary>
-    private float FarthestSeen(Camera camera, float width, float height)
+    internal static float FarthestSeen(Camera camera, float width, float height)
     {
         const float standing = 15f;
         float farthest = 0f;
@@ -129,7 +130,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             var ray = camera.ScreenPointToRay(new Vector2((c & 1) * width, (c >> 1) * height));
             var hit = ray.HitLevel(0f);
             if (!hit.HasValue) return camera.Far;
-            farthest = MathF.Max(farthest, Vector3.Distance(hit.Value, _cameraPos));
+            farthest = MathF.Max(farthest, Vector3.Distance(hit.Value, camera.Transform.Position));
         }
         return MathF.Min(camera.Far, farthest + standing);
     }
