@@ -11,8 +11,8 @@ internal sealed unsafe partial class SceneDrawer
     private readonly Material _shadowMaterial = new(new Color(0f, 0f, 0f, 0.35f), "blob shadow");
     private readonly Batch _shadows;
 
-    // This frame's shadows: the middle on the ground and the width. Batched drawing writes their
-    // squares straight from these, so no matrix is made per shadow.
+    // This frame's shadows: the middle on the ground and the width. Their squares are written
+    // straight from these (one call per call's worth), so no matrix is made per shadow.
     private Vector4[] _spots = new Vector4[256];
 
     private int _spotCount;
@@ -50,9 +50,10 @@ internal sealed unsafe partial class SceneDrawer
         if (_spotCount == 0) return;
         if (!_meshes.TryGet(_shadowQuad, out var gpu)) return;
         Rlgl.DisableDepthMask();
-        if (Mode == DrawMode.Batched)
+        if (Mode != DrawMode.PerPrimitive)
         {
-            // Flat squares on the ground, written straight in: only corners and texture places.
+            // Flat squares on the ground, written straight in: only corners and texture places,
+            // cheaper than a matrix per shadow for instancing (and for the rasterizer's vertex work).
             var program = _shadow.Merged;
             program.Use(_shadowMaterial, _textures);
             var identity = Matrix4x4.Identity;
