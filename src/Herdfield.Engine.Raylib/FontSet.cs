@@ -335,10 +335,12 @@ internal sealed unsafe class FontSet : IDisposable
         bool fake = bold && !HasBoldFace;
         if (outline.A > 0 && outlinePx > 0f)
         {
-            for (int d = 0; d < 8; d++)
+            // Four copies on the diagonals: each reaches as far along both axes as the eight did, and a
+            // software rasterizer pays for every copy of every glyph pixel.
+            for (int d = 0; d < 4; d++)
             {
-                float ox = d switch { 0 or 6 or 7 => -1f, 2 or 3 or 4 => 1f, _ => 0f } * outlinePx;
-                float oy = d switch { 0 or 1 or 2 => -1f, 4 or 5 or 6 => 1f, _ => 0f } * outlinePx;
+                float ox = (d & 1) == 0 ? -outlinePx : outlinePx;
+                float oy = (d & 2) == 0 ? -outlinePx : outlinePx;
                 DrawLine(text, x + ox, y + oy, size, bold, frame, outline);
             }
         }
