@@ -166,8 +166,9 @@ public sealed class WindowSession : IDisposable
         int w = _runtime.Screen.Width, h = _runtime.Screen.Height;
         var world = RenderWorld.Of(_runtime);
         Rl.BeginDrawing();
-        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         var camera = Camera.Main(_runtime);
+        // The scene clears what it draws into itself; a second clear would be one more pass over every pixel.
+        if (camera == null || EffectiveRenderScale < 100) Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (camera != null) DrawScene(camera, w, h);
         else SceneDrawer.DrawSky(world, w, h);
         var ui = UISystem.Of(_runtime);
@@ -192,7 +193,6 @@ public sealed class WindowSession : IDisposable
             _sceneTarget = LoadSceneTarget(sw, sh);
         }
         Rl.BeginTextureMode(_sceneTarget);
-        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _scene.Target = _sceneTarget;
         _scene.TextsApart = true;
         _scene.Draw(_runtime, camera, sw, sh, h);
