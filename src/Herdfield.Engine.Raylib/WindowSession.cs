@@ -33,11 +33,13 @@ public sealed class WindowSession : IDisposable
     private (int W, int H) _sizeAsked;
 
     private readonly Action<double>? _scripted;
+    private Action? _firstShown;
     private double _clock;
 
     public WindowSession(GameRuntime runtime, WindowOptions options)
     {
         _scripted = options.ScriptedInput;
+        _firstShown = options.FirstShown;
         _runtime = runtime;
         // Without a display the windowing library crashes the process instead of failing.
         if (!HasDisplay())
@@ -131,7 +133,12 @@ public sealed class WindowSession : IDisposable
         long t1 = Stopwatch.GetTimestamp();
 
         // The last frame goes to the screen only now: its pixels were filled in while the game ran.
-        if (_framePending) Rl.EndDrawing();
+        if (_framePending)
+        {
+            Rl.EndDrawing();
+            _firstShown?.Invoke();
+            _firstShown = null;
+        }
         _framePending = false;
         long t2 = Stopwatch.GetTimestamp();
         Draw();

@@ -18,23 +18,34 @@ public static class ContentWarmup
     private static Task? _running;
 
     /// <summary>Starts the warm-up once per process; later calls return the same task.</summary>
-    public static Task Start()
+    public static Task Start() => Start(menuAhead: true);
+
+    /// <summary>
+    /// Starts the warm-up once per process; later calls return the same task. Without the menu ahead
+    /// (a match started from the command line) the menu's code is left to compile when it is first
+    /// run, rather than taking cores from the match's start.
+    /// </summary>
+    public static Task Start(bool menuAhead)
     {
         lock (Gate)
         {
-            return _running ??= Task.Run(Warm);
+            return _running ??= Task.Run(menuAhead ? WarmWithMenu : Warm);
         }
     }
 
+    // Leaves a core to the main thread, which opens the window and builds the scene meanwhile, and
+    // one to the profile's opening.
+    private static ParallelOptions Options() => new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) };
+
+    private static void WarmWithMenu() => Parallel.Invoke(Options(), Warm, PrepareMenuCode);
+
     private static void Warm()
     {
-        // Leave a core to the main thread, which opens the window and builds the scene meanwhile.
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        var options = Options();
         Parallel.Invoke(options,
             () => Parallel.ForEach(SpriteLibrary.Names, options, static n => SpriteLibrary.Get(n)),
             () => Parallel.ForEach(SoundBank.Names, options, static n => SoundLibrary.Get(n)),
-            Models,
-            PrepareMenuCode);
+            Models);
     }
 
     private static void Models()
