@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Herdfield.Engine.Input;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
@@ -34,43 +35,88 @@ public sealed class WindowSession : IDisposable
 
     private readonly Action<double>? _scripted;
     private Action? _firstShown;
+    private readonly ExceptionDispatchInfo? _buildFailure;
     private double _clock;
 
     public WindowSession(GameRuntime runtime, WindowOptions options)
+        : this(runtime, options, null)
     {
+    }
+
+    /// <summary>
+    /// Opens the window while <paramref name="whileOpening"/> (the first scene's build) runs on
+    /// another thread: the window's opening touches no part of the runtime until that has finished,
+    /// and the runtime's screen holds the asked size meanwhile. A failure of the build is kept for
+    /// <see cref="ThrowIfBuildFailed"/>, so the window is closed the ordinary way before it is thrown.
+    /// </summary>
+    public WindowSession(GameRuntime runtime, WindowOptions options, Action? whileOpening)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
         _scripted = options.ScriptedInput;
         _firstShown = options.FirstShown;
         _runtime = runtime;
         // Without a display the windowing library crashes the process instead of failing.
         if (!HasDisplay())
             throw new InvalidOperationException("no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); --headless runs the game without one");
-        _counted = options.Frames != null;
-        _sizeAsked = (options.Width, options.Height);
-        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint;
-        // Multisampling is cheap on a GPU and ruinous in software rendering.
-        bool msaa = !SoftwareRendering.Likely();
-        if (msaa) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
-        // A counted run (screenshots, the bench) goes as fast as it can.
-        if (options.Frames != null) flags &= ~Raylib_cs.ConfigFlags.VSyncHint;
-        Rl.SetConfigFlags(flags);
-        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Rl.InitWindow(options.Width, options.Height, "Herdfield");
-        if (!Rl.IsWindowReady()) throw new InvalidOperationException("the window couldn't be opened (no display?)");
-        Rl.SetWindowMinSize(320, 240);
-        Rl.SetExitKey(RlKey.Null);
-        Renderer = SoftwareRendering.RendererName();
-        if (msaa && SoftwareRendering.IsSoftware(Renderer)) SoftwareRendering.DisableMultisampling();
         if (options.Fullscreen) runtime.Settings.WindowMode = WindowMode.Fullscreen;
+        runtime.Screen.Width = Math.Max(1, options.Width);
+        runtime.Screen.Height = Math.Max(1, options.Height);
+        // A thread of its own: the pool's threads are busy making the content meanwhile.
+        var building = whileOpening == null ? null
+            : Task.Factory.StartNew(whileOpening, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        try
+        {
+            _counted = options.Frames != null;
+            _sizeAsked = (options.Width, options.Height);
+            var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint;
+            // Multisampling is cheap on a GPU and ruinous in software rendering.
+            bool msaa = !SoftwareRendering.Likely();
+            if (msaa) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
+            // A counted run (screenshots, the bench) goes as fast as it can.
+            if (options.Frames != null) flags &= ~Raylib_cs.ConfigFlags.VSyncHint;
+            Rl.SetConfigFlags(flags);
+            Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            Rl.InitWindow(options.Width, options.Height, "Herdfield");
+            if (!Rl.IsWindowReady()) throw new InvalidOperationException("the window couldn't be opened (no display?)");
+            Rl.SetWindowMinSize(320, 240);
+            Rl.SetExitKey(RlKey.Null);
+            Renderer = SoftwareRendering.RendererName();
+            if (msaa && SoftwareRendering.IsSoftware(Renderer)) SoftwareRendering.DisableMultisampling();
 
-        _meshes = new GpuMeshes(runtime.Log);
-        _fonts = FontSet.Load(runtime.Log);
-        _scene = new SceneDrawer(_meshes, _textures, _fonts) { FlushEachBatch = SoftwareRendering.IsSoftware(Renderer) };
-        _canvas = new CanvasDrawer(_textures, _fonts);
-        _audio = new RaylibAudio(runtime);
-        _overlay = new FrameOverlay(_fonts);
+            // Of the runtime only the log is used until the build is done: it takes lines from any thread.
+            _meshes = new GpuMeshes(runtime.Log);
+            _fonts = FontSet.Load(runtime.Log);
+            _scene = new SceneDrawer(_meshes, _textures, _fonts) { FlushEachBatch = SoftwareRendering.IsSoftware(Renderer) };
+            _canvas = new CanvasDrawer(_textures, _fonts);
+            _audio = new RaylibAudio(runtime);
+            _overlay = new FrameOverlay(_fonts);
+        }
+        finally
+        {
+            // The build has always ended when the constructor does, so the runtime is never shared.
+            if (building != null) Join(building);
+        }
+        if (building is { IsFaulted: true, Exception: { } failed })
+            _buildFailure = ExceptionDispatchInfo.Capture(failed.InnerExceptions.Count == 1 ? failed.InnerException! : failed);
         runtime.Screen.Width = Rl.GetScreenWidth();
         runtime.Screen.Height = Rl.GetScreenHeight();
         ScreenCapture.Of(runtime).Available = true;
+    }
+
+    /// <summary>Throws what the build given to the constructor threw, if it failed.</summary>
+    public void ThrowIfBuildFailed() => _buildFailure?.Throw();
+
+    // Waits for the build; what it threw is kept for ThrowIfBuildFailed.
+    private static void Join(Task building)
+    {
+        try
+        {
+            building.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
     }
 
     /// <summary>How solid meshes are sent to the GPU (the bench compares the two).</summary>
