@@ -55,7 +55,9 @@ public static class Program
 
         // Pictures, sounds, meshes and the window's fonts are made on other cores while the window
         // opens: none of them needs another.
-        Game.Content.ContentWarmup.Start(menuAhead: first == Game.Content.BootScene.Name || first == Game.Content.Menu.MenuScene.Name);
+        Game.Content.ContentWarmup.Start(
+            menuAhead: first == Game.Content.BootScene.Name || first == Game.Content.Menu.MenuScene.Name,
+            cacheFolder: Path.Combine(dataFolder, "Cache", Game.Content.ContentCache.FolderName));
         if (!cl.Headless) Engine.Raylib.WindowHost.Prepare();
         try
         {

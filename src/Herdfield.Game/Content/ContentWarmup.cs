@@ -23,13 +23,18 @@ public static class ContentWarmup
     /// <summary>
     /// Starts the warm-up once per process; later calls return the same task. Without the menu ahead
     /// (a match started from the command line) the menu's code is left to compile when it is first
-    /// run, rather than taking cores from the match's start.
+    /// run, rather than taking cores from the match's start. With a cache folder, the pictures and
+    /// sounds come from this build's pack there when it checks out, and are written there when not.
     /// </summary>
-    public static Task Start(bool menuAhead)
+    public static Task Start(bool menuAhead, string? cacheFolder = null)
     {
         lock (Gate)
         {
-            return _running ??= Task.Run(menuAhead ? WarmWithMenu : Warm);
+            return _running ??= Task.Run(() =>
+            {
+                if (menuAhead) Parallel.Invoke(Options(), () => Warm(cacheFolder), PrepareMenuCode);
+                else Warm(cacheFolder);
+            });
         }
     }
 
@@ -37,15 +42,20 @@ public static class ContentWarmup
     // one to the profile's opening.
     private static ParallelOptions Options() => new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) };
 
-    private static void WarmWithMenu() => Parallel.Invoke(Options(), Warm, PrepareMenuCode);
-
-    private static void Warm()
+    private static void Warm(string? cacheFolder)
     {
         var options = Options();
-        Parallel.Invoke(options,
-            () => Parallel.ForEach(SpriteLibrary.Names, options, static n => SpriteLibrary.Get(n)),
-            () => Parallel.ForEach(SoundBank.Names, options, static n => SoundLibrary.Get(n)),
-            Models);
+        bool cached = false;
+        var models = Task.Run(Models);
+        if (cacheFolder != null) cached = ContentCache.TryLoad(cacheFolder);
+        if (!cached)
+        {
+            Parallel.Invoke(options,
+                () => Parallel.ForEach(SpriteLibrary.Names, options, static n => SpriteLibrary.Get(n)),
+                () => Parallel.ForEach(SoundBank.Names, options, static n => SoundLibrary.Get(n)));
+            if (cacheFolder != null) ContentCache.Save(cacheFolder);
+        }
+        models.Wait();
     }
 
     private static void Models()
