@@ -156,20 +156,33 @@ public static class BootBench
                 list.Add(v);
             }
 
-            // Makes the profile once, so every timed start opens an existing file, as a player's does.
-            Launch(builds[0].Dll, data.FullName, BootScene.Name, headless: true);
+            // A data folder for each build (each keeps its own content cache there), with the profile
+            // and the cache made once, so every timed start finds them, as a player's later launch does.
+            var folders = new List<string>();
+            for (int i = 0; i < builds.Count; i++)
+            {
+                folders.Add(data.CreateSubdirectory("build" + i.ToString(CultureInfo.InvariantCulture)).FullName);
+                Launch(builds[i].Dll, folders[i], "game", headless: true);
+            }
             bool windowUp = window;
             for (int r = 0; r < runs; r++)
             {
-                foreach (var b in builds)
+                for (int i = 0; i < builds.Count; i++)
                 {
-                    var hb = Launch(b.Dll, data.FullName, BootScene.Name, headless: true);
+                    var b = builds[i];
+                    string dir = folders[i];
+                    var hb = Launch(b.Dll, dir, BootScene.Name, headless: true);
                     Add("boot_headless_splash_first_frame" + b.Suffix, hb.First);
-                    var hg = Launch(b.Dll, data.FullName, "game", headless: true);
+                    var hg = Launch(b.Dll, dir, "game", headless: true);
                     Add("boot_headless_match_first_frame" + b.Suffix, hg.First);
+                    // The first start of a new build: its content is made, not read.
+                    var cache = Path.Combine(dir, "Cache", ContentCache.FolderName);
+                    if (Directory.Exists(cache)) Directory.Delete(cache, true);
+                    var hc = Launch(b.Dll, dir, "game", headless: true);
+                    Add("boot_headless_match_first_frame_uncached" + b.Suffix, hc.First);
                     if (!windowUp) continue;
 
-                    var wb = Launch(b.Dll, data.FullName, BootScene.Name, headless: false);
+                    var wb = Launch(b.Dll, dir, BootScene.Name, headless: false);
                     if (wb.First == null)
                     {
                         Console.Error.WriteLine("boot: the game's window did not come up (is there a display?); window figures skipped");
@@ -179,7 +192,7 @@ public static class BootBench
                     Add("boot_cold_start_to_splash" + b.Suffix, wb.First);
                     Add("boot_cold_start_to_splash_shown" + b.Suffix, wb.Shown);
                     if (wb.Menu is double m) Add("boot_to_menu_window" + b.Suffix, m - wb.First);
-                    var wg = Launch(b.Dll, data.FullName, "game", headless: false);
+                    var wg = Launch(b.Dll, dir, "game", headless: false);
                     Add("boot_window_match_first_frame" + b.Suffix, wg.First);
                     Add("boot_window_match_shown" + b.Suffix, wg.Shown);
                 }
