@@ -55,7 +55,7 @@ public static class Program
 
         // Pictures, sounds, meshes and the window's fonts are made on other cores while the window
         // opens: none of them needs another.
-        Game.Content.ContentWarmup.Start(
+        var warmup = Game.Content.ContentWarmup.Start(
             menuAhead: first == Game.Content.BootScene.Name || first == Game.Content.Menu.MenuScene.Name,
             cacheFolder: Path.Combine(dataFolder, "Cache", Game.Content.ContentCache.FolderName));
         if (!cl.Headless) Engine.Raylib.WindowHost.Prepare();
@@ -65,7 +65,7 @@ public static class Program
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             var runtime = new GameRuntime(scenes, seed, log);
 
-            // Everything up to the first scene; a window calls it once it is open.
+            // Everything up to the first scene; a window runs it on a thread of its own while it opens.
             void Ready()
             {
                 runtime.Profile = profile;
@@ -107,6 +107,15 @@ public static class Program
         finally
         {
             profile.Dispose();
+            // A first start writes the content cache behind the game: a run that ends sooner lets it finish.
+            try
+            {
+                warmup.Wait(TimeSpan.FromSeconds(5));
+            }
+            catch (AggregateException)
+            {
+                // What failed there failed again, and was reported, where a scene asked for it.
+            }
         }
     }
 

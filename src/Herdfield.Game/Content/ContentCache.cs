@@ -27,6 +27,7 @@ public static class ContentCache
     private const int MaxSamples = 16 << 20;
 
     private static readonly byte[] Magic = "HFCP"u8.ToArray();
+    private static readonly TimeSpan StaleTemporary = TimeSpan.FromMinutes(10);
     private static readonly Lazy<string> Key = new(MakeKey);
 
     /// <summary>The pack's file name for this build of the game.</summary>
@@ -72,9 +73,15 @@ public static class ContentCache
                 file.Write(payload);
             }
             File.Move(temp, path, overwrite: true);
+            // Packs of other builds go, and so do temporary files a run ended before renaming; a
+            // young one (beside the pack just written, by the disk's clock) may be another copy of
+            // the game writing right now.
+            var now = File.GetLastWriteTimeUtc(path);
             foreach (var old in Directory.EnumerateFiles(folder, "content-*"))
             {
-                if (Path.GetFileName(old) != PackName && !old.EndsWith(".tmp", StringComparison.Ordinal)) File.Delete(old);
+                bool temporary = old.EndsWith(".tmp", StringComparison.Ordinal);
+                if (temporary ? now - File.GetLastWriteTimeUtc(old) > StaleTemporary : Path.GetFileName(old) != PackName)
+                    File.Delete(old);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

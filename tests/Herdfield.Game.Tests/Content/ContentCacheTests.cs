@@ -67,15 +67,20 @@ public sealed class ContentCacheTests : IDisposable
     }
 
     [Fact]
-    public void Another_builds_pack_is_not_read_and_a_save_removes_it_leaving_no_temporary_file()
+    public void Another_builds_pack_is_not_read_and_a_save_removes_it_and_stale_temporary_files_but_not_a_young_one()
     {
         ContentCache.Save(_folder);
         string other = Path.Combine(_folder, "content-000000000000000000000000.pack");
         File.Move(PackPath, other);
         Assert.Null(ContentCache.Read(_folder));
+        string stale = Path.Combine(_folder, ContentCache.PackName + ".left.tmp");
+        string young = Path.Combine(_folder, ContentCache.PackName + ".writing.tmp");
+        File.WriteAllText(stale, "cut short");
+        File.WriteAllText(young, "being written");
+        File.SetLastWriteTimeUtc(stale, File.GetLastWriteTimeUtc(young) - TimeSpan.FromHours(1));
 
         ContentCache.Save(_folder);
-        Assert.Equal([ContentCache.PackName], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Equal([ContentCache.PackName, Path.GetFileName(young)], Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
