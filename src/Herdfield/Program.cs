@@ -55,7 +55,7 @@ public static class Program
 
         // Pictures, sounds, meshes and the window's fonts are made on other cores while the window
         // opens: none of them needs another.
-        var warmup = Game.Content.ContentWarmup.Start(
+        Game.Content.ContentWarmup.Start(
             menuAhead: first == Game.Content.BootScene.Name || first == Game.Content.Menu.MenuScene.Name,
             cacheFolder: Path.Combine(dataFolder, "Cache", Game.Content.ContentCache.FolderName));
         if (!cl.Headless) Engine.Raylib.WindowHost.Prepare();
@@ -110,7 +110,7 @@ public static class Program
             // A first start writes the content cache behind the game: a run that ends sooner lets it finish.
             try
             {
-                warmup.Wait(TimeSpan.FromSeconds(5));
+                Game.Content.ContentWarmup.Content?.Wait(TimeSpan.FromSeconds(5));
             }
             catch (AggregateException)
             {

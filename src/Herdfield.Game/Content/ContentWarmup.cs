@@ -16,6 +16,7 @@ public static class ContentWarmup
 {
     private static readonly Lock Gate = new();
     private static Task? _running;
+    private static Task? _content;
 
     /// <summary>Starts the warm-up once per process; later calls return the same task.</summary>
     public static Task Start() => Start(menuAhead: true);
@@ -30,11 +31,19 @@ public static class ContentWarmup
     {
         lock (Gate)
         {
-            return _running ??= Task.Run(() =>
-            {
-                if (menuAhead) Parallel.Invoke(Options(), () => Warm(cacheFolder), PrepareMenuCode);
-                else Warm(cacheFolder);
-            });
+            if (_running != null) return _running;
+            _content = Task.Run(() => Warm(cacheFolder));
+            _running = menuAhead ? Task.WhenAll(_content, Task.Run(PrepareMenuCode)) : _content;
+            return _running;
+        }
+    }
+
+    /// <summary>The content's part of the warm-up (its cache written, when it had to be), once started; else null.</summary>
+    public static Task? Content
+    {
+        get
+        {
+            lock (Gate) return _content;
         }
     }
 
