@@ -44,15 +44,14 @@ public sealed class WindowSession : IDisposable
     }
 
     /// <summary>
-    /// Opens the window while <paramref name="whileOpening"/> (the first scene's build) runs on
-    /// another thread: the window's opening touches no part of the runtime until that has finished,
-    /// and the runtime's screen holds the asked size meanwhile. A failure of the build is kept for
-    /// <see cref="ThrowIfBuildFailed"/>, so the window is closed the ordinary way before it is thrown.
+    /// Opens the window while <paramref name="whileOpening"/> (the first scene's build) runs on a
+    /// thread of its own: until that has finished the opening touches nothing of the runtime but its
+    /// log, which takes lines from any thread, and the runtime's screen holds the asked size. A
+    /// failure of the build is kept for <see cref="ThrowIfBuildFailed"/>, so the window is closed the
+    /// ordinary way before it is thrown.
     /// </summary>
     public WindowSession(GameRuntime runtime, WindowOptions options, Action? whileOpening)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
-        ArgumentNullException.ThrowIfNull(options);
         _scripted = options.ScriptedInput;
         _firstShown = options.FirstShown;
         _runtime = runtime;
@@ -65,40 +64,31 @@ public sealed class WindowSession : IDisposable
         // A thread of its own: the pool's threads are busy making the content meanwhile.
         var building = whileOpening == null ? null
             : Task.Factory.StartNew(whileOpening, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        try
-        {
-            _counted = options.Frames != null;
-            _sizeAsked = (options.Width, options.Height);
-            var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint;
-            // Multisampling is cheap on a GPU and ruinous in software rendering.
-            bool msaa = !SoftwareRendering.Likely();
-            if (msaa) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
-            // A counted run (screenshots, the bench) goes as fast as it can.
-            if (options.Frames != null) flags &= ~Raylib_cs.ConfigFlags.VSyncHint;
-            Rl.SetConfigFlags(flags);
-            Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-            Rl.InitWindow(options.Width, options.Height, "Herdfield");
-            if (!Rl.IsWindowReady()) throw new InvalidOperationException("the window couldn't be opened (no display?)");
-            Rl.SetWindowMinSize(320, 240);
-            Rl.SetExitKey(RlKey.Null);
-            Renderer = SoftwareRendering.RendererName();
-            if (msaa && SoftwareRendering.IsSoftware(Renderer)) SoftwareRendering.DisableMultisampling();
+        _counted = options.Frames != null;
+        _sizeAsked = (options.Width, options.Height);
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint;
+        // Multisampling is cheap on a GPU and ruinous in software rendering.
+        bool msaa = !SoftwareRendering.Likely();
+        if (msaa) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
+        // A counted run (screenshots, the bench) goes as fast as it can.
+        if (options.Frames != null) flags &= ~Raylib_cs.ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Rl.InitWindow(options.Width, options.Height, "Herdfield");
+        if (!Rl.IsWindowReady()) throw Failed(building, "the window couldn't be opened (no display?)");
+        Rl.SetWindowMinSize(320, 240);
+        Rl.SetExitKey(RlKey.Null);
+        Renderer = SoftwareRendering.RendererName();
+        if (msaa && SoftwareRendering.IsSoftware(Renderer)) SoftwareRendering.DisableMultisampling();
 
-            // Of the runtime only the log is used until the build is done: it takes lines from any thread.
-            _meshes = new GpuMeshes(runtime.Log);
-            _fonts = FontSet.Load(runtime.Log);
-            _scene = new SceneDrawer(_meshes, _textures, _fonts) { FlushEachBatch = SoftwareRendering.IsSoftware(Renderer) };
-            _canvas = new CanvasDrawer(_textures, _fonts);
-            _audio = new RaylibAudio(runtime);
-            _overlay = new FrameOverlay(_fonts);
-        }
-        finally
-        {
-            // The build has always ended when the constructor does, so the runtime is never shared.
-            if (building != null) Join(building);
-        }
-        if (building is { IsFaulted: true, Exception: { } failed })
-            _buildFailure = ExceptionDispatchInfo.Capture(failed.InnerExceptions.Count == 1 ? failed.InnerException! : failed);
+        _meshes = new GpuMeshes(runtime.Log);
+        _fonts = FontSet.Load(runtime.Log);
+        _scene = new SceneDrawer(_meshes, _textures, _fonts) { FlushEachBatch = SoftwareRendering.IsSoftware(Renderer) };
+        _canvas = new CanvasDrawer(_textures, _fonts);
+        _audio = new RaylibAudio(runtime);
+        _overlay = new FrameOverlay(_fonts);
+        // From here on the runtime is this thread's alone.
+        _buildFailure = Join(building);
         runtime.Screen.Width = Rl.GetScreenWidth();
         runtime.Screen.Height = Rl.GetScreenHeight();
         ScreenCapture.Of(runtime).Available = true;
@@ -107,16 +97,26 @@ public sealed class WindowSession : IDisposable
     /// <summary>Throws what the build given to the constructor threw, if it failed.</summary>
     public void ThrowIfBuildFailed() => _buildFailure?.Throw();
 
-    // Waits for the build; what it threw is kept for ThrowIfBuildFailed.
-    private static void Join(Task building)
+    // Waits for the build and gives what it threw, if it failed.
+    private static ExceptionDispatchInfo? Join(Task? building)
     {
+        if (building == null) return null;
         try
         {
             building.Wait();
+            return null;
         }
-        catch (AggregateException)
+        catch (AggregateException e)
         {
+            return ExceptionDispatchInfo.Capture(e.InnerExceptions.Count == 1 ? e.InnerException! : e);
         }
+    }
+
+    // The window did not open: the build is waited for first, so nothing runs on the runtime after the constructor.
+    private static InvalidOperationException Failed(Task? building, string message)
+    {
+        Join(building);
+        return new InvalidOperationException(message);
     }
 
     /// <summary>How solid meshes are sent to the GPU (the bench compares the two).</summary>
