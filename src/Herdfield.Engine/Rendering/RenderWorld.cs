@@ -64,9 +64,35 @@ public sealed class RenderWorld : ITransformWatcher
     /// these rather than walking every renderer. One switched off since is still listed but no
     /// longer marked visible.
     /// </summary>
-    public ReadOnlySpan<Renderer> Seen => CollectionsMarshal.AsSpan(SeenList);
+    public ReadOnlySpan<Renderer> Seen => new(_seen, 0, _seenCount);
 
-    internal List<Renderer> SeenList { get; } = new();
+    // A plain array written without the store check a list makes: that check reads every seen
+    // renderer's type, a trip to memory per renderer when thousands move.
+    private Renderer[] _seen = new Renderer[64];
+    private int _seenCount;
+
+    /// <summary>Starts the seen list over; the old entries stay until <see cref="EndSeen"/> clears what was not written again.</summary>
+    internal int StartSeen()
+    {
+        int before = _seenCount;
+        _seenCount = 0;
+        return before;
+    }
+
+    /// <summary>Lets go of the entries past the new end, so a renderer gone from view is not held.</summary>
+    internal void EndSeen(int before)
+    {
+        if (before > _seenCount) Array.Clear(_seen, _seenCount, before - _seenCount);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void AddSeen(Renderer r)
+    {
+        int n = _seenCount;
+        if ((uint)n >= (uint)_seen.Length) Array.Resize(ref _seen, Math.Max(64, _seen.Length * 2));
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_seen), n) = r;
+        _seenCount = n + 1;
+    }
 
     public IReadOnlyList<Camera> Cameras => CameraList;
 
@@ -107,7 +133,7 @@ public sealed class RenderWorld : ITransformWatcher
     public void Reserve(int renderers)
     {
         _renderers.EnsureCapacity(renderers);
-        SeenList.EnsureCapacity(renderers);
+        if (_seen.Length < renderers) Array.Resize(ref _seen, renderers);
         Grow(renderers);
     }
 
