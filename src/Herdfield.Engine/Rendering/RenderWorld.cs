@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Herdfield.Engine.Objects;
@@ -25,6 +26,10 @@ public sealed class RenderWorld : ITransformWatcher
     internal bool[] Shown = new bool[64];
     internal bool[] InView = new bool[64];
     internal Objects.Transform?[] Owners = new Objects.Transform?[64];
+
+    // The owner's slot in the runtime's transform store: the pass reads places from there, in
+    // order, without a trip to each transform (-1: ask the transform).
+    internal int[] OwnerNodes = new int[64];
     internal ShapeKind[] Kinds = new ShapeKind[64];
     internal Bounds[] Shapes = new Bounds[64];
 
@@ -49,7 +54,13 @@ public sealed class RenderWorld : ITransformWatcher
 
     internal static void ShapesEdited() => Interlocked.Increment(ref _shapeEdits);
 
-    private RenderWorld(GameRuntime runtime) => Runtime = runtime;
+    private readonly TransformStore _transforms;
+
+    private RenderWorld(GameRuntime runtime)
+    {
+        Runtime = runtime;
+        _transforms = runtime.Transforms;
+    }
 
     public GameRuntime Runtime { get; }
 
@@ -149,6 +160,7 @@ public sealed class RenderWorld : ITransformWatcher
         Shown[slot] = r.Visible;
         InView[slot] = r.IsVisible;
         Owners[slot] = r.Transform;
+        OwnerNodes[slot] = r.Transform.StoreIndex;
         Kinds[slot] = ShapeKind.Own;
         r.World = this;
         Link(r);
@@ -170,6 +182,7 @@ public sealed class RenderWorld : ITransformWatcher
         Shown[slot] = Shown[last];
         InView[slot] = InView[last];
         Owners[slot] = Owners[last];
+        OwnerNodes[slot] = OwnerNodes[last];
         Kinds[slot] = Kinds[last];
         Shapes[slot] = Shapes[last];
         Owners[last] = null;
@@ -280,8 +293,11 @@ public sealed class RenderWorld : ITransformWatcher
             Stale[slot] = own;
             return;
         }
-        var t = Owners[slot]!;
-        t.GetWorld(out var p, out var q, out var s);
+        Vector3 p, s;
+        Quaternion q;
+        int node = OwnerNodes[slot];
+        if (node >= 0) _transforms.GetWorld(node, out p, out q, out s);
+        else Owners[slot]!.GetWorld(out p, out q, out s);
         if (Kinds[slot] == ShapeKind.Box) Boxes[slot] = MeshRenderer.WorldBox(Shapes[slot], p, q, s, out _);
         else Boxes[slot] = SpriteRenderer.WorldBox(Shapes[slot].Extents, p, s);
         Stale[slot] = false;
@@ -298,6 +314,7 @@ public sealed class RenderWorld : ITransformWatcher
         Array.Resize(ref Shown, size);
         Array.Resize(ref InView, size);
         Array.Resize(ref Owners, size);
+        Array.Resize(ref OwnerNodes, size);
         Array.Resize(ref Kinds, size);
         Array.Resize(ref Shapes, size);
     }

@@ -1,0 +1,211 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Herdfield.Engine.Objects;
+
+/// <summary>
+/// The places of one runtime's live transforms, side by side in one array. A crowd's pets are made
+/// one after another, so the passes that move and read thousands of them (their own calls, the
+/// physics world, visibility) go through memory in order instead of hopping between objects.
+/// A slot is freed when its object is removed; the removed transform keeps its last values itself.
+/// </summary>
+internal sealed class TransformStore
+{
+    /// <summary>The parent slot of a root.</summary>
+    public const int NoParent = -1;
+
+    /// <summary>The parent slot of a transform whose parent was removed (asked through the objects).</summary>
+    public const int ParentOutside = -2;
+
+    internal TransformNode[] Nodes = new TransformNode[256];
+
+    // Cold beside the nodes: the previous sibling (for unlinking), the owner and its watcher.
+    private int[] _previous = new int[256];
+    private Transform?[] _owners = new Transform?[256];
+    private ITransformWatcher?[] _watchers = new ITransformWatcher?[256];
+    private int _count;
+    private int _free = -1;
+
+    /// <summary>Takes room up front for this many live transforms, so a field that fills up grows no array mid-play.</summary>
+    public void Reserve(int live)
+    {
+        if (live > Nodes.Length) Grow(live);
+    }
+
+    public int Take(Transform owner)
+    {
+        int i;
+        if (_free >= 0)
+        {
+            i = _free;
+            _free = Nodes[i].NextSibling;
+        }
+        else
+        {
+            if (_count == Nodes.Length) Grow(_count * 2);
+            i = _count++;
+        }
+        Nodes[i] = TransformNode.Fresh();
+        _previous[i] = -1;
+        _owners[i] = owner;
+        _watchers[i] = null;
+        return i;
+    }
+
+    /// <summary>Frees the slot: off its parent's children, its own children now under a parent outside.</summary>
+    public void Release(int i)
+    {
+        Unlink(i);
+        for (int c = Nodes[i].FirstChild; c >= 0;)
+        {
+            int next = Nodes[c].NextSibling;
+            Nodes[c].Parent = ParentOutside;
+            Nodes[c].NextSibling = -1;
+            _previous[c] = -1;
+            c = next;
+        }
+        Nodes[i].FirstChild = -1;
+        _owners[i] = null;
+        _watchers[i] = null;
+        Nodes[i].NextSibling = _free;
+        _free = i;
+    }
+
+    private void Grow(int size)
+    {
+        Array.Resize(ref Nodes, size);
+        Array.Resize(ref _previous, size);
+        Array.Resize(ref _owners, size);
+        Array.Resize(ref _watchers, size);
+    }
+
+    /// <summary>Hangs slot i under parent p (a slot, <see cref="NoParent"/> or <see cref="ParentOutside"/>).</summary>
+    public void Link(int i, int p)
+    {
+        Unlink(i);
+        Nodes[i].Parent = p;
+        if (p < 0) return;
+        int first = Nodes[p].FirstChild;
+        Nodes[i].NextSibling = first;
+        _previous[i] = -1;
+        if (first >= 0) _previous[first] = i;
+        Nodes[p].FirstChild = i;
+    }
+
+    private void Unlink(int i)
+    {
+        int p = Nodes[i].Parent;
+        Nodes[i].Parent = NoParent;
+        if (p < 0) return;
+        int prev = _previous[i];
+        int next = Nodes[i].NextSibling;
+        if (prev >= 0) Nodes[prev].NextSibling = next;
+        else Nodes[p].FirstChild = next;
+        if (next >= 0) _previous[next] = prev;
+        Nodes[i].NextSibling = -1;
+        _previous[i] = -1;
+    }
+
+    public void Watch(int i, ITransformWatcher? watcher, int slot, bool several)
+    {
+        _watchers[i] = watcher;
+        Nodes[i].WatchSlot = watcher == null ? -1 : slot;
+        Nodes[i].WatchSeveral = several;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Moved(int i)
+    {
+        ref var n = ref Nodes[i];
+        _watchers[i]!.Moved(_owners[i]!, n.WatchSlot, n.WatchSeveral);
+    }
+
+    public void MarkDirty(int i)
+    {
+        ref var n = ref Nodes[i];
+        n.Version++;
+        n.Dirty = true;
+        if (n.WatchSlot >= 0) Moved(i);
+        for (int c = Nodes[i].FirstChild; c >= 0; c = Nodes[c].NextSibling) MarkDirtyDeep(c);
+    }
+
+    // A child that is already stale has stale descendants too (a child only refreshes after its
+    // parent), so the walk stops there: moving a pet with a jointed body stays cheap.
+    public void MarkDirtyDeep(int i)
+    {
+        ref var n = ref Nodes[i];
+        if (n.Dirty) return;
+        n.Dirty = true;
+        n.Version++;
+        if (n.WatchSlot >= 0) Moved(i);
+        for (int c = Nodes[i].FirstChild; c >= 0; c = Nodes[c].NextSibling) MarkDirtyDeep(c);
+    }
+
+    public void Refresh(int i)
+    {
+        ref var n = ref Nodes[i];
+        if (!n.Dirty) return;
+        int p = n.Parent;
+        if (p == NoParent)
+        {
+            n.Position = n.LocalPosition;
+            n.Rotation = n.LocalRotation;
+            n.Scale = n.LocalScale;
+        }
+        else if (p >= 0)
+        {
+            Refresh(p);
+            ref var pn = ref Nodes[p];
+            Compose(ref n, pn.Position, pn.Rotation, pn.Scale);
+        }
+        else
+        {
+            _owners[i]!.Parent!.GetWorld(out var pp, out var pr, out var ps);
+            Compose(ref n, pp, pr, ps);
+        }
+        n.Dirty = false;
+    }
+
+    /// <summary>World position, rotation and scale in one go.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void GetWorld(int i, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        ref var n = ref Nodes[i];
+        if (n.Parent == NoParent)
+        {
+            position = n.LocalPosition;
+            rotation = n.LocalRotation;
+            scale = n.LocalScale;
+            return;
+        }
+        if (n.Dirty) Refresh(i);
+        position = n.Position;
+        rotation = n.Rotation;
+        scale = n.Scale;
+    }
+
+    /// <summary>The world values from the parent's: shared by live and removed transforms, so both give the same numbers.</summary>
+    internal static void Compose(ref TransformNode n, Vector3 pp, Quaternion pr, Vector3 ps)
+    {
+        if (pr == Quaternion.Identity && ps == Vector3.One)
+        {
+            // A parent that only moves (a crowd's container): the same numbers, far fewer steps.
+            n.Position = pp + n.LocalPosition;
+            n.Rotation = n.LocalRotation;
+            n.Scale = n.LocalScale;
+        }
+        else
+        {
+            n.Position = pp + Vector3.Transform(n.LocalPosition * ps, pr);
+            n.Rotation = Normalize(pr * n.LocalRotation);
+            n.Scale = ps * n.LocalScale;
+        }
+    }
+
+    internal static Quaternion Normalize(Quaternion q)
+    {
+        float l = q.LengthSquared();
+        if (l < 1e-20f) return Quaternion.Identity;
+        return MathF.Abs(l - 1f) < 1e-6f ? q : Quaternion.Normalize(q);
+    }
+}
