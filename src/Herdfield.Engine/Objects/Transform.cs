@@ -13,10 +13,14 @@ public sealed class Transform
     private readonly List<Transform> _children = new();
 
     // The values live in the runtime's store while the object exists, so passes over thousands of
-    // transforms read one array in order; a removed transform keeps its last values here.
+    // transforms read one array in order; a removed transform takes its own copy once the store
+    // wants the slot back (made then, so the object stays small while it lives).
     private TransformStore? _store;
     private int _index = -1;
-    private TransformNode _own;
+    private TransformNode[]? _ownValues;
+    private bool _removed;
+
+    private ref TransformNode _own => ref _ownValues![0];
 
     internal Transform(SceneObject owner)
     {
@@ -38,17 +42,20 @@ public sealed class Transform
     }
 
     /// <summary>The slot in the runtime's store, -1 once removed: lets a pass read the store without the object.</summary>
-    internal int StoreIndex => _store != null ? _index : -1;
+    internal int StoreIndex => _store != null && !_removed ? _index : -1;
 
-    /// <summary>Hands the slot back when the object is removed, keeping the last values here.</summary>
+    /// <summary>Retires the slot when the object is removed; the values stay readable.</summary>
     internal void Release()
     {
-        var store = _store;
-        if (store == null) return;
-        Refresh();
-        _own = store.Nodes[_index];
-        _own.WatchSlot = -1;
-        store.Release(_index);
+        if (_removed || _store == null) return;
+        _removed = true;
+        _store.Retire(_index);
+    }
+
+    /// <summary>The store takes the slot back: from now on the values live here.</summary>
+    internal void TakeOwnValues(in TransformNode values)
+    {
+        _ownValues = [values];
         _store = null;
         _index = -1;
     }
@@ -348,8 +355,9 @@ public sealed class Transform
         var store = _store;
         if (store == null) return;
         var p = Parent;
+        // A removed transform is linked to no one in the store: it asks its parent through the objects.
         int slot = p == null ? TransformStore.NoParent
-            : ReferenceEquals(p._store, store) ? p._index : TransformStore.ParentOutside;
+            : ReferenceEquals(p._store, store) && !p._removed && !_removed ? p._index : TransformStore.ParentOutside;
         store.Link(_index, slot);
     }
 
@@ -367,33 +375,36 @@ public sealed class Transform
     internal void Watch(ITransformWatcher? watcher, object? state, int slot, bool several)
     {
         WatchState = watcher == null ? null : state;
-        _store?.Watch(_index, watcher, slot, several);
+        if (!_removed) _store?.Watch(_index, watcher, slot, several);
     }
 
     private void MarkDirty()
     {
         var store = _store;
-        if (store != null)
+        if (store != null && !_removed)
         {
             store.MarkDirty(_index);
             return;
         }
-        _own.Version++;
-        _own.Dirty = true;
+        // Removed: linked to no one in the store, so the walk goes through the objects.
+        ref var n = ref Node;
+        n.Version++;
+        n.Dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyDeep();
     }
 
     private void MarkDirtyDeep()
     {
         var store = _store;
-        if (store != null)
+        if (store != null && !_removed)
         {
             store.MarkDirtyDeep(_index);
             return;
         }
-        if (_own.Dirty) return;
-        _own.Dirty = true;
-        _own.Version++;
+        ref var n = ref Node;
+        if (n.Dirty) return;
+        n.Dirty = true;
+        n.Version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyDeep();
     }
 

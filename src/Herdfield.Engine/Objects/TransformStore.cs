@@ -7,7 +7,9 @@ namespace Herdfield.Engine.Objects;
 /// The places of one runtime's live transforms, side by side in one array. A crowd's pets are made
 /// one after another, so the passes that move and read thousands of them (their own calls, the
 /// physics world, visibility) go through memory in order instead of hopping between objects.
-/// A slot is freed when its object is removed; the removed transform keeps its last values itself.
+/// A removed object's slot is retired, not freed: the removed transform still reads and writes it.
+/// Retired slots are handed back at the next scene switch (or once many pile up), when each removed
+/// transform takes a copy of its last values for itself, so removing during play allocates nothing.
 /// </summary>
 internal sealed class TransformStore
 {
@@ -25,6 +27,13 @@ internal sealed class TransformStore
     private ITransformWatcher?[] _watchers = new ITransformWatcher?[256];
     private int _count;
     private int _free = -1;
+
+    // Retired slots, linked through their next-sibling field.
+    private int _retired = -1;
+    private int _retiredCount;
+
+    /// <summary>Past this many retired slots they are handed back at once, so a long scene that removes a lot does not grow the store.</summary>
+    private const int RetiredLimit = 4096;
 
     /// <summary>Takes room up front for this many live transforms, so a field that fills up grows no array mid-play.</summary>
     public void Reserve(int live)
@@ -52,10 +61,16 @@ internal sealed class TransformStore
         return i;
     }
 
-    /// <summary>Frees the slot: off its parent's children, its own children now under a parent outside.</summary>
-    public void Release(int i)
+    /// <summary>
+    /// Retires the slot of a removed transform: off its parent's children, its own children now under
+    /// a parent outside, heard by no one. The owner keeps using it until the slot is handed back.
+    /// </summary>
+    public void Retire(int i)
     {
+        int parent = Nodes[i].Parent;
         Unlink(i);
+        // Under a parent, a removed transform goes on asking it through the objects.
+        if (parent != NoParent) Nodes[i].Parent = ParentOutside;
         for (int c = Nodes[i].FirstChild; c >= 0;)
         {
             int next = Nodes[c].NextSibling;
@@ -65,10 +80,29 @@ internal sealed class TransformStore
             c = next;
         }
         Nodes[i].FirstChild = -1;
-        _owners[i] = null;
+        Nodes[i].WatchSlot = -1;
         _watchers[i] = null;
-        Nodes[i].NextSibling = _free;
-        _free = i;
+        Nodes[i].NextSibling = _retired;
+        _retired = i;
+        _retiredCount++;
+        if (_retiredCount > RetiredLimit) HandBackRetired();
+    }
+
+    /// <summary>Each retired slot's owner takes its values for itself, and the slot is free for a new transform.</summary>
+    public void HandBackRetired()
+    {
+        for (int i = _retired; i >= 0;)
+        {
+            int next = Nodes[i].NextSibling;
+            Nodes[i].NextSibling = -1;
+            _owners[i]!.TakeOwnValues(Nodes[i]);
+            _owners[i] = null;
+            Nodes[i].NextSibling = _free;
+            _free = i;
+            i = next;
+        }
+        _retired = -1;
+        _retiredCount = 0;
     }
 
     private void Grow(int size)
