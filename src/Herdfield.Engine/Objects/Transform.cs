@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Herdfield.Engine.Objects;
 
@@ -36,7 +37,8 @@ public sealed class Transform
         get
         {
             var store = _store;
-            if (store != null) return ref store.Nodes[_index];
+            // The slot is valid while the store holds it, and the array only grows.
+            if (store != null) return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(store.Nodes), _index);
             return ref _own;
         }
     }

@@ -188,8 +188,8 @@ internal sealed class TransformStore
         }
         else if (p >= 0)
         {
-            Refresh(p);
             ref var pn = ref Nodes[p];
+            if (pn.Dirty) Refresh(p);
             Compose(ref n, pn.Position, pn.Rotation, pn.Scale);
         }
         else
