@@ -363,23 +363,6 @@ public sealed class Transform
         store.Link(_index, slot);
     }
 
-    // Who hears this transform's moves (the render world, for the renderers on it) lives in the
-    // store with the slot it asked to be told, so that a move of a transform with one renderer makes
-    // one call and reads no renderer.
-
-    /// <summary>What the watcher keeps on this transform (the render world: the first of its renderers here).</summary>
-    internal object? WatchState { get; private set; }
-
-    /// <summary>
-    /// Sets who hears this transform's moves (null: no one), what it keeps here, the slot it is told
-    /// and whether it keeps several things here. A removed transform tells no one.
-    /// </summary>
-    internal void Watch(ITransformWatcher? watcher, object? state, int slot, bool several)
-    {
-        WatchState = watcher == null ? null : state;
-        if (!_removed) _store?.Watch(_index, watcher, slot, several);
-    }
-
     private void MarkDirty()
     {
         var store = _store;

@@ -21,12 +21,9 @@ internal struct TransformNode
     public int Parent;
     public int FirstChild;
     public int NextSibling;
+    /// <summary>Bumped on every change of this transform or an ancestor: whoever keeps something made from the place compares it.</summary>
     public int Version;
-
-    /// <summary>The slot the watcher asked to be told, -1 when no one watches.</summary>
-    public int WatchSlot;
     public bool Dirty;
-    public bool WatchSeveral;
 
     public static TransformNode Fresh() => new()
     {
@@ -37,7 +34,6 @@ internal struct TransformNode
         Parent = TransformStore.NoParent,
         FirstChild = -1,
         NextSibling = -1,
-        WatchSlot = -1,
         Dirty = true,
     };
 }

@@ -21,10 +21,9 @@ internal sealed class TransformStore
 
     internal TransformNode[] Nodes = new TransformNode[256];
 
-    // Cold beside the nodes: the previous sibling (for unlinking), the owner and its watcher.
+    // Cold beside the nodes: the previous sibling (for unlinking) and the owner.
     private int[] _previous = new int[256];
     private Transform?[] _owners = new Transform?[256];
-    private ITransformWatcher?[] _watchers = new ITransformWatcher?[256];
     private int _count;
     private int _free = -1;
 
@@ -57,13 +56,12 @@ internal sealed class TransformStore
         Nodes[i] = TransformNode.Fresh();
         _previous[i] = -1;
         _owners[i] = owner;
-        _watchers[i] = null;
         return i;
     }
 
     /// <summary>
     /// Retires the slot of a removed transform: off its parent's children, its own children now under
-    /// a parent outside, heard by no one. The owner keeps using it until the slot is handed back.
+    /// a parent outside. The owner keeps using it until the slot is handed back.
     /// </summary>
     public void Retire(int i)
     {
@@ -80,8 +78,6 @@ internal sealed class TransformStore
             c = next;
         }
         Nodes[i].FirstChild = -1;
-        Nodes[i].WatchSlot = -1;
-        _watchers[i] = null;
         Nodes[i].NextSibling = _retired;
         _retired = i;
         _retiredCount++;
@@ -110,7 +106,6 @@ internal sealed class TransformStore
         Array.Resize(ref Nodes, size);
         Array.Resize(ref _previous, size);
         Array.Resize(ref _owners, size);
-        Array.Resize(ref _watchers, size);
     }
 
     /// <summary>Hangs slot i under parent p (a slot, <see cref="NoParent"/> or <see cref="ParentOutside"/>).</summary>
@@ -140,26 +135,11 @@ internal sealed class TransformStore
         _previous[i] = -1;
     }
 
-    public void Watch(int i, ITransformWatcher? watcher, int slot, bool several)
-    {
-        _watchers[i] = watcher;
-        Nodes[i].WatchSlot = watcher == null ? -1 : slot;
-        Nodes[i].WatchSeveral = several;
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Moved(int i)
-    {
-        ref var n = ref Nodes[i];
-        _watchers[i]!.Moved(_owners[i]!, n.WatchSlot, n.WatchSeveral);
-    }
-
     public void MarkDirty(int i)
     {
         ref var n = ref Nodes[i];
         n.Version++;
         n.Dirty = true;
-        if (n.WatchSlot >= 0) Moved(i);
         for (int c = Nodes[i].FirstChild; c >= 0; c = Nodes[c].NextSibling) MarkDirtyDeep(c);
     }
 
@@ -171,7 +151,6 @@ internal sealed class TransformStore
         if (n.Dirty) return;
         n.Dirty = true;
         n.Version++;
-        if (n.WatchSlot >= 0) Moved(i);
         for (int c = Nodes[i].FirstChild; c >= 0; c = Nodes[c].NextSibling) MarkDirtyDeep(c);
     }
 

@@ -65,9 +65,14 @@ public sealed class VisibilitySystem : IFrameSystem
         var boxes = world.Boxes;
         var reach = world.ReachSquared;
         var inView = world.InView;
+        var owners = world.OwnerNodes;
+        var versions = world.ReadVersions;
+        var nodes = world.Transforms.Nodes;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (stale[i]) world.Read(i);
+            // Read again when marked, or when the transform changed since the box was made (a slot
+            // without a store place stays marked).
+            if (stale[i] || nodes[owners[i]].Version != versions[i]) world.Read(i);
             ref var b = ref boxes[i];
             // In the view, and drawn at its distance: a part a far model leaves out is not seen.
             bool seen = shown[i] && test.Intersects(b)
@@ -83,6 +88,9 @@ public sealed class VisibilitySystem : IFrameSystem
             boxes = world.Boxes;
             reach = world.ReachSquared;
             inView = world.InView;
+            owners = world.OwnerNodes;
+            versions = world.ReadVersions;
+            nodes = world.Transforms.Nodes;
         }
     }
 
