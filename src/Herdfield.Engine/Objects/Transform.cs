@@ -19,6 +19,7 @@ public sealed class Transform
     private TransformStore? _store;
     private int _index = -1;
     private TransformNode[]? _ownValues;
+    private int _ownVersion;
     private bool _removed;
 
     private ref TransformNode _own => ref _ownValues![0];
@@ -55,9 +56,10 @@ public sealed class Transform
     }
 
     /// <summary>The store takes the slot back: from now on the values live here.</summary>
-    internal void TakeOwnValues(in TransformNode values)
+    internal void TakeOwnValues(in TransformNode values, int version)
     {
         _ownValues = [values];
+        _ownVersion = version;
         _store = null;
         _index = -1;
     }
@@ -76,7 +78,14 @@ public sealed class Transform
     public void ReserveChildren(int count) => _children.EnsureCapacity(count);
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches tell staleness cheaply.</summary>
-    public int Version => Node.Version;
+    public int Version => _store != null ? _store.Versions[_index] : _ownVersion;
+
+    private void BumpVersion()
+    {
+        var store = _store;
+        if (store != null) store.Versions[_index]++;
+        else _ownVersion++;
+    }
 
     public Vector3 LocalPosition
     {
@@ -372,9 +381,8 @@ public sealed class Transform
             return;
         }
         // Removed: linked to no one in the store, so the walk goes through the objects.
-        ref var n = ref Node;
-        n.Version++;
-        n.Dirty = true;
+        BumpVersion();
+        Node.Dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyDeep();
     }
 
@@ -389,7 +397,7 @@ public sealed class Transform
         ref var n = ref Node;
         if (n.Dirty) return;
         n.Dirty = true;
-        n.Version++;
+        BumpVersion();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyDeep();
     }
 

@@ -4,7 +4,8 @@ namespace Herdfield.Engine.Objects;
 
 /// <summary>
 /// One transform's place as its runtime keeps it: the local values, the world values worked out
-/// from them, and the links a move walks (parent, first child, next sibling) as slots of the same array.
+/// from them, and the links a move walks (parent, first child, next sibling) as slots of the same
+/// array. Its version sits in an array of its own beside (<see cref="TransformStore.Versions"/>).
 /// </summary>
 internal struct TransformNode
 {
@@ -21,8 +22,6 @@ internal struct TransformNode
     public int Parent;
     public int FirstChild;
     public int NextSibling;
-    /// <summary>Bumped on every change of this transform or an ancestor: whoever keeps something made from the place compares it.</summary>
-    public int Version;
     public bool Dirty;
 
     public static TransformNode Fresh() => new()

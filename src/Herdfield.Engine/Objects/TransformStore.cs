@@ -21,6 +21,13 @@ internal sealed class TransformStore
 
     internal TransformNode[] Nodes = new TransformNode[256];
 
+    /// <summary>
+    /// Each slot's version, bumped on every change of the transform or an ancestor, kept apart from
+    /// the nodes: whoever keeps something made from a place compares versions for thousands of things
+    /// that stand still, and a small array of them stays in the cache.
+    /// </summary>
+    internal int[] Versions = new int[256];
+
     // Cold beside the nodes: the previous sibling (for unlinking) and the owner.
     private int[] _previous = new int[256];
     private Transform?[] _owners = new Transform?[256];
@@ -54,6 +61,7 @@ internal sealed class TransformStore
             i = _count++;
         }
         Nodes[i] = TransformNode.Fresh();
+        Versions[i] = 0;
         _previous[i] = -1;
         _owners[i] = owner;
         return i;
@@ -91,7 +99,7 @@ internal sealed class TransformStore
         {
             int next = Nodes[i].NextSibling;
             Nodes[i].NextSibling = -1;
-            _owners[i]!.TakeOwnValues(Nodes[i]);
+            _owners[i]!.TakeOwnValues(Nodes[i], Versions[i]);
             _owners[i] = null;
             Nodes[i].NextSibling = _free;
             _free = i;
@@ -104,6 +112,7 @@ internal sealed class TransformStore
     private void Grow(int size)
     {
         Array.Resize(ref Nodes, size);
+        Array.Resize(ref Versions, size);
         Array.Resize(ref _previous, size);
         Array.Resize(ref _owners, size);
     }
@@ -137,9 +146,8 @@ internal sealed class TransformStore
 
     public void MarkDirty(int i)
     {
-        ref var n = ref Nodes[i];
-        n.Version++;
-        n.Dirty = true;
+        Versions[i]++;
+        Nodes[i].Dirty = true;
         for (int c = Nodes[i].FirstChild; c >= 0; c = Nodes[c].NextSibling) MarkDirtyDeep(c);
     }
 
@@ -150,7 +158,7 @@ internal sealed class TransformStore
         ref var n = ref Nodes[i];
         if (n.Dirty) return;
         n.Dirty = true;
-        n.Version++;
+        Versions[i]++;
         for (int c = Nodes[i].FirstChild; c >= 0; c = Nodes[c].NextSibling) MarkDirtyDeep(c);
     }
 

@@ -245,7 +245,7 @@ public sealed class RenderWorld
             Reshape[slot] = own;
             // Without a slot in the store the version cannot be watched: read every pass.
             Stale[slot] = own || OwnerNodes[slot] < 0;
-            if (OwnerNodes[slot] >= 0) ReadVersions[slot] = _transforms.Nodes[OwnerNodes[slot]].Version;
+            if (OwnerNodes[slot] >= 0) ReadVersions[slot] = _transforms.Versions[OwnerNodes[slot]];
             return;
         }
         Vector3 p, s;
@@ -257,7 +257,7 @@ public sealed class RenderWorld
         else Boxes[slot] = SpriteRenderer.WorldBox(Shapes[slot].Extents, p, s);
         if (node >= 0)
         {
-            ReadVersions[slot] = _transforms.Nodes[node].Version;
+            ReadVersions[slot] = _transforms.Versions[node];
             Stale[slot] = false;
         }
     }

@@ -67,12 +67,12 @@ public sealed class VisibilitySystem : IFrameSystem
         var inView = world.InView;
         var owners = world.OwnerNodes;
         var versions = world.ReadVersions;
-        var nodes = world.Transforms.Nodes;
+        var current = world.Transforms.Versions;
         for (int i = 0; i < renderers.Count; i++)
         {
             // Read again when marked, or when the transform changed since the box was made (a slot
             // without a store place stays marked).
-            if (stale[i] || nodes[owners[i]].Version != versions[i]) world.Read(i);
+            if (stale[i] || current[owners[i]] != versions[i]) world.Read(i);
             ref var b = ref boxes[i];
             // In the view, and drawn at its distance: a part a far model leaves out is not seen.
             bool seen = shown[i] && test.Intersects(b)
@@ -90,7 +90,7 @@ public sealed class VisibilitySystem : IFrameSystem
             inView = world.InView;
             owners = world.OwnerNodes;
             versions = world.ReadVersions;
-            nodes = world.Transforms.Nodes;
+            current = world.Transforms.Versions;
         }
     }
 
