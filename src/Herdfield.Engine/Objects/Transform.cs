@@ -405,45 +405,48 @@ public sealed class Transform
     public void GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale)
     {
         var store = _store;
-        if (store != null)
+        if (store != null && !_removed)
         {
             store.GetWorld(_index, out position, out rotation, out scale);
             return;
         }
+        ref var n = ref Node;
         if (Parent == null)
         {
-            position = _own.LocalPosition;
-            rotation = _own.LocalRotation;
-            scale = _own.LocalScale;
+            position = n.LocalPosition;
+            rotation = n.LocalRotation;
+            scale = n.LocalScale;
             return;
         }
         Refresh();
-        position = _own.Position;
-        rotation = _own.Rotation;
-        scale = _own.Scale;
+        position = n.Position;
+        rotation = n.Rotation;
+        scale = n.Scale;
     }
 
     private void Refresh()
     {
         var store = _store;
-        if (store != null)
+        if (store != null && !_removed)
         {
             store.Refresh(_index);
             return;
         }
-        if (!_own.Dirty) return;
+        // Removed: no one in the store tells it of a parent's move, so it works its place out at
+        // every read. Rare, and always right.
+        ref var n = ref Node;
         if (Parent == null)
         {
-            _own.Position = _own.LocalPosition;
-            _own.Rotation = _own.LocalRotation;
-            _own.Scale = _own.LocalScale;
+            n.Position = n.LocalPosition;
+            n.Rotation = n.LocalRotation;
+            n.Scale = n.LocalScale;
         }
         else
         {
             Parent.GetWorld(out var pp, out var pr, out var ps);
-            TransformStore.Compose(ref _own, pp, pr, ps);
+            TransformStore.Compose(ref n, pp, pr, ps);
         }
-        _own.Dirty = false;
+        n.Dirty = false;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

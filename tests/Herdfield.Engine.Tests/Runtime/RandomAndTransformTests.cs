@@ -166,6 +166,14 @@ public class RandomAndTransformTests
         stays.LocalPosition = new Vector3(0, 0, 1);
         Assert.True(Vector3.Distance(new Vector3(1, 5, 0), stays.Position) < 1e-4f);
         stays.SetParent(null);
+        // And a removed one put under a live object follows that one.
+        var removedChild = child.Object;
+        child.SetParent(stays, keepWorld: false);
+        _ = child.Position;
+        stays.SetPositionAndRotation(new Vector3(0, 0, 7), Quaternion.Identity);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 9), child.Position) < 1e-4f);
+        child.SetParent(parent, keepWorld: false);
+        Assert.False(removedChild.Exists);
 
         // The next scene reuses the slots: both sides keep their own values.
         rt.LoadScene("second");
