@@ -185,6 +185,19 @@ internal sealed unsafe class FontSet : IDisposable
     private Face FaceOf(bool bold) => bold ? _bold : _regular;
 
     /// <summary>Whether bold has its own face (else it is drawn twice, a pixel apart).</summary>
+    /// <summary>A rim of <paramref name="texels"/> atlas texels of the face as texture coordinates, for the one-pass rim.</summary>
+    public System.Numerics.Vector2 RimOffset(bool bold, float texels)
+    {
+        var tex = FaceOf(bold).Font.Texture;
+        return new System.Numerics.Vector2(texels / Math.Max(1, tex.Width), texels / Math.Max(1, tex.Height));
+    }
+
+    /// <summary>How far a rim of <paramref name="px"/> at <paramref name="size"/> reaches in the face's atlas texels.</summary>
+    public float RimTexels(bool bold, float size, float px) => size > 0f ? px / (size * FaceOf(bold).Scale) : 0f;
+
+    /// <summary>Atlas texels each glyph's quad holds around the glyph.</summary>
+    public float Padding(bool bold) => FaceOf(bold).Font.GlyphPadding;
+
     public bool HasBoldFace => !ReferenceEquals(_bold, _regular);
 
     public static float LineHeight(float size) => size * 1.18f;

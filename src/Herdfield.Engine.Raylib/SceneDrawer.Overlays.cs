@@ -46,15 +46,16 @@ internal sealed unsafe partial class SceneDrawer
         {
             switch (_overlays[i])
             {
-                case LineRenderer line: DrawLine(line); break;
-                case SpriteRenderer sprite: DrawSprite(sprite); break;
-                case ParticleBurst burst: DrawParticles(burst); break;
+                case LineRenderer line: RimShader(false); DrawLine(line); break;
+                case SpriteRenderer sprite: RimShader(false); DrawSprite(sprite); break;
+                case ParticleBurst burst: RimShader(false); DrawParticles(burst); break;
                 case TextMesh text:
                     if (TextsApart) _sharpTexts.Add(text);
-                    else DrawText(text);
+                    else DrawText(text, oneRimPass: true);
                     break;
             }
         }
+        RimShader(false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -83,7 +84,7 @@ internal sealed unsafe partial class SceneDrawer
         Rlgl.EnableTexture(sceneDepth.Id);
         Rlgl.ActiveTextureSlot(0);
         Rl.BeginShaderMode(_sharpText.Shader);
-        for (int i = 0; i < _sharpTexts.Count; i++) DrawText(_sharpTexts[i]);
+        for (int i = 0; i < _sharpTexts.Count; i++) DrawText(_sharpTexts[i], oneRimPass: false);
         Rlgl.DrawRenderBatchActive();
         Rl.EndShaderMode();
         Rlgl.ActiveTextureSlot(1);
@@ -197,7 +198,32 @@ internal sealed unsafe partial class SceneDrawer
 
     private float _textScale = 1f;
 
-    private void DrawText(TextMesh text)
+    // The one-pass rim shader is on between texts, and what its uniforms were last set to.
+    private bool _rimOn;
+    private Raylib_cs.Color _rimColour;
+    private Vector2 _rimOffset;
+
+    private void RimShader(bool on)
+    {
+        if (on == _rimOn) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rl.BeginShaderMode(_textRim.Shader);
+        else Rl.EndShaderMode();
+        _rimOn = on;
+    }
+
+    private void SetRim(Raylib_cs.Color colour, Vector2 offset)
+    {
+        if (colour.R == _rimColour.R && colour.G == _rimColour.G && colour.B == _rimColour.B && colour.A == _rimColour.A && offset == _rimOffset) return;
+        // The texts batched so far keep the rim they were laid with.
+        Rlgl.DrawRenderBatchActive();
+        _rimColour = colour;
+        _rimOffset = offset;
+        Rl.SetShaderValue(_textRim.Shader, _rimColourLoc, new Vector4(colour.R, colour.G, colour.B, colour.A) / 255f, Raylib_cs.ShaderUniformDataType.Vec4);
+        Rl.SetShaderValue(_textRim.Shader, _rimOffsetLoc, offset, Raylib_cs.ShaderUniformDataType.Vec2);
+    }
+
+    private void DrawText(TextMesh text, bool oneRimPass)
     {
         if (string.IsNullOrEmpty(text.Text)) return;
         var t = text.Transform;
@@ -222,6 +248,10 @@ internal sealed unsafe partial class SceneDrawer
         var frame = new TextFrame(t.Position, right, down);
         var colour = Convert.ToRl(text.Colour);
         var outline = Convert.ToRl(text.OutlineColour.WithAlpha(text.OutlineColour.A * text.Colour.A));
+        float rimPx = size * 0.05f;
+        // A made-up bold face is two offset copies, whose rims would cover each other's letters; it keeps the copies.
+        oneRimPass &= !(text.Bold && !_fonts.HasBoldFace);
+        float rimTexels = outline.A > 0 ? _fonts.RimTexels(text.Bold, size, rimPx) : 0f;
         for (int i = 0; i < _lines.Count; i++)
         {
             var line = _lines[i];
@@ -232,7 +262,18 @@ internal sealed unsafe partial class SceneDrawer
                 _ => -line.Width * 0.5f,
             };
             float y = -total * 0.5f + i * lh + (lh - size) * 0.5f;
-            _fonts.DrawStyled(_shaped.Line(shown, line.Start, line.Length), x, y, size, text.Bold, frame, colour, outline, size * 0.05f);
+            var chars = _shaped.Line(shown, line.Start, line.Length);
+            if (oneRimPass && rimTexels <= _fonts.Padding(text.Bold))
+            {
+                RimShader(true);
+                SetRim(outline, _fonts.RimOffset(text.Bold, rimTexels));
+                _fonts.DrawLine(chars, x, y, size, text.Bold, frame, colour);
+            }
+            else
+            {
+                RimShader(false);
+                _fonts.DrawStyled(chars, x, y, size, text.Bold, frame, colour, outline, rimPx);
+            }
         }
         Stats.DrawCalls++;
     }

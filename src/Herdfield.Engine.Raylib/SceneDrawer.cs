@@ -64,6 +64,9 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         _sharpText = new CompiledShader(Shaders.SharpTextVertex, Shaders.SharpTextFragment, instanced: false);
         _sharpTextSize = Rl.GetShaderLocation(_sharpText.Shader, "windowSize");
         Rl.SetShaderValue(_sharpText.Shader, Rl.GetShaderLocation(_sharpText.Shader, "sceneDepth"), 1, Raylib_cs.ShaderUniformDataType.Int);
+        _textRim = new CompiledShader(Shaders.SharpTextVertex, Shaders.TextRimFragment, instanced: false);
+        _rimColourLoc = Rl.GetShaderLocation(_textRim.Shader, "rimColour");
+        _rimOffsetLoc = Rl.GetShaderLocation(_textRim.Shader, "rimOffset");
         _unitSquare = UnitSquare();
     }
 
@@ -241,11 +244,16 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             SetFrameUniforms(_textured, world);
         }
         long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Solid things and cut-out pictures write their colour as it is: with blending on, a
+        // software rasterizer would still read and mix every pixel they cover.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawBatches(opaque: true);
         long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawImpostors();
         long q2 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawBatches(opaque: true, large: true);
+        Rlgl.EnableColorBlend();
         DrawShadows();
         long q3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawBatches(opaque: false);
@@ -286,6 +294,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rl.UnloadShader(_impostor.Shader);
         Rl.UnloadShader(_impostorSingle.Shader);
         Rl.UnloadShader(_sharpText.Shader);
+        Rl.UnloadShader(_textRim.Shader);
         foreach (var set in new[] { _plain, _plainBig, _palette, _paletteBig, _textured, _shadow })
         {
             Rl.UnloadShader(set.Instanced.Shader);

@@ -73,12 +73,29 @@ public static class FarmField
     {
         float h = FarmLayout.Half;
         var b = new MeshBuilder();
-        b.AddPlane(new Vector3(0f, -0.02f, 0f), new Vector2(2f * h + 120f, 2f * h + 120f), Palette.GrassDark);
+        AddRim(b, -0.02f, new Vector2(-h, -h), new Vector2(h, h), 60f, Palette.GrassDark);
         b.AddPlane(Vector3.Zero, new Vector2(2f * h, 2f * h), Palette.Grass);
         b.AddPlane(new Vector3(0f, 0.005f, 0f), new Vector2(2f * h - 2f, 4.5f), Palette.Path);
         b.AddPlane(new Vector3(0f, 0.006f, 0f), new Vector2(4.5f, 2f * h - 2f), Palette.Path);
         b.AddPlane(new Vector3(0f, 0.007f, 0f), new Vector2(9f, 9f), Palette.Path, MathX.Yaw(45f));
         return b.ToMesh("farmGround");
+    }
+
+    /// <summary>
+    /// A flat frame of <paramref name="width"/> around the area from <paramref name="min"/> to
+    /// <paramref name="max"/> (x, z), reaching a unit in under its edges so no seam opens. A whole
+    /// plane under the field would be one more layer at every pixel of it for a software rasterizer.
+    /// </summary>
+    internal static void AddRim(MeshBuilder b, float y, Vector2 min, Vector2 max, float width, Color colour)
+    {
+        const float under = 1f;
+        float x0 = min.X - width, x1 = max.X + width, z0 = min.Y - width, z1 = max.Y + width;
+        float ix0 = min.X + under, ix1 = max.X - under, iz0 = min.Y + under, iz1 = max.Y - under;
+        // North and south across the whole width, east and west between them.
+        b.AddPlane(new Vector3((x0 + x1) * 0.5f, y, (iz1 + z1) * 0.5f), new Vector2(x1 - x0, z1 - iz1), colour);
+        b.AddPlane(new Vector3((x0 + x1) * 0.5f, y, (z0 + iz0) * 0.5f), new Vector2(x1 - x0, iz0 - z0), colour);
+        b.AddPlane(new Vector3((ix1 + x1) * 0.5f, y, (iz0 + iz1) * 0.5f), new Vector2(x1 - ix1, iz1 - iz0), colour);
+        b.AddPlane(new Vector3((x0 + ix0) * 0.5f, y, (iz0 + iz1) * 0.5f), new Vector2(ix0 - x0, iz1 - iz0), colour);
     }
 
     private static void Fences(GameRuntime rt, SceneObject root)
