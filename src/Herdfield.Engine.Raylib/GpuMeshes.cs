@@ -18,7 +18,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
         public int Version;
         public bool Ok;
         public bool TexturePerPixel;
+        public GroundLayers? Layers;
     }
+
+    /// <summary>The levels of an uploaded mesh made of flat layers facing up (a ground), or null.</summary>
+    public GroundLayers? LayersOf(Mesh mesh) => _uploaded.TryGetValue(mesh, out var e) && e.Ok && e.Version == mesh.Version ? e.Layers : null;
 
     /// <summary>The uploaded mesh, or false when it cannot be drawn (empty or too big).</summary>
     public bool TryGet(Mesh mesh, out Raylib_cs.Mesh gpu) => TryGet(mesh, out gpu, out _);
@@ -38,17 +42,18 @@ internal sealed unsafe class GpuMeshes : IDisposable
         if (e != null && e.Ok) Rl.UnloadMesh(e.Mesh);
         e ??= new Entry();
         e.Version = mesh.Version;
-        e.Ok = Upload(mesh, out e.Mesh, out e.TexturePerPixel);
+        e.Ok = Upload(mesh, out e.Mesh, out e.TexturePerPixel, out e.Layers);
         _uploaded[mesh] = e;
         gpu = e.Mesh;
         texturePerPixel = e.TexturePerPixel;
         return e.Ok;
     }
 
-    private bool Upload(Mesh src, out Raylib_cs.Mesh m, out bool texturePerPixel)
+    private bool Upload(Mesh src, out Raylib_cs.Mesh m, out bool texturePerPixel, out GroundLayers? layers)
     {
         m = default;
         texturePerPixel = false;
+        layers = null;
         if (src.VertexCount == 0 || src.TriangleCount == 0) return false;
         var flat = FlatLayout.Of(src);
         int vc = flat.VertexCount;
@@ -90,6 +95,9 @@ internal sealed unsafe class GpuMeshes : IDisposable
         // flips the winding and puts the face's leading vertex last, where OpenGL takes flat values from.
         var idx = flat.Indices;
         var order = LayersTopFirst(pos, nrm, idx);
+        bool up = true;
+        for (int t = 0; t < tc && up; t++) up = nrm[idx[t * 3]].Y >= 0.999f;
+        if (up) layers = GroundLayers.Of(pos, col, idx, order);
         for (int t = 0; t < tc; t++)
         {
             int i = order[t] * 3, o = t * 3;

@@ -174,6 +174,12 @@ internal sealed unsafe partial class SceneDrawer
             if (b.Material.Transparent == opaque) continue;
             if (opaque && b.Large != large) continue;
             if (!_meshes.TryGet(b.Mesh, out var gpu, out bool perPixel)) continue;
+            if (ReferenceEquals(b, _floorBatch))
+            {
+                // The frame is cleared to the floor: all but its two triangles are drawn.
+                if (gpu.TriangleCount <= 2) continue;
+                gpu.TriangleCount -= 2;
+            }
             bool big = b.Big && !_fogFree;
             var set = b.Material.Texture == null ? (big ? _plainBig : _plain)
                 : perPixel ? _textured
@@ -214,6 +220,7 @@ internal sealed unsafe partial class SceneDrawer
         {
             var group = _mergedUsed[m];
             var program = group.Shaders.Merged;
+            Blending(!_solidPass || ReferenceEquals(group.Shaders, _textured));
             program.Use(group.Material, _textures);
             var list = group.Buffers;
             for (int i = 0; i < list.Count; i++)
@@ -237,6 +244,7 @@ internal sealed unsafe partial class SceneDrawer
     private void DrawBatch(Batch b, Raylib_cs.Mesh gpu, ShaderSet set)
     {
         var program = Mode == DrawMode.PerPrimitive ? set.Single : set.Instanced;
+        Blending(!_solidPass || ReferenceEquals(set, _textured));
         program.Use(b.Material, _textures);
         Stats.Batches++;
         Stats.Instances += b.Count;

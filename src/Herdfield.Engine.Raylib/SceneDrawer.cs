@@ -139,12 +139,13 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     }
 
     /// <summary>The gradient over the top <paramref name="share"/> of the screen, drawn first, with no depth.</summary>
-    private static void DrawSkyBand(RenderWorld world, float share)
+    private static void DrawSkyBand(RenderWorld world, float share, Raylib_cs.Color? floor)
     {
         var (top, horizon) = SkyColours(world);
         var foot = Mix(top, horizon, share);
         // Below the band only the ground shows; where it does not reach, the colour the band ends on.
-        Rl.ClearBackground(foot);
+        // With the ground's widest layer under the whole view, the clear is that layer.
+        Rl.ClearBackground(floor ?? foot);
         if (share <= 0f) return;
         Rlgl.DrawRenderBatchActive();
         var proj = Rlgl.GetMatrixProjection();
@@ -216,7 +217,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        DrawSkyBand(world, SkyShare(camera, runtime.Screen.Width, runtime.Screen.Height));
+        float share = SkyShare(camera, runtime.Screen.Width, runtime.Screen.Height);
         _fogFree = FarthestSeen(camera, runtime.Screen.Width, runtime.Screen.Height) < (world.Sky?.FogStart ?? 90f);
 
         SetFrameUniforms(_plain, world);
@@ -243,17 +244,18 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             SetFrameUniforms(_palette, world);
             SetFrameUniforms(_textured, world);
         }
+        var floor = share <= 0f && _fogFree ? FindFloor(camera, runtime.Screen.Width, runtime.Screen.Height, world) : null;
+        DrawSkyBand(world, share, floor);
         long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        // Solid things and cut-out pictures write their colour as it is: with blending on, a
-        // software rasterizer would still read and mix every pixel they cover.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
+        _solidPass = true;
         DrawBatches(opaque: true);
         long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawImpostors();
         long q2 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawBatches(opaque: true, large: true);
-        Rlgl.EnableColorBlend();
+        _solidPass = false;
+        Blending(true);
         DrawShadows();
         long q3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawBatches(opaque: false);
@@ -277,12 +279,76 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         _frameBatches.Clear();
         _shadows.Count = 0;
         _spotCount = 0;
+        _floorBatch = null;
         for (int i = 0; i < _sheetsUsed.Count; i++)
         {
             _sheetsUsed[i].Count = 0;
             _sheetsUsed[i].Listed = false;
         }
         _sheetsUsed.Clear();
+    }
+
+    // Solid things write their colour as it is: with blending on, a software rasterizer would still
+    // read and mix every pixel they cover. Pictures keep it, for the clear parts some carry.
+    private bool _solidPass;
+    private bool _blending = true;
+
+    private void Blending(bool on)
+    {
+        if (on == _blending) return;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blending = on;
+    }
+
+    // The ground batch whose floor the frame was cleared to: its floor's two triangles, drawn last, are left out.
+    private Batch? _floorBatch;
+    private readonly Ray[] _corners = new Ray[4];
+
+    /// <summary>
+    /// The lit colour of the ground's floor when the view sees only the ground (see
+    /// <see cref="GroundLayers"/>), else null. Only a ground that is moved, not turned or
+    /// scaled, untextured and fog-free, whose shading is one colour over the level.
+    /// </summary>
+    private Raylib_cs.Color? FindFloor(Camera camera, float width, float height, RenderWorld world)
+    {
+        _floorBatch = null;
+        for (int i = 0; i < _frameBatches.Count; i++)
+        {
+            var b = _frameBatches[i];
+            if (!b.Large || b.Count != 1 || b.Material.Transparent || b.Material.Texture != null) continue;
+            var layers = _meshes.LayersOf(b.Mesh);
+            if (layers == null) continue;
+            var m = b.Transforms[0];
+            const float e = 1e-5f;
+            if (MathF.Abs(m.M11 - 1f) > e || MathF.Abs(m.M22 - 1f) > e || MathF.Abs(m.M33 - 1f) > e
+                || MathF.Abs(m.M12) > e || MathF.Abs(m.M13) > e || MathF.Abs(m.M21) > e
+                || MathF.Abs(m.M23) > e || MathF.Abs(m.M31) > e || MathF.Abs(m.M32) > e) continue;
+            var offset = new Vector3(m.M14, m.M24, m.M34);
+            for (int c = 0; c < 4; c++)
+            {
+                var ray = camera.ScreenPointToRay(new Vector2((c & 1) * width, (c >> 1) * height));
+                _corners[c] = new Ray(ray.Origin - offset, ray.Direction);
+            }
+            if (!layers.Covers(_corners)) continue;
+            _floorBatch = b;
+            return FloorColour(layers.Colour, b.Material, world);
+        }
+        return null;
+    }
+
+    /// <summary>What the solid shader makes of a face facing straight up, as 8-bit colours go in.</summary>
+    private static Raylib_cs.Color FloorColour(Color vertex, Material material, RenderWorld world)
+    {
+        var v = Convert.ToRl(vertex);
+        var k = Convert.ToRl(material.Colour);
+        var rgb = new Vector3(v.R * k.R, v.G * k.G, v.B * k.B) / (255f * 255f);
+        if (!material.Unlit)
+        {
+            var (dir, lc, amb) = Lighting(world);
+            rgb *= amb + lc * MathF.Max(-dir.Y, 0f);
+        }
+        return Convert.ToRl(new Color(rgb.X, rgb.Y, rgb.Z));
     }
 
     public void Dispose()

@@ -73,7 +73,7 @@ public static class FarmField
     {
         float h = FarmLayout.Half;
         var b = new MeshBuilder();
-        AddRim(b, -0.02f, new Vector2(-h, -h), new Vector2(h, h), 60f, Palette.GrassDark);
+        AddRim(b, 0f, new Vector2(-h, -h), new Vector2(h, h), 60f, Palette.GrassDark);
         b.AddPlane(Vector3.Zero, new Vector2(2f * h, 2f * h), Palette.Grass);
         b.AddPlane(new Vector3(0f, 0.005f, 0f), new Vector2(2f * h - 2f, 4.5f), Palette.Path);
         b.AddPlane(new Vector3(0f, 0.006f, 0f), new Vector2(4.5f, 2f * h - 2f), Palette.Path);
@@ -83,19 +83,24 @@ public static class FarmField
 
     /// <summary>
     /// A flat frame of <paramref name="width"/> around the area from <paramref name="min"/> to
-    /// <paramref name="max"/> (x, z), reaching a unit in under its edges so no seam opens. A whole
-    /// plane under the field would be one more layer at every pixel of it for a software rasterizer.
+    /// <paramref name="max"/> (x, z), meeting its edges. A whole plane under the field would be one
+    /// more layer at every pixel of it for a software rasterizer, and would keep the window from
+    /// clearing to the field's colour instead of drawing it.
     /// </summary>
     internal static void AddRim(MeshBuilder b, float y, Vector2 min, Vector2 max, float width, Color colour)
     {
-        const float under = 1f;
-        float x0 = min.X - width, x1 = max.X + width, z0 = min.Y - width, z1 = max.Y + width;
-        float ix0 = min.X + under, ix1 = max.X - under, iz0 = min.Y + under, iz1 = max.Y - under;
-        // North and south across the whole width, east and west between them.
-        b.AddPlane(new Vector3((x0 + x1) * 0.5f, y, (iz1 + z1) * 0.5f), new Vector2(x1 - x0, z1 - iz1), colour);
-        b.AddPlane(new Vector3((x0 + x1) * 0.5f, y, (z0 + iz0) * 0.5f), new Vector2(x1 - x0, iz0 - z0), colour);
-        b.AddPlane(new Vector3((ix1 + x1) * 0.5f, y, (iz0 + iz1) * 0.5f), new Vector2(x1 - ix1, iz1 - iz0), colour);
-        b.AddPlane(new Vector3((x0 + ix0) * 0.5f, y, (iz0 + iz1) * 0.5f), new Vector2(ix0 - x0, iz1 - iz0), colour);
+        // Three columns by three rows with the area the middle one: each piece meets its neighbours
+        // and the area corner to corner, so no seam opens between them.
+        Span<float> xs = [min.X - width, min.X, max.X, max.X + width];
+        Span<float> zs = [min.Y - width, min.Y, max.Y, max.Y + width];
+        for (int i = 0; i < 3; i++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                if (i == 1 && j == 1) continue;
+                b.AddPlane(new Vector3((xs[i] + xs[i + 1]) * 0.5f, y, (zs[j] + zs[j + 1]) * 0.5f), new Vector2(xs[i + 1] - xs[i], zs[j + 1] - zs[j]), colour);
+            }
+        }
     }
 
     private static void Fences(GameRuntime rt, SceneObject root)

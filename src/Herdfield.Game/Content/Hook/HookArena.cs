@@ -72,7 +72,7 @@ internal static class HookArena
     {
         var b = new MeshBuilder();
         float w = 2f * HalfWidth;
-        FarmField.AddRim(b, -0.03f, new Vector2(-HalfWidth, Near), new Vector2(HalfWidth, Far), 130f, Palette.GrassDark);
+        FarmField.AddRim(b, 0f, new Vector2(-HalfWidth, Near), new Vector2(HalfWidth, Far), 130f, Palette.GrassDark);
         float depth1 = StreamNear - Near, depth2 = Far - StreamFar;
         b.AddPlane(new Vector3(0f, 0f, Near + depth1 * 0.5f), new Vector2(w, depth1), Mix(Palette.Grass, Side1, 0.12f));
         b.AddPlane(new Vector3(0f, 0f, StreamFar + depth2 * 0.5f), new Vector2(w, depth2), Mix(Palette.Grass, Side2, 0.1f));
