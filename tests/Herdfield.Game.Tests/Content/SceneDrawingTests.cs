@@ -85,4 +85,53 @@ public class SceneDrawingTests
         var box = FlatLayout.Of(new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Color.White).ToMesh("box"));
         Assert.Equal(Enumerable.Range(0, box.Indices.Length / 3), GpuMeshes.LayersTopFirst(box.Positions, box.Normals, box.Indices));
     }
+
+    private static readonly Color Grass = new(0.4f, 0.8f, 0.3f);
+    private static readonly Color Rim = new(0.2f, 0.5f, 0.2f);
+
+    [Theory]
+    // A rim in pieces round the grass, a path over it: the grass is the floor.
+    [InlineData(false, true)]
+    // A whole plane under the grass: the grass is overlapped from below, so the floor is that plane.
+    [InlineData(true, false)]
+    public void The_floor_is_the_widest_quad_nothing_level_or_lower_overlaps(bool planeUnder, bool grassFloor)
+    {
+        var b = new MeshBuilder();
+        if (planeUnder) b.AddPlane(new Vector3(0f, -0.02f, 0f), new Vector2(240f, 240f), Rim);
+        else Herdfield.Game.Content.FarmField.AddRim(b, 0f, new Vector2(-60f, -60f), new Vector2(60f, 60f), 60f, Rim);
+        b.AddPlane(Vector3.Zero, new Vector2(120f, 120f), Grass);
+        b.AddPlane(new Vector3(0f, 0.005f, 0f), new Vector2(118f, 4.5f), Color.White);
+        var flat = FlatLayout.Of(b.ToMesh("ground"));
+        var order = GpuMeshes.LayersTopFirst(flat.Positions, flat.Normals, flat.Indices);
+        var floor = GroundLayers.Of(flat.Positions, flat.Colours, flat.Indices, order);
+
+        Assert.NotNull(floor);
+        Assert.Equal(grassFloor ? Grass : Rim, floor.Colour);
+        // Its two triangles go last, so the rest can be drawn without them.
+        int tc = order.Length;
+        Assert.Equal(floor.Colour, flat.Colours[flat.Indices[order[tc - 1] * 3]]);
+        Assert.Equal(floor.Colour, flat.Colours[flat.Indices[order[tc - 2] * 3]]);
+        Assert.Equal(Enumerable.Range(0, tc), order.Order());
+        Assert.Equal(new Vector2(-120f, -120f), floor.Min);
+        Assert.Equal(new Vector2(120f, 120f), floor.Max);
+    }
+
+    [Theory]
+    // Looking down from over the field: every corner of the view meets the ground.
+    [InlineData(0f, 0f, true)]
+    // From near the edge the top of the view reaches past the ground.
+    [InlineData(0f, 100f, false)]
+    public void The_floor_stands_in_only_where_the_view_sees_nothing_but_ground(float x, float z, bool covers)
+    {
+        var b = new MeshBuilder().AddPlane(Vector3.Zero, new Vector2(200f, 200f), Grass)
+            .AddPlane(new Vector3(0f, 0.01f, 0f), new Vector2(4f, 4f), Color.White);
+        var flat = FlatLayout.Of(b.ToMesh("ground"));
+        var order = GpuMeshes.LayersTopFirst(flat.Positions, flat.Normals, flat.Indices);
+        var floor = GroundLayers.Of(flat.Positions, flat.Colours, flat.Indices, order)!;
+        var rt = ContentFixture.Runtime();
+        var cam = CameraAt(rt, new Vector3(x, 30f, z - 25f), 50f);
+        var rays = new Ray[4];
+        for (int c = 0; c < 4; c++) rays[c] = cam.ScreenPointToRay(new Vector2((c & 1) * 1280f, (c >> 1) * 720f));
+        Assert.Equal(covers, floor.Covers(rays));
+    }
 }
