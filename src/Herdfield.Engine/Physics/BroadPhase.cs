@@ -58,6 +58,13 @@ internal sealed class BroadPhase
     /// </summary>
     public readonly PairList BallPairs = new();
 
+    /// <summary>
+    /// Where each band's own crowd ball pairs begin in <see cref="BallPairs"/>, band after band, and
+    /// after the last band where the pairs across bands begin; <see cref="BallBandCount"/> bands.
+    /// </summary>
+    public readonly int[] BallBandStart = new int[Bands + 1];
+    public int BallBandCount;
+
     /// <summary>The banded colliders in cell order, as the last run laid them out.</summary>
     public GridEntry[] Entries => _entries;
 
@@ -101,6 +108,8 @@ internal sealed class BroadPhase
     {
         Pairs.Count = 0;
         BallPairs.Count = 0;
+        BallBandCount = 0;
+        BallBandStart[0] = 0;
         Ensure(ref _small, count);
         Ensure(ref _others, count);
         Ensure(ref _cellX, count);
@@ -197,7 +206,13 @@ internal sealed class BroadPhase
         Gather(bounds, role, banded);
 
         for (int d = 0; d < _denseCount; d++) SortRows(_dense[d]);
-        for (int d = 0; d < _denseCount; d++) WithinBand(_dense[d], margin, fits);
+        for (int d = 0; d < _denseCount; d++)
+        {
+            BallBandStart[d] = BallPairs.Count;
+            WithinBand(_dense[d], margin, fits);
+        }
+        BallBandCount = _denseCount;
+        BallBandStart[_denseCount] = BallPairs.Count;
         for (int d = 0; d < _denseCount; d++)
             for (int e = d + 1; e < _denseCount; e++)
                 AcrossBands(_dense[d], _dense[e], margin, fits);

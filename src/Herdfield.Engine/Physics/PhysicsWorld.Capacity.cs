@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _solve, pairs);
         if (_balls.Length < pairs) _balls = new BallPair[pairs];
         if (_rare.Length < pairs) _rare = new int[pairs];
+        if (_ranked.Length < pairs) _ranked = new int[pairs];
         _broad.Pairs.Reserve(pairs);
         _broad.BallPairs.Reserve(pairs);
         if (_edges.Length < 2 * pairs) NewEdgeArrays(2 * pairs);
@@ -95,6 +96,7 @@ public sealed partial class PhysicsWorld
     {
         _edges = new int[size];
         _edgePair = new int[size];
+        _order = new int[size];
     }
 
     // This step's bodies and their pushes: copied, as bodies keep their slots from step to step.

@@ -55,6 +55,10 @@ public sealed partial class PhysicsWorld
     private int[] _edgePair = new int[256];
     private int _queueCount;
 
+    // The ball pairs that rank bodies this step, and every pair in the order the outward pass takes them.
+    private int[] _ranked = new int[1024];
+    private int[] _order = new int[256];
+
     /// <summary>
     /// Pushes overlapping pairs apart by their whole depth, shared by inverse mass, a few passes over
     /// (alternating direction so no side of a crowd is favoured). The last pass goes outward from what
@@ -87,6 +91,7 @@ public sealed partial class PhysicsWorld
                 _dz[k] = _carryZ[k] * carry;
             }
         }
+        SplitRuns();
         int plain = passes - outward;
         int most = Math.Max(MaxIterations, passes) - outward;
         for (int pass = 0; pass < most; pass++)
@@ -108,50 +113,78 @@ public sealed partial class PhysicsWorld
         Mark(5);
     }
 
-    /// <summary>One plain pass over the crowd balls; false once nothing needed more than a hair of correction.</summary>
+    // Where each band's crowd ball pairs begin in _balls, and after the last band the pairs across bands.
+    private readonly int[] _ballBandStart = new int[34];
+    private int _ballBandCount;
+
+    // The plain passes' four runs: where each begins and ends in _balls.
+    private readonly int[] _runFrom = new int[4];
+    private readonly int[] _runTo = new int[4];
+
+    /// <summary>
+    /// Splits the bands' pairs into four runs of whole bands, about equal in pairs. Bands hold the
+    /// crowds of different layers, whose pets never meet, so runs share no body and may be taken
+    /// side by side without changing what any pet is pushed by, or in what order.
+    /// </summary>
+    private void SplitRuns()
+    {
+        int bands = _ballBandCount;
+        int total = _ballBandStart[bands];
+        int band = 0;
+        for (int r = 0; r < 4; r++)
+        {
+            _runFrom[r] = _ballBandStart[band];
+            long goal = (long)total * (r + 1) / 4;
+            while (band < bands && (r == 3 || _ballBandStart[band + 1] <= goal || _ballBandStart[band] == _runFrom[r])) band++;
+            _runTo[r] = _ballBandStart[band];
+        }
+    }
+
+    /// <summary>
+    /// One plain pass over the crowd balls; false once nothing needed more than a hair of correction.
+    /// A band's pairs follow one ball through its neighbours, so each waits on the last one's push;
+    /// four runs of bands in one loop overlap those waits where one alone would stall. The pairs
+    /// across bands come last going forward and first going back, as they lie in the list.
+    /// </summary>
     private bool BallPass(bool forward)
     {
         int n = _ballCount;
         if (n > _balls.Length) return false;
         if (_rare.Length < n) _rare = new int[_balls.Length];
-        ref var first = ref MemoryMarshal.GetArrayDataReference(_balls);
-        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
-        ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
-        var rare = _rare;
-        int rareCount = 0;
-        float largest = 0f;
-        float depthSum = 0f, reachSum = 0f;
+        _rareCount = 0;
+        var sums = new PassSums();
+        int across = _ballBandStart[_ballBandCount];
+        if (!forward) BallRange(across, n, false, ref sums);
+        int f0 = _runFrom[0], f1 = _runFrom[1], f2 = _runFrom[2], f3 = _runFrom[3];
+        int t0 = _runTo[0], t1 = _runTo[1], t2 = _runTo[2], t3 = _runTo[3];
+        int side = Math.Min(Math.Min(t0 - f0, t1 - f1), Math.Min(t2 - f2, t3 - f3));
+        float largest = 0f, depthSum = 0f, reachSum = 0f;
         int step = forward ? 1 : -1;
-        int k = forward ? 0 : n - 1;
-        for (int i = 0; i < n; i++, k += step)
+        int i0 = forward ? f0 : t0 - 1, i1 = forward ? f1 : t1 - 1, i2 = forward ? f2 : t2 - 1, i3 = forward ? f3 : t3 - 1;
+        for (int i = 0; i < side; i++, i0 += step, i1 += step, i2 += step, i3 += step)
         {
-            ref var bp = ref Unsafe.Add(ref first, k);
-            ref float ax = ref Unsafe.Add(ref dx, bp.BodyA);
-            ref float az = ref Unsafe.Add(ref dz, bp.BodyA);
-            ref float bx = ref Unsafe.Add(ref dx, bp.BodyB);
-            ref float bz = ref Unsafe.Add(ref dz, bp.BodyB);
-            float x = bp.OffsetX + ax - bx;
-            float z = bp.OffsetZ + az - bz;
-            float d2 = x * x + z * z;
-            if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f))
-            {
-                // Balls on one spot or carried past each other: seen to after the pass.
-                rare[rareCount++] = k;
-                continue;
-            }
-            float depth = PlainPush(bp.Reach, x, z, d2, out float px, out float pz);
-            largest = float.MaxNative(depth, largest);
-            bool pressed = depth > 0f;
-            bp.Pressed = pressed;
-            depthSum += depth;
-            reachSum += pressed ? bp.Reach : 0f;
-            float wa = bp.ShareA, wb = bp.ShareB;
-            ax += px * wa;
-            az += pz * wa;
-            bx -= px * wb;
-            bz -= pz * wb;
+            float d0 = BallStep(i0, out float r0);
+            float d1 = BallStep(i1, out float r1);
+            float d2 = BallStep(i2, out float r2);
+            float d3 = BallStep(i3, out float r3);
+            largest = float.MaxNative(float.MaxNative(d0, d1), float.MaxNative(float.MaxNative(d2, d3), largest));
+            depthSum += (d0 + d1) + (d2 + d3);
+            reachSum += (r0 + r1) + (r2 + r3);
         }
-        for (int r = 0; r < rareCount; r++)
+        sums.Largest = float.MaxNative(sums.Largest, largest);
+        sums.DepthSum += depthSum;
+        sums.ReachSum += reachSum;
+        // What is left of the longer runs, each on its own.
+        for (int r = 0; r < 4; r++)
+        {
+            int from = _runFrom[r], to = _runTo[r];
+            if (forward) BallRange(from + side, to, true, ref sums);
+            else BallRange(from, to - side, false, ref sums);
+        }
+        if (forward) BallRange(across, n, true, ref sums);
+        largest = sums.Largest;
+        var rare = _rare;
+        for (int r = 0; r < _rareCount; r++)
         {
             ref var bp = ref _balls[rare[r]];
             int a = bp.BodyA, b = bp.BodyB;
@@ -163,8 +196,72 @@ public sealed partial class PhysicsWorld
             _dz[b] -= pz * bp.ShareB;
         }
         // Reach is two radii, so twice the depth over it is the depth as a share of one.
-        _pressedShare = reachSum > 0f ? 2f * depthSum / reachSum : 0f;
+        _pressedShare = sums.ReachSum > 0f ? 2f * sums.DepthSum / sums.ReachSum : 0f;
         return largest >= 1e-5f;
+    }
+
+    /// <summary>What a plain pass over the crowd balls adds up as it goes.</summary>
+    private struct PassSums
+    {
+        public float Largest;
+        public float DepthSum;
+        public float ReachSum;
+    }
+
+    /// <summary>A stretch of the crowd ball pairs taken one after another, forward or back.</summary>
+    private void BallRange(int from, int to, bool forward, ref PassSums sums)
+    {
+        float largest = 0f, depthSum = 0f, reachSum = 0f;
+        for (int k = from; k < to; k++)
+        {
+            float d = BallStep(forward ? k : to - 1 - (k - from), out float r);
+            largest = float.MaxNative(d, largest);
+            depthSum += d;
+            reachSum += r;
+        }
+        sums.Largest = float.MaxNative(sums.Largest, largest);
+        sums.DepthSum += depthSum;
+        sums.ReachSum += reachSum;
+    }
+
+    // Pairs of this pass put aside for after it.
+    private int _rareCount;
+
+    /// <summary>
+    /// One pair of a plain pass, pushed apart at once; its depth (zero when apart) and, when pressed,
+    /// its reach. A pair on one spot or carried past its start is put aside and counts nothing here.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float BallStep(int k, out float pressedReach)
+    {
+        ref var bp = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_balls), k);
+        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
+        ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
+        ref float ax = ref Unsafe.Add(ref dx, bp.BodyA);
+        ref float az = ref Unsafe.Add(ref dz, bp.BodyA);
+        ref float bx = ref Unsafe.Add(ref dx, bp.BodyB);
+        ref float bz = ref Unsafe.Add(ref dz, bp.BodyB);
+        float x = bp.OffsetX + ax - bx;
+        float z = bp.OffsetZ + az - bz;
+        float d2 = x * x + z * z;
+        if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f))
+        {
+            // Balls on one spot or carried past each other: seen to after the pass.
+            _rare[_rareCount++] = k;
+            pressedReach = 0f;
+            return 0f;
+        }
+        float depth = PlainPush(bp.Reach, x, z, d2, out float px, out float pz);
+        bool pressed = depth > 0f;
+        bp.Pressed = pressed;
+        // Masked rather than chosen: a packed crowd is a coin toss between pressed and apart.
+        pressedReach = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(bp.Reach) & -(pressed ? 1 : 0));
+        float wa = bp.ShareA, wb = bp.ShareB;
+        ax += px * wa;
+        az += pz * wa;
+        bx -= px * wb;
+        bz -= pz * wb;
+        return depth;
     }
 
     /// <summary>
@@ -338,10 +435,19 @@ public sealed partial class PhysicsWorld
             if (sp.ShareA <= 1f / 6f && rank[sp.BodyA] != 0) { rank[sp.BodyA] = 0; queue[tail++] = sp.BodyA; }
             if (sp.ShareB <= 1f / 6f && rank[sp.BodyB] != 0) { rank[sp.BodyB] = 0; queue[tail++] = sp.BodyB; }
         }
+        // The pressed ball pairs first listed without a branch on each: in a crowd it is a coin toss.
+        if (_ranked.Length < _ballCount) _ranked = new int[_balls.Length];
+        var ranked = _ranked;
+        int rankedCount = 0;
+        int all = PressedOnly ? 0 : 1;
         for (int k = 0; k < _ballCount; k++)
         {
-            ref var bp = ref _balls[k];
-            if (!bp.Pressed && PressedOnly) continue;
+            ranked[rankedCount] = k;
+            rankedCount += (_balls[k].Pressed ? 1 : 0) | all;
+        }
+        for (int r = 0; r < rankedCount; r++)
+        {
+            ref var bp = ref _balls[ranked[r]];
             start[bp.BodyA + 1]++;
             start[bp.BodyB + 1]++;
             if (bp.ShareA <= 1f / 6f && rank[bp.BodyA] != 0) { rank[bp.BodyA] = 0; queue[tail++] = bp.BodyA; }
@@ -357,10 +463,10 @@ public sealed partial class PhysicsWorld
             edges[eb] = sp.BodyA;
             edgePair[eb] = k;
         }
-        for (int k = 0; k < _ballCount; k++)
+        for (int r = 0; r < rankedCount; r++)
         {
+            int k = ranked[r];
             ref var bp = ref _balls[k];
-            if (!bp.Pressed && PressedOnly) continue;
             int ea = start[bp.BodyA]++, eb = start[bp.BodyB]++;
             edges[ea] = bp.BodyB;
             edgePair[ea] = generic + k;
@@ -375,7 +481,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The last pass goes out from what holds firm, body by body in order of rank: each pair is taken
     /// from the side met first, and in a pair of different rank the outer body takes the whole push.
-    /// Pairs that nothing firm reaches follow, plainly shared.
+    /// Pairs that nothing firm reaches follow, plainly shared. The ranks do not hang on the pushes,
+    /// so the walk that hands them out lists the pairs first and the pushes follow in that order.
     /// </summary>
     private void OutwardPass()
     {
@@ -386,65 +493,33 @@ public sealed partial class PhysicsWorld
         var edgePair = _edgePair;
         var start = _edgeStart;
         int tail = _queueCount;
-        int generic = _solveCount;
-        ref var balls = ref MemoryMarshal.GetArrayDataReference(_balls);
-        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
-        ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
-        ref int edgeRef = ref MemoryMarshal.GetArrayDataReference(edges);
-        ref int pairRef = ref MemoryMarshal.GetArrayDataReference(edgePair);
-        // Ranks are handed out as the pass reaches bodies: a body's rank is final once it is
-        // reached, and the pass meets bodies in order of rank.
+        if (_order.Length < edges.Length) _order = new int[edges.Length];
+        var order = _order;
+        int ordered = 0;
+        // Ranks are handed out as the walk reaches bodies: a body's rank is final once it is
+        // reached, and the walk meets bodies in order of rank.
         for (int head = 0; head < tail; head++)
         {
             int b = queue[head];
             place[b] = head;
             int next = rank[b] + 1;
-            // Written without branches on what the edges hold, which in a crowd no predictor guesses,
-            // but for the one that skips an edge already taken from its other side: working those
-            // out for nothing costs more than the guesses it loses.
+            // Without branches on what the edges hold, which in a crowd no predictor guesses.
             for (int e = start[b], end = start[b + 1]; e < end; e++)
             {
-                int o = Unsafe.Add(ref edgeRef, e);
+                int o = edges[e];
                 int ro = rank[o];
                 bool fresh = ro > next;
                 rank[o] = fresh ? next : ro;
                 queue[tail] = o;
                 tail += fresh ? 1 : 0;
+                // An edge already taken from its other side is not listed again.
                 bool taken = !fresh & (place[o] < head);
-                if (taken) continue;
-                int k = Unsafe.Add(ref pairRef, e) - generic;
-                if (k < 0)
-                {
-                    OutwardPair(k + generic);
-                    continue;
-                }
-                ref var bp = ref Unsafe.Add(ref balls, k);
-                int a = bp.BodyA, c = bp.BodyB;
-                ref float ax = ref Unsafe.Add(ref dx, a);
-                ref float az = ref Unsafe.Add(ref dz, a);
-                ref float cx = ref Unsafe.Add(ref dx, c);
-                ref float cz = ref Unsafe.Add(ref dz, c);
-                float x = bp.OffsetX + ax - cx;
-                float z = bp.OffsetZ + az - cz;
-                float d2 = x * x + z * z;
-                if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f))
-                {
-                    OutwardPair(k + generic);
-                    continue;
-                }
-                PlainPush(bp.Reach, x, z, d2, out float px, out float pz);
-                // The outer ball gives way wholly (b's rank is never above o's here).
-                int qa = rank[a], qc = rank[c];
-                int outerA = qa > qc ? 1 : 0, outerC = qc > qa ? 1 : 0, even = 1 - outerA - outerC;
-                float wa = outerA + even * bp.ShareA;
-                float wc = outerC + even * bp.ShareB;
-                ax += px * wa;
-                az += pz * wa;
-                cx -= px * wc;
-                cz -= pz * wc;
+                order[ordered] = edgePair[e];
+                ordered += taken ? 0 : 1;
             }
         }
         _queueCount = tail;
+        PushOutward(ordered);
         if (tail > _stepBodyCount) return;
         for (int b = 0; b <= _stepBodyCount; b++)
         {
@@ -454,6 +529,50 @@ public sealed partial class PhysicsWorld
                 int o = edges[e];
                 if (o > b && rank[o] == int.MaxValue) OutwardPair(edgePair[e]);
             }
+        }
+    }
+
+    /// <summary>The outward pass's pushes, pair by pair in the order the walk listed them.</summary>
+    private void PushOutward(int ordered)
+    {
+        var rank = _rank;
+        var order = _order;
+        int generic = _solveCount;
+        ref var balls = ref MemoryMarshal.GetArrayDataReference(_balls);
+        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
+        ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
+        for (int i = 0; i < ordered; i++)
+        {
+            int k = order[i] - generic;
+            if (k < 0)
+            {
+                OutwardPair(k + generic);
+                continue;
+            }
+            ref var bp = ref Unsafe.Add(ref balls, k);
+            int a = bp.BodyA, c = bp.BodyB;
+            ref float ax = ref Unsafe.Add(ref dx, a);
+            ref float az = ref Unsafe.Add(ref dz, a);
+            ref float cx = ref Unsafe.Add(ref dx, c);
+            ref float cz = ref Unsafe.Add(ref dz, c);
+            float x = bp.OffsetX + ax - cx;
+            float z = bp.OffsetZ + az - cz;
+            float d2 = x * x + z * z;
+            if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f))
+            {
+                OutwardPair(k + generic);
+                continue;
+            }
+            PlainPush(bp.Reach, x, z, d2, out float px, out float pz);
+            // The outer ball gives way wholly.
+            int qa = rank[a], qc = rank[c];
+            int outerA = qa > qc ? 1 : 0, outerC = qc > qa ? 1 : 0, even = 1 - outerA - outerC;
+            float wa = outerA + even * bp.ShareA;
+            float wc = outerC + even * bp.ShareB;
+            ax += px * wa;
+            az += pz * wa;
+            cx -= px * wc;
+            cz -= pz * wc;
         }
     }
 

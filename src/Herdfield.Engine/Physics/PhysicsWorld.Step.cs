@@ -330,8 +330,13 @@ public sealed partial class PhysicsWorld
         var entries = _broad.Entries;
         var outp = _balls;
         int n = 0, contacts = 0;
+        // Each band's pairs stay together: the passes take bands side by side.
+        var bandStart = _broad.BallBandStart;
+        int bands = _broad.BallBandCount;
+        int band = 0;
         for (int k = 0; k < count; k++)
         {
+            while (band <= bands && bandStart[band] == k) _ballBandStart[band++] = n;
             ref var ea = ref entries[found[k].A];
             ref var eb = ref entries[found[k].B];
             ref var a = ref ea.Bounds;
@@ -364,6 +369,8 @@ public sealed partial class PhysicsWorld
             inBalls[ea.Body] = 1;
             inBalls[eb.Body] = 1;
         }
+        while (band <= bands) _ballBandStart[band++] = n;
+        _ballBandCount = bands;
         _ballCount = n;
         return contacts;
     }
