@@ -32,11 +32,20 @@ internal sealed class RaylibInput
         return list.ToArray();
     }
 
+    // Raylib keeps up to four pads.
+    private const int Pads = 4;
+
     public void Read(InputState input)
     {
         input.SetFocused(Rl.IsWindowFocused());
-        bool pad = Rl.IsGamepadAvailable(0);
-        bool Pad(Raylib_cs.GamepadButton b) => pad && Rl.IsGamepadButtonDown(0, b);
+        // One player, any pad: whichever pads are plugged in, their buttons add up and the stick
+        // pushed furthest steers, so a second controller (or one that came up as pad 2) just works.
+        bool Pad(Raylib_cs.GamepadButton b)
+        {
+            for (int p = 0; p < Pads; p++)
+                if (Rl.IsGamepadAvailable(p) && Rl.IsGamepadButtonDown(p, b)) return true;
+            return false;
+        }
         // The input makes the D-pad the arrow keys and A the Enter key, so focus rings hear them.
         input.SetPadButton(PadButton.A, Pad(Raylib_cs.GamepadButton.RightFaceDown));
         input.SetPadButton(PadButton.B, Pad(Raylib_cs.GamepadButton.RightFaceRight));
@@ -45,9 +54,16 @@ internal sealed class RaylibInput
         input.SetPadButton(PadButton.DPadDown, Pad(Raylib_cs.GamepadButton.LeftFaceDown));
         input.SetPadButton(PadButton.DPadLeft, Pad(Raylib_cs.GamepadButton.LeftFaceLeft));
         input.SetPadButton(PadButton.DPadRight, Pad(Raylib_cs.GamepadButton.LeftFaceRight));
-        // Raylib's stick y grows toward the player; the game's Vertical grows away.
-        if (pad) input.SetPadStick(Rl.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
-        else input.SetPadStick(0f, 0f);
+        float sx = 0f, sy = 0f;
+        for (int p = 0; p < Pads; p++)
+        {
+            if (!Rl.IsGamepadAvailable(p)) continue;
+            // Raylib's stick y grows toward the player; the game's Vertical grows away.
+            float x = Rl.GetGamepadAxisMovement(p, Raylib_cs.GamepadAxis.LeftX);
+            float y = -Rl.GetGamepadAxisMovement(p, Raylib_cs.GamepadAxis.LeftY);
+            if (x * x + y * y > sx * sx + sy * sy) (sx, sy) = (x, y);
+        }
+        input.SetPadStick(sx, sy);
 
         for (int i = 0; i < Map.Length; i++)
         {

@@ -76,6 +76,9 @@ public sealed class AudioSource : Component
         if (PlayOnStart) Play();
     }
 
+    // Sound plays on through a pause; the mixer decides what is heard.
+    protected internal override bool RunsWhilePaused => true;
+
     protected internal override void OnFrame()
     {
         if (!IsPlaying || Clip == null) return;

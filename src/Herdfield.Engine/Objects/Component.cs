@@ -87,6 +87,13 @@ public abstract class Component
 
     protected internal virtual void OnFrame() { }
 
+    /// <summary>
+    /// Whether the frame and late calls and the component's jobs go on while the game is paused. A
+    /// pause holds everything else still, so nothing of a match moves, turns or counts through it;
+    /// what serves the pause itself (its panel, sound, the services) says it runs.
+    /// </summary>
+    protected internal virtual bool RunsWhilePaused => false;
+
     protected internal virtual void OnLateFrame() { }
 
     protected internal virtual void OnPhysicsStep() { }

@@ -49,21 +49,21 @@ public sealed partial class GameRuntime
             for (int s = 0; s < steps; s++)
             {
                 Time.InPhysicsStep = true;
-                _step.Run();
+                _step.Run(held: false);
                 RunStage(FrameStage.Step);
                 Time.InPhysicsStep = false;
                 RunStarts();
             }
 
             RunStage(FrameStage.BeforeFrameCalls);
-            _frame.Run();
+            _frame.Run(Time.Held);
             RunStarts();
 
             RunDelayedRemovals();
             Jobs.RunFrame();
             RunStarts();
 
-            _late.Run();
+            _late.Run(Time.Held);
             RunStage(FrameStage.AfterLateCalls);
             Jobs.RunEndOfFrame();
 
@@ -108,14 +108,14 @@ public sealed partial class GameRuntime
             if (!_running) Compact();
         }
 
-        public void Run()
+        public void Run(bool held)
         {
             _running = true;
             int count = _items.Count;
             for (int i = 0; i < count; i++)
             {
                 var c = _items[i];
-                if (c == null || !c.Started) continue;
+                if (c == null || !c.Started || (held && !c.RunsWhilePaused)) continue;
                 try
                 {
                     switch (_kind)

@@ -49,8 +49,15 @@ public sealed class GameTime
     /// </summary>
     public bool Paused { get; set; }
 
+    /// <summary>
+    /// True through a frame that began paused: only components that run through a pause get their
+    /// calls and jobs, so a paused match resumes exactly where it stood.
+    /// </summary>
+    public bool Held { get; private set; }
+
     internal void Advance(float realDelta)
     {
+        Held = Paused;
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
         RealDeltaTime = realDelta;
         _frameDelta = Paused ? 0f : realDelta * _timeScale;

@@ -93,6 +93,7 @@ public sealed class JobScheduler
             var job = _jobs[i];
             if (job.IsDone) { finished = true; continue; }
             if (!job.Ready(_time, endOfFrame)) continue;
+            if (_time.Held && job.Owner is { RunsWhilePaused: false }) continue;
             if (!job.Step(_time)) finished = true;
         }
         if (finished) _jobs.RemoveAll(static j => j.IsDone);

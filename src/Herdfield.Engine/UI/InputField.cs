@@ -104,6 +104,9 @@ public sealed class InputField : Component, IPointerDownHandler
         IsFocused = false;
     }
 
+    // Typing is the player's own, paused or not.
+    protected internal override bool RunsWhilePaused => true;
+
     protected internal override void OnFrame()
     {
         if (!IsFocused) return;

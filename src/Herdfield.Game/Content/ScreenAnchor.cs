@@ -20,6 +20,9 @@ public sealed class ScreenAnchor : Component
 
     protected override void OnStart() => Place();
 
+    // A window resized during a pause keeps its boards in their corners.
+    protected override bool RunsWhilePaused => true;
+
     protected override void OnLateFrame()
     {
         if (Runtime.Screen.Aspect != _aspect) Place();

@@ -28,6 +28,9 @@ public sealed class ButtonFocus : Component
         Show();
     }
 
+    // The pause panel is steered with the pad too.
+    protected override bool RunsWhilePaused => true;
+
     protected override void OnFrame()
     {
         if (keysTakenBy != null && keysTakenBy.Busy) return;

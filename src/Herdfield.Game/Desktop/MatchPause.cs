@@ -50,6 +50,9 @@ public sealed class MatchPause : Component
         if (button != null) button.Clicked += action;
     }
 
+    // It hears the key that ends the pause.
+    protected override bool RunsWhilePaused => true;
+
     protected override void OnFrame()
     {
         SyncBindings();

@@ -58,6 +58,9 @@ public sealed class SettingsMenu : Component
         Refresh();
     }
 
+    // The settings are opened from the pause panel.
+    protected override bool RunsWhilePaused => true;
+
     protected override void OnFrame()
     {
         var input = Runtime.Input;
@@ -165,7 +168,7 @@ public sealed class SettingsMenu : Component
         Set("s_master", Level("Master volume", s.MasterVolume));
         Set("s_music", Level("Music volume", s.MusicVolume));
         Set("s_effects", Level("Effects volume", s.EffectsVolume));
-        Set("s_language", "Language: " + (s.Language == PlayerSettings.SystemLanguage ? "system" : s.Language));
+        Set("s_language", "Language: " + LanguageName(s.Language));
         Set("s_colourBlind", "Colour-blind palette: " + OnOff(s.ColourBlind));
         Set("s_largeText", "Larger text: " + OnOff(s.LargeText));
         Set("s_pauseOnFocus", "Pause when the window loses focus: " + OnOff(s.PauseOnFocusLoss));
@@ -188,4 +191,16 @@ public sealed class SettingsMenu : Component
 
     /// <summary>What the row shows now.</summary>
     public string? TextOf(string row) => _labels.TryGetValue(row, out var label) ? label.Text : null;
+
+    // Each language by its own name, as its speakers look for it.
+    internal static string LanguageName(string code) => code switch
+    {
+        "en" => "English",
+        "ru" => "Русский",
+        "ar" => "العربية",
+        "fr" => "Français",
+        "vi" => "Tiếng Việt",
+        "pt" => "Português",
+        _ => code == PlayerSettings.SystemLanguage ? "as the system" : code,
+    };
 }

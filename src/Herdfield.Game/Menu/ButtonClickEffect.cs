@@ -31,6 +31,9 @@ public sealed class ButtonClickEffect : Component
         speed = Rate;
     }
 
+    // The pause panel's buttons answer a press as everywhere.
+    protected override bool RunsWhilePaused => true;
+
     protected override void OnFrame()
     {
         float t = Time.DeltaTime;

@@ -53,6 +53,9 @@ public sealed class FirebaseRemoteConfig : Component
         }, TaskScheduler.Default);
     }
 
+    // A fetch finishing during a pause is taken in.
+    protected override bool RunsWhilePaused => true;
+
     protected override void OnFrame()
     {
         // Fetches finish on the thread pool; the catalogue is game state, so it hears here.

@@ -118,6 +118,9 @@ public sealed class LocalAdNetwork : Component, IAdNetwork
         EndBreak(watched: false);
     }
 
+    // A break counts real time, over any pause.
+    protected override bool RunsWhilePaused => true;
+
     protected override void OnFrame()
     {
         if (_paused) return;

@@ -26,6 +26,9 @@ public sealed class CheckInternet : Component
     /// <summary>Whether a fetch is on its way.</summary>
     public bool Waiting => _fetch != null;
 
+    // The probe keeps its own real-time rhythm.
+    protected override bool RunsWhilePaused => true;
+
     protected override void OnFrame()
     {
         TakeResult();

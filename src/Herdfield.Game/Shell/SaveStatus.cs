@@ -26,6 +26,9 @@ public sealed class SaveStatus : Component
 
     protected override void OnStart() => _text = Object.GetComponent<TextMesh>();
 
+    // Whether progress is being saved matters most while the player stops to look.
+    protected override bool RunsWhilePaused => true;
+
     protected override void OnFrame()
     {
         var health = Runtime.Profile.Health;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Herdfield.Engine.Objects;
 using Herdfield.Engine.Timing;
 
 namespace Herdfield.Engine.Tests.Runtime;
@@ -110,6 +111,57 @@ public class TimingTests
         {
             Steps++;
             SeenDelta = Time.DeltaTime;
+        }
+    }
+
+    [Fact]
+    public void A_pause_holds_the_calls_and_jobs_of_everything_but_what_runs_through_it()
+    {
+        var journal = new Journal();
+        JobHost host = null!;
+        var rt = TestWorld.With(r =>
+        {
+            var o = r.CreateObject("o");
+            var probe = o.AddComponent<Probe>();
+            probe.Journal = journal;
+            probe.Label = "probe";
+            o.AddComponent<PauseProbe>().Journal = journal;
+            host = o.AddComponent<JobHost>();
+        });
+        rt.Frame(1f / 60f);
+        int ticks = 0;
+        host.Run(EveryFrame(() => ticks++));
+        rt.Frame(1f / 60f);
+        Assert.Equal(2, ticks);
+
+        journal.Clear();
+        // Paused inside a frame: that frame has already run whole; the next ones are held.
+        rt.Time.Paused = true;
+        rt.Frames(3);
+        Assert.Equal(2, ticks);
+        Assert.Equal(["paused.frame", "paused.late", "paused.frame", "paused.late", "paused.frame", "paused.late"], journal);
+
+        journal.Clear();
+        rt.Time.Paused = false;
+        rt.Frame(1f / 60f);
+        Assert.Equal(3, ticks);
+        Assert.Equal(["probe.step", "probe.frame", "paused.frame", "probe.late", "paused.late"], journal);
+    }
+
+    private sealed class PauseProbe : Component
+    {
+        public Journal Journal = null!;
+        protected internal override bool RunsWhilePaused => true;
+        protected internal override void OnFrame() => Journal.Add("paused.frame");
+        protected internal override void OnLateFrame() => Journal.Add("paused.late");
+    }
+
+    private static IEnumerator EveryFrame(Action tick)
+    {
+        while (true)
+        {
+            tick();
+            yield return null;
         }
     }
 

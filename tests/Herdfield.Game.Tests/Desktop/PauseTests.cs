@@ -233,15 +233,22 @@ public class PauseTests
         Assert.False(PauseOf(rt).IsPaused);
     }
 
-    // Seeds whose plain run reaches half time and the offer; 10 once lost its stick's place in the
-    // frame order to the pause, which turned its leader a frame late ever after.
+    // Some seeds reach half time and the offer, others lose the player first. 10 once lost its
+    // stick's place in the frame order to the pause, which turned its leader a frame late ever
+    // after; in 11 a pet that joined just before a pause took its leader's heading during it and so
+    // walked a new way after.
     [Theory]
-    [InlineData(10UL)]
-    [InlineData(12UL)]
-    public void A_seeded_crowd_match_ends_the_same_with_and_without_pauses(ulong seed)
+    [InlineData(2UL, false)]
+    [InlineData(6UL, false)]
+    [InlineData(7UL, true)]
+    [InlineData(9UL, false)]
+    [InlineData(10UL, true)]
+    [InlineData(11UL, true)]
+    [InlineData(12UL, true)]
+    public void A_seeded_crowd_match_ends_the_same_with_and_without_pauses(ulong seed, bool reachesHalfTime)
     {
         var plain = PlayCrowd(pauses: false, seed);
-        Assert.Contains("ht 2 2 step 1", plain, StringComparison.Ordinal);
+        Assert.Equal(reachesHalfTime, plain.Contains("ht 2 2 step 1", StringComparison.Ordinal));
         Assert.Equal(plain, PlayCrowd(pauses: true, seed));
     }
 

@@ -137,7 +137,7 @@ public class SettingsScreenTests
     [InlineData("s_vsync", "V-sync: off")]
     [InlineData("s_frameCap", "Frame cap: 30 fps")]
     [InlineData("s_master", "Master volume: 0%")]
-    [InlineData("s_language", "Language: en")]
+    [InlineData("s_language", "Language: English")]
     [InlineData("s_colourBlind", "Colour-blind palette: on")]
     [InlineData("s_pauseOnFocus", "Pause when the window loses focus: on")]
     public void A_click_on_a_row_steps_its_setting_and_shows_it(string row, string shown)

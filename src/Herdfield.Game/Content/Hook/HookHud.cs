@@ -1,5 +1,6 @@
 using System.Numerics;
 using Herdfield.Engine.Objects;
+using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
 using Herdfield.Engine.UI;
@@ -72,7 +73,7 @@ internal static class HookHud
         var overlay = rt.CreateObject("tutorialObj", holder.Transform);
         RectTransform.Of(overlay).Place(new Vector2(0.5f, 0f), new Vector2(0f, 72f), new Vector2(720f, 130f));
         Box(rt, "tutorialPlate", overlay.Transform, Middle, Vector2.Zero, new Vector2(720f, 130f), "panelDark", new Color(1f, 1f, 1f, 0.9f));
-        Text(rt, "tutorialTitle", overlay.Transform, new Vector2(0f, 26f), new Vector2(700f, 56f), "Hook the red team across the stream!", 34f, HudKit.Gold, bold: true);
+        Text(rt, "tutorialTitle", overlay.Transform, new Vector2(0f, 26f), new Vector2(700f, 56f), rt.Settings.ColourBlind ? "Hook the orange stars across the stream!" : "Hook the red stars across the stream!", 34f, HudKit.Gold, bold: true);
         Text(rt, "tutorialHint", overlay.Transform, new Vector2(0f, -28f), new Vector2(700f, 50f), "Drag to run and aim, let go to throw (keys: WASD and Space)", 25f, Color.White);
         holder.AddComponent<HookTutorial>().tutorialObj = overlay;
     }
