@@ -143,8 +143,9 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// One plain pass over the crowd balls; false once nothing needed more than a hair of correction.
     /// A band's pairs follow one ball through its neighbours, so each waits on the last one's push;
-    /// four runs of bands in one loop overlap those waits where one alone would stall. The pairs
-    /// across bands come last going forward and first going back, as they lie in the list.
+    /// four runs of bands in one loop overlap those waits where one alone would stall, and as the
+    /// shorter runs end, the longer ones go on three, then two side by side. The pairs across
+    /// bands come last going forward and first going back, as they lie in the list.
     /// </summary>
     private bool BallPass(bool forward)
     {
@@ -155,34 +156,30 @@ public sealed partial class PhysicsWorld
         var sums = new PassSums();
         int across = _ballBandStart[_ballBandCount];
         if (!forward) BallRange(across, n, false, ref sums);
-        int f0 = _runFrom[0], f1 = _runFrom[1], f2 = _runFrom[2], f3 = _runFrom[3];
-        int t0 = _runTo[0], t1 = _runTo[1], t2 = _runTo[2], t3 = _runTo[3];
-        int side = Math.Min(Math.Min(t0 - f0, t1 - f1), Math.Min(t2 - f2, t3 - f3));
-        float largest = 0f, depthSum = 0f, reachSum = 0f;
-        int step = forward ? 1 : -1;
-        int i0 = forward ? f0 : t0 - 1, i1 = forward ? f1 : t1 - 1, i2 = forward ? f2 : t2 - 1, i3 = forward ? f3 : t3 - 1;
-        for (int i = 0; i < side; i++, i0 += step, i1 += step, i2 += step, i3 += step)
-        {
-            float d0 = BallStep(i0, out float r0);
-            float d1 = BallStep(i1, out float r1);
-            float d2 = BallStep(i2, out float r2);
-            float d3 = BallStep(i3, out float r3);
-            largest = float.MaxNative(float.MaxNative(d0, d1), float.MaxNative(float.MaxNative(d2, d3), largest));
-            depthSum += (d0 + d1) + (d2 + d3);
-            reachSum += (r0 + r1) + (r2 + r3);
-        }
-        sums.Largest = float.MaxNative(sums.Largest, largest);
-        sums.DepthSum += depthSum;
-        sums.ReachSum += reachSum;
-        // What is left of the longer runs, each on its own.
+        // The runs longest first: all four side by side while the shortest lasts, then three, two, one.
+        Span<int> at = stackalloc int[4];
+        Span<int> length = stackalloc int[4];
         for (int r = 0; r < 4; r++)
         {
-            int from = _runFrom[r], to = _runTo[r];
-            if (forward) BallRange(from + side, to, true, ref sums);
-            else BallRange(from, to - side, false, ref sums);
+            int len = _runTo[r] - _runFrom[r], start = forward ? _runFrom[r] : _runTo[r] - 1;
+            int k = r;
+            for (; k > 0 && length[k - 1] < len; k--)
+            {
+                length[k] = length[k - 1];
+                at[k] = at[k - 1];
+            }
+            length[k] = len;
+            at[k] = start;
+        }
+        int step = forward ? 1 : -1;
+        int i0 = at[0], i1 = at[1], i2 = at[2], i3 = at[3];
+        for (int streams = 4; streams > 0; streams--)
+        {
+            int count = length[streams - 1] - (streams < 4 ? length[streams] : 0);
+            if (count > 0) SideBySide(streams, count, step, ref i0, ref i1, ref i2, ref i3, ref sums);
         }
         if (forward) BallRange(across, n, true, ref sums);
-        largest = sums.Largest;
+        float largest = sums.Largest;
         var rare = _rare;
         for (int r = 0; r < _rareCount; r++)
         {
@@ -198,6 +195,56 @@ public sealed partial class PhysicsWorld
         // Reach is two radii, so twice the depth over it is the depth as a share of one.
         _pressedShare = sums.ReachSum > 0f ? 2f * sums.DepthSum / sums.ReachSum : 0f;
         return largest >= 1e-5f;
+    }
+
+    /// <summary>
+    /// So many pairs of each of the first few runs, taken side by side and each run in its own
+    /// order; the positions move on for the next call. Which runs take part is the same all along,
+    /// so asking costs nothing a predictor does not see coming.
+    /// </summary>
+    private void SideBySide(int streams, int count, int step, ref int i0, ref int i1, ref int i2, ref int i3, ref PassSums sums)
+    {
+        float largest = 0f, depthSum = 0f, reachSum = 0f;
+        int k0 = i0, k1 = i1, k2 = i2, k3 = i3;
+        for (int i = 0; i < count; i++)
+        {
+            float d = BallStep(k0, out float r), most = d;
+            k0 += step;
+            if (streams > 1)
+            {
+                float d1 = BallStep(k1, out float r1);
+                d += d1;
+                r += r1;
+                most = float.MaxNative(d1, most);
+                k1 += step;
+            }
+            if (streams > 2)
+            {
+                float d2 = BallStep(k2, out float r2);
+                d += d2;
+                r += r2;
+                most = float.MaxNative(d2, most);
+                k2 += step;
+            }
+            if (streams > 3)
+            {
+                float d3 = BallStep(k3, out float r3);
+                d += d3;
+                r += r3;
+                most = float.MaxNative(d3, most);
+                k3 += step;
+            }
+            largest = float.MaxNative(most, largest);
+            depthSum += d;
+            reachSum += r;
+        }
+        i0 = k0;
+        i1 = k1;
+        i2 = k2;
+        i3 = k3;
+        sums.Largest = float.MaxNative(sums.Largest, largest);
+        sums.DepthSum += depthSum;
+        sums.ReachSum += reachSum;
     }
 
     /// <summary>What a plain pass over the crowd balls adds up as it goes.</summary>
