@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Herdfield.Engine.Physics;
 
@@ -537,6 +538,7 @@ internal sealed class BroadPhase
     /// straight from the boxes), layer and body, and kept without a branch on the outcome, which in
     /// a packed crowd is a coin toss.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void BallSweep(int p, int from, int to, float hiX)
     {
         if (from >= to) return;
