@@ -79,6 +79,8 @@ public sealed partial class PhysicsWorld
     {
         Array.Resize(ref _colliders, size);
         Array.Resize(ref _transformOf, size);
+        Array.Resize(ref _objectOf, size);
+        Array.Resize(ref _rigidOf, size);
         Array.Resize(ref _shapes, size);
     }
 
@@ -110,5 +112,6 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _carryZ, size);
         Array.Resize(ref _inverseMass, size);
         Array.Resize(ref _axisMask, size);
+        Array.Resize(ref _stepTransforms, size);
     }
 }

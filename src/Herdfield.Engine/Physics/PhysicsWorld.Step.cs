@@ -22,8 +22,9 @@ public sealed partial class PhysicsWorld
     private float[] _radius = new float[256];
     private int[] _stamp = new int[256];
 
-    // This step's bodies; slot 0 stands for "no body" and never moves.
+    // This step's bodies and their transforms; slot 0 stands for "no body" and never moves.
     private RigidBody[] _stepBodies = new RigidBody[64];
+    private Objects.Transform[] _stepTransforms = new Objects.Transform[64];
 
     // How far each body has been pushed so far this step, one array per axis so the passes load
     // exactly what they stored a moment before.
@@ -74,7 +75,11 @@ public sealed partial class PhysicsWorld
         Integrate(dt);
         float typical = Sync();
         // Slots past this step's bodies let go of the bodies they held last step.
-        if (_heldBodies > _stepBodyCount) Array.Clear(_stepBodies, _stepBodyCount + 1, _heldBodies - _stepBodyCount);
+        if (_heldBodies > _stepBodyCount)
+        {
+            Array.Clear(_stepBodies, _stepBodyCount + 1, _heldBodies - _stepBodyCount);
+            Array.Clear(_stepTransforms, _stepBodyCount + 1, _heldBodies - _stepBodyCount);
+        }
         _heldBodies = _stepBodyCount;
         Mark(0);
         float margin = MathF.Max(ContactOffset, typical * MarginFactor);
@@ -142,22 +147,23 @@ public sealed partial class PhysicsWorld
             var c = _colliders[i];
             _refreshed = false;
             ref var s = ref Refresh(i);
-            byte still = !_refreshed && c.Body == null ? (byte)1 : (byte)0;
+            var rb = _rigidOf[i];
+            byte still = !_refreshed && rb == null ? (byte)1 : (byte)0;
             if (_still[i] != still)
             {
                 _still[i] = still;
                 _stillEpoch++;
             }
-            int layer = c.Object.Layer;
+            var o = _objectOf[i];
+            int layer = o.Layer;
             _layerBit[i] = 1u << layer;
             _collidesWith[i] = _layerMasks[layer];
             _stamp[i] = c.Stamp;
             _center[i] = s.Center;
             _radius[i] = s.Kind == ShapeKind.Sphere ? s.Radius : -1f;
-            var flags = Hooks(c);
+            var flags = Hooks(c, o);
             int body = 0;
             if (c.IsTrigger) flags |= ColliderFlags.Trigger;
-            var rb = c.Body;
             if (rb != null)
             {
                 flags |= ColliderFlags.HasBody;
@@ -189,9 +195,8 @@ public sealed partial class PhysicsWorld
         return widthCount > 0 ? MathF.Max(widthSum / widthCount, 0.05f) : 1f;
     }
 
-    private static ColliderFlags Hooks(Collider c)
+    private static ColliderFlags Hooks(Collider c, Objects.SceneObject o)
     {
-        var o = c.Object;
         int version = o.ComponentVersion;
         if (version != c.HookVersion)
         {
@@ -220,7 +225,11 @@ public sealed partial class PhysicsWorld
         int k = ++_stepBodyCount;
         if (k >= _stepBodies.Length) ResizeStepBodies(_stepBodies.Length * 2);
         if (known != k) b.StepIndex = k;
-        if (!ReferenceEquals(_stepBodies[k], b)) _stepBodies[k] = b;
+        if (!ReferenceEquals(_stepBodies[k], b))
+        {
+            _stepBodies[k] = b;
+            _stepTransforms[k] = b.Transform;
+        }
         _carryX[k] = b.CarryX;
         _carryZ[k] = b.CarryZ;
         _dx[k] = 0f;
