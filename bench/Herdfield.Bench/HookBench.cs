@@ -14,7 +14,7 @@ namespace Herdfield.Bench;
 /// A whole hook match, headless and seeded: the bots as they play and the player on a script of
 /// drags, releases and Space. Prints milliseconds per frame (median, 99th percentile, worst), bytes
 /// allocated per frame after warm-up and which frames allocate (the first few with their game time),
-/// and the throws and points made.
+/// the throws and points made, and what the finish panel allocates in its first 3 s.
 /// </summary>
 public static class HookBench
 {
@@ -23,6 +23,8 @@ public static class HookBench
     private const double Budget = 1000.0 / 60.0;
     // How many allocating frames the report lists one by one.
     private const int ListedFrames = 8;
+    // Frames of the finish panel measured after the match has ended.
+    private const int PanelFrames = 180;
 
     public static void Run(string[] args)
     {
@@ -62,7 +64,8 @@ public static class HookBench
             rt.Frame(Dt);
             long t1 = Stopwatch.GetTimestamp();
             var player = manager?.players.Length > 0 ? manager.players[0]?.GetComponent<HookControll>() : null;
-            bool hookOut = player is { onceHook: true };
+            // A caught player's controls are switched off until it is back in the pool.
+            bool hookOut = player is { Enabled: true, onceHook: true };
             if (hookOut && !hookWasOut) throws++;
             hookWasOut = hookOut;
             if (frame < WarmupFrames) continue;
@@ -80,6 +83,18 @@ public static class HookBench
             }
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        // The finish panel stays up: its frames (the double-reward button asking for a video) should make nothing.
+        long panelBytes = 0;
+        int panelAllocating = 0;
+        for (int i = 0; i < PanelFrames; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            rt.Frame(Dt);
+            long took = GC.GetAllocatedBytesForCurrentThread() - a0;
+            panelBytes += took;
+            if (took > 0) panelAllocating++;
+        }
         if (!report) return;
 
         var m = HookSceneManager.instance!;
@@ -107,6 +122,8 @@ public static class HookBench
         if (allocatingFrames > 0) Console.WriteLine($"hook.worst_frame_allocated: {worstBytes} bytes at {worstBytesAt:F2} s");
         for (int i = 0; i < Math.Min(allocatingFrames, ListedFrames); i++)
             Console.WriteLine($"hook.allocating_frame_{i + 1}: {listedBytes[i]} bytes at {listedAt[i]:F2} s");
+        Console.WriteLine($"hook.finish_panel_allocated: {panelBytes} bytes over {PanelFrames} frames");
+        Console.WriteLine($"hook.finish_panel_allocating_frames: {panelAllocating} of {PanelFrames} frames");
         Console.WriteLine($"hook.median_budget: {median / Budget:F4} of 16.7 ms");
         Console.WriteLine($"hook.p99_budget: {p99 / Budget:F4} of 16.7 ms");
     }

@@ -45,8 +45,11 @@ internal static class ProfileBackups
             if (result != "ok") throw new IOException("the backup failed its integrity check: " + result);
         }
         foreach (string suffix in new[] { "-wal", "-shm", "-journal" }) File.Delete(partial + suffix);
+        // Room is made before the new copy counts, so a game killed between the two never leaves
+        // more than the kept number behind.
+        Prune(folder, Kept - 1);
         File.Move(partial, target);
-        Prune(folder);
+        Prune(folder, Kept);
         return Path.GetFileName(target);
     }
 
@@ -119,10 +122,11 @@ internal static class ProfileBackups
         }
     }
 
-    private static void Prune(string folder)
+    private static void Prune(string folder, int keep)
     {
         var files = Newest(folder);
-        for (int i = Kept; i < files.Count; i++) File.Delete(files[i]);
+        for (int i = keep; i < files.Count; i++) File.Delete(files[i]);
+        if (keep < Kept) return;
         foreach (string stray in Directory.EnumerateFiles(folder, "*" + Partial + "*")) File.Delete(stray);
     }
 }

@@ -118,6 +118,31 @@ public sealed class Animator : Component
         FindRenderers();
     }
 
+    /// <summary>
+    /// Back to how a fresh copy stands: parameters off, poses eased out, cycles at their start and
+    /// every part at its rest pose. For a model used again (a copy taken back from a pool).
+    /// </summary>
+    public void ResetPose()
+    {
+        _runOn = false;
+        _hookOn = false;
+        _bools?.Clear();
+        _floats?.Clear();
+        _run = 0f;
+        _hook = 0f;
+        _cycle = 0f;
+        _idle = 0f;
+        _skipped = false;
+        _holding = false;
+        UnparkAll();
+        int n = Math.Min(_parts.Count, Math.Min(_basePositions.Length, _baseRotations.Length));
+        for (int i = 0; i < n; i++)
+        {
+            var p = _parts[i];
+            if (p.Exists) p.Transform.SetLocalPositionAndRotation(_basePositions[i], _baseRotations[i]);
+        }
+    }
+
     private void FindRenderers()
     {
         _renderers = new MeshRenderer?[_parts.Count];

@@ -83,6 +83,16 @@ internal sealed class CopyPool
         }
     }
 
+    /// <summary>
+    /// Makes room for that many finished copies of the template, for copies that come back from
+    /// elsewhere than this pool (made at the start and handed over when done).
+    /// </summary>
+    public void Reserve(SceneObject template, int capacity)
+    {
+        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<SceneObject>(capacity);
+        else stack.EnsureCapacity(capacity);
+    }
+
     private SceneObject MakeCopy(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent)
     {
         var copy = Runtime.Copy(template, position, rotation, parent);
@@ -96,6 +106,9 @@ internal sealed class CopyPool
         }
         return copy;
     }
+
+    /// <summary>Whether the object is a copy this pool made, so that <see cref="Release"/> takes it back.</summary>
+    public bool Made(SceneObject o) => _templateOf.ContainsKey(o);
 
     /// <summary>
     /// Done with a copy: one the pool made goes back to it (the player sees it go just as if it were

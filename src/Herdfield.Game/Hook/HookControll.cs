@@ -48,6 +48,9 @@ public sealed class HookControll : Component, ITriggerHandler
     public bool isBotDoRun = true;
     public float waitTimer;
 
+    /// <summary>The hook dragging this fighter away, while it does; dropped when the fighter is used again.</summary>
+    internal OnHook? CaughtBy { get; set; }
+
     /// <summary>The name a hook head of that team carries; fighters of the team let it pass.</summary>
     public static string HookName(int team) =>
         team >= 0 && team < HookNames.Length ? HookNames[team] : "team" + team.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -239,6 +242,97 @@ public sealed class HookControll : Component, ITriggerHandler
         timerHook = Random.Range(1.3f, 6.2f);
         var effect = GM?.Effect(0);
         if (effect != null) CopyPool.Of(Runtime).Take(effect, Transform.Position + new Vector3(0f, 4f, -2f), Transform.Rotation);
+    }
+
+    /// <summary>
+    /// A caught fighter taken back for a later respawn: every field, its body, collider, tag, model
+    /// pose and name label go back to how a fresh copy of <paramref name="fresh"/>'s template has
+    /// them, with the controls off until a respawn hands it out.
+    /// </summary>
+    internal void Renew(HookControll fresh)
+    {
+        // The hook that caught it lets go, so it never drags or scores a fighter in its next life.
+        if (CaughtBy != null && CaughtBy.Hooked == Object) CaughtBy.Hooked = null;
+        CaughtBy = null;
+
+        Bot = fresh.Bot;
+        team = fresh.team;
+        Hook = fresh.Hook;
+        hookSpeed = fresh.hookSpeed;
+        speed = fresh.speed;
+        hookAimSpeed = fresh.hookAimSpeed;
+        doHook = fresh.doHook;
+        num = fresh.num;
+        names = fresh.names;
+        // The aim and the hook went back to the pool at the catch; someone else may hold them now.
+        HookCur = null;
+        HookAim = null;
+        rb = null;
+        animator = null;
+        onceHook = fresh.onceHook;
+        GM = null;
+        hookAngle = fresh.hookAngle;
+        botRotate = fresh.botRotate;
+        pivots = fresh.pivots;
+        timerMove = fresh.timerMove;
+        timerHook = fresh.timerHook;
+        targeMove = null;
+        tagTimer = fresh.tagTimer;
+        isDoWaitForBot = fresh.isDoWaitForBot;
+        isStartBotTimer = fresh.isStartBotTimer;
+        isBotDoRun = fresh.isBotDoRun;
+        waitTimer = fresh.waitTimer;
+        Enabled = false;
+
+        Object.Tag = fresh.Object.Tag;
+        var body = GetComponent<RigidBody>();
+        var freshBody = fresh.GetComponent<RigidBody>();
+        if (body != null && freshBody != null)
+        {
+            body.Mass = freshBody.Mass;
+            body.IsKinematic = freshBody.IsKinematic;
+            body.FreezeHeight = freshBody.FreezeHeight;
+            body.FreezeRotation = freshBody.FreezeRotation;
+            body.UseGravity = freshBody.UseGravity;
+            body.Velocity = freshBody.Velocity;
+            body.Enabled = freshBody.Enabled;
+        }
+        var sphere = GetComponent<SphereCollider>();
+        var freshSphere = fresh.GetComponent<SphereCollider>();
+        if (sphere != null && freshSphere != null)
+        {
+            sphere.Radius = freshSphere.Radius;
+            sphere.Center = freshSphere.Center;
+            sphere.IsTrigger = freshSphere.IsTrigger;
+            sphere.Enabled = freshSphere.Enabled;
+        }
+        skinModel?.GetComponent<Animator>()?.ResetPose();
+        RenewLabel(fresh.nameText);
+    }
+
+    // The label left the fighter to follow it unturned; it comes home and stays put until the next start.
+    private void RenewLabel(SceneObject? freshLabel)
+    {
+        if (nameText == null || freshLabel == null) return;
+        var label = nameText.GetComponent<textName>();
+        if (label != null)
+        {
+            label.Player = null;
+            label.go = false;
+        }
+        var t = nameText.Transform;
+        var from = freshLabel.Transform;
+        if (t.Parent != Transform) t.SetParent(Transform, keepWorld: false);
+        t.SetLocalPositionAndRotation(from.LocalPosition, from.LocalRotation);
+        t.LocalScale = from.LocalScale;
+        for (int i = 0; i < t.ChildCount && i < from.ChildCount; i++)
+        {
+            var text = t.GetChild(i).Object.GetComponent<TextMesh>();
+            var freshText = from.GetChild(i).Object.GetComponent<TextMesh>();
+            if (text == null || freshText == null) continue;
+            text.Text = freshText.Text;
+            text.Colour = freshText.Colour;
+        }
     }
 
     public void SetScore() => Find("SceneManager")?.GetComponent<HookSceneManager>()?.SetNewScore(num);

@@ -260,6 +260,29 @@ public sealed class HookSceneManager : Component
         }
     }
 
+    // Caught fighters whose time on the hook is up go back to the pool after every frame call, as removals would.
+    protected override void OnLateFrame() => HookPools.Of(Runtime).RetireDue();
+
+    /// <summary>
+    /// A fighter object leaves the arena for the pool: the tables, the crown and the camera stop
+    /// pointing at it, so nothing follows it into the life it gets next.
+    /// </summary>
+    internal void Forget(SceneObject fighter)
+    {
+        for (int i = 0; i < players.Length; i++)
+            if (ReferenceEquals(players[i], fighter)) players[i] = null;
+        if (ReferenceEquals(CrownLeaderObj, fighter)) CrownLeaderObj = null;
+        if (_camera != null && ReferenceEquals(_camera.hero, fighter)) _camera.hero = null;
+    }
+
+    /// <summary>The fighter template fighter index <paramref name="num"/> wears, or null when there is none.</summary>
+    internal SceneObject? SkinTemplate(int num)
+    {
+        if (GM == null || num < 0 || num >= skin.Length) return null;
+        int s = skin[num];
+        return s >= 0 && s < GM.Skins.Length ? GM.Skins[s] : null;
+    }
+
     private static void SetFill(SceneObject? o, float fill)
     {
         var image = o?.GetComponent<Image>();

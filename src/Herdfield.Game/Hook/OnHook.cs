@@ -72,7 +72,8 @@ public sealed class OnHook : Component, IPooledCopy
                 owner.EndHook();
                 if (Hooked != null && Hooked.Exists)
                 {
-                    Remove(Hooked);
+                    // The catch goes back to the pool for a later respawn, as it would go away.
+                    HookPools.Of(Runtime).Retire(Hooked);
                     owner.SetScore();
                 }
                 // The hook is back in the pool, parked far below: the catch stays where it was for its last frame.
@@ -89,19 +90,25 @@ public sealed class OnHook : Component, IPooledCopy
         if (fighter != null && !fighter.Bot && HookSceneManager.instance != null) HookSceneManager.instance.PlaySoundEffect(false);
         Hooked = plr;
         plr.Tag = "Untagged";
-        if (fighter != null) Runtime.RemoveComponent(fighter);
+        // Switched off rather than taken away: the body is a passive prop now, and the whole fighter
+        // goes back to the pool for a later respawn instead of a fresh copy being made.
+        if (fighter != null)
+        {
+            fighter.Enabled = false;
+            fighter.CaughtBy = this;
+        }
         var body = plr.GetComponent<RigidBody>();
-        if (body != null) Runtime.RemoveComponent(body);
+        if (body != null) body.Enabled = false;
         var sphere = plr.GetComponent<SphereCollider>();
-        if (sphere != null) Runtime.RemoveComponent(sphere);
-        Remove(plr, 4f);
+        if (sphere != null) sphere.Enabled = false;
+        HookPools.Of(Runtime).RetireLater(plr, HookPools.CaughtSeconds);
         timer = 0.01f;
         if (hook != null) hook.Tag = "Untagged";
     }
 
     public void ClearHook()
     {
-        if (Hooked != null && Hooked.Exists) Remove(Hooked);
+        if (Hooked != null && Hooked.Exists) HookPools.Of(Runtime).Retire(Hooked);
         CopyPool.Of(Runtime).Release(Object);
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Herdfield.Game.Tests.Crowd;
 using Herdfield.Game.Hook;
+using Herdfield.Game.Tests.Crowd;
 
 namespace Herdfield.Game.Tests.Hook;
 
@@ -14,7 +14,7 @@ public class HookCatchTests
 
     private static OnHook? HookOf(HookControll f) => f.HookCur?.GetComponent<OnHook>();
 
-    // A hook home goes back to the pool, switched off, rather than away.
+    // A hook home and a caught fighter go back to the pool, switched off, rather than away.
     private static bool InPlay(Herdfield.Engine.Objects.SceneObject o) => o.Exists && o.IsActiveInHierarchy;
 
     [Theory]
@@ -36,9 +36,10 @@ public class HookCatchTests
         m.Seconds(0.3f);
 
         Assert.Equal(caught, m.Manager.scores[0] == 1 || hook.Hooked == target.Object);
-        Assert.Equal(caught, target.Object.GetComponent<HookControll>() == null);
+        // A caught fighter's controls are off: it neither runs nor throws any more.
+        Assert.Equal(caught, !target.Enabled);
         // The thrower is never caught by its own hook.
-        Assert.NotNull(player.Object.GetComponent<HookControll>());
+        Assert.True(player.Enabled);
     }
 
     [Theory]
@@ -57,7 +58,7 @@ public class HookCatchTests
         m.Until(() => !player.onceHook, 12f);
 
         Assert.Equal(points, m.Manager.scores[0]);
-        Assert.False(target.Object.Exists);
+        Assert.False(InPlay(target.Object));
         Assert.False(InPlay(hook.Object));
         Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), points > 0 ? m.Text("t_yourScore") : "0");
     }
@@ -98,7 +99,7 @@ public class HookCatchTests
         second.Transform.Position = new Vector3(0f, 0f, (head.Z + PlayerSpot.Z) * 0.5f);
         m.Until(() => !player.onceHook, 3f);
 
-        Assert.NotNull(second.Object.GetComponent<HookControll>());
+        Assert.True(second.Enabled);
         Assert.Equal("Player", second.Object.Tag);
         Assert.Equal(1, m.Manager.scores[0]);
     }
@@ -117,10 +118,10 @@ public class HookCatchTests
         var hook = HookOf(player)!;
 
         thrower.doHook = true;
-        m.Until(() => player.Object.GetComponent<HookControll>() == null, 2f);
+        m.Until(() => !player.Enabled, 2f);
         m.Frame();
 
-        Assert.False(carried.Object.Exists);
+        Assert.False(InPlay(carried.Object));
         Assert.False(InPlay(hook.Object));
         Assert.All(m.Manager.scores, s => Assert.Equal(0, s));
         Assert.True(m.Manager.timerResp > 2.5f && m.Manager.timerResp <= 3f);
@@ -130,7 +131,7 @@ public class HookCatchTests
         // Dragged home and gone, the player's body never left the ground, so the camera kept its height.
         var cam = m.Runtime.Find("Main Camera")!.Transform;
         float height = cam.Position.Y;
-        m.Until(() => !player.Object.Exists, 3f);
+        m.Until(() => !InPlay(player.Object), 3f);
         m.Frame();
         Assert.Equal(height, cam.Position.Y, 3);
     }
@@ -145,8 +146,9 @@ public class HookCatchTests
         player.doHook = true;
         m.Until(() => m.Runtime.FindComponents<DeathPlayerPoint>().Count == 1, 2f);
         var caughtAt = m.Runtime.Time.Time;
-        var old = m.Manager.players[7];
-        m.Until(() => m.Manager.players[7] != old, 4f);
+        // Home and gone, the slot stays empty until the respawn fills it (maybe with the same fighter, recycled).
+        m.Until(() => m.Manager.players[7] == null, 1f);
+        m.Until(() => m.Manager.players[7] is { IsActiveInHierarchy: true }, 4f);
 
         double after = m.Runtime.Time.Time - caughtAt;
         Assert.InRange(after, 3.0, 3.0 + 2.5 * HookMatch.Dt);
