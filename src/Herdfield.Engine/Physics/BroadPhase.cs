@@ -176,10 +176,12 @@ internal sealed class BroadPhase
         }
         int nCells = (int)cells;
         // Crowds stretch and gather as they walk: room for that up front, so steady play never grows this.
-        Ensure(ref _start, (int)Math.Max(nCells + 1L, Math.Min(16L * count + (1 << 14), int.MaxValue / 2)));
+        Ensure(ref _start, (int)Math.Max(nCells + 2L, Math.Min(16L * count + (1 << 14), int.MaxValue / 2)));
         Ensure(ref _sorted, smallCount);
         var start = _start;
-        Array.Clear(start, 0, nCells + 1);
+        // Counted two slots on, summed, then filled one slot on: filling leaves each cell's start in
+        // its own slot, with no pass to shift them back.
+        Array.Clear(start, 0, nCells + 2);
         int banded = 0;
         for (int k = 0; k < smallCount; k++)
         {
@@ -192,18 +194,21 @@ internal sealed class BroadPhase
             }
             int id = _bandOffset[band] + (_cellZ[i] - _bandMinZ[band]) * _bandW[band] + (_cellX[i] - _bandMinX[band]);
             _cellX[i] = id; // the dense number from here on
-            start[id + 1]++;
+            start[id + 2]++;
             _small[banded++] = i;
         }
-        for (int c = 0; c < nCells; c++) start[c + 1] += start[c];
+        // The running sum stays in a register rather than being read back from the slot just written.
+        int run = 0;
+        for (int c = 2; c <= nCells + 1; c++)
+        {
+            run += start[c];
+            start[c] = run;
+        }
         for (int k = 0; k < banded; k++)
         {
             int i = _small[k];
-            // start[id] walks up while filling and ends at the next cell's start; shifted back below.
-            _sorted[start[_cellX[i]]++] = i;
+            _sorted[start[_cellX[i] + 1]++] = i;
         }
-        for (int c = nCells; c > 0; c--) start[c] = start[c - 1];
-        start[0] = 0;
         Gather(bounds, role, banded);
 
         for (int d = 0; d < _denseCount; d++) SortRows(_dense[d]);
@@ -717,7 +722,7 @@ internal sealed class BroadPhase
             _stillOrder = new int[_stillOthers.Length];
         }
         // A band's dense grid is used up to this many cells; past it the hashed grid takes over.
-        Ensure(ref _start, (int)Math.Min((1L << 16) + 16L * colliders, int.MaxValue / 2) + 1);
+        Ensure(ref _start, (int)Math.Min((1L << 16) + 16L * colliders, int.MaxValue / 2) + 2);
         if (_entries.Length < _sorted.Length) _entries = new GridEntry[_sorted.Length];
         _hashed.Reserve(colliders);
     }

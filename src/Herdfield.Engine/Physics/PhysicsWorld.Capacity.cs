@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld
         _rank = new int[size];
         _queue = new int[size + 1];
         _place = new int[size];
-        _edgeStart = new int[size + 1];
+        _edgeStart = new int[size + 2];
     }
 
     // Two ends per pair, for the outward pass; filled afresh every step, so replaced.

@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
 
     private int[] _rank = new int[64];
     private int[] _queue = new int[65];
-    private int[] _edgeStart = new int[65];
+    private int[] _edgeStart = new int[66];
     private int[] _edges = new int[256];
     private int[] _place = new int[64];
     private int[] _edgePair = new int[256];
@@ -472,13 +472,15 @@ public sealed partial class PhysicsWorld
         Array.Fill(rank, int.MaxValue, 0, bodies);
         Array.Fill(place, int.MaxValue, 0, bodies);
         var start = _edgeStart;
-        Array.Clear(start, 0, bodies + 1);
+        // Counted two slots on and filled one slot on, as the broad phase's cells: filling leaves
+        // each body's first edge in its own slot.
+        Array.Clear(start, 0, bodies + 2);
         int tail = 0;
         for (int k = 0; k < generic; k++)
         {
             ref var sp = ref _solve[k];
-            start[sp.BodyA + 1]++;
-            start[sp.BodyB + 1]++;
+            start[sp.BodyA + 2]++;
+            start[sp.BodyB + 2]++;
             if (sp.ShareA <= 1f / 6f && rank[sp.BodyA] != 0) { rank[sp.BodyA] = 0; queue[tail++] = sp.BodyA; }
             if (sp.ShareB <= 1f / 6f && rank[sp.BodyB] != 0) { rank[sp.BodyB] = 0; queue[tail++] = sp.BodyB; }
         }
@@ -495,16 +497,21 @@ public sealed partial class PhysicsWorld
         for (int r = 0; r < rankedCount; r++)
         {
             ref var bp = ref _balls[ranked[r]];
-            start[bp.BodyA + 1]++;
-            start[bp.BodyB + 1]++;
+            start[bp.BodyA + 2]++;
+            start[bp.BodyB + 2]++;
             if (bp.ShareA <= 1f / 6f && rank[bp.BodyA] != 0) { rank[bp.BodyA] = 0; queue[tail++] = bp.BodyA; }
             if (bp.ShareB <= 1f / 6f && rank[bp.BodyB] != 0) { rank[bp.BodyB] = 0; queue[tail++] = bp.BodyB; }
         }
-        for (int i = 0; i < bodies; i++) start[i + 1] += start[i];
+        int run = 0;
+        for (int i = 2; i <= bodies + 1; i++)
+        {
+            run += start[i];
+            start[i] = run;
+        }
         for (int k = 0; k < generic; k++)
         {
             ref var sp = ref _solve[k];
-            int ea = start[sp.BodyA]++, eb = start[sp.BodyB]++;
+            int ea = start[sp.BodyA + 1]++, eb = start[sp.BodyB + 1]++;
             edges[ea] = sp.BodyB;
             edgePair[ea] = k;
             edges[eb] = sp.BodyA;
@@ -514,14 +521,12 @@ public sealed partial class PhysicsWorld
         {
             int k = ranked[r];
             ref var bp = ref _balls[k];
-            int ea = start[bp.BodyA]++, eb = start[bp.BodyB]++;
+            int ea = start[bp.BodyA + 1]++, eb = start[bp.BodyB + 1]++;
             edges[ea] = bp.BodyB;
             edgePair[ea] = generic + k;
             edges[eb] = bp.BodyA;
             edgePair[eb] = generic + k;
         }
-        for (int i = bodies; i > 0; i--) start[i] = start[i - 1];
-        start[0] = 0;
         _queueCount = tail;
     }
 
