@@ -339,46 +339,50 @@ public sealed partial class PhysicsWorld
         var entries = _broad.Entries;
         var outp = _balls;
         int n = 0, contacts = 0;
-        // Each band's pairs stay together: the passes take bands side by side.
+        // Band by band, then the pairs across bands: each band's pairs stay together, for the
+        // passes take bands side by side.
         var bandStart = _broad.BallBandStart;
         int bands = _broad.BallBandCount;
-        int band = 0;
-        for (int k = 0; k < count; k++)
+        int k = 0;
+        for (int band = 0; band <= bands; band++)
         {
-            while (band <= bands && bandStart[band] == k) _ballBandStart[band++] = n;
-            ref var ea = ref entries[found[k].A];
-            ref var eb = ref entries[found[k].B];
-            ref var a = ref ea.Bounds;
-            ref var b = ref eb.Bounds;
-            // Centres and radii straight from the boxes of the two balls.
-            float ox = 0.5f * (a.MinX + a.MaxX - b.MinX - b.MaxX);
-            float oy = 0.5f * (a.MinY + a.MaxY - b.MinY - b.MaxY);
-            float oz = 0.5f * (a.MinZ + a.MaxZ - b.MinZ - b.MaxZ);
-            float rs = 0.5f * (a.MaxX - a.MinX + b.MaxX - b.MinX);
-            float flat2 = ox * ox + oz * oz;
-            // Touching within the offset, compared squared: no root for the figure.
-            float touch = rs + offset;
-            contacts += flat2 + oy * oy < touch * touch ? 1 : 0;
-            float reach2 = rs * rs - oy * oy;
-            // One ball wholly above the other and neither may rise: nothing to part.
-            if (!(reach2 > 0f)) continue;
-            float wa = ea.InverseMass, wb = eb.InverseMass, sum = wa + wb;
-            ref var bp = ref outp[n++];
-            bp.BodyA = ea.Body;
-            bp.BodyB = eb.Body;
-            bp.OffsetX = ox;
-            bp.OffsetZ = oz;
-            bp.Reach = oy == 0f ? rs : MathF.Sqrt(reach2);
-            float share = wa / sum;
-            bp.ShareA = share;
-            bp.ShareB = 1f - share;
-            bp.Seed = ea.Stamp * 31 + eb.Stamp;
-            bp.StartClear = flat2 > 0.01f * reach2;
-            bp.Pressed = true;
-            inBalls[ea.Body] = 1;
-            inBalls[eb.Body] = 1;
+            _ballBandStart[band] = n;
+            int end = band < bands ? bandStart[band + 1] : count;
+            for (; k < end; k++)
+            {
+                ref var ea = ref entries[found[k].A];
+                ref var eb = ref entries[found[k].B];
+                ref var a = ref ea.Bounds;
+                ref var b = ref eb.Bounds;
+                // Centres and radii straight from the boxes of the two balls.
+                float ox = 0.5f * (a.MinX + a.MaxX - b.MinX - b.MaxX);
+                float oy = 0.5f * (a.MinY + a.MaxY - b.MinY - b.MaxY);
+                float oz = 0.5f * (a.MinZ + a.MaxZ - b.MinZ - b.MaxZ);
+                float rs = 0.5f * (a.MaxX - a.MinX + b.MaxX - b.MinX);
+                float flat2 = ox * ox + oz * oz;
+                // Touching within the offset, compared squared: no root for the figure.
+                float touch = rs + offset;
+                contacts += flat2 + oy * oy < touch * touch ? 1 : 0;
+                float reach2 = rs * rs - oy * oy;
+                // One ball wholly above the other and neither may rise: nothing to part.
+                if (!(reach2 > 0f)) continue;
+                float wa = ea.InverseMass, wb = eb.InverseMass, sum = wa + wb;
+                ref var bp = ref outp[n++];
+                bp.BodyA = ea.Body;
+                bp.BodyB = eb.Body;
+                bp.OffsetX = ox;
+                bp.OffsetZ = oz;
+                bp.Reach = oy == 0f ? rs : MathF.Sqrt(reach2);
+                float share = wa / sum;
+                bp.ShareA = share;
+                bp.ShareB = 1f - share;
+                bp.Seed = ea.Stamp * 31 + eb.Stamp;
+                bp.StartClear = flat2 > 0.01f * reach2;
+                bp.Pressed = true;
+                inBalls[ea.Body] = 1;
+                inBalls[eb.Body] = 1;
+            }
         }
-        while (band <= bands) _ballBandStart[band++] = n;
         _ballBandCount = bands;
         _ballCount = n;
         return contacts;
