@@ -11,12 +11,13 @@ using Herdfield.Game.Shell;
 namespace Herdfield.Bench;
 
 /// <summary>
-/// Start-up as a player meets it. In a window (needs a display; Xvfb will do): the game is started
-/// as its own process, as from the desktop, and reads out the first frame of each scene
-/// (--trace-scenes): the splash's first frame after the start of the process (cold start), and on a
-/// later launch the menu's first frame after the splash's (goal: 1.5 s + 0.2 s). In process, without
-/// a window: the same boot to menu at a paced 60 frames a second of real time, with a stand-in menu
-/// while the game has none. Options: --runs N (3), --no-window.
+/// Start-up as a player meets it. The game is started as its own process, as from the desktop, and
+/// reads out the first frame of each scene (--trace-scenes) after the start of the process: headless,
+/// the splash's and a match's; in a window (needs a display; Xvfb will do) the same and when each is
+/// on the screen, and on a later launch the menu's first frame after the splash's (goal: 1.5 s +
+/// 0.2 s). In process, without a window: the same boot to menu at a paced 60 frames a second of real
+/// time, with a stand-in menu while the game has none. Options: --runs N (3), --no-window, --game DLL
+/// (repeatable: the builds to compare, alternating).
 /// </summary>
 public static class BootBench
 {
@@ -31,14 +32,13 @@ public static class BootBench
         bool window = !args.Contains("--no-window");
 
         InProcess(runs);
-        if (!window) return;
-        var game = GameDll();
-        if (game == null)
+        var builds = Builds(args);
+        if (builds == null)
         {
-            Console.Error.WriteLine("boot: the game is not built (src/Herdfield/bin/Release/net10.0/Herdfield.dll); window figures skipped");
+            Console.Error.WriteLine("boot: the game is not built (src/Herdfield/bin/Release/net10.0/Herdfield.dll); cold-start figures skipped");
             return;
         }
-        Spawned(game, runs);
+        Spawned(builds, runs, window);
     }
 
     // ---- in process ---------------------------------------------------------------------------
@@ -118,37 +118,96 @@ public static class BootBench
 
     // ---- spawned ------------------------------------------------------------------------------
 
-    private static void Spawned(string game, int runs)
+    // Each build of the game under test, with the suffix its figures carry.
+    private readonly record struct Build(string Dll, string Suffix);
+
+    /// <summary>
+    /// The builds to time: those named by --game (suffixed _1, _2, ... in that order), else the built
+    /// game and, when one has been made, its published (ahead-compiled) copy, suffixed _published.
+    /// </summary>
+    private static List<Build>? Builds(string[] args)
+    {
+        var named = new List<Build>();
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--game") named.Add(new Build(Path.GetFullPath(args[i + 1]), "_" + (named.Count + 1).ToString(CultureInfo.InvariantCulture)));
+        if (named.Count > 0) return named;
+        var game = GameDll();
+        if (game == null) return null;
+        var builds = new List<Build> { new(game, "") };
+        if (PublishedDll() is string published) builds.Add(new Build(published, "_published"));
+        return builds;
+    }
+
+    /// <summary>
+    /// Cold starts as their own processes, the builds alternating in each round, on a later launch
+    /// (the profile exists): headless, the first frame of the splash and of a match; in a window, the
+    /// first frame of each and when it is on the screen, and the splash's hand-over to the menu.
+    /// </summary>
+    private static void Spawned(List<Build> builds, int runs, bool window)
     {
         var data = Directory.CreateTempSubdirectory("herdfield-bootbench");
         try
         {
-            var cold = new List<double>();
-            var toMenu = new List<double>();
+            var figures = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+            void Add(string name, double? ms)
+            {
+                if (ms is not double v) return;
+                if (!figures.TryGetValue(name, out var list)) figures[name] = list = new List<double>();
+                list.Add(v);
+            }
+
+            // A data folder for each build (each keeps its own content cache there), with the profile
+            // and the cache made once, so every timed start finds them, as a player's later launch does.
+            var folders = new List<string>();
+            for (int i = 0; i < builds.Count; i++)
+            {
+                folders.Add(data.CreateSubdirectory("build" + i.ToString(CultureInfo.InvariantCulture)).FullName);
+                Launch(builds[i].Dll, folders[i], "game", headless: true);
+            }
+            bool windowUp = window;
             for (int r = 0; r < runs; r++)
             {
-                // A later launch: the first-start marker is set, as the menu leaves it.
-                var (boot, menu) = Launch(game, data.FullName, laterLaunch: true);
-                if (boot is double b) cold.Add(b);
-                if (boot is double b2 && menu is double m) toMenu.Add(m - b2);
+                for (int i = 0; i < builds.Count; i++)
+                {
+                    var b = builds[i];
+                    string dir = folders[i];
+                    var hb = Launch(b.Dll, dir, BootScene.Name, headless: true);
+                    Add("boot_headless_splash_first_frame" + b.Suffix, hb.First);
+                    var hg = Launch(b.Dll, dir, "game", headless: true);
+                    Add("boot_headless_match_first_frame" + b.Suffix, hg.First);
+                    // The first start of a new build: its content is made, not read.
+                    var cache = Path.Combine(dir, "Cache", ContentCache.FolderName);
+                    if (Directory.Exists(cache)) Directory.Delete(cache, true);
+                    var hc = Launch(b.Dll, dir, "game", headless: true);
+                    Add("boot_headless_match_first_frame_uncached" + b.Suffix, hc.First);
+                    if (!windowUp) continue;
+
+                    var wb = Launch(b.Dll, dir, BootScene.Name, headless: false);
+                    if (wb.First == null)
+                    {
+                        Console.Error.WriteLine("boot: the game's window did not come up (is there a display?); window figures skipped");
+                        windowUp = false;
+                        continue;
+                    }
+                    Add("boot_cold_start_to_splash" + b.Suffix, wb.First);
+                    Add("boot_cold_start_to_splash_shown" + b.Suffix, wb.Shown);
+                    if (wb.Menu is double m) Add("boot_to_menu_window" + b.Suffix, m - wb.First);
+                    var wg = Launch(b.Dll, dir, "game", headless: false);
+                    Add("boot_window_match_first_frame" + b.Suffix, wg.First);
+                    Add("boot_window_match_shown" + b.Suffix, wg.Shown);
+                }
             }
-            if (cold.Count == 0)
+
+            foreach (var (name, values) in figures)
             {
-                Console.Error.WriteLine("boot: the game's window did not come up (is there a display?)");
-                return;
+                Console.WriteLine(F($"{name}: {Median(values):0} ms"));
+                Console.WriteLine(F($"{name}_best: {values.Min():0} ms"));
+                Console.WriteLine(F($"{name}_worst: {values.Max():0} ms"));
+                if (name.StartsWith("boot_to_menu_window", StringComparison.Ordinal))
+                    Console.WriteLine(F($"{name}_vs_goal: {Median(values) / MenuGoalMs:0.00} x"));
             }
-            Console.WriteLine(F($"boot_cold_start_to_splash: {Median(cold):0} ms"));
-            Console.WriteLine(F($"boot_cold_start_to_splash_best: {cold.Min():0} ms"));
-            if (toMenu.Count > 0)
-            {
-                double median = Median(toMenu);
-                Console.WriteLine(F($"boot_to_menu_window: {median:0} ms"));
-                Console.WriteLine(F($"boot_to_menu_window_vs_goal: {median / MenuGoalMs:0.00} x"));
-            }
-            else
-            {
+            if (windowUp && !figures.Keys.Any(k => k.StartsWith("boot_to_menu_window", StringComparison.Ordinal)))
                 Console.Error.WriteLine("boot: the game has no menu scene yet; the window's boot to menu is not measured");
-            }
         }
         finally
         {
@@ -156,8 +215,13 @@ public static class BootBench
         }
     }
 
-    /// <summary>Starts the game, reads its scene lines until the menu shows (or 10 s pass), then ends it.</summary>
-    private static (double? Boot, double? Menu) Launch(string game, string dataDir, bool laterLaunch)
+    private readonly record struct Started(double? First, double? Shown, double? Menu);
+
+    /// <summary>
+    /// Starts the game on a scene and reads its trace lines: the scene's first frame, the window's
+    /// first frame on the screen, and (from the splash, in a window) the menu's first frame; then ends it.
+    /// </summary>
+    private static Started Launch(string game, string dataDir, string scene, bool headless)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -165,32 +229,55 @@ public static class BootBench
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { game, "--trace-scenes", "--probe-url", "off", "--data-dir", dataDir }) psi.ArgumentList.Add(a);
-        if (laterLaunch)
+        foreach (var a in new[] { game, "--trace-scenes", "--probe-url", "off", "--data-dir", dataDir, "--scene", scene }) psi.ArgumentList.Add(a);
+        // A later launch: the first-start marker is set, as the menu leaves it.
+        psi.ArgumentList.Add("--profile");
+        psi.ArgumentList.Add(ProfileKeys.FirstStart + "=1");
+        if (headless)
         {
-            psi.ArgumentList.Add("--profile");
-            psi.ArgumentList.Add(ProfileKeys.FirstStart + "=1");
+            psi.ArgumentList.Add("--headless");
+            psi.ArgumentList.Add("--frames");
+            psi.ArgumentList.Add("3");
         }
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start");
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
-        double? boot = null, menu = null;
+        double? first = null, shown = null, menu = null;
+        bool waitMenu = !headless && scene == BootScene.Name;
         var reading = Task.Run(() =>
         {
             string? line;
             while ((line = p.StandardOutput.ReadLine()) != null)
             {
                 var m = TraceLine.Match(line.Trim());
-                if (!m.Success) continue;
-                double ms = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-                if (m.Groups[1].Value == BootScene.Name) boot = ms;
-                else if (m.Groups[1].Value == FirstScene.NextScene) { menu = ms; return; }
+                if (m.Success)
+                {
+                    double ms = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+                    if (m.Groups[1].Value == scene) first ??= ms;
+                    else if (m.Groups[1].Value == FirstScene.NextScene) menu = ms;
+                }
+                else if (ShownLine.Match(line.Trim()) is { Success: true } s)
+                {
+                    shown = double.Parse(s.Groups[1].Value, CultureInfo.InvariantCulture);
+                }
+                if (headless ? first != null : shown != null && (!waitMenu || menu != null)) return;
             }
         });
         reading.Wait(TimeSpan.FromSeconds(10));
         if (!p.HasExited) p.Kill(entireProcessTree: true);
         p.WaitForExit(5000);
-        return (boot, menu);
+        return new Started(first, shown, menu);
+    }
+
+    private static readonly Regex ShownLine = new(@"^window: first frame shown at (\d+) ms$", RegexOptions.CultureInvariant);
+
+    /// <summary>The published game (dotnet publish src/Herdfield -c Release -r linux-x64), when there is one.</summary>
+    internal static string? PublishedDll()
+    {
+        var game = GameDll();
+        if (game == null) return null;
+        var dll = Path.Combine(Path.GetDirectoryName(game)!, "linux-x64", "publish", "Herdfield.dll");
+        return File.Exists(dll) ? dll : null;
     }
 
     internal static string? GameDll()

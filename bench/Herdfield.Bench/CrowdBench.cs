@@ -16,7 +16,8 @@ namespace Herdfield.Bench;
 /// The crowd match, headless, 60 s of game time each: (a) as played, seeded, the player's leader
 /// steered by a script of input; (b) a stress case, all ten leaders close to the player with full pools.
 /// Prints milliseconds per frame (median, 99th percentile), the physics and visibility shares, bytes allocated per
-/// frame after warm-up, each also against the 16.7 ms of a 60 fps frame.
+/// frame after warm-up, each also against the 16.7 ms of a 60 fps frame, and the frame stage by stage: frame
+/// calls, jobs, late calls (the animators among them), visibility, and the rest (starts, removals, the end).
 /// Options: --pool N (pets in each leader's pool, the stress case fills them all: 1200 makes 12,000 pets)
 /// --frames N (measured frames, 3600 by default).
 /// </summary>
@@ -54,14 +55,50 @@ public static class CrowdBench
     private sealed class FrameProbe : Component
     {
         public PhysicsClock? Clock;
+        public StageClock? Stages;
 
         protected internal override void OnFrame()
         {
             var c = Clock!;
+            long now = Stopwatch.GetTimestamp();
+            Stages!.FrameCallsFrom = now;
             if (c.Open < 0) return;
-            c.Ticks += Stopwatch.GetTimestamp() - c.Open;
+            c.Ticks += now - c.Open;
             c.Open = -1;
         }
+
+        // Made first, so its late call opens the late calls.
+        protected internal override void OnLateFrame() => Stages!.LateFrom = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Where the frame's time goes between the physics and the end: marks set by the probes, summed per stage.</summary>
+    private sealed class StageClock
+    {
+        public long FrameCallsFrom = -1;
+        public long FrameCallsTo = -1;
+        public long LateFrom = -1;
+        public long FrameCalls;
+        public long Jobs;
+        public long Late;
+
+        /// <summary>Adds this frame's stages; the late calls end where visibility opens.</summary>
+        public void Close(long lateTo)
+        {
+            if (FrameCallsFrom >= 0 && FrameCallsTo >= FrameCallsFrom) FrameCalls += FrameCallsTo - FrameCallsFrom;
+            if (FrameCallsTo >= 0 && LateFrom >= FrameCallsTo) Jobs += LateFrom - FrameCallsTo;
+            if (LateFrom >= 0 && lateTo >= LateFrom) Late += lateTo - LateFrom;
+            FrameCallsFrom = FrameCallsTo = LateFrom = -1;
+        }
+
+        public void Reset() => FrameCalls = Jobs = Late = 0;
+    }
+
+    /// <summary>Switched off and on before every frame, so its frame call is the last one.</summary>
+    private sealed class FrameTailProbe : Component
+    {
+        public StageClock? Stages;
+
+        protected internal override void OnFrame() => Stages!.FrameCallsTo = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Times the visibility pass inside the frame: opened by the last late call, closed by an end-of-frame job.</summary>
@@ -69,10 +106,15 @@ public static class CrowdBench
     {
         public long Open = -1;
         public long Ticks;
+        public StageClock? Stages;
 
         protected internal override void OnStart() => StartJob(Close());
 
-        protected internal override void OnLateFrame() => Open = Stopwatch.GetTimestamp();
+        protected internal override void OnLateFrame()
+        {
+            Open = Stopwatch.GetTimestamp();
+            Stages?.Close(Open);
+        }
 
         private System.Collections.IEnumerator Close()
         {
@@ -133,19 +175,26 @@ public static class CrowdBench
     private static void Measure(string name, ulong seed, bool stress)
     {
         var clock = new PhysicsClock();
+        var stages = new StageClock();
         VisibilityClock? seen = null;
+        FrameTailProbe? tail = null;
         var scenes = new SceneRegistry();
         scenes.Register("crowdbench", rt =>
         {
             // The frame probe goes first so that it runs right after the physics steps.
             var probe = rt.CreateObject("benchProbe");
-            probe.AddComponent<FrameProbe>().Clock = clock;
+            var head = probe.AddComponent<FrameProbe>();
+            head.Clock = clock;
+            head.Stages = stages;
             GameScene.Build(rt);
             // A bigger pool for the scale cases: leaders make their pools when they start.
             if (Pool > 0)
                 foreach (var c in rt.FindComponents<Controll>()) c.maxMinions = Pool + 1;
             rt.CreateObject("benchStepProbe").AddComponent<StepProbe>().Clock = clock;
             seen = rt.CreateObject("benchVisibilityProbe").AddComponent<VisibilityClock>();
+            seen.Stages = stages;
+            tail = rt.CreateObject("benchFrameTailProbe").AddComponent<FrameTailProbe>();
+            tail.Stages = stages;
         });
         var profile = new MemoryProfileStore();
         profile.SetInt(ProfileKeys.Skill(2), stress ? 0 : 10);
@@ -173,11 +222,14 @@ public static class CrowdBench
             // Switched off and on, the probe's late call goes to the end of the list, right before visibility.
             seen!.Enabled = false;
             seen.Enabled = true;
+            tail!.Enabled = false;
+            tail.Enabled = true;
             if (i == WarmupFrames)
             {
                 if (_sampler != null) _sampler.On = true;
                 clock.Ticks = 0;
                 seen!.Ticks = 0;
+                stages.Reset();
                 allocated = GC.GetAllocatedBytesForCurrentThread();
             }
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -206,6 +258,9 @@ public static class CrowdBench
         }
         physicsTicks = clock.Ticks;
         double visibilityInFrame = seen!.Ticks * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
+        double frameCallsMs = stages.FrameCalls * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
+        double jobsMs = stages.Jobs * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
+        double lateMs = stages.Late * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
 
         Array.Sort(times);
         double median = times[times.Length / 2];
@@ -235,7 +290,12 @@ public static class CrowdBench
         Console.WriteLine($"{name}.frame_p99: {p99:F3} ms");
         Console.WriteLine($"{name}.frame_mean: {mean:F3} ms");
         Console.WriteLine($"{name}.physics_mean: {physicsMs:F3} ms");
+        Console.WriteLine($"{name}.frame_calls_mean: {frameCallsMs:F3} ms");
+        Console.WriteLine($"{name}.jobs_mean: {jobsMs:F3} ms");
+        Console.WriteLine($"{name}.late_calls_mean: {lateMs:F3} ms");
         Console.WriteLine($"{name}.visibility_mean: {visibilityInFrame:F3} ms");
+        Console.WriteLine($"{name}.rest_mean: {mean - physicsMs - frameCallsMs - jobsMs - lateMs - visibilityInFrame:F3} ms");
+        Console.WriteLine($"{name}.frame_without_physics_mean: {mean - physicsMs:F3} ms");
         Console.WriteLine($"{name}.visibility_still: {visibilityMs:F3} ms");
         Console.WriteLine($"{name}.renderers: {renderers} renderers");
         Console.WriteLine($"{name}.physics_share: {(mean > 0 ? physicsMs / mean : 0):F3} of the frame");

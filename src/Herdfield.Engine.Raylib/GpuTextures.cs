@@ -29,11 +29,23 @@ internal sealed unsafe class GpuTextures : IDisposable
                 Mipmaps = 1,
                 Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
             };
-            gpu = Rl.LoadTextureFromImage(img);
+            if (t.Smooth)
+            {
+                // The smaller levels are made here and uploaded with the picture: a software
+                // rasterizer's own mipmap path costs 50-90 ms the first times it runs, in the
+                // window's first frame, against about a millisecond here.
+                var levels = Rl.ImageCopy(img);
+                Rl.ImageMipmaps(ref levels);
+                gpu = Rl.LoadTextureFromImage(levels);
+                Rl.UnloadImage(levels);
+            }
+            else
+            {
+                gpu = Rl.LoadTextureFromImage(img);
+            }
         }
         if (t.Smooth)
         {
-            Rl.GenTextureMipmaps(ref gpu);
             Rl.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Trilinear);
         }
         else

@@ -14,15 +14,15 @@ public static class WindowHost
     public static int Run(GameRuntime runtime, WindowOptions options) => Run(runtime, options, null);
 
     /// <summary>
-    /// Opens the window, then calls <paramref name="ready"/> (the caller loads its first scene there,
-    /// so whatever it waits for meanwhile overlaps the window's opening), then runs the frames.
+    /// Opens the window while <paramref name="ready"/> runs on another thread (the caller loads its
+    /// first scene there, so the build overlaps the window's opening), then runs the frames.
     /// </summary>
     public static int Run(GameRuntime runtime, WindowOptions options, Action? ready)
     {
         WindowSession session;
         try
         {
-            session = new WindowSession(runtime, options);
+            session = new WindowSession(runtime, options, ready);
         }
         catch (InvalidOperationException e)
         {
@@ -33,7 +33,7 @@ public static class WindowHost
         var stats = options.FrameStats ? new FrameStats(options.Frames) : null;
         using (session)
         {
-            ready?.Invoke();
+            session.ThrowIfBuildFailed();
             if (options.ShowOverlay) session.ShowOverlay = true;
             int frames = 0;
             bool minimised = false;

@@ -28,4 +28,7 @@ public sealed class WindowOptions
     /// far) in place of reading the mouse and keyboard, so a script drives the game as headless.
     /// </summary>
     public Action<double>? ScriptedInput;
+
+    /// <summary>Called once, when the first frame has gone to the screen (start-up is timed to it).</summary>
+    public Action? FirstShown;
 }

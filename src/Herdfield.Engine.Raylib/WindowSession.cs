@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Herdfield.Engine.Input;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
@@ -33,15 +34,36 @@ public sealed class WindowSession : IDisposable
     private (int W, int H) _sizeAsked;
 
     private readonly Action<double>? _scripted;
+    private Action? _firstShown;
+    private readonly ExceptionDispatchInfo? _buildFailure;
     private double _clock;
 
     public WindowSession(GameRuntime runtime, WindowOptions options)
+        : this(runtime, options, null)
+    {
+    }
+
+    /// <summary>
+    /// Opens the window while <paramref name="whileOpening"/> (the first scene's build) runs on a
+    /// thread of its own: until that has finished the opening touches nothing of the runtime but its
+    /// log, which takes lines from any thread, and the runtime's screen holds the asked size. A
+    /// failure of the build is kept for <see cref="ThrowIfBuildFailed"/>, so the window is closed the
+    /// ordinary way before it is thrown.
+    /// </summary>
+    public WindowSession(GameRuntime runtime, WindowOptions options, Action? whileOpening)
     {
         _scripted = options.ScriptedInput;
+        _firstShown = options.FirstShown;
         _runtime = runtime;
         // Without a display the windowing library crashes the process instead of failing.
         if (!HasDisplay())
             throw new InvalidOperationException("no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); --headless runs the game without one");
+        if (options.Fullscreen) runtime.Settings.WindowMode = WindowMode.Fullscreen;
+        runtime.Screen.Width = Math.Max(1, options.Width);
+        runtime.Screen.Height = Math.Max(1, options.Height);
+        // A thread of its own: the pool's threads are busy making the content meanwhile.
+        var building = whileOpening == null ? null
+            : Task.Factory.StartNew(whileOpening, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         _counted = options.Frames != null;
         _sizeAsked = (options.Width, options.Height);
         var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint;
@@ -53,12 +75,11 @@ public sealed class WindowSession : IDisposable
         Rl.SetConfigFlags(flags);
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Rl.InitWindow(options.Width, options.Height, "Herdfield");
-        if (!Rl.IsWindowReady()) throw new InvalidOperationException("the window couldn't be opened (no display?)");
+        if (!Rl.IsWindowReady()) throw Failed(building, "the window couldn't be opened (no display?)");
         Rl.SetWindowMinSize(320, 240);
         Rl.SetExitKey(RlKey.Null);
         Renderer = SoftwareRendering.RendererName();
         if (msaa && SoftwareRendering.IsSoftware(Renderer)) SoftwareRendering.DisableMultisampling();
-        if (options.Fullscreen) runtime.Settings.WindowMode = WindowMode.Fullscreen;
 
         _meshes = new GpuMeshes(runtime.Log);
         _fonts = FontSet.Load(runtime.Log);
@@ -66,9 +87,36 @@ public sealed class WindowSession : IDisposable
         _canvas = new CanvasDrawer(_textures, _fonts);
         _audio = new RaylibAudio(runtime);
         _overlay = new FrameOverlay(_fonts);
+        // From here on the runtime is this thread's alone.
+        _buildFailure = Join(building);
         runtime.Screen.Width = Rl.GetScreenWidth();
         runtime.Screen.Height = Rl.GetScreenHeight();
         ScreenCapture.Of(runtime).Available = true;
+    }
+
+    /// <summary>Throws what the build given to the constructor threw, if it failed.</summary>
+    public void ThrowIfBuildFailed() => _buildFailure?.Throw();
+
+    // Waits for the build and gives what it threw, if it failed.
+    private static ExceptionDispatchInfo? Join(Task? building)
+    {
+        if (building == null) return null;
+        try
+        {
+            building.Wait();
+            return null;
+        }
+        catch (AggregateException e)
+        {
+            return ExceptionDispatchInfo.Capture(e.InnerExceptions.Count == 1 ? e.InnerException! : e);
+        }
+    }
+
+    // The window did not open: the build is waited for first, so nothing runs on the runtime after the constructor.
+    private static InvalidOperationException Failed(Task? building, string message)
+    {
+        Join(building);
+        return new InvalidOperationException(message);
     }
 
     /// <summary>How solid meshes are sent to the GPU (the bench compares the two).</summary>
@@ -131,7 +179,12 @@ public sealed class WindowSession : IDisposable
         long t1 = Stopwatch.GetTimestamp();
 
         // The last frame goes to the screen only now: its pixels were filled in while the game ran.
-        if (_framePending) Rl.EndDrawing();
+        if (_framePending)
+        {
+            Rl.EndDrawing();
+            _firstShown?.Invoke();
+            _firstShown = null;
+        }
         _framePending = false;
         long t2 = Stopwatch.GetTimestamp();
         Draw();

@@ -47,27 +47,27 @@ public static class Program
             return 2;
         }
 
-        // Pictures, sounds, meshes and the window's fonts are made on other cores, and the profile is
-        // opened on one, while the window opens: none of them needs another.
-        Game.Content.ContentWarmup.Start();
-        if (!cl.Headless) Engine.Raylib.WindowHost.Prepare();
+        // The profile opens on a thread of its own from here on, while the content is made, the window
+        // opens and the first scene builds; the first read or write of the profile waits for it.
         var log = new Log();
-        var opening = Task.Run(() => SqliteProfileStore.Open(dataFolder, log));
+        var profile = new PendingProfileStore(Task.Factory.StartNew<IProfileStore>(
+            () => OpenProfile(dataFolder, log, cl.Profile), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+
+        // Pictures, sounds, meshes and the window's fonts are made on other cores while the window
+        // opens: none of them needs another.
+        Game.Content.ContentWarmup.Start(
+            menuAhead: first == Game.Content.BootScene.Name || first == Game.Content.Menu.MenuScene.Name,
+            cacheFolder: Path.Combine(dataFolder, "Cache", Game.Content.ContentCache.FolderName));
+        if (!cl.Headless) Engine.Raylib.WindowHost.Prepare();
         try
         {
             // Without --seed every run differs; with it, every draw replays.
             ulong seed = cl.Seed ?? (ulong)DateTime.UtcNow.Ticks;
             var runtime = new GameRuntime(scenes, seed, log);
 
-            // Everything from the profile on; a window calls it once it is open.
+            // Everything up to the first scene; a window runs it on a thread of its own while it opens.
             void Ready()
             {
-                var profile = opening.Result;
-                foreach (var (key, value) in cl.Profile)
-                {
-                    if (value is int i) profile.SetInt(key, i);
-                    else profile.SetString(key, (string)value);
-                }
                 runtime.Profile = profile;
                 var services = runtime.Service(static _ => new ServiceSettings());
                 services.DataFolder = DataFolder.Resolve(cl.DataDir);
@@ -106,8 +106,28 @@ public static class Program
         }
         finally
         {
-            (opening.Result as IDisposable)?.Dispose();
+            profile.Dispose();
+            // A first start writes the content cache behind the game: a run that ends sooner lets it finish.
+            try
+            {
+                Game.Content.ContentWarmup.Content?.Wait(TimeSpan.FromSeconds(5));
+            }
+            catch (AggregateException)
+            {
+                // What failed there failed again, and was reported, where a scene asked for it.
+            }
         }
+    }
+
+    private static SqliteProfileStore OpenProfile(string dataFolder, Log log, List<KeyValuePair<string, object>> writes)
+    {
+        var store = SqliteProfileStore.Open(dataFolder, log);
+        foreach (var (key, value) in writes)
+        {
+            if (value is int i) store.SetInt(key, i);
+            else store.SetString(key, (string)value);
+        }
+        return store;
     }
 
     private static string? DefaultScene(SceneRegistry scenes)

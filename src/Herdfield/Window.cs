@@ -24,6 +24,7 @@ internal static class Window
             ShowOverlay = cl.Overlay,
             Paused = paused => AdIronSourcesManager.instance?.OnApplicationPause(paused),
             ScriptedInput = player == null ? null : player.Apply,
+            FirstShown = cl.TraceScenes ? SceneTrace.Shown : null,
         };
         return WindowHost.Run(runtime, options, ready);
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Herdfield.Engine.Objects;
 
@@ -10,17 +12,57 @@ namespace Herdfield.Engine.Objects;
 public sealed class Transform
 {
     private readonly List<Transform> _children = new();
-    private Vector3 _localPosition;
-    private Quaternion _localRotation = Quaternion.Identity;
-    private Vector3 _localScale = Vector3.One;
 
-    // World values, recomputed lazily when an ancestor or this transform changes.
-    private bool _dirty = true;
-    private Vector3 _position;
-    private Quaternion _rotation = Quaternion.Identity;
-    private Vector3 _scale = Vector3.One;
+    // The values live in the runtime's store while the object exists, so passes over thousands of
+    // transforms read one array in order; a removed transform takes its own copy once the store
+    // wants the slot back (made then, so the object stays small while it lives).
+    private TransformStore? _store;
+    private int _index = -1;
+    private TransformNode[]? _ownValues;
+    private int _ownVersion;
+    private bool _removed;
 
-    internal Transform(SceneObject owner) => Object = owner;
+    private ref TransformNode _own => ref _ownValues![0];
+
+    internal Transform(SceneObject owner)
+    {
+        Object = owner;
+        _store = owner.Runtime.Transforms;
+        _index = _store.Take(this);
+    }
+
+    /// <summary>This transform's values: in the store while live, its own once removed.</summary>
+    private ref TransformNode Node
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            var store = _store;
+            // The slot is valid while the store holds it, and the array only grows.
+            if (store != null) return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(store.Nodes), _index);
+            return ref _own;
+        }
+    }
+
+    /// <summary>The slot in the runtime's store, -1 once removed: lets a pass read the store without the object.</summary>
+    internal int StoreIndex => _store != null && !_removed ? _index : -1;
+
+    /// <summary>Retires the slot when the object is removed; the values stay readable.</summary>
+    internal void Release()
+    {
+        if (_removed || _store == null) return;
+        _removed = true;
+        _store.Retire(_index);
+    }
+
+    /// <summary>The store takes the slot back: from now on the values live here.</summary>
+    internal void TakeOwnValues(in TransformNode values, int version)
+    {
+        _ownValues = [values];
+        _ownVersion = version;
+        _store = null;
+        _index = -1;
+    }
 
     public SceneObject Object { get; }
 
@@ -36,33 +78,40 @@ public sealed class Transform
     public void ReserveChildren(int count) => _children.EnsureCapacity(count);
 
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches tell staleness cheaply.</summary>
-    public int Version { get; private set; }
+    public int Version => _store != null ? _store.Versions[_index] : _ownVersion;
+
+    private void BumpVersion()
+    {
+        var store = _store;
+        if (store != null) store.Versions[_index]++;
+        else _ownVersion++;
+    }
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        get => Node.LocalPosition;
+        set { Node.LocalPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
-        set { _localRotation = Normalize(value); MarkDirty(); }
+        get => Node.LocalRotation;
+        set { Node.LocalRotation = Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        get => Node.LocalScale;
+        set { Node.LocalScale = value; MarkDirty(); }
     }
 
     public Vector3 Position
     {
         get
         {
-            if (Parent == null) return _localPosition;
+            if (Parent == null) return Node.LocalPosition;
             Refresh();
-            return _position;
+            return Node.Position;
         }
         set
         {
@@ -74,9 +123,9 @@ public sealed class Transform
     {
         get
         {
-            if (Parent == null) return _localRotation;
+            if (Parent == null) return Node.LocalRotation;
             Refresh();
-            return _rotation;
+            return Node.Rotation;
         }
         set
         {
@@ -89,9 +138,9 @@ public sealed class Transform
     {
         get
         {
-            if (Parent == null) return _localScale;
+            if (Parent == null) return Node.LocalScale;
             Refresh();
-            return _scale;
+            return Node.Scale;
         }
     }
 
@@ -104,7 +153,7 @@ public sealed class Transform
 
     public Vector3 LocalEulerAngles
     {
-        get => MathX.ToEuler(_localRotation);
+        get => MathX.ToEuler(Node.LocalRotation);
         set => LocalRotation = MathX.Euler(value.X, value.Y, value.Z);
     }
 
@@ -129,22 +178,27 @@ public sealed class Transform
     {
         if (Parent == null)
         {
-            _localPosition = position;
-            _localRotation = Normalize(rotation);
+            ref var n = ref Node;
+            n.LocalPosition = position;
+            n.LocalRotation = Normalize(rotation);
             MarkDirty();
             return;
         }
         // One change, one dirty walk over the children.
-        _localPosition = Parent.LocalPointOf(position);
-        _localRotation = Normalize(Parent.LocalRotationOf(rotation));
+        var local = Parent.LocalPointOf(position);
+        var turn = Normalize(Parent.LocalRotationOf(rotation));
+        ref var m = ref Node;
+        m.LocalPosition = local;
+        m.LocalRotation = turn;
         MarkDirty();
     }
 
     /// <summary>Sets both local values with one change notice (one walk over the children).</summary>
     public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
     {
-        _localPosition = localPosition;
-        _localRotation = Normalize(localRotation);
+        ref var n = ref Node;
+        n.LocalPosition = localPosition;
+        n.LocalRotation = Normalize(localRotation);
         MarkDirty();
     }
 
@@ -153,7 +207,7 @@ public sealed class Transform
     private Vector3 LocalPointOf(Vector3 world)
     {
         Refresh();
-        if (IsPlainWorld()) return world - _position;
+        if (IsPlainWorld()) return world - Node.Position;
         return InverseTransformPoint(world);
     }
 
@@ -165,7 +219,11 @@ public sealed class Transform
     }
 
     // Unturned and unscaled in the world (valid after Refresh).
-    private bool IsPlainWorld() => _rotation == Quaternion.Identity && _scale == Vector3.One;
+    private bool IsPlainWorld()
+    {
+        ref var n = ref Node;
+        return n.Rotation == Quaternion.Identity && n.Scale == Vector3.One;
+    }
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
@@ -210,20 +268,25 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        LinkInStore();
         if (keepWorld)
         {
             if (parent == null)
             {
-                _localPosition = pos;
-                _localRotation = rot;
-                _localScale = scale;
+                ref var n = ref Node;
+                n.LocalPosition = pos;
+                n.LocalRotation = rot;
+                n.LocalScale = scale;
             }
             else
             {
-                _localPosition = parent.InverseTransformPoint(pos);
-                _localRotation = Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+                var lp = parent.InverseTransformPoint(pos);
+                var lr = Normalize(Quaternion.Inverse(parent.Rotation) * rot);
                 var ps = parent.LossyScale;
-                _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+                ref var n = ref Node;
+                n.LocalPosition = lp;
+                n.LocalRotation = lr;
+                n.LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
             }
         }
         MarkDirty();
@@ -285,6 +348,7 @@ public sealed class Transform
     {
         Parent = parent;
         parent._children.Add(this);
+        LinkInStore();
         MarkDirty();
     }
 
@@ -292,106 +356,100 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        LinkInStore();
         MarkDirty();
     }
 
-    // Who hears this transform's moves (the render world, for the renderers on it), with the slot it
-    // asked to be told, so that a move of a transform with one renderer makes one call and reads
-    // no renderer.
-    private ITransformWatcher? _watcher;
-    private int _watchSlot = -1;
-    private bool _watchSeveral;
-
-    /// <summary>What the watcher keeps on this transform (the render world: the first of its renderers here).</summary>
-    internal object? WatchState { get; private set; }
-
-    /// <summary>
-    /// Sets who hears this transform's moves (null: no one), what it keeps here, the slot it is told
-    /// and whether it keeps several things here.
-    /// </summary>
-    internal void Watch(ITransformWatcher? watcher, object? state, int slot, bool several)
+    // The store's links follow Parent: a parent in the same store by slot, any other (removed) as outside.
+    private void LinkInStore()
     {
-        _watcher = watcher;
-        WatchState = watcher == null ? null : state;
-        _watchSlot = watcher == null ? -1 : slot;
-        _watchSeveral = several;
+        var store = _store;
+        if (store == null) return;
+        var p = Parent;
+        // A removed transform is linked to no one in the store: it asks its parent through the objects.
+        int slot = p == null ? TransformStore.NoParent
+            : ReferenceEquals(p._store, store) && !p._removed && !_removed ? p._index : TransformStore.ParentOutside;
+        store.Link(_index, slot);
     }
-
-    private void Moved() => _watcher!.Moved(this, _watchSlot, _watchSeveral);
 
     private void MarkDirty()
     {
-        Version++;
-        _dirty = true;
-        if (_watchSlot >= 0) Moved();
+        var store = _store;
+        if (store != null && !_removed)
+        {
+            store.MarkDirty(_index);
+            return;
+        }
+        // Removed: linked to no one in the store, so the walk goes through the objects.
+        BumpVersion();
+        Node.Dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyDeep();
     }
 
-    // A child that is already stale has stale descendants too (a child only refreshes after its
-    // parent), so the walk stops there: moving a pet with a jointed body stays cheap.
     private void MarkDirtyDeep()
     {
-        if (_dirty) return;
-        _dirty = true;
-        Version++;
-        if (_watchSlot >= 0) Moved();
+        var store = _store;
+        if (store != null && !_removed)
+        {
+            store.MarkDirtyDeep(_index);
+            return;
+        }
+        ref var n = ref Node;
+        if (n.Dirty) return;
+        n.Dirty = true;
+        BumpVersion();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirtyDeep();
     }
 
     /// <summary>World position, rotation and scale in one go (one freshness check instead of three).</summary>
     public void GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale)
     {
+        var store = _store;
+        if (store != null && !_removed)
+        {
+            store.GetWorld(_index, out position, out rotation, out scale);
+            return;
+        }
+        ref var n = ref Node;
         if (Parent == null)
         {
-            position = _localPosition;
-            rotation = _localRotation;
-            scale = _localScale;
+            position = n.LocalPosition;
+            rotation = n.LocalRotation;
+            scale = n.LocalScale;
             return;
         }
         Refresh();
-        position = _position;
-        rotation = _rotation;
-        scale = _scale;
+        position = n.Position;
+        rotation = n.Rotation;
+        scale = n.Scale;
     }
 
     private void Refresh()
     {
-        if (!_dirty) return;
+        var store = _store;
+        if (store != null && !_removed)
+        {
+            store.Refresh(_index);
+            return;
+        }
+        // Removed: no one in the store tells it of a parent's move, so it works its place out at
+        // every read. Rare, and always right.
+        ref var n = ref Node;
         if (Parent == null)
         {
-            _position = _localPosition;
-            _rotation = _localRotation;
-            _scale = _localScale;
+            n.Position = n.LocalPosition;
+            n.Rotation = n.LocalRotation;
+            n.Scale = n.LocalScale;
         }
         else
         {
-            var p = Parent;
-            p.Refresh();
-            var pr = p._rotation;
-            var ps = p._scale;
-            if (pr == Quaternion.Identity && ps == Vector3.One)
-            {
-                // A parent that only moves (a crowd's container): the same numbers, far fewer steps.
-                _position = p._position + _localPosition;
-                _rotation = _localRotation;
-                _scale = _localScale;
-            }
-            else
-            {
-                _position = p._position + Vector3.Transform(_localPosition * ps, pr);
-                _rotation = Normalize(pr * _localRotation);
-                _scale = ps * _localScale;
-            }
+            Parent.GetWorld(out var pp, out var pr, out var ps);
+            TransformStore.Compose(ref n, pp, pr, ps);
         }
-        _dirty = false;
+        n.Dirty = false;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
-    private static Quaternion Normalize(Quaternion q)
-    {
-        float l = q.LengthSquared();
-        if (l < 1e-20f) return Quaternion.Identity;
-        return MathF.Abs(l - 1f) < 1e-6f ? q : Quaternion.Normalize(q);
-    }
+    private static Quaternion Normalize(Quaternion q) => TransformStore.Normalize(q);
 }

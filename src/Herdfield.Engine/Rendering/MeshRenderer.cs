@@ -118,11 +118,21 @@ public class MeshRenderer : Renderer
         float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
         float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
         float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
-        m = new System.Numerics.Matrix4x4(
-            (1f - 2f * (yy + zz)) * s.X, 2f * (xy + wz) * s.X, 2f * (xz - wy) * s.X, 0f,
-            2f * (xy - wz) * s.Y, (1f - 2f * (xx + zz)) * s.Y, 2f * (yz + wx) * s.Y, 0f,
-            2f * (xz + wy) * s.Z, 2f * (yz - wx) * s.Z, (1f - 2f * (xx + yy)) * s.Z, 0f,
-            p.X, p.Y, p.Z, 1f);
+        // Field by field: the sixteen-value constructor is a call of its own on the busiest path.
+        m = default;
+        m.M11 = (1f - 2f * (yy + zz)) * s.X;
+        m.M12 = 2f * (xy + wz) * s.X;
+        m.M13 = 2f * (xz - wy) * s.X;
+        m.M21 = 2f * (xy - wz) * s.Y;
+        m.M22 = (1f - 2f * (xx + zz)) * s.Y;
+        m.M23 = 2f * (yz + wx) * s.Y;
+        m.M31 = 2f * (xz + wy) * s.Z;
+        m.M32 = 2f * (yz - wx) * s.Z;
+        m.M33 = (1f - 2f * (xx + yy)) * s.Z;
+        m.M41 = p.X;
+        m.M42 = p.Y;
+        m.M43 = p.Z;
+        m.M44 = 1f;
         var e = local.Extents;
         return new Bounds
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Herdfield.Engine.Objects;
@@ -9,15 +10,16 @@ namespace Herdfield.Engine.Rendering;
 /// The drawable things of one runtime, kept in lists as they are switched on and off so that the
 /// window and the visibility pass never search the scene.
 /// </summary>
-public sealed class RenderWorld : ITransformWatcher
+public sealed class RenderWorld
 {
     private readonly List<Renderer> _renderers = new();
     private int _turns;
 
     // What the visibility pass reads for every renderer, slot by slot beside the list: the world
-    // box and the reach it is drawn within, kept until the renderer is marked stale. A move marks
-    // the slot from the transform, and meshes and sprites take their new box from the transform and
-    // a local shape kept here, so a crowd on the move costs no trip to its renderers.
+    // box and the reach it is drawn within, kept until the renderer is marked stale or its
+    // transform's version moves past the one the box was made at. The pass compares versions in the
+    // transform store, so a move costs the mover nothing, and meshes and sprites take their new box
+    // from the transform and a local shape kept here, so a crowd on the move costs no trip to its renderers.
     internal Bounds[] Boxes = new Bounds[64];
     internal float[] ReachSquared = new float[64];
     internal bool[] Stale = new bool[64];
@@ -25,6 +27,13 @@ public sealed class RenderWorld : ITransformWatcher
     internal bool[] Shown = new bool[64];
     internal bool[] InView = new bool[64];
     internal Objects.Transform?[] Owners = new Objects.Transform?[64];
+
+    // The owner's slot in the runtime's transform store: the pass reads places from there, in
+    // order, without a trip to each transform (-1: ask the transform).
+    internal int[] OwnerNodes = new int[64];
+
+    // The owner's version when the box was last made.
+    internal int[] ReadVersions = new int[64];
     internal ShapeKind[] Kinds = new ShapeKind[64];
     internal Bounds[] Shapes = new Bounds[64];
 
@@ -49,7 +58,13 @@ public sealed class RenderWorld : ITransformWatcher
 
     internal static void ShapesEdited() => Interlocked.Increment(ref _shapeEdits);
 
-    private RenderWorld(GameRuntime runtime) => Runtime = runtime;
+    private readonly TransformStore _transforms;
+
+    private RenderWorld(GameRuntime runtime)
+    {
+        Runtime = runtime;
+        _transforms = runtime.Transforms;
+    }
 
     public GameRuntime Runtime { get; }
 
@@ -64,9 +79,35 @@ public sealed class RenderWorld : ITransformWatcher
     /// these rather than walking every renderer. One switched off since is still listed but no
     /// longer marked visible.
     /// </summary>
-    public ReadOnlySpan<Renderer> Seen => CollectionsMarshal.AsSpan(SeenList);
+    public ReadOnlySpan<Renderer> Seen => new(_seen, 0, _seenCount);
 
-    internal List<Renderer> SeenList { get; } = new();
+    // A plain array written without the store check a list makes: that check reads every seen
+    // renderer's type, a trip to memory per renderer when thousands move.
+    private Renderer[] _seen = new Renderer[64];
+    private int _seenCount;
+
+    /// <summary>Starts the seen list over; the old entries stay until <see cref="EndSeen"/> clears what was not written again.</summary>
+    internal int StartSeen()
+    {
+        int before = _seenCount;
+        _seenCount = 0;
+        return before;
+    }
+
+    /// <summary>Lets go of the entries past the new end, so a renderer gone from view is not held.</summary>
+    internal void EndSeen(int before)
+    {
+        if (before > _seenCount) Array.Clear(_seen, _seenCount, before - _seenCount);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void AddSeen(Renderer r)
+    {
+        int n = _seenCount;
+        if ((uint)n >= (uint)_seen.Length) Array.Resize(ref _seen, Math.Max(64, _seen.Length * 2));
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_seen), n) = r;
+        _seenCount = n + 1;
+    }
 
     public IReadOnlyList<Camera> Cameras => CameraList;
 
@@ -107,7 +148,7 @@ public sealed class RenderWorld : ITransformWatcher
     public void Reserve(int renderers)
     {
         _renderers.EnsureCapacity(renderers);
-        SeenList.EnsureCapacity(renderers);
+        if (_seen.Length < renderers) Array.Resize(ref _seen, renderers);
         Grow(renderers);
     }
 
@@ -123,16 +164,15 @@ public sealed class RenderWorld : ITransformWatcher
         Shown[slot] = r.Visible;
         InView[slot] = r.IsVisible;
         Owners[slot] = r.Transform;
+        OwnerNodes[slot] = r.Transform.StoreIndex;
         Kinds[slot] = ShapeKind.Own;
         r.World = this;
-        Link(r);
     }
 
     internal void Remove(Renderer r)
     {
         int slot = r.WorldSlot;
         if (slot < 0 || slot >= _renderers.Count || !ReferenceEquals(_renderers[slot], r)) return;
-        Unlink(r);
         int last = _renderers.Count - 1;
         var moved = _renderers[last];
         _renderers[slot] = moved;
@@ -144,59 +184,14 @@ public sealed class RenderWorld : ITransformWatcher
         Shown[slot] = Shown[last];
         InView[slot] = InView[last];
         Owners[slot] = Owners[last];
+        OwnerNodes[slot] = OwnerNodes[last];
+        ReadVersions[slot] = ReadVersions[last];
         Kinds[slot] = Kinds[last];
         Shapes[slot] = Shapes[last];
         Owners[last] = null;
-        if (slot != last && ReferenceEquals(moved.Transform.WatchState, moved)) Watch(moved.Transform, moved);
         _renderers.RemoveAt(last);
         r.WorldSlot = -1;
         r.World = null;
-    }
-
-    // The renderers of one transform are linked from the first, which the transform keeps with its
-    // slot: a move marks their slots stale without a look-up.
-    private void Link(Renderer r)
-    {
-        var t = r.Transform;
-        if (ReferenceEquals(r.LinkedTo, t)) return;
-        r.LinkedTo = t;
-        r.NextOnTransform = t.WatchState as Renderer;
-        Watch(t, r);
-    }
-
-    private void Unlink(Renderer r)
-    {
-        var t = r.Transform;
-        if (!ReferenceEquals(r.LinkedTo, t)) return;
-        var head = t.WatchState as Renderer;
-        if (ReferenceEquals(head, r)) head = r.NextOnTransform;
-        else
-        {
-            for (var p = head; p != null; p = p.NextOnTransform)
-            {
-                if (ReferenceEquals(p.NextOnTransform, r))
-                {
-                    p.NextOnTransform = r.NextOnTransform;
-                    break;
-                }
-            }
-        }
-        r.NextOnTransform = null;
-        r.LinkedTo = null;
-        Watch(t, head);
-    }
-
-    private void Watch(Transform t, Renderer? head)
-    {
-        if (head == null) t.Watch(null, null, -1, false);
-        else t.Watch(this, head, head.WorldSlot, head.NextOnTransform != null);
-    }
-
-    void ITransformWatcher.Moved(Transform transform, int slot, bool several)
-    {
-        MarkStale(slot);
-        if (!several) return;
-        for (var r = Unsafe.As<Renderer>(transform.WatchState); r != null; r = r.NextOnTransform) MarkStale(r.WorldSlot);
     }
 
     /// <summary>
@@ -220,9 +215,6 @@ public sealed class RenderWorld : ITransformWatcher
         r.Parked = false;
         if (r.Live) Add(r);
     }
-
-    /// <summary>The slot's box is worked out again in the next visibility pass.</summary>
-    internal void MarkStale(int slot) => Stale[slot] = true;
 
     /// <summary>The renderer's shape changed: the next pass asks the renderer itself.</summary>
     internal void MarkReshaped(int slot)
@@ -251,15 +243,27 @@ public sealed class RenderWorld : ITransformWatcher
             // Particles, lines and texts change without their transform: asked again every pass.
             bool own = kind == ShapeKind.Own;
             Reshape[slot] = own;
-            Stale[slot] = own;
+            // Without a slot in the store the version cannot be watched: read every pass.
+            Stale[slot] = own || OwnerNodes[slot] < 0;
+            if (OwnerNodes[slot] >= 0) ReadVersions[slot] = _transforms.Versions[OwnerNodes[slot]];
             return;
         }
-        var t = Owners[slot]!;
-        t.GetWorld(out var p, out var q, out var s);
+        Vector3 p, s;
+        Quaternion q;
+        int node = OwnerNodes[slot];
+        if (node >= 0) _transforms.GetWorld(node, out p, out q, out s);
+        else Owners[slot]!.GetWorld(out p, out q, out s);
         if (Kinds[slot] == ShapeKind.Box) Boxes[slot] = MeshRenderer.WorldBox(Shapes[slot], p, q, s, out _);
         else Boxes[slot] = SpriteRenderer.WorldBox(Shapes[slot].Extents, p, s);
-        Stale[slot] = false;
+        if (node >= 0)
+        {
+            ReadVersions[slot] = _transforms.Versions[node];
+            Stale[slot] = false;
+        }
     }
+
+    /// <summary>The transform store the owners' versions are read from.</summary>
+    internal TransformStore Transforms => _transforms;
 
     private void Grow(int count)
     {
@@ -272,6 +276,8 @@ public sealed class RenderWorld : ITransformWatcher
         Array.Resize(ref Shown, size);
         Array.Resize(ref InView, size);
         Array.Resize(ref Owners, size);
+        Array.Resize(ref OwnerNodes, size);
+        Array.Resize(ref ReadVersions, size);
         Array.Resize(ref Kinds, size);
         Array.Resize(ref Shapes, size);
     }

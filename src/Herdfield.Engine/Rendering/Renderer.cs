@@ -10,9 +10,6 @@ public abstract class Renderer : Component
 {
     internal int WorldSlot = -1;
     internal RenderWorld? World;
-    // The renderers of one transform, linked while they are in the world, so a move marks them stale.
-    internal Renderer? NextOnTransform;
-    internal Transform? LinkedTo;
 
     // Set while its far model leaves it out: off the world's list, so neither the visibility pass
     // nor the window walks it, yet still switched on.
@@ -81,8 +78,6 @@ public abstract class Renderer : Component
     {
         WorldSlot = -1;
         World = null;
-        NextOnTransform = null;
-        LinkedTo = null;
         Parked = false;
         IsVisible = false;
     }

@@ -19,9 +19,14 @@ public sealed class VisibilitySystem : IFrameSystem
     internal void Update()
     {
         var world = _world ??= RenderWorld.Of(Runtime);
+        int before = world.StartSeen();
+        Find(world);
+        world.EndSeen(before);
+    }
+
+    private void Find(RenderWorld world)
+    {
         var renderers = world.RendererList;
-        var seenList = world.SeenList;
-        seenList.Clear();
         if (renderers.Count == 0) return;
         int edits = RenderWorld.ShapeEdits;
         if (edits != _shapeEdits)
@@ -55,20 +60,24 @@ public sealed class VisibilitySystem : IFrameSystem
         // Index loop with a fresh count: a handler may switch renderers on or off while we go, and
         // the slot arrays are taken again after every call out, since switching on may grow them.
         var renderers = world.RendererList;
-        var seenList = world.SeenList;
         var stale = world.Stale;
         var shown = world.Shown;
         var boxes = world.Boxes;
         var reach = world.ReachSquared;
         var inView = world.InView;
+        var owners = world.OwnerNodes;
+        var versions = world.ReadVersions;
+        var current = world.Transforms.Versions;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (stale[i]) world.Read(i);
+            // Read again when marked, or when the transform changed since the box was made (a slot
+            // without a store place stays marked).
+            if (stale[i] || current[owners[i]] != versions[i]) world.Read(i);
             ref var b = ref boxes[i];
             // In the view, and drawn at its distance: a part a far model leaves out is not seen.
             bool seen = shown[i] && test.Intersects(b)
                 && (reach[i] == float.PositiveInfinity || Vector3.DistanceSquared(b.Center, eye) <= reach[i]);
-            if (seen) seenList.Add(renderers[i]);
+            if (seen) world.AddSeen(renderers[i]);
             if (seen == inView[i]) continue;
             inView[i] = seen;
             var r = renderers[i];
@@ -79,6 +88,9 @@ public sealed class VisibilitySystem : IFrameSystem
             boxes = world.Boxes;
             reach = world.ReachSquared;
             inView = world.InView;
+            owners = world.OwnerNodes;
+            versions = world.ReadVersions;
+            current = world.Transforms.Versions;
         }
     }
 

@@ -85,7 +85,11 @@ public sealed partial class GameRuntime
     {
         private readonly CallKind _kind;
         private readonly List<Component?> _items = new();
-        private bool _holes;
+        // Holes left by components that went, and the first of them: the list closes up from there,
+        // and only once holes make up an eighth of it, so a pet that goes mid-crowd does not move
+        // every call after it each frame. Runs skip holes, so the order of calls stays as it was.
+        private int _holes;
+        private int _firstHole = int.MaxValue;
         private bool _running;
 
         public CallList(CallKind kind) => _kind = kind;
@@ -104,8 +108,26 @@ public sealed partial class GameRuntime
             if (slot < 0) return;
             _items[slot] = null;
             SetSlot(c, -1);
-            _holes = true;
-            if (!_running) Compact();
+            _holes++;
+            if (slot < _firstHole) _firstHole = slot;
+            // A hole at the very end closes at once: nothing after it moves.
+            if (slot == _items.Count - 1 && !_running) Trim();
+            else if (!_running && ShouldCompact) Compact();
+        }
+
+        private bool ShouldCompact => _holes > 0 && _holes * 8 >= _items.Count;
+
+        // Drops holes from the end of the list.
+        private void Trim()
+        {
+            int n = _items.Count;
+            while (n > 0 && _items[n - 1] == null)
+            {
+                n--;
+                _holes--;
+            }
+            _items.RemoveRange(n, _items.Count - n);
+            if (_holes == 0) _firstHole = int.MaxValue;
         }
 
         public void Run(bool held)
@@ -131,22 +153,28 @@ public sealed partial class GameRuntime
                 }
             }
             _running = false;
-            if (_holes) Compact();
+            if (_holes == 0) return;
+            Trim();
+            if (ShouldCompact) Compact();
         }
 
         private void Compact()
         {
-            int w = 0;
-            for (int r = 0; r < _items.Count; r++)
+            // Written through a span: a list store checks each component's type, a read of every
+            // component moved.
+            var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
+            int w = Math.Min(_firstHole, items.Length);
+            for (int r = w; r < items.Length; r++)
             {
-                var c = _items[r];
+                var c = items[r];
                 if (c == null) continue;
-                _items[w] = c;
+                items[w] = c;
                 SetSlot(c, w);
                 w++;
             }
             _items.RemoveRange(w, _items.Count - w);
-            _holes = false;
+            _holes = 0;
+            _firstHole = int.MaxValue;
         }
 
         private int GetSlot(Component c) => _kind switch

@@ -95,6 +95,7 @@ public sealed partial class GameRuntime
             _byTag.Remove(o);
         }
         if (detach && o.Transform.Parent != null) o.Transform.DetachFromParentSilently();
+        o.Transform.Release();
     }
 
     /// <summary>Removes a component from its object at once (with its disabled and removed calls).</summary>

@@ -75,6 +75,8 @@ public sealed partial class GameRuntime
         foreach (var t in _templates.ToArray())
             if (t.Exists && !t.LongLived && t.Transform.Parent == null) Destroy(t, detach: true);
         _delayedRemovals.RemoveAll(static r => !r.Target.Exists);
+        // The old scene's transforms take their own values; their slots go to the new scene.
+        Transforms.HandBackRetired();
 
         Array.Clear(_sceneServices);
         SceneName = name;

@@ -23,6 +23,9 @@ public sealed partial class GameRuntime
 
     private object?[] _sceneServices = new object?[16];
 
+    /// <summary>The places of every live transform of this run, side by side.</summary>
+    internal TransformStore Transforms { get; } = new();
+
     public ISceneCatalog Scenes { get; }
     public GameTime Time { get; }
     public GameRandom Random { get; }
@@ -160,7 +163,11 @@ public sealed partial class GameRuntime
     /// </summary>
     public void Reserve(int objects, int calls)
     {
-        if (objects > 0) _objects.EnsureCapacity(_objects.Count + objects);
+        if (objects > 0)
+        {
+            _objects.EnsureCapacity(_objects.Count + objects);
+            Transforms.Reserve(_objects.Count + _templates.Count + objects);
+        }
         if (calls > 0)
         {
             _startQueue.EnsureCapacity(calls);

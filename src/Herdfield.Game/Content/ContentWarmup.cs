@@ -16,25 +16,55 @@ public static class ContentWarmup
 {
     private static readonly Lock Gate = new();
     private static Task? _running;
+    private static Task? _content;
 
     /// <summary>Starts the warm-up once per process; later calls return the same task.</summary>
-    public static Task Start()
+    public static Task Start() => Start(menuAhead: true);
+
+    /// <summary>
+    /// Starts the warm-up once per process; later calls return the same task. Without the menu ahead
+    /// (a match started from the command line) the menu's code is left to compile when it is first
+    /// run, rather than taking cores from the match's start. With a cache folder, the pictures and
+    /// sounds come from this build's pack there when it checks out, and are written there when not.
+    /// </summary>
+    public static Task Start(bool menuAhead, string? cacheFolder = null)
     {
         lock (Gate)
         {
-            return _running ??= Task.Run(Warm);
+            if (_running != null) return _running;
+            _content = Task.Run(() => Warm(cacheFolder));
+            _running = menuAhead ? Task.WhenAll(_content, Task.Run(PrepareMenuCode)) : _content;
+            return _running;
         }
     }
 
-    private static void Warm()
+    /// <summary>The content's part of the warm-up (its cache written, when it had to be), once started; else null.</summary>
+    public static Task? Content
     {
-        // Leave a core to the main thread, which opens the window and builds the scene meanwhile.
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
-        Parallel.Invoke(options,
-            () => Parallel.ForEach(SpriteLibrary.Names, options, static n => SpriteLibrary.Get(n)),
-            () => Parallel.ForEach(SoundBank.Names, options, static n => SoundLibrary.Get(n)),
-            Models,
-            PrepareMenuCode);
+        get
+        {
+            lock (Gate) return _content;
+        }
+    }
+
+    // Leaves a core to the main thread, which opens the window and builds the scene meanwhile, and
+    // one to the profile's opening.
+    private static ParallelOptions Options() => new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) };
+
+    private static void Warm(string? cacheFolder)
+    {
+        var options = Options();
+        bool cached = false;
+        var models = Task.Run(Models);
+        if (cacheFolder != null) cached = ContentCache.TryLoad(cacheFolder);
+        if (!cached)
+        {
+            Parallel.Invoke(options,
+                () => Parallel.ForEach(SpriteLibrary.Names, options, static n => SpriteLibrary.Get(n)),
+                () => Parallel.ForEach(SoundBank.Names, options, static n => SoundLibrary.Get(n)));
+            if (cacheFolder != null) ContentCache.Save(cacheFolder);
+        }
+        models.Wait();
     }
 
     private static void Models()

@@ -133,9 +133,12 @@ public sealed class Minion : Component
         CrowdView.Dress(body, material);
     }
 
+    // The runtime's clock, held so that thousands of pets make no hop through their objects each frame.
+    private Engine.Timing.GameTime? _time;
+
     protected override void OnFrame()
     {
-        float t = Time.DeltaTime;
+        float t = (_time ??= Time).DeltaTime;
         var leader = Leader;
         if (leader != null)
         {

@@ -128,6 +128,39 @@ public class LifecycleTests
         Assert.Equal(new[] { "c.enabled", "c.step", "c.frame", "c.late" }, journal);
     }
 
+    [Theory]
+    [InlineData(new[] { 3 })] // one hole: the list closes up later
+    [InlineData(new[] { 0, 2, 5, 7, 11, 19 })] // enough holes to close up at once
+    [InlineData(new[] { 19 })] // the last one
+    public void Calls_keep_their_order_while_components_go_and_come_back_at_the_end(int[] switched)
+    {
+        var journal = new Journal();
+        var probes = new List<Probe>();
+        var rt = TestWorld.With(r =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                var p = r.CreateObject("p" + i).AddComponent<Probe>();
+                p.Journal = journal;
+                p.Label = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                probes.Add(p);
+            }
+        });
+        rt.Frame(1f / 60f);
+        foreach (var i in switched) probes[i].Enabled = false;
+        journal.Clear();
+        rt.Frame(1f / 60f);
+        var rest = Enumerable.Range(0, 20).Where(i => !switched.Contains(i)).ToList();
+        Assert.Equal(rest.Select(i => i + ".frame"), journal.Where(e => e.EndsWith(".frame", StringComparison.Ordinal)));
+
+        // Back on in reverse order: they go to the end, in the order they came back.
+        for (int k = switched.Length - 1; k >= 0; k--) probes[switched[k]].Enabled = true;
+        journal.Clear();
+        rt.Frame(1f / 60f);
+        var order = rest.Concat(switched.Reverse()).Select(i => i + ".frame");
+        Assert.Equal(order, journal.Where(e => e.EndsWith(".frame", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void An_object_first_switched_on_later_is_created_then()
     {

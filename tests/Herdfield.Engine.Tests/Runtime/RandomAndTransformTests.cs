@@ -131,4 +131,56 @@ public class RandomAndTransformTests
         Assert.True(MathX.Angle(MathX.Euler(0, 90, 0), child.LocalRotation) < 0.05f);
         Assert.True(Vector3.Distance(child.TransformPoint(new Vector3(0, 0, 1)), grandchild.Position) < 1e-4f);
     }
+
+    [Fact]
+    public void A_removed_transform_keeps_working_after_its_slot_goes_to_a_new_object()
+    {
+        var scenes = new Herdfield.Engine.Scenes.SceneRegistry();
+        scenes.Register("first", r =>
+        {
+            var p = r.CreateObject("parent");
+            p.Transform.Position = new Vector3(1, 0, 0);
+            p.Transform.Rotation = MathX.Euler(0, 90, 0);
+            var c = r.CreateObject("child", p.Transform);
+            c.Transform.LocalPosition = new Vector3(0, 0, 2);
+            r.CreateObject("stays");
+        });
+        scenes.Register("second", r =>
+        {
+            for (int i = 0; i < 10; i++) r.CreateObject("new" + i).Transform.Position = new Vector3(100 + i, 0, 0);
+        });
+        var rt = new GameRuntime(scenes, 1, new Log(_ => { }));
+        rt.LoadScene("first");
+        var parent = rt.Find("parent")!.Transform;
+        var child = rt.Find("parent/child")!.Transform;
+        var stays = rt.Find("stays")!.Transform;
+
+        rt.Remove(parent.Object);
+        Assert.False(child.Object.Exists);
+        Assert.True(Vector3.Distance(new Vector3(3, 0, 0), child.Position) < 1e-4f);
+        // Moved after removal, the removed child still follows its removed parent.
+        parent.Position = new Vector3(0, 5, 0);
+        Assert.True(Vector3.Distance(new Vector3(2, 5, 0), child.Position) < 1e-4f);
+        // A live object put under the removed parent follows it too.
+        stays.SetParent(parent, keepWorld: false);
+        stays.LocalPosition = new Vector3(0, 0, 1);
+        Assert.True(Vector3.Distance(new Vector3(1, 5, 0), stays.Position) < 1e-4f);
+        stays.SetParent(null);
+        // And a removed one put under a live object follows that one.
+        var removedChild = child.Object;
+        child.SetParent(stays, keepWorld: false);
+        _ = child.Position;
+        stays.SetPositionAndRotation(new Vector3(0, 0, 7), Quaternion.Identity);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 9), child.Position) < 1e-4f);
+        child.SetParent(parent, keepWorld: false);
+        Assert.False(removedChild.Exists);
+
+        // The next scene reuses the slots: both sides keep their own values.
+        rt.LoadScene("second");
+        for (int i = 0; i < 10; i++) Assert.Equal(new Vector3(100 + i, 0, 0), rt.Find("new" + i)!.Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(2, 5, 0), child.Position) < 1e-4f);
+        parent.Rotation = Quaternion.Identity;
+        Assert.True(Vector3.Distance(new Vector3(0, 5, 2), child.Position) < 1e-4f);
+        for (int i = 0; i < 10; i++) Assert.Equal(new Vector3(100 + i, 0, 0), rt.Find("new" + i)!.Transform.Position);
+    }
 }

@@ -27,6 +27,14 @@ public static class SoundLibrary
         return entry.Value;
     }
 
+    /// <summary>Takes a clip read from the content cache, unless the name has one already.</summary>
+    internal static void Offer(string name, AudioClip clip)
+    {
+        var entry = new Lazy<AudioClip>(() => clip, LazyThreadSafetyMode.ExecutionAndPublication);
+        _ = entry.Value;
+        lock (Gate) Cache.TryAdd(name, entry);
+    }
+
     /// <summary>Builds every clip now (start-up), so the first play never waits.</summary>
     public static void Warm()
     {

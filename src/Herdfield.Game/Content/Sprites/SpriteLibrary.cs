@@ -43,6 +43,22 @@ public static class SpriteLibrary
         return entry.Value;
     }
 
+    /// <summary>Takes a picture read from the content cache, unless the name has one already.</summary>
+    internal static void Offer(string name, Sprite sprite)
+    {
+        lock (Gate)
+        {
+            if (!Named.ContainsKey(name)) Named[name] = Ready(sprite);
+        }
+    }
+
+    private static Lazy<Sprite> Ready(Sprite sprite)
+    {
+        var entry = new Lazy<Sprite>(() => sprite, LazyThreadSafetyMode.ExecutionAndPublication);
+        _ = entry.Value;
+        return entry;
+    }
+
     /// <summary>
     /// A stretching picture painted for one size in the world, so its corners and rim stay sharp
     /// where a stretched texture would smear them: corners at their painted size, edges and middle
