@@ -322,6 +322,8 @@ public static class PhysicsBench
         var runtime = new GameRuntime(scenes, seed: 1);
         runtime.LoadScene("crowd");
         var world = runtime.Physics;
+        // As the match's scene does: room up front for every collider it will hold.
+        world.Reserve(world.ColliderCount);
         if (iterations > 0) world.Iterations = iterations;
         if (outward >= 0) world.Outward = outward > 0;
         if (Carry >= 0f) world.BallCarry = Carry;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Herdfield.Engine.Physics;
 
@@ -58,6 +59,13 @@ internal sealed class BroadPhase
     /// </summary>
     public readonly PairList BallPairs = new();
 
+    /// <summary>
+    /// Where each band's own crowd ball pairs begin in <see cref="BallPairs"/>, band after band, and
+    /// after the last band where the pairs across bands begin; <see cref="BallBandCount"/> bands.
+    /// </summary>
+    public readonly int[] BallBandStart = new int[Bands + 1];
+    public int BallBandCount;
+
     /// <summary>The banded colliders in cell order, as the last run laid them out.</summary>
     public GridEntry[] Entries => _entries;
 
@@ -101,6 +109,8 @@ internal sealed class BroadPhase
     {
         Pairs.Count = 0;
         BallPairs.Count = 0;
+        BallBandCount = 0;
+        BallBandStart[0] = 0;
         Ensure(ref _small, count);
         Ensure(ref _others, count);
         Ensure(ref _cellX, count);
@@ -166,10 +176,12 @@ internal sealed class BroadPhase
         }
         int nCells = (int)cells;
         // Crowds stretch and gather as they walk: room for that up front, so steady play never grows this.
-        Ensure(ref _start, (int)Math.Max(nCells + 1L, Math.Min(16L * count + (1 << 14), int.MaxValue / 2)));
+        Ensure(ref _start, (int)Math.Max(nCells + 2L, Math.Min(16L * count + (1 << 14), int.MaxValue / 2)));
         Ensure(ref _sorted, smallCount);
         var start = _start;
-        Array.Clear(start, 0, nCells + 1);
+        // Counted two slots on, summed, then filled one slot on: filling leaves each cell's start in
+        // its own slot, with no pass to shift them back.
+        Array.Clear(start, 0, nCells + 2);
         int banded = 0;
         for (int k = 0; k < smallCount; k++)
         {
@@ -182,22 +194,31 @@ internal sealed class BroadPhase
             }
             int id = _bandOffset[band] + (_cellZ[i] - _bandMinZ[band]) * _bandW[band] + (_cellX[i] - _bandMinX[band]);
             _cellX[i] = id; // the dense number from here on
-            start[id + 1]++;
+            start[id + 2]++;
             _small[banded++] = i;
         }
-        for (int c = 0; c < nCells; c++) start[c + 1] += start[c];
+        // The running sum stays in a register rather than being read back from the slot just written.
+        int run = 0;
+        for (int c = 2; c <= nCells + 1; c++)
+        {
+            run += start[c];
+            start[c] = run;
+        }
         for (int k = 0; k < banded; k++)
         {
             int i = _small[k];
-            // start[id] walks up while filling and ends at the next cell's start; shifted back below.
-            _sorted[start[_cellX[i]]++] = i;
+            _sorted[start[_cellX[i] + 1]++] = i;
         }
-        for (int c = nCells; c > 0; c--) start[c] = start[c - 1];
-        start[0] = 0;
         Gather(bounds, role, banded);
 
         for (int d = 0; d < _denseCount; d++) SortRows(_dense[d]);
-        for (int d = 0; d < _denseCount; d++) WithinBand(_dense[d], margin, fits);
+        for (int d = 0; d < _denseCount; d++)
+        {
+            BallBandStart[d] = BallPairs.Count;
+            WithinBand(_dense[d], margin, fits);
+        }
+        BallBandCount = _denseCount;
+        BallBandStart[_denseCount] = BallPairs.Count;
         for (int d = 0; d < _denseCount; d++)
             for (int e = d + 1; e < _denseCount; e++)
                 AcrossBands(_dense[d], _dense[e], margin, fits);
@@ -522,6 +543,7 @@ internal sealed class BroadPhase
     /// straight from the boxes), layer and body, and kept without a branch on the outcome, which in
     /// a packed crowd is a coin toss.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void BallSweep(int p, int from, int to, float hiX)
     {
         if (from >= to) return;
@@ -700,7 +722,7 @@ internal sealed class BroadPhase
             _stillOrder = new int[_stillOthers.Length];
         }
         // A band's dense grid is used up to this many cells; past it the hashed grid takes over.
-        Ensure(ref _start, (int)Math.Min((1L << 16) + 16L * colliders, int.MaxValue / 2) + 1);
+        Ensure(ref _start, (int)Math.Min((1L << 16) + 16L * colliders, int.MaxValue / 2) + 2);
         if (_entries.Length < _sorted.Length) _entries = new GridEntry[_sorted.Length];
         _hashed.Reserve(colliders);
     }

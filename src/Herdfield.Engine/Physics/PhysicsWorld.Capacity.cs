@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _solve, pairs);
         if (_balls.Length < pairs) _balls = new BallPair[pairs];
         if (_rare.Length < pairs) _rare = new int[pairs];
+        if (_ranked.Length < pairs) _ranked = new int[pairs];
         _broad.Pairs.Reserve(pairs);
         _broad.BallPairs.Reserve(pairs);
         if (_edges.Length < 2 * pairs) NewEdgeArrays(2 * pairs);
@@ -78,6 +79,8 @@ public sealed partial class PhysicsWorld
     {
         Array.Resize(ref _colliders, size);
         Array.Resize(ref _transformOf, size);
+        Array.Resize(ref _objectOf, size);
+        Array.Resize(ref _rigidOf, size);
         Array.Resize(ref _shapes, size);
     }
 
@@ -87,7 +90,7 @@ public sealed partial class PhysicsWorld
         _rank = new int[size];
         _queue = new int[size + 1];
         _place = new int[size];
-        _edgeStart = new int[size + 1];
+        _edgeStart = new int[size + 2];
     }
 
     // Two ends per pair, for the outward pass; filled afresh every step, so replaced.
@@ -95,6 +98,7 @@ public sealed partial class PhysicsWorld
     {
         _edges = new int[size];
         _edgePair = new int[size];
+        _order = new int[size];
     }
 
     // This step's bodies and their pushes: copied, as bodies keep their slots from step to step.
@@ -108,5 +112,6 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _carryZ, size);
         Array.Resize(ref _inverseMass, size);
         Array.Resize(ref _axisMask, size);
+        Array.Resize(ref _stepTransforms, size);
     }
 }

@@ -49,11 +49,15 @@ public sealed partial class PhysicsWorld
 
     private int[] _rank = new int[64];
     private int[] _queue = new int[65];
-    private int[] _edgeStart = new int[65];
+    private int[] _edgeStart = new int[66];
     private int[] _edges = new int[256];
     private int[] _place = new int[64];
     private int[] _edgePair = new int[256];
     private int _queueCount;
+
+    // The ball pairs that rank bodies this step, and every pair in the order the outward pass takes them.
+    private int[] _ranked = new int[1024];
+    private int[] _order = new int[256];
 
     /// <summary>
     /// Pushes overlapping pairs apart by their whole depth, shared by inverse mass, a few passes over
@@ -87,6 +91,7 @@ public sealed partial class PhysicsWorld
                 _dz[k] = _carryZ[k] * carry;
             }
         }
+        SplitRuns();
         int plain = passes - outward;
         int most = Math.Max(MaxIterations, passes) - outward;
         for (int pass = 0; pass < most; pass++)
@@ -108,50 +113,75 @@ public sealed partial class PhysicsWorld
         Mark(5);
     }
 
-    /// <summary>One plain pass over the crowd balls; false once nothing needed more than a hair of correction.</summary>
+    // Where each band's crowd ball pairs begin in _balls, and after the last band the pairs across bands.
+    private readonly int[] _ballBandStart = new int[34];
+    private int _ballBandCount;
+
+    // The plain passes' four runs: where each begins and ends in _balls.
+    private readonly int[] _runFrom = new int[4];
+    private readonly int[] _runTo = new int[4];
+
+    /// <summary>
+    /// Splits the bands' pairs into four runs of whole bands, about equal in pairs. Bands hold the
+    /// crowds of different layers, whose pets never meet, so runs share no body and may be taken
+    /// side by side without changing what any pet is pushed by, or in what order.
+    /// </summary>
+    private void SplitRuns()
+    {
+        int bands = _ballBandCount;
+        int total = _ballBandStart[bands];
+        int band = 0;
+        for (int r = 0; r < 4; r++)
+        {
+            _runFrom[r] = _ballBandStart[band];
+            long goal = (long)total * (r + 1) / 4;
+            while (band < bands && (r == 3 || _ballBandStart[band + 1] <= goal || _ballBandStart[band] == _runFrom[r])) band++;
+            _runTo[r] = _ballBandStart[band];
+        }
+    }
+
+    /// <summary>
+    /// One plain pass over the crowd balls; false once nothing needed more than a hair of correction.
+    /// A band's pairs follow one ball through its neighbours, so each waits on the last one's push;
+    /// four runs of bands in one loop overlap those waits where one alone would stall, and as the
+    /// shorter runs end, the longer ones go on three, then two side by side. The pairs across
+    /// bands come last going forward and first going back, as they lie in the list.
+    /// </summary>
     private bool BallPass(bool forward)
     {
         int n = _ballCount;
         if (n > _balls.Length) return false;
         if (_rare.Length < n) _rare = new int[_balls.Length];
-        ref var first = ref MemoryMarshal.GetArrayDataReference(_balls);
-        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
-        ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
-        var rare = _rare;
-        int rareCount = 0;
-        float largest = 0f;
-        float depthSum = 0f, reachSum = 0f;
-        int step = forward ? 1 : -1;
-        int k = forward ? 0 : n - 1;
-        for (int i = 0; i < n; i++, k += step)
+        _rareCount = 0;
+        var sums = new PassSums();
+        int across = _ballBandStart[_ballBandCount];
+        if (!forward) BallRange(across, n, false, ref sums);
+        // The runs longest first: all four side by side while the shortest lasts, then three, two, one.
+        Span<int> at = stackalloc int[4];
+        Span<int> length = stackalloc int[4];
+        for (int r = 0; r < 4; r++)
         {
-            ref var bp = ref Unsafe.Add(ref first, k);
-            ref float ax = ref Unsafe.Add(ref dx, bp.BodyA);
-            ref float az = ref Unsafe.Add(ref dz, bp.BodyA);
-            ref float bx = ref Unsafe.Add(ref dx, bp.BodyB);
-            ref float bz = ref Unsafe.Add(ref dz, bp.BodyB);
-            float x = bp.OffsetX + ax - bx;
-            float z = bp.OffsetZ + az - bz;
-            float d2 = x * x + z * z;
-            if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f))
+            int len = _runTo[r] - _runFrom[r], start = forward ? _runFrom[r] : _runTo[r] - 1;
+            int k = r;
+            for (; k > 0 && length[k - 1] < len; k--)
             {
-                // Balls on one spot or carried past each other: seen to after the pass.
-                rare[rareCount++] = k;
-                continue;
+                length[k] = length[k - 1];
+                at[k] = at[k - 1];
             }
-            float depth = PlainPush(bp.Reach, x, z, d2, out float px, out float pz);
-            largest = float.MaxNative(depth, largest);
-            bool pressed = depth > 0f;
-            bp.Pressed = pressed;
-            depthSum += depth;
-            reachSum += pressed ? bp.Reach : 0f;
-            float wa = bp.ShareA, wb = bp.ShareB;
-            ax += px * wa;
-            az += pz * wa;
-            bx -= px * wb;
-            bz -= pz * wb;
+            length[k] = len;
+            at[k] = start;
         }
-        for (int r = 0; r < rareCount; r++)
+        int step = forward ? 1 : -1;
+        int i0 = at[0], i1 = at[1], i2 = at[2], i3 = at[3];
+        for (int streams = 4; streams > 0; streams--)
+        {
+            int count = length[streams - 1] - (streams < 4 ? length[streams] : 0);
+            if (count > 0) SideBySide(streams, count, step, ref i0, ref i1, ref i2, ref i3, ref sums);
+        }
+        if (forward) BallRange(across, n, true, ref sums);
+        float largest = sums.Largest;
+        var rare = _rare;
+        for (int r = 0; r < _rareCount; r++)
         {
             ref var bp = ref _balls[rare[r]];
             int a = bp.BodyA, b = bp.BodyB;
@@ -163,8 +193,122 @@ public sealed partial class PhysicsWorld
             _dz[b] -= pz * bp.ShareB;
         }
         // Reach is two radii, so twice the depth over it is the depth as a share of one.
-        _pressedShare = reachSum > 0f ? 2f * depthSum / reachSum : 0f;
+        _pressedShare = sums.ReachSum > 0f ? 2f * sums.DepthSum / sums.ReachSum : 0f;
         return largest >= 1e-5f;
+    }
+
+    /// <summary>
+    /// So many pairs of each of the first few runs, taken side by side and each run in its own
+    /// order; the positions move on for the next call. Which runs take part is the same all along,
+    /// so asking costs nothing a predictor does not see coming.
+    /// </summary>
+    private void SideBySide(int streams, int count, int step, ref int i0, ref int i1, ref int i2, ref int i3, ref PassSums sums)
+    {
+        float largest = 0f, depthSum = 0f, reachSum = 0f;
+        int k0 = i0, k1 = i1, k2 = i2, k3 = i3;
+        for (int i = 0; i < count; i++)
+        {
+            float d = BallStep(k0, out float r), most = d;
+            k0 += step;
+            if (streams > 1)
+            {
+                float d1 = BallStep(k1, out float r1);
+                d += d1;
+                r += r1;
+                most = float.MaxNative(d1, most);
+                k1 += step;
+            }
+            if (streams > 2)
+            {
+                float d2 = BallStep(k2, out float r2);
+                d += d2;
+                r += r2;
+                most = float.MaxNative(d2, most);
+                k2 += step;
+            }
+            if (streams > 3)
+            {
+                float d3 = BallStep(k3, out float r3);
+                d += d3;
+                r += r3;
+                most = float.MaxNative(d3, most);
+                k3 += step;
+            }
+            largest = float.MaxNative(most, largest);
+            depthSum += d;
+            reachSum += r;
+        }
+        i0 = k0;
+        i1 = k1;
+        i2 = k2;
+        i3 = k3;
+        sums.Largest = float.MaxNative(sums.Largest, largest);
+        sums.DepthSum += depthSum;
+        sums.ReachSum += reachSum;
+    }
+
+    /// <summary>What a plain pass over the crowd balls adds up as it goes.</summary>
+    private struct PassSums
+    {
+        public float Largest;
+        public float DepthSum;
+        public float ReachSum;
+    }
+
+    /// <summary>A stretch of the crowd ball pairs taken one after another, forward or back.</summary>
+    private void BallRange(int from, int to, bool forward, ref PassSums sums)
+    {
+        float largest = 0f, depthSum = 0f, reachSum = 0f;
+        for (int k = from; k < to; k++)
+        {
+            float d = BallStep(forward ? k : to - 1 - (k - from), out float r);
+            largest = float.MaxNative(d, largest);
+            depthSum += d;
+            reachSum += r;
+        }
+        sums.Largest = float.MaxNative(sums.Largest, largest);
+        sums.DepthSum += depthSum;
+        sums.ReachSum += reachSum;
+    }
+
+    // Pairs of this pass put aside for after it.
+    private int _rareCount;
+
+    /// <summary>
+    /// One pair of a plain pass, pushed apart at once; its depth (zero when apart) and, when pressed,
+    /// its reach. A pair on one spot or carried past its start is put aside and counts nothing here.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float BallStep(int k, out float pressedReach)
+    {
+        ref var bp = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_balls), k);
+        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
+        ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
+        ref float ax = ref Unsafe.Add(ref dx, bp.BodyA);
+        ref float az = ref Unsafe.Add(ref dz, bp.BodyA);
+        ref float bx = ref Unsafe.Add(ref dx, bp.BodyB);
+        ref float bz = ref Unsafe.Add(ref dz, bp.BodyB);
+        float x = bp.OffsetX + ax - bx;
+        float z = bp.OffsetZ + az - bz;
+        float d2 = x * x + z * z;
+        if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f))
+        {
+            // Balls on one spot or carried past each other: seen to after the pass.
+            _rare[_rareCount++] = k;
+            pressedReach = 0f;
+            return 0f;
+        }
+        float depth = PlainPush(bp.Reach, x, z, d2, out float px, out float pz);
+        bool pressed = depth > 0f;
+        bp.Pressed = pressed;
+        // Masked rather than chosen: a packed crowd is a coin toss between pressed and apart.
+        pressedReach = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(bp.Reach) & -(pressed ? 1 : 0));
+        float wa = bp.ShareA, wb = bp.ShareB;
+        ax += px * wa;
+        az += pz * wa;
+        bx -= px * wb;
+        bz -= pz * wb;
+        return depth;
     }
 
     /// <summary>
@@ -328,54 +472,69 @@ public sealed partial class PhysicsWorld
         Array.Fill(rank, int.MaxValue, 0, bodies);
         Array.Fill(place, int.MaxValue, 0, bodies);
         var start = _edgeStart;
-        Array.Clear(start, 0, bodies + 1);
+        // Counted two slots on and filled one slot on, as the broad phase's cells: filling leaves
+        // each body's first edge in its own slot.
+        Array.Clear(start, 0, bodies + 2);
         int tail = 0;
         for (int k = 0; k < generic; k++)
         {
             ref var sp = ref _solve[k];
-            start[sp.BodyA + 1]++;
-            start[sp.BodyB + 1]++;
+            start[sp.BodyA + 2]++;
+            start[sp.BodyB + 2]++;
             if (sp.ShareA <= 1f / 6f && rank[sp.BodyA] != 0) { rank[sp.BodyA] = 0; queue[tail++] = sp.BodyA; }
             if (sp.ShareB <= 1f / 6f && rank[sp.BodyB] != 0) { rank[sp.BodyB] = 0; queue[tail++] = sp.BodyB; }
         }
+        // The pressed ball pairs first listed without a branch on each: in a crowd it is a coin toss.
+        if (_ranked.Length < _ballCount) _ranked = new int[_balls.Length];
+        var ranked = _ranked;
+        int rankedCount = 0;
+        int all = PressedOnly ? 0 : 1;
         for (int k = 0; k < _ballCount; k++)
         {
-            ref var bp = ref _balls[k];
-            if (!bp.Pressed && PressedOnly) continue;
-            start[bp.BodyA + 1]++;
-            start[bp.BodyB + 1]++;
+            ranked[rankedCount] = k;
+            rankedCount += (_balls[k].Pressed ? 1 : 0) | all;
+        }
+        for (int r = 0; r < rankedCount; r++)
+        {
+            ref var bp = ref _balls[ranked[r]];
+            start[bp.BodyA + 2]++;
+            start[bp.BodyB + 2]++;
             if (bp.ShareA <= 1f / 6f && rank[bp.BodyA] != 0) { rank[bp.BodyA] = 0; queue[tail++] = bp.BodyA; }
             if (bp.ShareB <= 1f / 6f && rank[bp.BodyB] != 0) { rank[bp.BodyB] = 0; queue[tail++] = bp.BodyB; }
         }
-        for (int i = 0; i < bodies; i++) start[i + 1] += start[i];
+        int run = 0;
+        for (int i = 2; i <= bodies + 1; i++)
+        {
+            run += start[i];
+            start[i] = run;
+        }
         for (int k = 0; k < generic; k++)
         {
             ref var sp = ref _solve[k];
-            int ea = start[sp.BodyA]++, eb = start[sp.BodyB]++;
+            int ea = start[sp.BodyA + 1]++, eb = start[sp.BodyB + 1]++;
             edges[ea] = sp.BodyB;
             edgePair[ea] = k;
             edges[eb] = sp.BodyA;
             edgePair[eb] = k;
         }
-        for (int k = 0; k < _ballCount; k++)
+        for (int r = 0; r < rankedCount; r++)
         {
+            int k = ranked[r];
             ref var bp = ref _balls[k];
-            if (!bp.Pressed && PressedOnly) continue;
-            int ea = start[bp.BodyA]++, eb = start[bp.BodyB]++;
+            int ea = start[bp.BodyA + 1]++, eb = start[bp.BodyB + 1]++;
             edges[ea] = bp.BodyB;
             edgePair[ea] = generic + k;
             edges[eb] = bp.BodyA;
             edgePair[eb] = generic + k;
         }
-        for (int i = bodies; i > 0; i--) start[i] = start[i - 1];
-        start[0] = 0;
         _queueCount = tail;
     }
 
     /// <summary>
     /// The last pass goes out from what holds firm, body by body in order of rank: each pair is taken
     /// from the side met first, and in a pair of different rank the outer body takes the whole push.
-    /// Pairs that nothing firm reaches follow, plainly shared.
+    /// Pairs that nothing firm reaches follow, plainly shared. The ranks do not hang on the pushes,
+    /// so the walk that hands them out lists the pairs first and the pushes follow in that order.
     /// </summary>
     private void OutwardPass()
     {
@@ -386,65 +545,33 @@ public sealed partial class PhysicsWorld
         var edgePair = _edgePair;
         var start = _edgeStart;
         int tail = _queueCount;
-        int generic = _solveCount;
-        ref var balls = ref MemoryMarshal.GetArrayDataReference(_balls);
-        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
-        ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
-        ref int edgeRef = ref MemoryMarshal.GetArrayDataReference(edges);
-        ref int pairRef = ref MemoryMarshal.GetArrayDataReference(edgePair);
-        // Ranks are handed out as the pass reaches bodies: a body's rank is final once it is
-        // reached, and the pass meets bodies in order of rank.
+        if (_order.Length < edges.Length) _order = new int[edges.Length];
+        var order = _order;
+        int ordered = 0;
+        // Ranks are handed out as the walk reaches bodies: a body's rank is final once it is
+        // reached, and the walk meets bodies in order of rank.
         for (int head = 0; head < tail; head++)
         {
             int b = queue[head];
             place[b] = head;
             int next = rank[b] + 1;
-            // Written without branches on what the edges hold, which in a crowd no predictor guesses,
-            // but for the one that skips an edge already taken from its other side: working those
-            // out for nothing costs more than the guesses it loses.
+            // Without branches on what the edges hold, which in a crowd no predictor guesses.
             for (int e = start[b], end = start[b + 1]; e < end; e++)
             {
-                int o = Unsafe.Add(ref edgeRef, e);
+                int o = edges[e];
                 int ro = rank[o];
                 bool fresh = ro > next;
                 rank[o] = fresh ? next : ro;
                 queue[tail] = o;
                 tail += fresh ? 1 : 0;
+                // An edge already taken from its other side is not listed again.
                 bool taken = !fresh & (place[o] < head);
-                if (taken) continue;
-                int k = Unsafe.Add(ref pairRef, e) - generic;
-                if (k < 0)
-                {
-                    OutwardPair(k + generic);
-                    continue;
-                }
-                ref var bp = ref Unsafe.Add(ref balls, k);
-                int a = bp.BodyA, c = bp.BodyB;
-                ref float ax = ref Unsafe.Add(ref dx, a);
-                ref float az = ref Unsafe.Add(ref dz, a);
-                ref float cx = ref Unsafe.Add(ref dx, c);
-                ref float cz = ref Unsafe.Add(ref dz, c);
-                float x = bp.OffsetX + ax - cx;
-                float z = bp.OffsetZ + az - cz;
-                float d2 = x * x + z * z;
-                if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f))
-                {
-                    OutwardPair(k + generic);
-                    continue;
-                }
-                PlainPush(bp.Reach, x, z, d2, out float px, out float pz);
-                // The outer ball gives way wholly (b's rank is never above o's here).
-                int qa = rank[a], qc = rank[c];
-                int outerA = qa > qc ? 1 : 0, outerC = qc > qa ? 1 : 0, even = 1 - outerA - outerC;
-                float wa = outerA + even * bp.ShareA;
-                float wc = outerC + even * bp.ShareB;
-                ax += px * wa;
-                az += pz * wa;
-                cx -= px * wc;
-                cz -= pz * wc;
+                order[ordered] = edgePair[e];
+                ordered += taken ? 0 : 1;
             }
         }
         _queueCount = tail;
+        PushOutward(ordered);
         if (tail > _stepBodyCount) return;
         for (int b = 0; b <= _stepBodyCount; b++)
         {
@@ -454,6 +581,50 @@ public sealed partial class PhysicsWorld
                 int o = edges[e];
                 if (o > b && rank[o] == int.MaxValue) OutwardPair(edgePair[e]);
             }
+        }
+    }
+
+    /// <summary>The outward pass's pushes, pair by pair in the order the walk listed them.</summary>
+    private void PushOutward(int ordered)
+    {
+        var rank = _rank;
+        var order = _order;
+        int generic = _solveCount;
+        ref var balls = ref MemoryMarshal.GetArrayDataReference(_balls);
+        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
+        ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
+        for (int i = 0; i < ordered; i++)
+        {
+            int k = order[i] - generic;
+            if (k < 0)
+            {
+                OutwardPair(k + generic);
+                continue;
+            }
+            ref var bp = ref Unsafe.Add(ref balls, k);
+            int a = bp.BodyA, c = bp.BodyB;
+            ref float ax = ref Unsafe.Add(ref dx, a);
+            ref float az = ref Unsafe.Add(ref dz, a);
+            ref float cx = ref Unsafe.Add(ref dx, c);
+            ref float cz = ref Unsafe.Add(ref dz, c);
+            float x = bp.OffsetX + ax - cx;
+            float z = bp.OffsetZ + az - cz;
+            float d2 = x * x + z * z;
+            if (d2 < 1e-12f || (bp.StartClear && x * bp.OffsetX + z * bp.OffsetZ < 0f))
+            {
+                OutwardPair(k + generic);
+                continue;
+            }
+            PlainPush(bp.Reach, x, z, d2, out float px, out float pz);
+            // The outer ball gives way wholly.
+            int qa = rank[a], qc = rank[c];
+            int outerA = qa > qc ? 1 : 0, outerC = qc > qa ? 1 : 0, even = 1 - outerA - outerC;
+            float wa = outerA + even * bp.ShareA;
+            float wc = outerC + even * bp.ShareB;
+            ax += px * wa;
+            az += pz * wa;
+            cx -= px * wc;
+            cz -= pz * wc;
         }
     }
 
@@ -549,7 +720,7 @@ public sealed partial class PhysicsWorld
             b.CarryX = ball ? d.X : 0f;
             b.CarryZ = ball ? d.Z : 0f;
             if (d == Vector3.Zero || !float.IsFinite(d.X + d.Y + d.Z)) continue;
-            var t = b.Transform;
+            var t = _stepTransforms[k];
             t.Position += d;
             var v = b.Velocity;
             if (v != Vector3.Zero)

@@ -22,8 +22,9 @@ public sealed partial class PhysicsWorld
     private float[] _radius = new float[256];
     private int[] _stamp = new int[256];
 
-    // This step's bodies; slot 0 stands for "no body" and never moves.
+    // This step's bodies and their transforms; slot 0 stands for "no body" and never moves.
     private RigidBody[] _stepBodies = new RigidBody[64];
+    private Objects.Transform[] _stepTransforms = new Objects.Transform[64];
 
     // How far each body has been pushed so far this step, one array per axis so the passes load
     // exactly what they stored a moment before.
@@ -74,7 +75,11 @@ public sealed partial class PhysicsWorld
         Integrate(dt);
         float typical = Sync();
         // Slots past this step's bodies let go of the bodies they held last step.
-        if (_heldBodies > _stepBodyCount) Array.Clear(_stepBodies, _stepBodyCount + 1, _heldBodies - _stepBodyCount);
+        if (_heldBodies > _stepBodyCount)
+        {
+            Array.Clear(_stepBodies, _stepBodyCount + 1, _heldBodies - _stepBodyCount);
+            Array.Clear(_stepTransforms, _stepBodyCount + 1, _heldBodies - _stepBodyCount);
+        }
         _heldBodies = _stepBodyCount;
         Mark(0);
         float margin = MathF.Max(ContactOffset, typical * MarginFactor);
@@ -142,22 +147,23 @@ public sealed partial class PhysicsWorld
             var c = _colliders[i];
             _refreshed = false;
             ref var s = ref Refresh(i);
-            byte still = !_refreshed && c.Body == null ? (byte)1 : (byte)0;
+            var rb = _rigidOf[i];
+            byte still = !_refreshed && rb == null ? (byte)1 : (byte)0;
             if (_still[i] != still)
             {
                 _still[i] = still;
                 _stillEpoch++;
             }
-            int layer = c.Object.Layer;
+            var o = _objectOf[i];
+            int layer = o.Layer;
             _layerBit[i] = 1u << layer;
             _collidesWith[i] = _layerMasks[layer];
             _stamp[i] = c.Stamp;
             _center[i] = s.Center;
             _radius[i] = s.Kind == ShapeKind.Sphere ? s.Radius : -1f;
-            var flags = Hooks(c);
+            var flags = Hooks(c, o);
             int body = 0;
             if (c.IsTrigger) flags |= ColliderFlags.Trigger;
-            var rb = c.Body;
             if (rb != null)
             {
                 flags |= ColliderFlags.HasBody;
@@ -189,9 +195,8 @@ public sealed partial class PhysicsWorld
         return widthCount > 0 ? MathF.Max(widthSum / widthCount, 0.05f) : 1f;
     }
 
-    private static ColliderFlags Hooks(Collider c)
+    private static ColliderFlags Hooks(Collider c, Objects.SceneObject o)
     {
-        var o = c.Object;
         int version = o.ComponentVersion;
         if (version != c.HookVersion)
         {
@@ -220,7 +225,11 @@ public sealed partial class PhysicsWorld
         int k = ++_stepBodyCount;
         if (k >= _stepBodies.Length) ResizeStepBodies(_stepBodies.Length * 2);
         if (known != k) b.StepIndex = k;
-        if (!ReferenceEquals(_stepBodies[k], b)) _stepBodies[k] = b;
+        if (!ReferenceEquals(_stepBodies[k], b))
+        {
+            _stepBodies[k] = b;
+            _stepTransforms[k] = b.Transform;
+        }
         _carryX[k] = b.CarryX;
         _carryZ[k] = b.CarryZ;
         _dx[k] = 0f;
@@ -330,40 +339,51 @@ public sealed partial class PhysicsWorld
         var entries = _broad.Entries;
         var outp = _balls;
         int n = 0, contacts = 0;
-        for (int k = 0; k < count; k++)
+        // Band by band, then the pairs across bands: each band's pairs stay together, for the
+        // passes take bands side by side.
+        var bandStart = _broad.BallBandStart;
+        int bands = _broad.BallBandCount;
+        int k = 0;
+        for (int band = 0; band <= bands; band++)
         {
-            ref var ea = ref entries[found[k].A];
-            ref var eb = ref entries[found[k].B];
-            ref var a = ref ea.Bounds;
-            ref var b = ref eb.Bounds;
-            // Centres and radii straight from the boxes of the two balls.
-            float ox = 0.5f * (a.MinX + a.MaxX - b.MinX - b.MaxX);
-            float oy = 0.5f * (a.MinY + a.MaxY - b.MinY - b.MaxY);
-            float oz = 0.5f * (a.MinZ + a.MaxZ - b.MinZ - b.MaxZ);
-            float rs = 0.5f * (a.MaxX - a.MinX + b.MaxX - b.MinX);
-            float flat2 = ox * ox + oz * oz;
-            // Touching within the offset, compared squared: no root for the figure.
-            float touch = rs + offset;
-            contacts += flat2 + oy * oy < touch * touch ? 1 : 0;
-            float reach2 = rs * rs - oy * oy;
-            // One ball wholly above the other and neither may rise: nothing to part.
-            if (!(reach2 > 0f)) continue;
-            float wa = ea.InverseMass, wb = eb.InverseMass, sum = wa + wb;
-            ref var bp = ref outp[n++];
-            bp.BodyA = ea.Body;
-            bp.BodyB = eb.Body;
-            bp.OffsetX = ox;
-            bp.OffsetZ = oz;
-            bp.Reach = oy == 0f ? rs : MathF.Sqrt(reach2);
-            float share = wa / sum;
-            bp.ShareA = share;
-            bp.ShareB = 1f - share;
-            bp.Seed = ea.Stamp * 31 + eb.Stamp;
-            bp.StartClear = flat2 > 0.01f * reach2;
-            bp.Pressed = true;
-            inBalls[ea.Body] = 1;
-            inBalls[eb.Body] = 1;
+            _ballBandStart[band] = n;
+            int end = band < bands ? bandStart[band + 1] : count;
+            for (; k < end; k++)
+            {
+                ref var ea = ref entries[found[k].A];
+                ref var eb = ref entries[found[k].B];
+                ref var a = ref ea.Bounds;
+                ref var b = ref eb.Bounds;
+                // Centres and radii straight from the boxes of the two balls.
+                float ox = 0.5f * (a.MinX + a.MaxX - b.MinX - b.MaxX);
+                float oy = 0.5f * (a.MinY + a.MaxY - b.MinY - b.MaxY);
+                float oz = 0.5f * (a.MinZ + a.MaxZ - b.MinZ - b.MaxZ);
+                float rs = 0.5f * (a.MaxX - a.MinX + b.MaxX - b.MinX);
+                float flat2 = ox * ox + oz * oz;
+                // Touching within the offset, compared squared: no root for the figure.
+                float touch = rs + offset;
+                contacts += flat2 + oy * oy < touch * touch ? 1 : 0;
+                float reach2 = rs * rs - oy * oy;
+                // One ball wholly above the other and neither may rise: nothing to part.
+                if (!(reach2 > 0f)) continue;
+                float wa = ea.InverseMass, wb = eb.InverseMass, sum = wa + wb;
+                ref var bp = ref outp[n++];
+                bp.BodyA = ea.Body;
+                bp.BodyB = eb.Body;
+                bp.OffsetX = ox;
+                bp.OffsetZ = oz;
+                bp.Reach = oy == 0f ? rs : MathF.Sqrt(reach2);
+                float share = wa / sum;
+                bp.ShareA = share;
+                bp.ShareB = 1f - share;
+                bp.Seed = ea.Stamp * 31 + eb.Stamp;
+                bp.StartClear = flat2 > 0.01f * reach2;
+                bp.Pressed = true;
+                inBalls[ea.Body] = 1;
+                inBalls[eb.Body] = 1;
+            }
         }
+        _ballBandCount = bands;
         _ballCount = n;
         return contacts;
     }

@@ -13,8 +13,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly uint[] _layerMasks = new uint[32];
     private Collider[] _colliders = new Collider[256];
 
-    // Each collider's transform, aligned with _colliders, so reading them does not go through the object.
+    // Each collider's transform, object and body, aligned with _colliders, so a step reads them
+    // side by side instead of one through another: in a big crowd each is a trip to memory.
     private Objects.Transform[] _transformOf = new Objects.Transform[256];
+    private Objects.SceneObject[] _objectOf = new Objects.SceneObject[256];
+    private RigidBody?[] _rigidOf = new RigidBody?[256];
     private ShapeData[] _shapes = new ShapeData[256];
     private int _colliderCount;
     private int _nextStamp;
@@ -87,11 +90,13 @@ public sealed partial class PhysicsWorld : IFrameSystem
         int i = _colliderCount++;
         _colliders[i] = c;
         _transformOf[i] = c.Object.Transform;
+        _objectOf[i] = c.Object;
         _shapes[i] = default;
         _shapes[i].TransformVersion = int.MinValue;
         c.WorldIndex = i;
         c.Stamp = ++_nextStamp;
         c.Body = FindBody(c);
+        _rigidOf[i] = c.Body;
         _stillEpoch++;
     }
 
@@ -105,11 +110,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
             var moved = _colliders[last];
             _colliders[i] = moved;
             _transformOf[i] = _transformOf[last];
+            _objectOf[i] = _objectOf[last];
+            _rigidOf[i] = _rigidOf[last];
             _shapes[i] = _shapes[last];
             moved.WorldIndex = i;
         }
         _colliders[last] = null!;
         _transformOf[last] = null!;
+        _objectOf[last] = null!;
+        _rigidOf[last] = null;
         c.WorldIndex = -1;
         c.Body = null;
         _stillEpoch++;
@@ -160,7 +169,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _stillEpoch++;
         var comps = t.Object.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && IsRegistered(c)) c.Body = FindBody(c);
+            if (comps[i] is Collider c && IsRegistered(c)) _rigidOf[c.WorldIndex] = c.Body = FindBody(c);
         for (int i = 0; i < t.ChildCount; i++) RefreshBodies(t.GetChild(i));
     }
 

@@ -80,6 +80,47 @@ public class CorrectionTests
     }
 
     [Fact]
+    public void Crowds_on_layers_that_never_meet_end_where_each_would_alone()
+    {
+        // The passes take crowds side by side in runs of uneven length; guards against a run's end
+        // skipped, taken twice, or one crowd's order mixed into another's.
+        int[] sizes = [12, 30, 55, 80, 110];
+        static Vector3[] Play(int[] sizes, int only)
+        {
+            var rt = PhysicsFixture.Empty();
+            var world = rt.Physics;
+            world.MaxIterations = world.Iterations;
+            for (int a = 9; a < 9 + sizes.Length; a++)
+                for (int b = 9; b < 9 + sizes.Length; b++)
+                    if (a != b) world.SetLayerCollision(a, b, false);
+            var pets = new List<SceneObject>();
+            for (int c = 0; c < sizes.Length; c++)
+            {
+                if (only >= 0 && c != only) continue;
+                for (int i = 0; i < sizes[c]; i++)
+                {
+                    float a = i * 2.39996f + c, d = 0.3f * MathF.Sqrt(i);
+                    pets.Add(rt.Ball($"c{c}p{i}", new Vector3(MathF.Cos(a) * d, 0f, MathF.Sin(a) * d), 0.3f, mass: 0.1f, layer: 9 + c));
+                }
+            }
+            for (int frame = 0; frame < 40; frame++)
+            {
+                foreach (var p in pets) p.Transform.Position = Vector3.Lerp(p.Transform.Position, Vector3.Zero, 0.05f);
+                rt.Steps(1);
+            }
+            return pets.ConvertAll(p => p.Transform.Position).ToArray();
+        }
+
+        var together = Play(sizes, -1);
+        int first = 0;
+        for (int c = 0; c < sizes.Length; c++)
+        {
+            Assert.Equal(Play(sizes, c), together[first..(first + sizes[c])]);
+            first += sizes[c];
+        }
+    }
+
+    [Fact]
     public void A_packed_crowd_takes_extra_passes_and_a_loose_one_does_not()
     {
         // The set passes leave a big crowd under a strong pull pressed deep; the adaptive ones must open it.
