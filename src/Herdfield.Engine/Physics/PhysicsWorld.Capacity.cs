@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld
     {
         Array.Resize(ref _colliders, size);
         Array.Resize(ref _transformOf, size);
+        Array.Resize(ref _slotOf, size);
         Array.Resize(ref _objectOf, size);
         Array.Resize(ref _rigidOf, size);
         Array.Resize(ref _shapes, size);
@@ -113,5 +114,6 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _inverseMass, size);
         Array.Resize(ref _axisMask, size);
         Array.Resize(ref _stepTransforms, size);
+        Array.Resize(ref _stepSlots, size);
     }
 }

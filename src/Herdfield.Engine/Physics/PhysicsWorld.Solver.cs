@@ -720,8 +720,8 @@ public sealed partial class PhysicsWorld
             b.CarryX = ball ? d.X : 0f;
             b.CarryZ = ball ? d.Z : 0f;
             if (d == Vector3.Zero || !float.IsFinite(d.X + d.Y + d.Z)) continue;
-            var t = _stepTransforms[k];
-            t.Position += d;
+            int slot = _stepSlots[k];
+            if (slot < 0 || !_store.TryMoveBy(slot, d)) _stepTransforms[k].Position += d;
             var v = b.Velocity;
             if (v != Vector3.Zero)
             {

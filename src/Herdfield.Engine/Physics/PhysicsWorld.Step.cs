@@ -26,6 +26,9 @@ public sealed partial class PhysicsWorld
     private RigidBody[] _stepBodies = new RigidBody[64];
     private Objects.Transform[] _stepTransforms = new Objects.Transform[64];
 
+    // Their transforms' slots in the store (-1: moved through the transform).
+    private int[] _stepSlots = new int[64];
+
     // How far each body has been pushed so far this step, one array per axis so the passes load
     // exactly what they stored a moment before.
     private float[] _dx = new float[64];
@@ -229,6 +232,7 @@ public sealed partial class PhysicsWorld
         {
             _stepBodies[k] = b;
             _stepTransforms[k] = b.Transform;
+            _stepSlots[k] = b.Transform.StoreIndex;
         }
         _carryX[k] = b.CarryX;
         _carryZ[k] = b.CarryZ;

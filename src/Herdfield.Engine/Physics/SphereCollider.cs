@@ -15,9 +15,8 @@ public sealed class SphereCollider : Collider
 
     internal override ShapeKind Kind => ShapeKind.Sphere;
 
-    internal override void ComputeShape(ref ShapeData shape)
+    internal override void ComputeShape(ref ShapeData shape, Vector3 position, Quaternion rot, Vector3 scale)
     {
-        Transform.GetWorld(out var position, out var rot, out var scale);
         shape.Kind = ShapeKind.Sphere;
         var offset = Center * scale;
         // A pet's ball sits straight above its feet and the pet only turns about the vertical:
