@@ -15,8 +15,9 @@ public sealed class BoxCollider : Collider
 
     internal override ShapeKind Kind => ShapeKind.Box;
 
-    internal override void ComputeShape(ref ShapeData shape, Vector3 position, Quaternion rot, Vector3 scale)
+    internal override void ComputeShape(ref ShapeData shape)
     {
+        Transform.GetWorld(out var position, out var rot, out var scale);
         shape.Kind = ShapeKind.Box;
         shape.Center = position + Vector3.Transform(Center * scale, rot);
         shape.Half = Vector3.Abs(_size * scale) * 0.5f;

@@ -38,8 +38,9 @@ public sealed class CapsuleCollider : Collider
 
     internal override ShapeKind Kind => ShapeKind.Capsule;
 
-    internal override void ComputeShape(ref ShapeData shape, Vector3 position, Quaternion rot, Vector3 lossy)
+    internal override void ComputeShape(ref ShapeData shape)
     {
+        Transform.GetWorld(out var position, out var rot, out var lossy);
         var scale = Vector3.Abs(lossy);
         float along, across;
         Vector3 axis;

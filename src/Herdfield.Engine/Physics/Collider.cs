@@ -55,8 +55,7 @@ public abstract class Collider : Component
     internal abstract ShapeKind Kind { get; }
 
     /// <summary>Works out the world shape from the object's transform.</summary>
-    /// <summary>The world shape from the transform's world values, which the caller reads (the physics straight from the store).</summary>
-    internal abstract void ComputeShape(ref ShapeData shape, Vector3 position, Quaternion rot, Vector3 scale);
+    internal abstract void ComputeShape(ref ShapeData shape);
 
     protected internal override void OnEnabled() => Runtime.Physics.Register(this);
 

@@ -79,7 +79,6 @@ public sealed partial class PhysicsWorld
     {
         Array.Resize(ref _colliders, size);
         Array.Resize(ref _transformOf, size);
-        Array.Resize(ref _slotOf, size);
         Array.Resize(ref _objectOf, size);
         Array.Resize(ref _rigidOf, size);
         Array.Resize(ref _shapes, size);

@@ -73,17 +73,10 @@ public sealed partial class PhysicsWorld
     {
         ref var s = ref _shapes[i];
         var c = _colliders[i];
-        // Live transforms are read straight from the store by slot, without a trip through the object.
-        var store = _store;
-        int slot = _slotOf[i];
-        int v = slot >= 0 ? store.Versions[slot] : _transformOf[i].Version;
+        int v = _transformOf[i].Version;
         if (s.TransformVersion != v || s.ParamVersion != c.ParamVersion)
         {
-            Vector3 position, scale;
-            Quaternion rot;
-            if (slot >= 0) store.GetWorld(slot, out position, out rot, out scale);
-            else _transformOf[i].GetWorld(out position, out rot, out scale);
-            c.ComputeShape(ref s, position, rot, scale);
+            c.ComputeShape(ref s);
             s.TransformVersion = v;
             s.ParamVersion = c.ParamVersion;
             _refreshed = true;

@@ -17,10 +17,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     // side by side instead of one through another: in a big crowd each is a trip to memory.
     private Objects.Transform[] _transformOf = new Objects.Transform[256];
 
-    // Each collider's transform slot in the runtime's store (-1: read through the transform), so the
-    // step reads versions and places from the store's arrays; a collider leaves the world before its
-    // object's slot is handed back.
-    private int[] _slotOf = new int[256];
+    // The runtime's transform store: corrections are written into it by slot.
     private readonly Objects.TransformStore _store;
     private Objects.SceneObject[] _objectOf = new Objects.SceneObject[256];
     private RigidBody?[] _rigidOf = new RigidBody?[256];
@@ -97,7 +94,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
         int i = _colliderCount++;
         _colliders[i] = c;
         _transformOf[i] = c.Object.Transform;
-        _slotOf[i] = c.Object.Transform.StoreIndex;
         _objectOf[i] = c.Object;
         _shapes[i] = default;
         _shapes[i].TransformVersion = int.MinValue;
@@ -118,7 +114,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
             var moved = _colliders[last];
             _colliders[i] = moved;
             _transformOf[i] = _transformOf[last];
-            _slotOf[i] = _slotOf[last];
             _objectOf[i] = _objectOf[last];
             _rigidOf[i] = _rigidOf[last];
             _shapes[i] = _shapes[last];

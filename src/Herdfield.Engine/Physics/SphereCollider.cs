@@ -15,8 +15,9 @@ public sealed class SphereCollider : Collider
 
     internal override ShapeKind Kind => ShapeKind.Sphere;
 
-    internal override void ComputeShape(ref ShapeData shape, Vector3 position, Quaternion rot, Vector3 scale)
+    internal override void ComputeShape(ref ShapeData shape)
     {
+        Transform.GetWorld(out var position, out var rot, out var scale);
         shape.Kind = ShapeKind.Sphere;
         var offset = Center * scale;
         // A pet's ball sits straight above its feet and the pet only turns about the vertical:
