@@ -25,6 +25,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private int _colliderCount;
     private int _nextStamp;
     private RigidBody[] _bodies = new RigidBody[64];
+
+    // The push the crowd correction gave each body last step, on the ground plane (aligned with
+    // _bodies): kept here, so writing it back touches no body.
+    private float[] _bodyCarryX = new float[64];
+    private float[] _bodyCarryZ = new float[64];
     private int _bodyCount;
 
     /// <summary>Acceleration of bodies that use gravity, units per second squared.</summary>
@@ -137,10 +142,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
     internal void Register(RigidBody b)
     {
         if (IsRegistered(b)) return;
-        if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
+        if (_bodyCount == _bodies.Length) ResizeBodies(_bodies.Length * 2);
         // A body coming back (a pet taken from its pool) starts without the push it had when it left.
-        b.CarryX = 0f;
-        b.CarryZ = 0f;
+        _bodyCarryX[_bodyCount] = 0f;
+        _bodyCarryZ[_bodyCount] = 0f;
         b.WorldIndex = _bodyCount;
         _bodies[_bodyCount++] = b;
         RefreshBodies(b.Object.Transform);
@@ -155,6 +160,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         {
             _bodies[i] = _bodies[last];
             _bodies[i].WorldIndex = i;
+            _bodyCarryX[i] = _bodyCarryX[last];
+            _bodyCarryZ[i] = _bodyCarryZ[last];
         }
         _bodies[last] = null!;
         b.WorldIndex = -1;
