@@ -187,6 +187,32 @@ internal sealed class TransformStore
         n.Dirty = false;
     }
 
+    /// <summary>
+    /// Moves a live transform by a world offset, as <c>Position += offset</c> does, with the same
+    /// numbers; false (nothing done) under a turned or scaled parent, or one outside the store,
+    /// which the caller leaves to the transform.
+    /// </summary>
+    public bool TryMoveBy(int i, Vector3 offset)
+    {
+        ref var n = ref Nodes[i];
+        int p = n.Parent;
+        if (p == NoParent)
+        {
+            n.LocalPosition += offset;
+            MarkDirty(i);
+            return true;
+        }
+        if (p < 0) return false;
+        Refresh(i);
+        var world = n.Position + offset;
+        Refresh(p);
+        ref var pn = ref Nodes[p];
+        if (pn.Rotation != Quaternion.Identity || pn.Scale != Vector3.One) return false;
+        n.LocalPosition = world - pn.Position;
+        MarkDirty(i);
+        return true;
+    }
+
     /// <summary>World position, rotation and scale in one go.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void GetWorld(int i, out Vector3 position, out Quaternion rotation, out Vector3 scale)

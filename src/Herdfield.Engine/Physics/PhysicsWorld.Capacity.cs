@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
         if (size > _colliders.Length) ResizeColliders(size);
         if (_bounds.Length < size) NewStepArrays(size);
         int bodies = Grown(_bodies.Length, colliders);
-        if (bodies > _bodies.Length) Array.Resize(ref _bodies, bodies);
+        if (bodies > _bodies.Length) ResizeBodies(bodies);
         // Slot 0 of a step's bodies is "no body".
         int slots = Grown(_stepBodies.Length, colliders + 1);
         if (slots > _stepBodies.Length) ResizeStepBodies(slots);
@@ -84,6 +84,14 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _shapes, size);
     }
 
+    // The registered bodies and their pushes of the last step: copied, as they hold the world.
+    private void ResizeBodies(int size)
+    {
+        Array.Resize(ref _bodies, size);
+        Array.Resize(ref _bodyCarryX, size);
+        Array.Resize(ref _bodyCarryZ, size);
+    }
+
     // What the outward pass ranks by, per step body; filled afresh every step, so replaced.
     private void NewRankArrays(int size)
     {
@@ -113,5 +121,8 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _inverseMass, size);
         Array.Resize(ref _axisMask, size);
         Array.Resize(ref _stepTransforms, size);
+        Array.Resize(ref _stepSlots, size);
+        Array.Resize(ref _stepWorld, size);
+        Array.Resize(ref _stepMoving, size);
     }
 }

@@ -715,13 +715,15 @@ public sealed partial class PhysicsWorld
         for (int k = 1; k <= _stepBodyCount; k++)
         {
             var d = Moved(k);
-            var b = _stepBodies[k];
             bool ball = _inBalls.Length > k && _inBalls[k] != 0 && _ballCount > 0;
-            b.CarryX = ball ? d.X : 0f;
-            b.CarryZ = ball ? d.Z : 0f;
+            int w = _stepWorld[k];
+            _bodyCarryX[w] = ball ? d.X : 0f;
+            _bodyCarryZ[w] = ball ? d.Z : 0f;
             if (d == Vector3.Zero || !float.IsFinite(d.X + d.Y + d.Z)) continue;
-            var t = _stepTransforms[k];
-            t.Position += d;
+            int slot = _stepSlots[k];
+            if (slot < 0 || !_store.TryMoveBy(slot, d)) _stepTransforms[k].Position += d;
+            if (_stepMoving[k] == 0) continue;
+            var b = _stepBodies[k];
             var v = b.Velocity;
             if (v != Vector3.Zero)
             {

@@ -26,6 +26,14 @@ public sealed partial class PhysicsWorld
     private RigidBody[] _stepBodies = new RigidBody[64];
     private Objects.Transform[] _stepTransforms = new Objects.Transform[64];
 
+    // Their transforms' slots in the store (-1: moved through the transform).
+    private int[] _stepSlots = new int[64];
+
+    // Their places among the world's bodies, and whether they move by velocity (read with the body,
+    // so the write-back only goes to bodies that need their velocity changed).
+    private int[] _stepWorld = new int[64];
+    private byte[] _stepMoving = new byte[64];
+
     // How far each body has been pushed so far this step, one array per axis so the passes load
     // exactly what they stored a moment before.
     private float[] _dx = new float[64];
@@ -229,9 +237,13 @@ public sealed partial class PhysicsWorld
         {
             _stepBodies[k] = b;
             _stepTransforms[k] = b.Transform;
+            _stepSlots[k] = b.Transform.StoreIndex;
         }
-        _carryX[k] = b.CarryX;
-        _carryZ[k] = b.CarryZ;
+        int w = b.WorldIndex;
+        _stepWorld[k] = w;
+        _carryX[k] = _bodyCarryX[w];
+        _carryZ[k] = _bodyCarryZ[w];
+        _stepMoving[k] = b.Velocity != Vector3.Zero ? (byte)1 : (byte)0;
         _dx[k] = 0f;
         _dy[k] = 0f;
         _dz[k] = 0f;

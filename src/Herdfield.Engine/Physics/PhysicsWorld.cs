@@ -16,12 +16,20 @@ public sealed partial class PhysicsWorld : IFrameSystem
     // Each collider's transform, object and body, aligned with _colliders, so a step reads them
     // side by side instead of one through another: in a big crowd each is a trip to memory.
     private Objects.Transform[] _transformOf = new Objects.Transform[256];
+
+    // The runtime's transform store: corrections are written into it by slot.
+    private readonly Objects.TransformStore _store;
     private Objects.SceneObject[] _objectOf = new Objects.SceneObject[256];
     private RigidBody?[] _rigidOf = new RigidBody?[256];
     private ShapeData[] _shapes = new ShapeData[256];
     private int _colliderCount;
     private int _nextStamp;
     private RigidBody[] _bodies = new RigidBody[64];
+
+    // The push the crowd correction gave each body last step, on the ground plane (aligned with
+    // _bodies): kept here, so writing it back touches no body.
+    private float[] _bodyCarryX = new float[64];
+    private float[] _bodyCarryZ = new float[64];
     private int _bodyCount;
 
     /// <summary>Acceleration of bodies that use gravity, units per second squared.</summary>
@@ -39,6 +47,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     internal PhysicsWorld(GameRuntime runtime)
     {
         Runtime = runtime;
+        _store = runtime.Transforms;
         ResetLayerCollisions();
     }
 
@@ -133,10 +142,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
     internal void Register(RigidBody b)
     {
         if (IsRegistered(b)) return;
-        if (_bodyCount == _bodies.Length) Array.Resize(ref _bodies, _bodies.Length * 2);
+        if (_bodyCount == _bodies.Length) ResizeBodies(_bodies.Length * 2);
         // A body coming back (a pet taken from its pool) starts without the push it had when it left.
-        b.CarryX = 0f;
-        b.CarryZ = 0f;
+        _bodyCarryX[_bodyCount] = 0f;
+        _bodyCarryZ[_bodyCount] = 0f;
         b.WorldIndex = _bodyCount;
         _bodies[_bodyCount++] = b;
         RefreshBodies(b.Object.Transform);
@@ -151,6 +160,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         {
             _bodies[i] = _bodies[last];
             _bodies[i].WorldIndex = i;
+            _bodyCarryX[i] = _bodyCarryX[last];
+            _bodyCarryZ[i] = _bodyCarryZ[last];
         }
         _bodies[last] = null!;
         b.WorldIndex = -1;

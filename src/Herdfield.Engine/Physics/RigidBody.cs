@@ -33,10 +33,6 @@ public sealed class RigidBody : Component
     // Slot among the world's step bodies last given to this body (valid while the slot holds it).
     internal int StepIndex;
 
-    // The push the crowd correction gave the body last step, on the ground plane.
-    internal float CarryX;
-    internal float CarryZ;
-
     internal float InverseMass
     {
         get
@@ -57,7 +53,5 @@ public sealed class RigidBody : Component
     {
         WorldIndex = -1;
         StepIndex = 0;
-        CarryX = 0f;
-        CarryZ = 0f;
     }
 }
