@@ -363,8 +363,6 @@ public sealed class Controll : Component, IContactHandler
 
     protected override void OnFrame()
     {
-        // A paused match stands still, also the parts that count frames or real time.
-        if (Time.Paused) return;
         float t = Time.DeltaTime;
         iSpeed -= t;
         iShield -= t;

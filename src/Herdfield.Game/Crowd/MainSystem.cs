@@ -148,8 +148,6 @@ public sealed class MainSystem : Component
 
     protected override void OnFrame()
     {
-        // A paused match stands still, also the parts that count frames or real time.
-        if (Time.Paused) return;
         var input = Runtime.Input;
         float t = Time.DeltaTime;
 

@@ -15,9 +15,7 @@ public sealed class StickGate : Component
 
     protected override void OnFrame()
     {
-        // A pause leaves the stick as it was: switching it off and on would move its frame call behind
-        // the leaders' and change the match.
-        if (_stick == null || Time.Paused) return;
+        if (_stick == null) return;
         var main = MainSystem.instance;
         bool play = main != null && main.isCanMove && Time.TimeScale > 0f && main.ht2 != 1;
         if (_stick.Enabled != play) _stick.Enabled = play;

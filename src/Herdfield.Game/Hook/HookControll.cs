@@ -96,8 +96,6 @@ public sealed class HookControll : Component, ITriggerHandler
 
     protected override void OnFrame()
     {
-        // A paused match stands still, also the parts that count frames or real time.
-        if (Time.Paused) return;
         float dt = Time.DeltaTime;
         tagTimer += dt;
         if (tagTimer > Protection)

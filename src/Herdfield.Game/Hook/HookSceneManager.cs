@@ -200,8 +200,6 @@ public sealed class HookSceneManager : Component
 
     protected override void OnFrame()
     {
-        // A paused match stands still, also the parts that count frames or real time.
-        if (Time.Paused) return;
         float dt = Time.DeltaTime;
         if (_warming != null && ++_warmFrames >= 2)
         {
