@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Herdfield.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's place.</summary>
@@ -61,7 +64,7 @@ public class MeshRenderer : Renderer
     // The world box and matrix, kept until the transform, the mesh or its shape changes: most
     // things stand still, and the visibility pass and the window both read them every frame.
     private Bounds _worldBounds;
-    private System.Numerics.Matrix4x4 _localToWorld;
+    private Matrix4x4 _localToWorld;
     private int _boundsVersion = -1;
     private Mesh? _boundsMesh;
     private int _boundsMeshVersion;
@@ -79,7 +82,7 @@ public class MeshRenderer : Renderer
     }
 
     /// <summary>From the mesh's space to the world (scale, turn, then place; row vectors).</summary>
-    public System.Numerics.Matrix4x4 LocalToWorld
+    public Matrix4x4 LocalToWorld
     {
         get
         {
@@ -89,7 +92,7 @@ public class MeshRenderer : Renderer
     }
 
     /// <summary>Where the object stands in the world, from the same cache as the bounds.</summary>
-    public System.Numerics.Vector3 WorldPosition
+    public Vector3 WorldPosition
     {
         get
         {
@@ -113,34 +116,58 @@ public class MeshRenderer : Renderer
     }
 
     /// <summary>A local box in the world after scale, turn and place, with the matrix that takes it there.</summary>
-    internal static Bounds WorldBox(in Bounds local, System.Numerics.Vector3 p, System.Numerics.Quaternion q, System.Numerics.Vector3 s, out System.Numerics.Matrix4x4 m)
+    internal static Bounds WorldBox(in Bounds local, Vector3 p, Quaternion q, Vector3 s, out Matrix4x4 m)
     {
-        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
-        float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
-        float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
-        // Field by field: the sixteen-value constructor is a call of its own on the busiest path.
+        Axes(q, s, out var x, out var y, out var z);
+        // Field by field: the sixteen-value constructor is a call of its own on a busy path.
         m = default;
-        m.M11 = (1f - 2f * (yy + zz)) * s.X;
-        m.M12 = 2f * (xy + wz) * s.X;
-        m.M13 = 2f * (xz - wy) * s.X;
-        m.M21 = 2f * (xy - wz) * s.Y;
-        m.M22 = (1f - 2f * (xx + zz)) * s.Y;
-        m.M23 = 2f * (yz + wx) * s.Y;
-        m.M31 = 2f * (xz + wy) * s.Z;
-        m.M32 = 2f * (yz - wx) * s.Z;
-        m.M33 = (1f - 2f * (xx + yy)) * s.Z;
+        m.M11 = x.X;
+        m.M12 = x.Y;
+        m.M13 = x.Z;
+        m.M21 = y.X;
+        m.M22 = y.Y;
+        m.M23 = y.Z;
+        m.M31 = z.X;
+        m.M32 = z.Y;
+        m.M33 = z.Z;
         m.M41 = p.X;
         m.M42 = p.Y;
         m.M43 = p.Z;
         m.M44 = 1f;
+        return Box(local, p, x, y, z);
+    }
+
+    /// <summary>
+    /// The same box without the matrix, for the visibility pass: the rows stay in registers, where
+    /// a matrix written out value by value and read back by rows stalls on every read.
+    /// </summary>
+    internal static Bounds WorldBox(in Bounds local, Vector3 p, Quaternion q, Vector3 s)
+    {
+        Axes(q, s, out var x, out var y, out var z);
+        return Box(local, p, x, y, z);
+    }
+
+    // The matrix's first three rows: the local axes after turn and scale.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Axes(Quaternion q, Vector3 s, out Vector4 x, out Vector4 y, out Vector4 z)
+    {
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
+        float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
+        x = new Vector4((1f - 2f * (yy + zz)) * s.X, 2f * (xy + wz) * s.X, 2f * (xz - wy) * s.X, 0f);
+        y = new Vector4(2f * (xy - wz) * s.Y, (1f - 2f * (xx + zz)) * s.Y, 2f * (yz + wx) * s.Y, 0f);
+        z = new Vector4(2f * (xz + wy) * s.Z, 2f * (yz - wx) * s.Z, (1f - 2f * (xx + yy)) * s.Z, 0f);
+    }
+
+    // The centre goes through the rows as Vector3.Transform takes a point through a matrix (the
+    // same steps, so the same numbers); each extent is the box's reach along that world axis.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Bounds Box(in Bounds local, Vector3 p, Vector4 x, Vector4 y, Vector4 z)
+    {
+        var c = local.Center;
         var e = local.Extents;
-        return new Bounds
-        {
-            Center = System.Numerics.Vector3.Transform(local.Center, m),
-            Extents = new System.Numerics.Vector3(
-                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z),
-        };
+        var centre = Vector4.MultiplyAddEstimate(z, new Vector4(c.Z), Vector4.MultiplyAddEstimate(y, new Vector4(c.Y), x * c.X)) + new Vector4(p, 1f);
+        var reach = Vector4.Abs(x) * e.X + Vector4.Abs(y) * e.Y + Vector4.Abs(z) * e.Z;
+        return new Bounds { Center = centre.AsVector3(), Extents = reach.AsVector3() };
     }
 }

@@ -58,7 +58,8 @@ public sealed class ParticleBurst : Renderer
     /// <summary>Throws out a fresh burst (on top of any still flying).</summary>
     public void Play()
     {
-        if (_particles.Length < _alive + Count) Array.Resize(ref _particles, _alive + Math.Max(Count, 8));
+        // Doubling: one effect replayed many times in a frame (a crowd filled at once) copies its particles a few times, not at every play.
+        if (_particles.Length < _alive + Count) Array.Resize(ref _particles, Math.Max(_alive + Math.Max(Count, 8), _particles.Length * 2));
         var t = Transform;
         var origin = t.Position;
         var rot = t.Rotation;

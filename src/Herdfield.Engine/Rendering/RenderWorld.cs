@@ -253,7 +253,7 @@ public sealed class RenderWorld
         int node = OwnerNodes[slot];
         if (node >= 0) _transforms.GetWorld(node, out p, out q, out s);
         else Owners[slot]!.GetWorld(out p, out q, out s);
-        if (Kinds[slot] == ShapeKind.Box) Boxes[slot] = MeshRenderer.WorldBox(Shapes[slot], p, q, s, out _);
+        if (Kinds[slot] == ShapeKind.Box) Boxes[slot] = MeshRenderer.WorldBox(Shapes[slot], p, q, s);
         else Boxes[slot] = SpriteRenderer.WorldBox(Shapes[slot].Extents, p, s);
         if (node >= 0)
         {

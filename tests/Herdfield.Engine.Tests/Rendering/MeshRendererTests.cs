@@ -41,6 +41,33 @@ public class MeshRendererTests
     }
 
     [Fact]
+    public void The_visibility_box_is_the_window_box_bit_for_bit()
+    {
+        // Seeded turns, scales and places, including mirrored and zero scales: the pass's box and
+        // the window's come from one sum, and the centre is the matrix's point, to the last bit.
+        var random = new GameRandom(5);
+        for (int i = 0; i < 2000; i++)
+        {
+            var q = Quaternion.Normalize(new Quaternion(random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f)));
+            var s = i % 50 == 0 ? Vector3.Zero : new Vector3(random.Range(-3f, 3f), random.Range(0.1f, 3f), random.Range(-3f, 3f));
+            var p = new Vector3(random.Range(-500f, 500f), random.Range(-5f, 50f), random.Range(-500f, 500f));
+            var local = new Bounds(new Vector3(random.Range(-2f, 2f), random.Range(0f, 2f), random.Range(-2f, 2f)), new Vector3(random.Range(0f, 2f), random.Range(0f, 2f), random.Range(0f, 2f)));
+            var withMatrix = MeshRenderer.WorldBox(local, p, q, s, out var m);
+            var alone = MeshRenderer.WorldBox(local, p, q, s);
+            Assert.Equal(withMatrix.Center, alone.Center);
+            Assert.Equal(withMatrix.Extents, alone.Extents);
+            Assert.Equal(Vector3.Transform(local.Center, m), alone.Center);
+            Assert.Equal(p, m.Translation);
+            var e = local.Extents;
+            var reach = new Vector3(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+            Assert.Equal(reach, alone.Extents);
+        }
+    }
+
+    [Fact]
     public void The_world_matrix_places_mesh_points_where_the_transform_does()
     {
         var rt = new GameRuntime();
