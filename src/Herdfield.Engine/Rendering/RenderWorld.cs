@@ -262,6 +262,32 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>
+    /// Brings up to date the boxes of every slot whose transform changed since its box was made,
+    /// from the transform alone (slots marked stale are left to <see cref="Read"/>).
+    /// </summary>
+    internal void ReadMoved()
+    {
+        int n = _renderers.Count;
+        var stale = Stale.AsSpan(0, n);
+        var owners = OwnerNodes.AsSpan(0, n);
+        var read = ReadVersions.AsSpan(0, n);
+        var kinds = Kinds.AsSpan(0, n);
+        var shapes = Shapes.AsSpan(0, n);
+        var boxes = Boxes.AsSpan(0, n);
+        var versions = _transforms.Versions;
+        for (int i = 0; i < n; i++)
+        {
+            if (stale[i]) continue;
+            int node = owners[i];
+            int version = versions[node];
+            if (version == read[i]) continue;
+            _transforms.GetWorld(node, out var p, out var q, out var s);
+            boxes[i] = kinds[i] == ShapeKind.Box ? MeshRenderer.WorldBox(shapes[i], p, q, s) : SpriteRenderer.WorldBox(shapes[i].Extents, p, s);
+            read[i] = version;
+        }
+    }
+
     /// <summary>The transform store the owners' versions are read from.</summary>
     internal TransformStore Transforms => _transforms;
 

@@ -60,6 +60,10 @@ public sealed class VisibilitySystem : IFrameSystem
         // Index loop with a fresh count: a handler may switch renderers on or off while we go, and
         // the slot arrays are taken again after every call out, since switching on may grow them.
         var renderers = world.RendererList;
+        // Boxes of things that moved first, in a loop of their own: small enough to keep its values
+        // in registers, where one loop doing both spilled them on every renderer. The test below
+        // still compares versions, so a box a handler moves in between is read again there.
+        world.ReadMoved();
         var stale = world.Stale;
         var shown = world.Shown;
         var boxes = world.Boxes;

@@ -47,6 +47,40 @@ public class VisibilityTests
         Assert.Equal(new[] { "visible", "hidden", "visible", "hidden", "visible", "hidden" }, w.Calls);
     }
 
+    private sealed class Shover : Component
+    {
+        public Transform? Target;
+
+        protected internal override void OnBecameVisible() => Target!.Position = new Vector3(0f, 0f, -10f);
+    }
+
+    [Fact]
+    public void A_box_moved_by_a_handler_during_the_pass_is_read_again_before_its_test()
+    {
+        // Boxes of moved things are read ahead of the test; one that a visibility handler moves
+        // before its own turn must be judged where it is then, not where the read found it.
+        var rt = new GameRuntime();
+        rt.CreateObject("cam").AddComponent<Camera>();
+        var first = rt.CreateObject("first");
+        first.Transform.Position = new Vector3(0f, 0f, -10f);
+        first.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Cube();
+        var shover = first.AddComponent<Shover>();
+        var second = rt.CreateObject("second");
+        second.Transform.Position = new Vector3(0f, 0f, 10f);
+        var r = second.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Cube();
+        shover.Target = second.Transform;
+        rt.Frame(0.016f);
+        Assert.True(r.IsVisible);
+
+        first.Transform.Position = new Vector3(0f, 0f, 10f);
+        second.Transform.Position = new Vector3(1f, 0f, 10f);
+        rt.Frame(0.016f);
+        Assert.True(first.GetComponent<MeshRenderer>()!.IsVisible);
+        Assert.False(r.IsVisible);
+        AssertAgreesWithAFreshLook(rt, "after the shove");
+    }
+
     [Fact]
     public void Without_a_camera_nothing_is_visible()
     {
