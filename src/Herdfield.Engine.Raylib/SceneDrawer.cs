@@ -145,7 +145,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var foot = Mix(top, horizon, share);
         // Below the band only the ground shows; where it does not reach, the colour the band ends on.
         // With the ground's widest layer under the whole view, the clear is that layer.
-        Rl.ClearBackground(floor ?? foot);
+        SoftwareRendering.ClearAll(floor ?? foot);
         if (share <= 0f) return;
         Rlgl.DrawRenderBatchActive();
         var proj = Rlgl.GetMatrixProjection();

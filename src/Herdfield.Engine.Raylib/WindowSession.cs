@@ -221,7 +221,7 @@ public sealed class WindowSession : IDisposable
         Rl.BeginDrawing();
         var camera = Camera.Main(_runtime);
         // The scene clears what it draws into itself; a second clear would be one more pass over every pixel.
-        if (camera == null || EffectiveRenderScale < 100) Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (camera == null || EffectiveRenderScale < 100) SoftwareRendering.ClearAll(new Raylib_cs.Color(0, 0, 0, 255));
         if (camera != null) DrawScene(camera, w, h);
         else SceneDrawer.DrawSky(world, w, h);
         var ui = UISystem.Of(_runtime);
