@@ -54,7 +54,8 @@ public sealed class Animator : Component
     private int _turn;
 
     // A model holding still looks at its distance only every fourth frame (in turns), or at once
-    // when the camera jumps: thousands of far models then cost next to nothing.
+    // when the camera jumps: thousands of far models then cost next to nothing. Turns go by played
+    // frames, so a pause does not shift which frame a far model moves in.
     private bool _holding;
     private Vector3 _heldFrom;
 
@@ -225,7 +226,7 @@ public sealed class Animator : Component
         var camera = Camera.Main(_world);
         var time = _time ??= Time;
         var eye = camera != null ? camera.Transform.Position : default;
-        if (_holding && camera != null && ((time.FrameCount + _turn) & 3) != 0 && Vector3.DistanceSquared(eye, _heldFrom) < 1f)
+        if (_holding && camera != null && ((time.PlayedFrames + _turn) & 3) != 0 && Vector3.DistanceSquared(eye, _heldFrom) < 1f)
             return;
         _holding = false;
         float distSq = camera != null ? Vector3.DistanceSquared(Transform.Position, eye) : 0f;
@@ -249,7 +250,7 @@ public sealed class Animator : Component
                 return;
             }
             // Far models take turns, half of them each frame; one that sat out last frame always goes.
-            if (distSq > FarDistance * FarDistance && !_skipped && ((time.FrameCount + _turn) & 1) == 0)
+            if (distSq > FarDistance * FarDistance && !_skipped && ((time.PlayedFrames + _turn) & 1) == 0)
             {
                 _skipped = true;
                 return;

@@ -77,6 +77,7 @@ public sealed partial class GameRuntime
             _inFrame = false;
             Time.InFrame = false;
             Time.FrameCount++;
+            if (!Time.Held) Time.PlayedFrames++;
             RunStage(FrameStage.FrameEnd);
         }
     }

@@ -29,6 +29,12 @@ public sealed class GameTime
 
     public long FrameCount { get; internal set; }
 
+    /// <summary>
+    /// Frames that began unpaused, counted like <see cref="FrameCount"/>: work spread over frames in
+    /// turns (far models' poses) goes by this, so a pause leaves the turns where they stood.
+    /// </summary>
+    public long PlayedFrames { get; internal set; }
+
     public bool InPhysicsStep { get; internal set; }
 
     /// <summary>True while a frame runs; between frames the next frame is numbered <see cref="FrameCount"/>.</summary>

@@ -116,6 +116,34 @@ public class AnimatorTests
         Assert.Equal(10, FramesMoved(rt, far.Leg, 10));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_pause_leaves_far_models_taking_their_turns_as_before(int pausedFrames)
+    {
+        // The same far model with and without a pause: after it, the body moves in the same
+        // frames and stands in the same pose as if the paused frames had never been.
+        var plain = WithCamera();
+        var a = Animal(plain, new Vector3(0f, 0f, 50f));
+        var held = WithCamera();
+        var b = Animal(held, new Vector3(0f, 0f, 50f));
+        for (int i = 0; i < 7; i++)
+        {
+            plain.Frame(1f / 60f);
+            held.Frame(1f / 60f);
+        }
+        held.Time.Paused = true;
+        for (int i = 0; i < pausedFrames; i++) held.Frame(1f / 60f);
+        held.Time.Paused = false;
+        for (int i = 0; i < 12; i++)
+        {
+            plain.Frame(1f / 60f);
+            held.Frame(1f / 60f);
+            Assert.Equal(a.Body.LocalPosition, b.Body.LocalPosition);
+        }
+    }
+
     [Fact]
     public void A_far_model_takes_its_left_out_limbs_off_the_list_and_brings_them_back_posed()
     {
