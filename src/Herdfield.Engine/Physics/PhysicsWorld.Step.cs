@@ -47,6 +47,19 @@ public sealed partial class PhysicsWorld
     private Vector3[] _axisMask = new Vector3[64];
     private int _stepBodyCount;
     private int _heldBodies;
+
+    // Per collider, what a step keeps of it between steps (aligned with _colliders): whether the kept
+    // read still holds (its layer, listeners, trigger, body and the step arrays written from them),
+    // cleared by whatever changes any of it; its body's slot among the step's bodies when last
+    // read and the body's place in the world; its object's version then (layer and components);
+    // its flags less Dynamic; a ball's own centre and radius.
+    private byte[] _known = new byte[256];
+    private int[] _knownObject = new int[256];
+    private int[] _knownStep = new int[256];
+    private int[] _knownWorld = new int[256];
+    private ColliderFlags[] _knownFlags = new ColliderFlags[256];
+    private Vector3[] _ballCenter = new Vector3[256];
+    private float[] _ballRadius = new float[256];
     private float _reach;
 
     /// <summary>Shapes closer than this still count as touching, so resting contacts do not flicker.</summary>
@@ -133,7 +146,10 @@ public sealed partial class PhysicsWorld
             var b = _bodies[i];
             if (b.UseGravity && !b.IsKinematic) b.Velocity += g * dt;
             if (b.FreezeHeight && b.Velocity.Y != 0f) b.Velocity.Y = 0f;
-            if (b.Velocity != Vector3.Zero) b.Transform.Position += b.Velocity * dt;
+            bool moving = b.Velocity != Vector3.Zero;
+            if (moving) b.Transform.Position += b.Velocity * dt;
+            _bodyInverse[i] = b.InverseMass;
+            _bodyState[i] = (byte)((b.IsKinematic ? BodyKinematic : 0) | (b.FreezeHeight ? BodyFlat : 0) | (moving ? BodyMoving : 0));
         }
     }
 
@@ -150,34 +166,84 @@ public sealed partial class PhysicsWorld
         _axisMask[0] = Vector3.Zero;
         float widthSum = 0f;
         int widthCount = 0;
+        var versions = _store.Versions;
+        var objectVersions = _store.ObjectVersions;
+        var known = _known;
         for (int i = 0; i < n; i++)
         {
-            var c = _colliders[i];
-            _refreshed = false;
-            ref var s = ref Refresh(i);
+            ref var s = ref _shapes[i];
             var rb = _rigidOf[i];
-            byte still = !_refreshed && rb == null ? (byte)1 : (byte)0;
-            if (_still[i] != still)
+            ColliderFlags flags;
+            int body = 0;
+            int slot = _slotOf[i];
+            if (known[i] != 0 && objectVersions[slot] == _knownObject[i])
             {
-                _still[i] = still;
-                _stillEpoch++;
+                // Read as last step: only the place can have changed without the world being told.
+                bool refreshed = false;
+                int v = versions[slot];
+                if (s.TransformVersion != v)
+                {
+                    RefreshKnown(i, ref s);
+                    s.TransformVersion = v;
+                    refreshed = true;
+                    if (rb == null) _stillEpoch++;
+                }
+                byte kept = !refreshed && rb == null ? (byte)1 : (byte)0;
+                if (_still[i] != kept)
+                {
+                    _still[i] = kept;
+                    _stillEpoch++;
+                }
+                flags = _knownFlags[i];
+                if (rb != null)
+                {
+                    int w = _knownWorld[i];
+                    if ((_bodyState[w] & BodyKinematic) == 0) flags |= ColliderFlags.Dynamic;
+                    body = KnownBodyIndex(i, rb, w);
+                }
             }
-            var o = _objectOf[i];
-            int layer = o.Layer;
-            _layerBit[i] = 1u << layer;
-            _collidesWith[i] = _layerMasks[layer];
-            _stamp[i] = c.Stamp;
+            else
+            {
+                var c = _colliders[i];
+                _refreshed = false;
+                s = ref Refresh(i);
+                byte still = !_refreshed && rb == null ? (byte)1 : (byte)0;
+                if (_still[i] != still)
+                {
+                    _still[i] = still;
+                    _stillEpoch++;
+                }
+                var o = _objectOf[i];
+                if (slot >= 0) _knownObject[i] = objectVersions[slot];
+                int layer = o.Layer;
+                _layerBit[i] = 1u << layer;
+                _collidesWith[i] = _layerMasks[layer];
+                _stamp[i] = c.Stamp;
+                flags = Hooks(c, o);
+                if (c.IsTrigger) flags |= ColliderFlags.Trigger;
+                if (rb != null) flags |= ColliderFlags.HasBody;
+                _knownFlags[i] = flags;
+                if (rb != null)
+                {
+                    if (!rb.IsKinematic) flags |= ColliderFlags.Dynamic;
+                    body = BodyIndex(rb);
+                    _knownStep[i] = body;
+                    _knownWorld[i] = rb.WorldIndex;
+                }
+                if (slot < 0) known[i] = 0;
+                else if (c is SphereCollider ball)
+                {
+                    _ballCenter[i] = ball.Center;
+                    _ballRadius[i] = ball.Radius;
+                    known[i] = 2;
+                }
+                else
+                {
+                    known[i] = 1;
+                }
+            }
             _center[i] = s.Center;
             _radius[i] = s.Kind == ShapeKind.Sphere ? s.Radius : -1f;
-            var flags = Hooks(c, o);
-            int body = 0;
-            if (c.IsTrigger) flags |= ColliderFlags.Trigger;
-            if (rb != null)
-            {
-                flags |= ColliderFlags.HasBody;
-                if (!rb.IsKinematic) flags |= ColliderFlags.Dynamic;
-                body = BodyIndex(rb);
-            }
             _flags[i] = flags;
             _bodyOf[i] = body;
             ref var b = ref _bounds[i];
@@ -201,6 +267,41 @@ public sealed partial class PhysicsWorld
             }
         }
         return widthCount > 0 ? MathF.Max(widthSum / widthCount, 0.05f) : 1f;
+    }
+
+    /// <summary>A kept collider's shape worked out again after its transform changed: a ball straight from the store.</summary>
+    private void RefreshKnown(int i, ref ShapeData s)
+    {
+        if (_known[i] == 2)
+        {
+            _store.GetWorld(_slotOf[i], out var position, out var rot, out var scale);
+            SphereCollider.Shape(ref s, _ballCenter[i], _ballRadius[i], position, rot, scale);
+            return;
+        }
+        _colliders[i].ComputeShape(ref s);
+    }
+
+    /// <summary>
+    /// As <see cref="BodyIndex"/> for a kept collider, without a trip to the body while the body
+    /// takes the slot it had last step, or already has one this step.
+    /// </summary>
+    private int KnownBodyIndex(int i, RigidBody rb, int w)
+    {
+        int k = _knownStep[i];
+        // Slots past last step's bodies were let go of, so a slot that holds the body is the body's.
+        if ((uint)k < (uint)_stepBodies.Length && ReferenceEquals(_stepBodies[k], rb))
+        {
+            if ((uint)(k - 1) < (uint)_stepBodyCount) return k;
+            if (k == _stepBodyCount + 1)
+            {
+                _stepBodyCount = k;
+                TakeStepBody(k, w);
+                return k;
+            }
+        }
+        k = BodyIndex(rb);
+        _knownStep[i] = k;
+        return k;
     }
 
     private static ColliderFlags Hooks(Collider c, Objects.SceneObject o)
@@ -239,18 +340,24 @@ public sealed partial class PhysicsWorld
             _stepTransforms[k] = b.Transform;
             _stepSlots[k] = b.Transform.StoreIndex;
         }
-        int w = b.WorldIndex;
+        TakeStepBody(k, b.WorldIndex);
+        return k;
+    }
+
+    /// <summary>Fills step slot k for the world's body w, from what moving it by velocity read of it.</summary>
+    private void TakeStepBody(int k, int w)
+    {
         _stepWorld[k] = w;
         _carryX[k] = _bodyCarryX[w];
         _carryZ[k] = _bodyCarryZ[w];
-        _stepMoving[k] = b.Velocity != Vector3.Zero ? (byte)1 : (byte)0;
+        byte state = _bodyState[w];
+        _stepMoving[k] = (state & BodyMoving) != 0 ? (byte)1 : (byte)0;
         _dx[k] = 0f;
         _dy[k] = 0f;
         _dz[k] = 0f;
-        float inv = b.InverseMass;
+        float inv = _bodyInverse[w];
         _inverseMass[k] = inv;
-        _axisMask[k] = inv == 0f ? Vector3.Zero : b.FreezeHeight ? new Vector3(1f, 0f, 1f) : Vector3.One;
-        return k;
+        _axisMask[k] = inv == 0f ? Vector3.Zero : (state & BodyFlat) != 0 ? new Vector3(1f, 0f, 1f) : Vector3.One;
     }
 
     /// <summary>Judges every candidate: what touches (for events and figures) and what needs pushing apart.</summary>
