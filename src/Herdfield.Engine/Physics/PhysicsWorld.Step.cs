@@ -275,7 +275,7 @@ public sealed partial class PhysicsWorld
         if (_known[i] == 2)
         {
             _store.GetWorld(_slotOf[i], out var position, out var rot, out var scale);
-            SphereCollider.Shape(ref s, _ballCenter[i], _ballRadius[i], position, rot, scale);
+            SphereCollider.Place(ref s, _ballCenter[i], _ballRadius[i], position, rot, scale);
             return;
         }
         _colliders[i].ComputeShape(ref s);
