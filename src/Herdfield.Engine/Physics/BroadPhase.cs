@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
 
 namespace Herdfield.Engine.Physics;
 
@@ -39,17 +38,6 @@ internal sealed class BroadPhase
     private int[] _start = new int[1024];
     private int[] _sorted = new int[256];
     private GridEntry[] _entries = new GridEntry[256];
-
-    // The entries' boxes and bodies again, one array per field (with room for a vector read past
-    // the last), so the crowd ball sweep judges four partners at once.
-    private float[] _minX = new float[256 + Lanes];
-    private float[] _maxX = new float[256 + Lanes];
-    private float[] _minY = new float[256 + Lanes];
-    private float[] _maxY = new float[256 + Lanes];
-    private float[] _minZ = new float[256 + Lanes];
-    private float[] _maxZ = new float[256 + Lanes];
-    private int[] _entryBody = new int[256 + Lanes];
-    private const int Lanes = 4;
 
     // Per band: members, the cells they cover, where the band's cells begin in _start, and whether it
     // has a dense grid this run.
@@ -225,7 +213,6 @@ internal sealed class BroadPhase
         Gather(bounds, role, banded);
 
         for (int d = 0; d < _denseCount; d++) SortRows(_dense[d]);
-        FillLanes(banded);
         for (int d = 0; d < _denseCount; d++)
         {
             BallBandStart[d] = BallPairs.Count;
@@ -421,42 +408,6 @@ internal sealed class BroadPhase
         }
     }
 
-    /// <summary>The lanes the crowd ball sweep reads, from the entries once their rows are in order.</summary>
-    private void FillLanes(int count)
-    {
-        if (_minX.Length < count + Lanes) NewLanes(_entries.Length + Lanes);
-        var entries = _entries;
-        var minX = _minX;
-        var maxX = _maxX;
-        var minY = _minY;
-        var maxY = _maxY;
-        var minZ = _minZ;
-        var maxZ = _maxZ;
-        var entryBody = _entryBody;
-        for (int p = 0; p < count && p < entries.Length; p++)
-        {
-            ref var e = ref entries[p];
-            minX[p] = e.Bounds.MinX;
-            maxX[p] = e.Bounds.MaxX;
-            minY[p] = e.Bounds.MinY;
-            maxY[p] = e.Bounds.MaxY;
-            minZ[p] = e.Bounds.MinZ;
-            maxZ[p] = e.Bounds.MaxZ;
-            entryBody[p] = e.Body;
-        }
-    }
-
-    private void NewLanes(int size)
-    {
-        _minX = new float[size];
-        _maxX = new float[size];
-        _minY = new float[size];
-        _maxY = new float[size];
-        _minZ = new float[size];
-        _maxZ = new float[size];
-        _entryBody = new int[size];
-    }
-
     private int RowStart(int band, int z) => _start[_bandOffset[band] + z * _bandW[band]];
 
     /// <summary>Puts each row of the band in order along X (cells already are, so only the few in one cell move).</summary>
@@ -590,62 +541,39 @@ internal sealed class BroadPhase
 
     /// <summary>
     /// A crowd ball against a stretch of a row of crowd balls, judged by centre distance (doubled,
-    /// straight from the boxes) and body, four partners at a time, and kept without a branch on
-    /// each outcome, which in a packed crowd is a coin toss. The row is in order along X, so the
-    /// stretch ends at the first partner starting past <paramref name="hiX"/>: lanes from there on
-    /// are dropped. A ball band holds one layer, and bands are only swept against bands their
-    /// layer collides with, so the layers need no test here.
+    /// straight from the boxes) and body, and kept without a branch on the outcome, which in a
+    /// packed crowd is a coin toss. A ball band holds one layer, and bands are only swept against
+    /// bands their layer collides with, so the layers need no test here.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void BallSweep(int p, int from, int to, float hiX)
     {
         if (from >= to) return;
-        // The list has room for one pair per partner looked at, and the lane arrays reach a vector
-        // past the last entry, so nothing is checked lane by lane.
+        // Every index lies within the entries the grid was filled with, and the list has room for
+        // one pair per partner looked at, so neither array is checked pair by pair.
         BallPairs.Reserve(BallPairs.Count + (to - from));
+        ref var entries = ref MemoryMarshal.GetArrayDataReference(_entries);
         ref var items = ref MemoryMarshal.GetArrayDataReference(BallPairs.Items);
         int n = BallPairs.Count;
-        ref var a = ref _entries[p].Bounds;
+        ref var ea = ref Unsafe.Add(ref entries, p);
+        ref var a = ref ea.Bounds;
         float ax = a.MinX + a.MaxX, ay = a.MinY + a.MaxY, az = a.MinZ + a.MaxZ;
         float aw = a.MaxX - a.MinX + 2f * BallReach;
-        var vhi = Vector128.Create(hiX);
-        var vax = Vector128.Create(ax);
-        var vay = Vector128.Create(ay);
-        var vaz = Vector128.Create(az);
-        var vaw = Vector128.Create(aw);
-        var vbody = Vector128.Create(_entries[p].Body);
-        ref float minX = ref MemoryMarshal.GetArrayDataReference(_minX);
-        ref float maxX = ref MemoryMarshal.GetArrayDataReference(_maxX);
-        ref float minY = ref MemoryMarshal.GetArrayDataReference(_minY);
-        ref float maxY = ref MemoryMarshal.GetArrayDataReference(_maxY);
-        ref float minZ = ref MemoryMarshal.GetArrayDataReference(_minZ);
-        ref float maxZ = ref MemoryMarshal.GetArrayDataReference(_maxZ);
-        ref int bodies = ref MemoryMarshal.GetArrayDataReference(_entryBody);
-        for (int q = from; q < to; q += Lanes)
+        int body = ea.Body;
+        for (int q = from; q < to; q++)
         {
-            nuint at = (nuint)q;
-            var bMinX = Vector128.LoadUnsafe(ref minX, at);
-            var bMaxX = Vector128.LoadUnsafe(ref maxX, at);
-            // The same sums in the same order as one partner at a time.
-            var dx = vax - bMinX - bMaxX;
-            var dy = vay - Vector128.LoadUnsafe(ref minY, at) - Vector128.LoadUnsafe(ref maxY, at);
-            var dz = vaz - Vector128.LoadUnsafe(ref minZ, at) - Vector128.LoadUnsafe(ref maxZ, at);
-            var far = vaw + bMaxX - bMinX;
-            var near = Vector128.LessThanOrEqual(dx * dx + dy * dy + dz * dz, far * far);
-            var other = ~Vector128.Equals(Vector128.LoadUnsafe(ref bodies, at), vbody);
-            uint keep = (near & other.AsSingle()).ExtractMostSignificantBits();
-            // Lanes up to the first partner past the reach, and none past the stretch.
-            uint past = Vector128.GreaterThan(bMinX, vhi).ExtractMostSignificantBits() | (~0u << Math.Min(to - q, Lanes));
-            int stop = BitOperations.TrailingZeroCount(past);
-            keep &= (1u << stop) - 1u;
-            while (keep != 0)
-            {
-                ref var slot = ref Unsafe.Add(ref items, n++);
-                slot.A = p;
-                slot.B = q + BitOperations.TrailingZeroCount(keep);
-                keep &= keep - 1u;
-            }
-            if (stop < Lanes) break;
+            ref var eb = ref Unsafe.Add(ref entries, q);
+            ref var b = ref eb.Bounds;
+            if (b.MinX > hiX) break;
+            float dx = ax - b.MinX - b.MaxX;
+            float dy = ay - b.MinY - b.MaxY;
+            float dz = az - b.MinZ - b.MaxZ;
+            float far = aw + b.MaxX - b.MinX;
+            bool keep = (dx * dx + dy * dy + dz * dz <= far * far) & (body != eb.Body);
+            ref var slot = ref Unsafe.Add(ref items, n);
+            slot.A = p;
+            slot.B = q;
+            n += keep ? 1 : 0;
         }
         BallPairs.Count = n;
     }
@@ -799,7 +727,6 @@ internal sealed class BroadPhase
         // A band's dense grid is used up to this many cells; past it the hashed grid takes over.
         Ensure(ref _start, (int)Math.Min((1L << 16) + 16L * colliders, int.MaxValue / 2) + 2);
         if (_entries.Length < _sorted.Length) _entries = new GridEntry[_sorted.Length];
-        if (_minX.Length < _entries.Length + Lanes) NewLanes(_entries.Length + Lanes);
         _hashed.Reserve(colliders);
     }
 
