@@ -145,7 +145,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var foot = Mix(top, horizon, share);
         // Below the band only the ground shows; where it does not reach, the colour the band ends on.
         // With the ground's widest layer under the whole view, the clear is that layer.
-        Rl.ClearBackground(floor ?? foot);
+        SoftwareRendering.ClearAll(floor ?? foot);
         if (share <= 0f) return;
         Rlgl.DrawRenderBatchActive();
         var proj = Rlgl.GetMatrixProjection();
@@ -178,11 +178,17 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     private static Raylib_cs.Color Mix(Raylib_cs.Color a, Raylib_cs.Color b, float t) => new(
         (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
 
+    // The frame Prepare worked out, for the Draw that follows it.
+    private Camera? _prepared;
+    private float _share;
+
     /// <summary>
-    /// Draws the scene at <paramref name="width"/> x <paramref name="height"/> pixels; <paramref name="shownHeight"/>
-    /// is how tall it shows on the window, which decides what is too small to see.
+    /// Works out the frame's draw lists on the CPU alone (view, what goes in which batch, the
+    /// overlays' order) with no call to the graphics library, so the window can do it while the
+    /// frame before is still being rasterized. <paramref name="shownHeight"/> is how tall the scene
+    /// shows on the window, which decides what is too small to see.
     /// </summary>
-    public void Draw(GameRuntime runtime, Camera camera, int width, int height, int shownHeight)
+    public void Prepare(GameRuntime runtime, Camera camera, int width, int height, int shownHeight)
     {
         Stats = default;
         var world = RenderWorld.Of(runtime);
@@ -211,14 +217,34 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             ? shownHeight / (2f * MathF.Max(1e-4f, camera.OrthographicSize))
             : shownHeight * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
 
+        _share = SkyShare(camera, runtime.Screen.Width, runtime.Screen.Height);
+        _fogFree = FarthestSeen(camera, runtime.Screen.Width, runtime.Screen.Height) < (world.Sky?.FogStart ?? 90f);
+
+        long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Collect(world);
+        SortOverlays();
+        Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
+        _prepared = camera;
+    }
+
+    /// <summary>
+    /// Draws the scene at <paramref name="width"/> x <paramref name="height"/> pixels, from the lists
+    /// <see cref="Prepare"/> made for this frame (made here when it was not called for this camera).
+    /// </summary>
+    public void Draw(GameRuntime runtime, Camera camera, int width, int height, int shownHeight)
+    {
+        if (!ReferenceEquals(_prepared, camera)) Prepare(runtime, camera, width, height, shownHeight);
+        _prepared = null;
+        var world = RenderWorld.Of(runtime);
+        var view = _view;
+        var proj = _proj;
+        float share = _share;
+
         // Enter 3D through raylib (it keeps its 2D state to come back to), then use our own matrices.
         var dummy = new Raylib_cs.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
         Rl.BeginMode3D(dummy);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-
-        float share = SkyShare(camera, runtime.Screen.Width, runtime.Screen.Height);
-        _fogFree = FarthestSeen(camera, runtime.Screen.Width, runtime.Screen.Height) < (world.Sky?.FogStart ?? 90f);
 
         SetFrameUniforms(_plain, world);
         SetFrameUniforms(_plainBig, world);
@@ -228,9 +254,6 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         SetFrameUniforms(_impostor, world);
         SetFrameUniforms(_impostorSingle, world);
 
-        long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Collect(world);
-        Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
         if (NeedsBaking(world))
         {
             // Pictures are taken outside the world's 3D state, which is then entered again.
