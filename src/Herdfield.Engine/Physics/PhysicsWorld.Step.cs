@@ -494,7 +494,6 @@ public sealed partial class PhysicsWorld
                 bp.Reach = oy == 0f ? rs : MathF.Sqrt(reach2);
                 float share = wa / sum;
                 bp.ShareA = share;
-                bp.ShareB = 1f - share;
                 bp.Seed = ea.Stamp * 31 + eb.Stamp;
                 bp.StartClear = flat2 > 0.01f * reach2;
                 bp.Pressed = true;
