@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Herdfield.Engine.Physics;
 
 // Room for colliders, bodies and pairs: every array that runs beside another grows here, together with it.
@@ -48,8 +46,6 @@ public sealed partial class PhysicsWorld
         _bodyOf = new int[size];
         _layerBit = new uint[size];
         _collidesWith = new uint[size];
-        _center = new Vector3[size];
-        _radius = new float[size];
         _stamp = new int[size];
         _still = new byte[size];
         _stillEpoch++;

@@ -18,8 +18,6 @@ public sealed partial class PhysicsWorld
     private int[] _bodyOf = new int[256];
     private uint[] _layerBit = new uint[256];
     private uint[] _collidesWith = new uint[256];
-    private Vector3[] _center = new Vector3[256];
-    private float[] _radius = new float[256];
     private int[] _stamp = new int[256];
 
     // This step's bodies and their transforms; slot 0 stands for "no body" and never moves.
@@ -242,8 +240,6 @@ public sealed partial class PhysicsWorld
                     known[i] = 1;
                 }
             }
-            _center[i] = s.Center;
-            _radius[i] = s.Kind == ShapeKind.Sphere ? s.Radius : -1f;
             _flags[i] = flags;
             _bodyOf[i] = body;
             ref var b = ref _bounds[i];
@@ -387,14 +383,17 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if ((both & ColliderFlags.HasBody) == 0) continue;
-            float ra = _radius[a], rb = _radius[b];
+            // Centres and radii straight from the shapes, which the read just wrote (one cache line each).
+            ref var sa = ref _shapes[a];
+            ref var sb = ref _shapes[b];
+            float ra = sa.Kind == ShapeKind.Sphere ? sa.Radius : -1f, rb = sb.Kind == ShapeKind.Sphere ? sb.Radius : -1f;
             bool spheres = ra >= 0f && rb >= 0f;
             bool listens = (both & ColliderFlags.ListensContact) != 0;
             float depth;
             if (spheres && !listens)
             {
                 float rs = ra + rb;
-                float d2 = Vector3.DistanceSquared(_center[a], _center[b]);
+                float d2 = Vector3.DistanceSquared(sa.Center, sb.Center);
                 float far = rs + _reach;
                 // Boxes of two balls overlap further out than the balls can meet within a step's passes.
                 if (d2 > far * far) continue;
@@ -411,7 +410,7 @@ public sealed partial class PhysicsWorld
             if ((both & ColliderFlags.Dynamic) == 0 || !(sum > 0f)) continue;
             if (_solveCount == _solve.Length) Array.Resize(ref _solve, _solve.Length * 2);
             ref var sp = ref _solve[_solveCount++];
-            sp.Offset = _center[a] - _center[b];
+            sp.Offset = sa.Center - sb.Center;
             sp.BodyA = ba;
             sp.BodyB = bb;
             sp.ShareA = wa / sum;
