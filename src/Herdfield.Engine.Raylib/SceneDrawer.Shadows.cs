@@ -62,7 +62,7 @@ internal sealed unsafe partial class SceneDrawer
             {
                 var spot = _spots[i];
                 var c = new Vector3(spot.X, spot.Y, spot.Z);
-                float h = spot.W * 0.5f;
+                float h = spot.W * 0.5f * Shaders.ShadowTrim;
                 if (buf == null || !buf.Fits(4, 6))
                 {
                     if (buf != null) DrawBuffer(buf, program, identity);
@@ -81,7 +81,8 @@ internal sealed unsafe partial class SceneDrawer
             for (int i = 0; i < _spotCount; i++)
             {
                 var spot = _spots[i];
-                _shadows.Add(Convert.Gpu(new Vector3(spot.X, spot.Y, spot.Z), Quaternion.Identity, new Vector3(spot.W, 1f, spot.W)));
+                float w = spot.W * Shaders.ShadowTrim;
+                _shadows.Add(Convert.Gpu(new Vector3(spot.X, spot.Y, spot.Z), Quaternion.Identity, new Vector3(w, 1f, w)));
             }
             DrawBatch(_shadows, gpu, _shadow);
         }
