@@ -178,11 +178,42 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     private static Raylib_cs.Color Mix(Raylib_cs.Color a, Raylib_cs.Color b, float t) => new(
         (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
 
+    // What Prepare gathered, for the Draw of the same view that follows it.
+    private Camera? _preparedCamera;
+    private int _preparedWidth, _preparedHeight, _preparedShown;
+
     /// <summary>
-    /// Draws the scene at <paramref name="width"/> x <paramref name="height"/> pixels; <paramref name="shownHeight"/>
-    /// is how tall it shows on the window, which decides what is too small to see.
+    /// Gathers what the scene at <paramref name="width"/> x <paramref name="height"/> draws and
+    /// builds the far pictures' and shadows' squares, without a call to the driver's drawing. Done
+    /// while the last frame is still being filled in (before the present waits on it), the main
+    /// thread's share of the next frame no longer leaves the software rasterizer's threads idle.
+    /// The <see cref="Draw"/> of the same view that follows uses it; any other draws from scratch.
     /// </summary>
-    public void Draw(GameRuntime runtime, Camera camera, int width, int height, int shownHeight)
+    public void Prepare(GameRuntime runtime, Camera camera, int width, int height, int shownHeight)
+    {
+        EndFrame();
+        var world = Begin(runtime, camera, width, height, shownHeight);
+        long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Collect(world);
+        long c1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(c0, c1).TotalMilliseconds;
+        // Pictures about to be taken again change the squares' shapes: those wait for the draw.
+        if (!NeedsBaking(world))
+        {
+            BuildImpostors();
+            long c2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            BuildShadows();
+            Stats.FarMs = System.Diagnostics.Stopwatch.GetElapsedTime(c1, c2).TotalMilliseconds;
+            Stats.ShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(c2).TotalMilliseconds;
+        }
+        _preparedCamera = camera;
+        _preparedWidth = width;
+        _preparedHeight = height;
+        _preparedShown = shownHeight;
+    }
+
+    /// <summary>The frame's view: the camera's matrices, where it stands, what it sees and how big a unit shows.</summary>
+    private RenderWorld Begin(GameRuntime runtime, Camera camera, int width, int height, int shownHeight)
     {
         Stats = default;
         var world = RenderWorld.Of(runtime);
@@ -210,6 +241,21 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         _pixelsPerUnit = _orthographic
             ? shownHeight / (2f * MathF.Max(1e-4f, camera.OrthographicSize))
             : shownHeight * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
+        return world;
+    }
+
+    /// <summary>
+    /// Draws the scene at <paramref name="width"/> x <paramref name="height"/> pixels; <paramref name="shownHeight"/>
+    /// is how tall it shows on the window, which decides what is too small to see.
+    /// </summary>
+    public void Draw(GameRuntime runtime, Camera camera, int width, int height, int shownHeight)
+    {
+        bool prepared = ReferenceEquals(_preparedCamera, camera) && _preparedWidth == width && _preparedHeight == height && _preparedShown == shownHeight;
+        _preparedCamera = null;
+        if (!prepared) EndFrame();
+        var world = prepared ? RenderWorld.Of(runtime) : Begin(runtime, camera, width, height, shownHeight);
+        var view = _view;
+        var proj = _proj;
 
         // Enter 3D through raylib (it keeps its 2D state to come back to), then use our own matrices.
         var dummy = new Raylib_cs.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
@@ -228,9 +274,12 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         SetFrameUniforms(_impostor, world);
         SetFrameUniforms(_impostorSingle, world);
 
-        long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Collect(world);
-        Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
+        if (!prepared)
+        {
+            long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Collect(world);
+            Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
+        }
         if (NeedsBaking(world))
         {
             // Pictures are taken outside the world's 3D state, which is then entered again.
@@ -261,10 +310,22 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         DrawBatches(opaque: false);
         DrawOverlays(world);
         Stats.SolidMs = System.Diagnostics.Stopwatch.GetElapsedTime(q0, q1).TotalMilliseconds;
-        Stats.FarMs = System.Diagnostics.Stopwatch.GetElapsedTime(q1, q2).TotalMilliseconds;
-        Stats.ShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(q2, q3).TotalMilliseconds;
+        Stats.FarMs += System.Diagnostics.Stopwatch.GetElapsedTime(q1, q2).TotalMilliseconds;
+        Stats.ShadowMs += System.Diagnostics.Stopwatch.GetElapsedTime(q2, q3).TotalMilliseconds;
 
         Rl.EndMode3D();
+        EndFrame();
+    }
+
+    /// <summary>Lets go of what the frame gathered; squares built and never drawn go back unused.</summary>
+    private void EndFrame()
+    {
+        for (int i = 0; i < _farBuffers.Count; i++) _usedThisFrame.Add(_farBuffers[i].Buffer);
+        _farBuffers.Clear();
+        for (int i = 0; i < _shadowBuffers.Count; i++) _usedThisFrame.Add(_shadowBuffers[i]);
+        _shadowBuffers.Clear();
+        _farBuilt = false;
+        _shadowsBuilt = false;
         for (int i = 0; i < _usedThisFrame.Count; i++)
         {
             _usedThisFrame[i].Clear();

@@ -191,6 +191,9 @@ public sealed class WindowSession : IDisposable
         _overlay.EndUpdate();
         _audio.Update();
         long t1 = Stopwatch.GetTimestamp();
+        // The scene is gathered while the rasterizer still fills in the last frame.
+        PrepareScene();
+        long tp = Stopwatch.GetTimestamp();
 
         // The last frame goes to the screen only now: its pixels were filled in while the game ran.
         if (_framePending)
@@ -209,8 +212,8 @@ public sealed class WindowSession : IDisposable
         _framePending = true;
         long t3 = Stopwatch.GetTimestamp();
         UpdateSeconds = Stopwatch.GetElapsedTime(t0, t1).TotalSeconds;
-        PresentSeconds = Stopwatch.GetElapsedTime(t1, t2).TotalSeconds;
-        DrawSeconds = Stopwatch.GetElapsedTime(t2, t3).TotalSeconds;
+        PresentSeconds = Stopwatch.GetElapsedTime(tp, t2).TotalSeconds;
+        DrawSeconds = Stopwatch.GetElapsedTime(t2, t3).TotalSeconds + Stopwatch.GetElapsedTime(t1, tp).TotalSeconds;
         _overlay.FrameDone(Rl.GetFrameTime());
     }
 
@@ -228,6 +231,18 @@ public sealed class WindowSession : IDisposable
         ui.Layout();
         _canvas.Draw(ui, w, h);
         _overlay.Draw(_scene.Stats, w);
+    }
+
+    /// <summary>What <see cref="DrawScene"/> will draw, gathered ahead at the size it will draw at.</summary>
+    private void PrepareScene()
+    {
+        var camera = Camera.Main(_runtime);
+        if (camera == null) return;
+        int w = _runtime.Screen.Width, h = _runtime.Screen.Height;
+        int scale = EffectiveRenderScale;
+        int sw = Math.Max(1, (w * scale + 50) / 100), sh = Math.Max(1, (h * scale + 50) / 100);
+        if (scale >= 100 || sw >= w) _scene.Prepare(_runtime, camera, w, h, h);
+        else _scene.Prepare(_runtime, camera, sw, sh, h);
     }
 
     private void DrawScene(Camera camera, int w, int h)
