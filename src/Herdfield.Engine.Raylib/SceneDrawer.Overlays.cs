@@ -34,11 +34,15 @@ internal sealed unsafe partial class SceneDrawer
         }
     }
 
+    private void SortOverlays()
+    {
+        _overlayOrder.Camera = _cameraPos;
+        _overlays.Sort(_overlayOrder);
+    }
+
     private void DrawOverlays(RenderWorld world)
     {
         if (_overlays.Count == 0) return;
-        _overlayOrder.Camera = _cameraPos;
-        _overlays.Sort(_overlayOrder);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();

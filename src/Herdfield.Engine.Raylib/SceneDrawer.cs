@@ -145,7 +145,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var foot = Mix(top, horizon, share);
         // Below the band only the ground shows; where it does not reach, the colour the band ends on.
         // With the ground's widest layer under the whole view, the clear is that layer.
-        Rl.ClearBackground(floor ?? foot);
+        SoftwareRendering.ClearAll(floor ?? foot);
         if (share <= 0f) return;
         Rlgl.DrawRenderBatchActive();
         var proj = Rlgl.GetMatrixProjection();
@@ -178,43 +178,20 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     private static Raylib_cs.Color Mix(Raylib_cs.Color a, Raylib_cs.Color b, float t) => new(
         (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
 
-    // What Prepare gathered, for the Draw of the same view that follows it.
-    private Camera? _preparedCamera;
-    private int _preparedWidth, _preparedHeight, _preparedShown;
+    // The frame Prepare worked out, for the Draw that follows it.
+    private Camera? _prepared;
+    private float _share;
 
     /// <summary>
-    /// Gathers what the scene at <paramref name="width"/> x <paramref name="height"/> draws and
-    /// builds the far pictures' and shadows' squares, without a call to the driver's drawing. Done
-    /// while the last frame is still being filled in (before the present waits on it), the main
-    /// thread's share of the next frame no longer leaves the software rasterizer's threads idle.
-    /// The <see cref="Draw"/> of the same view that follows uses it; any other draws from scratch.
+    /// Works out the frame's draw lists on the CPU alone (view, what goes in which batch, the
+    /// overlays' order, the far pictures' and shadows' squares) with no call to the graphics
+    /// library, so the window can do it while the frame before is still being rasterized.
+    /// <paramref name="shownHeight"/> is how tall the scene shows on the window, which decides what
+    /// is too small to see.
     /// </summary>
     public void Prepare(GameRuntime runtime, Camera camera, int width, int height, int shownHeight)
     {
         EndFrame();
-        var world = Begin(runtime, camera, width, height, shownHeight);
-        long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Collect(world);
-        long c1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(c0, c1).TotalMilliseconds;
-        // Pictures about to be taken again change the squares' shapes: those wait for the draw.
-        if (!NeedsBaking(world))
-        {
-            BuildImpostors();
-            long c2 = System.Diagnostics.Stopwatch.GetTimestamp();
-            BuildShadows();
-            Stats.FarMs = System.Diagnostics.Stopwatch.GetElapsedTime(c1, c2).TotalMilliseconds;
-            Stats.ShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(c2).TotalMilliseconds;
-        }
-        _preparedCamera = camera;
-        _preparedWidth = width;
-        _preparedHeight = height;
-        _preparedShown = shownHeight;
-    }
-
-    /// <summary>The frame's view: the camera's matrices, where it stands, what it sees and how big a unit shows.</summary>
-    private RenderWorld Begin(GameRuntime runtime, Camera camera, int width, int height, int shownHeight)
-    {
         Stats = default;
         var world = RenderWorld.Of(runtime);
         _textScale = world.TextScale;
@@ -241,30 +218,45 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         _pixelsPerUnit = _orthographic
             ? shownHeight / (2f * MathF.Max(1e-4f, camera.OrthographicSize))
             : shownHeight * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
-        return world;
+
+        _share = SkyShare(camera, runtime.Screen.Width, runtime.Screen.Height);
+        _fogFree = FarthestSeen(camera, runtime.Screen.Width, runtime.Screen.Height) < (world.Sky?.FogStart ?? 90f);
+
+        long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Collect(world);
+        SortOverlays();
+        long c1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(c0, c1).TotalMilliseconds;
+        // Pictures about to be taken again change the squares' shapes: those wait for the draw.
+        if (!NeedsBaking(world))
+        {
+            BuildImpostors();
+            long c2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            BuildShadows();
+            Stats.FarMs = System.Diagnostics.Stopwatch.GetElapsedTime(c1, c2).TotalMilliseconds;
+            Stats.ShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(c2).TotalMilliseconds;
+        }
+        _prepared = camera;
     }
 
     /// <summary>
-    /// Draws the scene at <paramref name="width"/> x <paramref name="height"/> pixels; <paramref name="shownHeight"/>
-    /// is how tall it shows on the window, which decides what is too small to see.
+    /// Draws the scene at <paramref name="width"/> x <paramref name="height"/> pixels, from the lists
+    /// <see cref="Prepare"/> made for this frame (made here when it was not called for this camera).
     /// </summary>
     public void Draw(GameRuntime runtime, Camera camera, int width, int height, int shownHeight)
     {
-        bool prepared = ReferenceEquals(_preparedCamera, camera) && _preparedWidth == width && _preparedHeight == height && _preparedShown == shownHeight;
-        _preparedCamera = null;
-        if (!prepared) EndFrame();
-        var world = prepared ? RenderWorld.Of(runtime) : Begin(runtime, camera, width, height, shownHeight);
+        if (!ReferenceEquals(_prepared, camera)) Prepare(runtime, camera, width, height, shownHeight);
+        _prepared = null;
+        var world = RenderWorld.Of(runtime);
         var view = _view;
         var proj = _proj;
+        float share = _share;
 
         // Enter 3D through raylib (it keeps its 2D state to come back to), then use our own matrices.
         var dummy = new Raylib_cs.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
         Rl.BeginMode3D(dummy);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-
-        float share = SkyShare(camera, runtime.Screen.Width, runtime.Screen.Height);
-        _fogFree = FarthestSeen(camera, runtime.Screen.Width, runtime.Screen.Height) < (world.Sky?.FogStart ?? 90f);
 
         SetFrameUniforms(_plain, world);
         SetFrameUniforms(_plainBig, world);
@@ -274,12 +266,6 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         SetFrameUniforms(_impostor, world);
         SetFrameUniforms(_impostorSingle, world);
 
-        if (!prepared)
-        {
-            long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Collect(world);
-            Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
-        }
         if (NeedsBaking(world))
         {
             // Pictures are taken outside the world's 3D state, which is then entered again.

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Herdfield.Engine.Raylib;
 
@@ -11,6 +12,9 @@ internal static partial class SoftwareRendering
 {
     private const int GlRenderer = 0x1F01;
     private const int GlMultisample = 0x809D;
+    private const int GlColorBufferBit = 0x4000;
+    private const int GlDepthBufferBit = 0x100;
+    private const int GlStencilBufferBit = 0x400;
 
     /// <summary>Before the window opens: the environment forces a software driver, or Linux has no GPU render node.</summary>
     public static bool Likely()
@@ -73,6 +77,27 @@ internal static partial class SoftwareRendering
         {
         }
     }
+
+    /// <summary>
+    /// Clears colour, depth and stencil in one go. The window's depth buffer carries stencil bits:
+    /// a clear of depth alone has a software rasterizer keep them pixel by pixel, which took it
+    /// twice as long as a plain fill of both (nothing draws with stencil, so clearing it loses nothing).
+    /// </summary>
+    public static void ClearAll(Raylib_cs.Color colour)
+    {
+        try
+        {
+            Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+            GlClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Raylib_cs.Raylib.ClearBackground(colour);
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    private static partial void GlClear(int mask);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void GlFlush();

@@ -191,9 +191,9 @@ public sealed class WindowSession : IDisposable
         _overlay.EndUpdate();
         _audio.Update();
         long t1 = Stopwatch.GetTimestamp();
-        // The scene is gathered while the rasterizer still fills in the last frame.
-        PrepareScene();
-        long tp = Stopwatch.GetTimestamp();
+        // This frame's draw lists too are made while the rasterizer still fills the last one's pixels.
+        Prepare();
+        long t2 = Stopwatch.GetTimestamp();
 
         // The last frame goes to the screen only now: its pixels were filled in while the game ran.
         if (_framePending)
@@ -203,18 +203,40 @@ public sealed class WindowSession : IDisposable
             _firstShown = null;
         }
         _framePending = false;
-        long t2 = Stopwatch.GetTimestamp();
+        long t3 = Stopwatch.GetTimestamp();
         Draw();
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         FillCaptures();
         Rlgl.DrawRenderBatchActive();
         SoftwareRendering.Flush();
         _framePending = true;
-        long t3 = Stopwatch.GetTimestamp();
+        long t4 = Stopwatch.GetTimestamp();
         UpdateSeconds = Stopwatch.GetElapsedTime(t0, t1).TotalSeconds;
-        PresentSeconds = Stopwatch.GetElapsedTime(tp, t2).TotalSeconds;
-        DrawSeconds = Stopwatch.GetElapsedTime(t2, t3).TotalSeconds + Stopwatch.GetElapsedTime(t1, tp).TotalSeconds;
+        PresentSeconds = Stopwatch.GetElapsedTime(t2, t3).TotalSeconds;
+        DrawSeconds = Stopwatch.GetElapsedTime(t1, t2).TotalSeconds + Stopwatch.GetElapsedTime(t3, t4).TotalSeconds;
         _overlay.FrameDone(Rl.GetFrameTime());
+    }
+
+    // What Prepare worked out for the frame's Draw: the camera and the size the scene is drawn at.
+    private Camera? _camera;
+    private int _sceneW, _sceneH;
+
+    /// <summary>The CPU's part of the frame's drawing (the scene's lists, the interface's layout), with no call to the graphics library.</summary>
+    private void Prepare()
+    {
+        int w = _runtime.Screen.Width, h = _runtime.Screen.Height;
+        _camera = Camera.Main(_runtime);
+        int scale = EffectiveRenderScale;
+        _sceneW = w;
+        _sceneH = h;
+        int sw = Math.Max(1, (w * scale + 50) / 100), sh = Math.Max(1, (h * scale + 50) / 100);
+        if (scale < 100 && sw < w)
+        {
+            _sceneW = sw;
+            _sceneH = sh;
+        }
+        if (_camera != null) _scene.Prepare(_runtime, _camera, _sceneW, _sceneH, h);
+        UISystem.Of(_runtime).Layout();
     }
 
     private void Draw()
@@ -222,34 +244,19 @@ public sealed class WindowSession : IDisposable
         int w = _runtime.Screen.Width, h = _runtime.Screen.Height;
         var world = RenderWorld.Of(_runtime);
         Rl.BeginDrawing();
-        var camera = Camera.Main(_runtime);
+        var camera = _camera;
         // The scene clears what it draws into itself; a second clear would be one more pass over every pixel.
-        if (camera == null || EffectiveRenderScale < 100) Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (camera == null || EffectiveRenderScale < 100) SoftwareRendering.ClearAll(new Raylib_cs.Color(0, 0, 0, 255));
         if (camera != null) DrawScene(camera, w, h);
         else SceneDrawer.DrawSky(world, w, h);
-        var ui = UISystem.Of(_runtime);
-        ui.Layout();
-        _canvas.Draw(ui, w, h);
+        _canvas.Draw(UISystem.Of(_runtime), w, h);
         _overlay.Draw(_scene.Stats, w);
-    }
-
-    /// <summary>What <see cref="DrawScene"/> will draw, gathered ahead at the size it will draw at.</summary>
-    private void PrepareScene()
-    {
-        var camera = Camera.Main(_runtime);
-        if (camera == null) return;
-        int w = _runtime.Screen.Width, h = _runtime.Screen.Height;
-        int scale = EffectiveRenderScale;
-        int sw = Math.Max(1, (w * scale + 50) / 100), sh = Math.Max(1, (h * scale + 50) / 100);
-        if (scale >= 100 || sw >= w) _scene.Prepare(_runtime, camera, w, h, h);
-        else _scene.Prepare(_runtime, camera, sw, sh, h);
     }
 
     private void DrawScene(Camera camera, int w, int h)
     {
-        int scale = EffectiveRenderScale;
-        int sw = Math.Max(1, (w * scale + 50) / 100), sh = Math.Max(1, (h * scale + 50) / 100);
-        if (scale >= 100 || sw >= w)
+        int sw = _sceneW, sh = _sceneH;
+        if (sw >= w)
         {
             _scene.Target = null;
             _scene.Draw(_runtime, camera, w, h, h);
