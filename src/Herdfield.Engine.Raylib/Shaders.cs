@@ -169,25 +169,28 @@ internal static class Shaders
 
         """;
 
+    // The share of the blob's width its square covers, as the shaders spell it.
+    private const string ShadowTrimText = "0.9";
+
     /// <summary>
     /// The share of the blob's width its square covers: the outer tenth of the blob is under 2%
-    /// dark, and left out it spares a fifth of the pixels blended. The shaders' 0.9 is this.
+    /// dark, and left out it spares a fifth of the pixels blended.
     /// </summary>
-    public const float ShadowTrim = 0.9f;
+    public static readonly float ShadowTrim = float.Parse(ShadowTrimText, System.Globalization.CultureInfo.InvariantCulture);
 
-    public const string ShadowInstanced = ShadowHead + """
+    public const string ShadowInstanced = ShadowHead + $$"""
         in mat4 instanceTransform;
         void main()
         {
-            fragUV = (vertexTexCoord * 2.0 - 1.0) * 0.9;
+            fragUV = (vertexTexCoord * 2.0 - 1.0) * {{ShadowTrimText}};
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string ShadowSingle = ShadowHead + """
+    public const string ShadowSingle = ShadowHead + $$"""
         void main()
         {
-            fragUV = (vertexTexCoord * 2.0 - 1.0) * 0.9;
+            fragUV = (vertexTexCoord * 2.0 - 1.0) * {{ShadowTrimText}};
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
