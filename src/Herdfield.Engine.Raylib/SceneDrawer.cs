@@ -184,8 +184,9 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
 
     /// <summary>
     /// Works out the frame's draw lists on the CPU alone (view, what goes in which batch, the
-    /// overlays' order, the far pictures' and shadows' squares) with no call to the graphics
-    /// library, so the window can do it while the frame before is still being rasterized.
+    /// overlays' order, the far pictures' and shadows' squares) with no drawing call, so the window
+    /// can do it while the frame before is still being rasterized; only a buffer or a picture sheet
+    /// wanted for the first time is made here.
     /// <paramref name="shownHeight"/> is how tall the scene shows on the window, which decides what
     /// is too small to see.
     /// </summary>
