@@ -28,7 +28,9 @@ internal sealed class ImpostorSheet : IDisposable
         Centre = b.Center;
         Radius = MathF.Max(1e-3f, b.Extents.Length());
         Target = Rl.LoadRenderTexture(Turns * CellPixels, Pitches.Length * CellPixels);
-        Rl.SetTextureFilter(Target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        // Read texel by texel: a software rasterizer's filtered reads cost a far model more than the
+        // rest of its pixel, and at the size these squares are drawn the two look the same.
+        Rl.SetTextureFilter(Target.Texture, Raylib_cs.TextureFilter.Point);
         Rl.SetTextureWrap(Target.Texture, Raylib_cs.TextureWrap.Clamp);
         WholeSquares();
     }

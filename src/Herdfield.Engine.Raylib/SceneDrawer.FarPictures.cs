@@ -125,62 +125,98 @@ internal sealed unsafe partial class SceneDrawer
         }
     }
 
-    private void DrawImpostors()
+    // The far squares built for this frame, each buffer with the sheet whose picture it shows.
+    private readonly List<(ImpostorSheet Sheet, MergedBuffer Buffer)> _farBuffers = new();
+    private bool _farBuilt;
+
+    /// <summary>
+    /// Writes every far model's square into buffers, one sheet after another, without drawing (the
+    /// one-call-per-square path draws as it goes, in <see cref="DrawImpostors"/>).
+    /// </summary>
+    private void BuildImpostors()
     {
-        if (_sheetsUsed.Count == 0) return;
-        var identity = Matrix4x4.Identity;
-        var maps = _impostor.Material.Maps;
-        maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        _farBuilt = true;
+        if (Mode == DrawMode.PerPrimitive) return;
         for (int i = 0; i < _sheetsUsed.Count; i++)
         {
             var s = _sheetsUsed[i];
             if (s.Count == 0) continue;
-            maps[0].Texture = s.Target.Texture;
-            _impostorSingle.Material.Maps[0].Texture = s.Target.Texture;
             MergedBuffer? buf = null;
             for (int k = 0; k < s.Count; k++)
             {
-                ref readonly var m = ref s.Transforms[k];
-                var c = Vector3.Transform(s.Centre, m);
-                float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-                    MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
-                float r = s.Radius * scale;
-                int cell = ImpostorSheet.CellFor(MathF.Atan2(m.M31, m.M33) * MathX.Rad2Deg, c - _cameraPos);
-                var e = s.Extents[cell];
-                if (e.Z <= e.X) continue;
-                var uv = s.Uvs[cell];
-                var left = _cameraRight * (r * e.X);
-                var right = _cameraRight * (r * e.Z);
-                var bottom = _cameraUp * (r * e.Y);
-                var top = _cameraUp * (r * e.W);
-                // One call per square on the slow path, as for every other primitive there.
-                if (Mode == DrawMode.PerPrimitive)
-                {
-                    var across = right - left;
-                    var along = top - bottom;
-                    var mid = c + (left + right + bottom + top) * 0.5f;
-                    var fwd = Vector3.Cross(_cameraRight, _cameraUp);
-                    var place = new Matrix4x4(
-                        across.X, along.X, fwd.X, mid.X,
-                        across.Y, along.Y, fwd.Y, mid.Y,
-                        across.Z, along.Z, fwd.Z, mid.Z,
-                        0f, 0f, 0f, 1f);
-                    Rl.SetShaderValue(_impostorSingle.Shader, _cellLoc, uv, Raylib_cs.ShaderUniformDataType.Vec4);
-                    Rl.DrawMesh(_unitSquare, _impostorSingle.Material, place);
-                    Stats.DrawCalls++;
-                    continue;
-                }
+                if (!Square(s, k, out var c, out var left, out var right, out var bottom, out var top, out var uv)) continue;
                 if (buf == null || !buf.Fits(4, 6))
                 {
-                    if (buf != null) DrawImpostorBuffer(buf, identity);
                     buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer();
+                    _farBuffers.Add((s, buf));
                 }
                 buf.AddQuad(c + left + top, c + left + bottom, c + right + bottom, c + right + top, uv);
             }
-            if (buf != null) DrawImpostorBuffer(buf, identity);
             Stats.Instances += s.Count;
             Stats.Vertices += s.Count * 4;
-            if (Mode == DrawMode.PerPrimitive) Stats.Triangles += s.Count * 2;
+            Stats.Batches++;
+        }
+    }
+
+    /// <summary>The square of far model <paramref name="k"/> of a sheet: its middle, its sides from there, and its picture's rectangle; false when nothing shows.</summary>
+    private bool Square(ImpostorSheet s, int k, out Vector3 c, out Vector3 left, out Vector3 right, out Vector3 bottom, out Vector3 top, out Vector4 uv)
+    {
+        ref readonly var m = ref s.Transforms[k];
+        c = Vector3.Transform(s.Centre, m);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+        float r = s.Radius * scale;
+        int cell = ImpostorSheet.CellFor(MathF.Atan2(m.M31, m.M33) * MathX.Rad2Deg, c - _cameraPos);
+        var e = s.Extents[cell];
+        uv = s.Uvs[cell];
+        left = _cameraRight * (r * e.X);
+        right = _cameraRight * (r * e.Z);
+        bottom = _cameraUp * (r * e.Y);
+        top = _cameraUp * (r * e.W);
+        return e.Z > e.X;
+    }
+
+    private void DrawImpostors()
+    {
+        if (!_farBuilt) BuildImpostors();
+        _farBuilt = false;
+        var identity = Matrix4x4.Identity;
+        var maps = _impostor.Material.Maps;
+        maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        for (int i = 0; i < _farBuffers.Count; i++)
+        {
+            var (sheet, buf) = _farBuffers[i];
+            maps[0].Texture = sheet.Target.Texture;
+            DrawImpostorBuffer(buf, identity);
+        }
+        _farBuffers.Clear();
+        if (Mode != DrawMode.PerPrimitive) return;
+
+        // One call per square on the slow path, as for every other primitive there.
+        for (int i = 0; i < _sheetsUsed.Count; i++)
+        {
+            var s = _sheetsUsed[i];
+            if (s.Count == 0) continue;
+            _impostorSingle.Material.Maps[0].Texture = s.Target.Texture;
+            for (int k = 0; k < s.Count; k++)
+            {
+                if (!Square(s, k, out var c, out var left, out var right, out var bottom, out var top, out var uv)) continue;
+                var across = right - left;
+                var along = top - bottom;
+                var mid = c + (left + right + bottom + top) * 0.5f;
+                var fwd = Vector3.Cross(_cameraRight, _cameraUp);
+                var place = new Matrix4x4(
+                    across.X, along.X, fwd.X, mid.X,
+                    across.Y, along.Y, fwd.Y, mid.Y,
+                    across.Z, along.Z, fwd.Z, mid.Z,
+                    0f, 0f, 0f, 1f);
+                Rl.SetShaderValue(_impostorSingle.Shader, _cellLoc, uv, Raylib_cs.ShaderUniformDataType.Vec4);
+                Rl.DrawMesh(_unitSquare, _impostorSingle.Material, place);
+                Stats.DrawCalls++;
+            }
+            Stats.Instances += s.Count;
+            Stats.Vertices += s.Count * 4;
+            Stats.Triangles += s.Count * 2;
             Stats.Batches++;
         }
     }

@@ -45,43 +45,59 @@ internal sealed unsafe partial class SceneDrawer
         _spots[_spotCount++] = new Vector4(ground.X, ground.Y + 0.02f, ground.Z, size);
     }
 
+    // The shadows' squares built for this frame.
+    private readonly List<MergedBuffer> _shadowBuffers = new();
+    private bool _shadowsBuilt;
+
+    /// <summary>
+    /// Writes the shadows as flat squares on the ground, straight in: only corners and texture
+    /// places, cheaper than a matrix per shadow for instancing (and for the rasterizer's vertex
+    /// work). The one-call-per-shadow path draws from the spots instead.
+    /// </summary>
+    private void BuildShadows()
+    {
+        _shadowsBuilt = true;
+        if (Mode == DrawMode.PerPrimitive || _spotCount == 0) return;
+        MergedBuffer? buf = null;
+        for (int i = 0; i < _spotCount; i++)
+        {
+            var spot = _spots[i];
+            var c = new Vector3(spot.X, spot.Y, spot.Z);
+            float h = spot.W * 0.5f * Shaders.ShadowTrim;
+            if (buf == null || !buf.Fits(4, 6))
+            {
+                buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer();
+                _shadowBuffers.Add(buf);
+            }
+            buf.AddQuad(new Vector3(c.X - h, c.Y, c.Z + h), new Vector3(c.X - h, c.Y, c.Z - h),
+                new Vector3(c.X + h, c.Y, c.Z - h), new Vector3(c.X + h, c.Y, c.Z + h), new Vector4(0f, 0f, 1f, 1f));
+        }
+        Stats.Instances += _spotCount;
+        Stats.Vertices += _spotCount * 4;
+        Stats.Batches++;
+    }
+
     private void DrawShadows()
     {
+        if (!_shadowsBuilt) BuildShadows();
+        _shadowsBuilt = false;
         if (_spotCount == 0) return;
-        if (!_meshes.TryGet(_shadowQuad, out var gpu)) return;
         Rlgl.DisableDepthMask();
         if (Mode != DrawMode.PerPrimitive)
         {
-            // Flat squares on the ground, written straight in: only corners and texture places,
-            // cheaper than a matrix per shadow for instancing (and for the rasterizer's vertex work).
             var program = _shadow.Merged;
             program.Use(_shadowMaterial, _textures);
             var identity = Matrix4x4.Identity;
-            MergedBuffer? buf = null;
-            for (int i = 0; i < _spotCount; i++)
-            {
-                var spot = _spots[i];
-                var c = new Vector3(spot.X, spot.Y, spot.Z);
-                float h = spot.W * 0.5f;
-                if (buf == null || !buf.Fits(4, 6))
-                {
-                    if (buf != null) DrawBuffer(buf, program, identity);
-                    buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer();
-                }
-                buf.AddQuad(new Vector3(c.X - h, c.Y, c.Z + h), new Vector3(c.X - h, c.Y, c.Z - h),
-                    new Vector3(c.X + h, c.Y, c.Z - h), new Vector3(c.X + h, c.Y, c.Z + h), new Vector4(0f, 0f, 1f, 1f));
-            }
-            if (buf != null) DrawBuffer(buf, program, identity);
-            Stats.Instances += _spotCount;
-            Stats.Vertices += _spotCount * 4;
-            Stats.Batches++;
+            for (int i = 0; i < _shadowBuffers.Count; i++) DrawBuffer(_shadowBuffers[i], program, identity);
+            _shadowBuffers.Clear();
         }
-        else
+        else if (_meshes.TryGet(_shadowQuad, out var gpu))
         {
             for (int i = 0; i < _spotCount; i++)
             {
                 var spot = _spots[i];
-                _shadows.Add(Convert.Gpu(new Vector3(spot.X, spot.Y, spot.Z), Quaternion.Identity, new Vector3(spot.W, 1f, spot.W)));
+                float w = spot.W * Shaders.ShadowTrim;
+                _shadows.Add(Convert.Gpu(new Vector3(spot.X, spot.Y, spot.Z), Quaternion.Identity, new Vector3(w, 1f, w)));
             }
             DrawBatch(_shadows, gpu, _shadow);
         }

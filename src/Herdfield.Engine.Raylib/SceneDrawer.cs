@@ -183,12 +183,15 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
 
     /// <summary>
     /// Works out the frame's draw lists on the CPU alone (view, what goes in which batch, the
-    /// overlays' order) with no call to the graphics library, so the window can do it while the
-    /// frame before is still being rasterized. <paramref name="shownHeight"/> is how tall the scene
-    /// shows on the window, which decides what is too small to see.
+    /// overlays' order, the far pictures' and shadows' squares) with no drawing call, so the window
+    /// can do it while the frame before is still being rasterized; only a buffer or a picture sheet
+    /// wanted for the first time is made here.
+    /// <paramref name="shownHeight"/> is how tall the scene shows on the window, which decides what
+    /// is too small to see.
     /// </summary>
     public void Prepare(GameRuntime runtime, Camera camera, int width, int height, int shownHeight)
     {
+        EndFrame();
         Stats = default;
         var world = RenderWorld.Of(runtime);
         _textScale = world.TextScale;
@@ -222,7 +225,17 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(world);
         SortOverlays();
-        Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
+        long c1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Stats.CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(c0, c1).TotalMilliseconds;
+        // Pictures about to be taken again change the squares' shapes: those wait for the draw.
+        if (!NeedsBaking(world))
+        {
+            BuildImpostors();
+            long c2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            BuildShadows();
+            Stats.FarMs = System.Diagnostics.Stopwatch.GetElapsedTime(c1, c2).TotalMilliseconds;
+            Stats.ShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(c2).TotalMilliseconds;
+        }
         _prepared = camera;
     }
 
@@ -287,10 +300,22 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         DrawBatches(opaque: false);
         DrawOverlays(world);
         Stats.SolidMs = System.Diagnostics.Stopwatch.GetElapsedTime(q1, q2).TotalMilliseconds;
-        Stats.FarMs = System.Diagnostics.Stopwatch.GetElapsedTime(g1, q1).TotalMilliseconds;
-        Stats.ShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(q0, g1).TotalMilliseconds + System.Diagnostics.Stopwatch.GetElapsedTime(q2, q3).TotalMilliseconds;
+        Stats.FarMs += System.Diagnostics.Stopwatch.GetElapsedTime(g1, q1).TotalMilliseconds;
+        Stats.ShadowMs += System.Diagnostics.Stopwatch.GetElapsedTime(q0, g1).TotalMilliseconds + System.Diagnostics.Stopwatch.GetElapsedTime(q2, q3).TotalMilliseconds;
 
         Rl.EndMode3D();
+        EndFrame();
+    }
+
+    /// <summary>Lets go of what the frame gathered; squares built and never drawn go back unused.</summary>
+    private void EndFrame()
+    {
+        for (int i = 0; i < _farBuffers.Count; i++) _usedThisFrame.Add(_farBuffers[i].Buffer);
+        _farBuffers.Clear();
+        for (int i = 0; i < _shadowBuffers.Count; i++) _usedThisFrame.Add(_shadowBuffers[i]);
+        _shadowBuffers.Clear();
+        _farBuilt = false;
+        _shadowsBuilt = false;
         for (int i = 0; i < _usedThisFrame.Count; i++)
         {
             _usedThisFrame[i].Clear();

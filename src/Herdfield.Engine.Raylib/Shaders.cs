@@ -169,19 +169,28 @@ internal static class Shaders
 
         """;
 
-    public const string ShadowInstanced = ShadowHead + """
+    // The share of the blob's width its square covers, as the shaders spell it.
+    private const string ShadowTrimText = "0.9";
+
+    /// <summary>
+    /// The share of the blob's width its square covers: the outer tenth of the blob is under 2%
+    /// dark, and left out it spares a fifth of the pixels blended.
+    /// </summary>
+    public static readonly float ShadowTrim = float.Parse(ShadowTrimText, System.Globalization.CultureInfo.InvariantCulture);
+
+    public const string ShadowInstanced = ShadowHead + $$"""
         in mat4 instanceTransform;
         void main()
         {
-            fragUV = vertexTexCoord * 2.0 - 1.0;
+            fragUV = (vertexTexCoord * 2.0 - 1.0) * {{ShadowTrimText}};
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string ShadowSingle = ShadowHead + """
+    public const string ShadowSingle = ShadowHead + $$"""
         void main()
         {
-            fragUV = vertexTexCoord * 2.0 - 1.0;
+            fragUV = (vertexTexCoord * 2.0 - 1.0) * {{ShadowTrimText}};
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -239,8 +248,8 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Cuts the model out of its picture. The picture's empty parts are clear black, so a filtered
-    /// edge texel is darkened by its coverage; dividing by it gives the model's own colour back.
+    /// Cuts the model out of its picture. The picture is read texel by texel and its texels are
+    /// either the model's own colour or clear, so nothing needs undoing of a filter's blend.
     /// </summary>
     public const string ImpostorFragment = """
         #version 330
@@ -253,7 +262,7 @@ internal static class Shaders
         {
             vec4 c = texture(texture0, fragUV);
             if (c.a < 0.5) discard;
-            finalColor = vec4(mix(c.rgb / c.a, fogColor, fragFog), 1.0);
+            finalColor = vec4(mix(c.rgb, fogColor, fragFog), 1.0);
         }
         """;
 
