@@ -386,6 +386,14 @@ public static class PhysicsBench
             }
         }
         Console.WriteLine($"physics.pets_{pets.Length}.ours.candidates: {candidates / steps:F0} per step");
+        // Every pet's and leader's place at the end, bit for bit: equal between builds when a change keeps results the same.
+        ulong hash = 14695981039346656037UL;
+        foreach (var o in pets.Concat(leaders))
+        {
+            var at = o.Transform.Position;
+            foreach (float f in (ReadOnlySpan<float>)[at.X, at.Y, at.Z]) hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+        }
+        Console.WriteLine($"physics.pets_{pets.Length}.ours.end_places: {hash:x16} hash");
         Console.WriteLine($"physics.pets_{pets.Length}.ours.passes: {passes / steps:F2} per step");
         if (split)
         {

@@ -78,6 +78,7 @@ public sealed class SceneObject
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layers run from 0 to 31");
             _layer = value;
+            Transform.ObjectChanged();
         }
     }
 
@@ -115,6 +116,7 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         ComponentVersion++;
+        Transform.ObjectChanged();
         Runtime.ComponentAdded(component);
         return component;
     }
@@ -123,6 +125,7 @@ public sealed class SceneObject
     {
         _components.Add(component);
         ComponentVersion++;
+        Transform.ObjectChanged();
     }
 
     public T? GetComponent<T>() where T : class
@@ -205,6 +208,7 @@ public sealed class SceneObject
     {
         _components.Remove(c);
         ComponentVersion++;
+        Transform.ObjectChanged();
     }
 
     public override string ToString() => Exists ? _name : _name + " (removed)";

@@ -80,6 +80,13 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches tell staleness cheaply.</summary>
     public int Version => _store != null ? _store.Versions[_index] : _ownVersion;
 
+    /// <summary>The object's layer or components changed: bumps its slot's object version.</summary>
+    internal void ObjectChanged()
+    {
+        var store = _store;
+        if (store != null) store.ObjectVersions[_index]++;
+    }
+
     private void BumpVersion()
     {
         var store = _store;

@@ -28,6 +28,12 @@ internal sealed class TransformStore
     /// </summary>
     internal int[] Versions = new int[256];
 
+    /// <summary>
+    /// Each slot's object's version, bumped when its layer or components change: the physics keeps
+    /// what it read of a collider's object while this stays, without a trip to the object.
+    /// </summary>
+    internal int[] ObjectVersions = new int[256];
+
     // Cold beside the nodes: the previous sibling (for unlinking) and the owner.
     private int[] _previous = new int[256];
     private Transform?[] _owners = new Transform?[256];
@@ -62,6 +68,7 @@ internal sealed class TransformStore
         }
         Nodes[i] = TransformNode.Fresh();
         Versions[i] = 0;
+        ObjectVersions[i] = 0;
         _previous[i] = -1;
         _owners[i] = owner;
         return i;
@@ -113,6 +120,7 @@ internal sealed class TransformStore
     {
         Array.Resize(ref Nodes, size);
         Array.Resize(ref Versions, size);
+        Array.Resize(ref ObjectVersions, size);
         Array.Resize(ref _previous, size);
         Array.Resize(ref _owners, size);
     }

@@ -16,8 +16,10 @@ internal struct BallPair
     /// <summary>How far apart on the ground plane the centres must be.</summary>
     public float Reach;
 
+    /// <summary>A's share of a push; B's is <see cref="ShareB"/>, worked out rather than kept, so a pair fills half a cache line.</summary>
     public float ShareA;
-    public float ShareB;
+
+    public readonly float ShareB => 1f - ShareA;
 
     /// <summary>Picks the way apart when the two sit on one spot.</summary>
     public int Seed;

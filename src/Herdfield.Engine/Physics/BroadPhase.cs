@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Herdfield.Engine.Physics;
 
@@ -540,34 +541,36 @@ internal sealed class BroadPhase
 
     /// <summary>
     /// A crowd ball against a stretch of a row of crowd balls, judged by centre distance (doubled,
-    /// straight from the boxes), layer and body, and kept without a branch on the outcome, which in
-    /// a packed crowd is a coin toss.
+    /// straight from the boxes) and body, and kept without a branch on the outcome, which in a
+    /// packed crowd is a coin toss. A ball band holds one layer, and bands are only swept against
+    /// bands their layer collides with, so the layers need no test here.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void BallSweep(int p, int from, int to, float hiX)
     {
         if (from >= to) return;
-        var entries = _entries;
-        ref var ea = ref entries[p];
+        // Every index lies within the entries the grid was filled with, and the list has room for
+        // one pair per partner looked at, so neither array is checked pair by pair.
         BallPairs.Reserve(BallPairs.Count + (to - from));
-        var items = BallPairs.Items;
+        ref var entries = ref MemoryMarshal.GetArrayDataReference(_entries);
+        ref var items = ref MemoryMarshal.GetArrayDataReference(BallPairs.Items);
         int n = BallPairs.Count;
+        ref var ea = ref Unsafe.Add(ref entries, p);
         ref var a = ref ea.Bounds;
         float ax = a.MinX + a.MaxX, ay = a.MinY + a.MaxY, az = a.MinZ + a.MaxZ;
         float aw = a.MaxX - a.MinX + 2f * BallReach;
-        uint collides = ea.CollidesWith;
         int body = ea.Body;
         for (int q = from; q < to; q++)
         {
-            ref var eb = ref entries[q];
+            ref var eb = ref Unsafe.Add(ref entries, q);
             ref var b = ref eb.Bounds;
             if (b.MinX > hiX) break;
             float dx = ax - b.MinX - b.MaxX;
             float dy = ay - b.MinY - b.MaxY;
             float dz = az - b.MinZ - b.MaxZ;
             float far = aw + b.MaxX - b.MinX;
-            bool keep = (dx * dx + dy * dy + dz * dz <= far * far) & ((collides & eb.LayerBit) != 0) & (body != eb.Body);
-            ref var slot = ref items[n];
+            bool keep = (dx * dx + dy * dy + dz * dz <= far * far) & (body != eb.Body);
+            ref var slot = ref Unsafe.Add(ref items, n);
             slot.A = p;
             slot.B = q;
             n += keep ? 1 : 0;

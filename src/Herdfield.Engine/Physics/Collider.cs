@@ -33,14 +33,14 @@ public abstract class Collider : Component
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; ParamVersion++; }
+        set { _center = value; ShapeChanged(); }
     }
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { _isTrigger = value; ParamVersion++; }
+        set { _isTrigger = value; ShapeChanged(); }
     }
 
     /// <summary>The rigid body that moves this collider, if any (on the object or an ancestor).</summary>
@@ -73,5 +73,10 @@ public abstract class Collider : Component
         HookVersion = -1;
     }
 
-    protected void ShapeChanged() => ParamVersion++;
+    /// <summary>A shape parameter changed: the world reads this collider afresh at its next step.</summary>
+    protected void ShapeChanged()
+    {
+        ParamVersion++;
+        if (WorldIndex >= 0) Runtime.Physics.Forget(this);
+    }
 }

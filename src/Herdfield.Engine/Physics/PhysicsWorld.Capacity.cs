@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Herdfield.Engine.Physics;
 
 // Room for colliders, bodies and pairs: every array that runs beside another grows here, together with it.
@@ -48,11 +46,11 @@ public sealed partial class PhysicsWorld
         _bodyOf = new int[size];
         _layerBit = new uint[size];
         _collidesWith = new uint[size];
-        _center = new Vector3[size];
-        _radius = new float[size];
         _stamp = new int[size];
         _still = new byte[size];
         _stillEpoch++;
+        // What the fast read keeps in these arrays is gone with them.
+        ForgetAll();
     }
 
     /// <summary>
@@ -82,6 +80,14 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _objectOf, size);
         Array.Resize(ref _rigidOf, size);
         Array.Resize(ref _shapes, size);
+        Array.Resize(ref _slotOf, size);
+        Array.Resize(ref _known, size);
+        Array.Resize(ref _knownStep, size);
+        Array.Resize(ref _knownObject, size);
+        Array.Resize(ref _knownWorld, size);
+        Array.Resize(ref _knownFlags, size);
+        Array.Resize(ref _ballCenter, size);
+        Array.Resize(ref _ballRadius, size);
     }
 
     // The registered bodies and their pushes of the last step: copied, as they hold the world.
@@ -90,6 +96,8 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _bodies, size);
         Array.Resize(ref _bodyCarryX, size);
         Array.Resize(ref _bodyCarryZ, size);
+        Array.Resize(ref _bodyInverse, size);
+        Array.Resize(ref _bodyState, size);
     }
 
     // What the outward pass ranks by, per step body; filled afresh every step, so replaced.

@@ -71,7 +71,12 @@ public sealed partial class PhysicsWorld
 
     private void Deliver(PhysicsEventKind kind, Collider self, int selfStamp, Collider other, int otherStamp, Vector3 point, Vector3 normal, bool needOther)
     {
-        var comps = self.Object.Components;
+        var o = self.Object;
+        // No component of the object listens for this kind, as of components it still has: nothing
+        // to hand over, and a big crowd's pets need not be looked through one component at a time.
+        var wanted = kind is PhysicsEventKind.ContactEnter or PhysicsEventKind.ContactExit ? ColliderFlags.ListensContact : ColliderFlags.ListensTrigger;
+        if (self.HookVersion == o.ComponentVersion && ((ColliderFlags)self.HookMask & wanted) == 0) return;
+        var comps = o.Components;
         var contact = new Contact(self, other, point, normal);
         for (int i = 0; i < comps.Count; i++)
         {

@@ -18,8 +18,6 @@ public sealed partial class PhysicsWorld
     private int[] _bodyOf = new int[256];
     private uint[] _layerBit = new uint[256];
     private uint[] _collidesWith = new uint[256];
-    private Vector3[] _center = new Vector3[256];
-    private float[] _radius = new float[256];
     private int[] _stamp = new int[256];
 
     // This step's bodies and their transforms; slot 0 stands for "no body" and never moves.
@@ -47,6 +45,19 @@ public sealed partial class PhysicsWorld
     private Vector3[] _axisMask = new Vector3[64];
     private int _stepBodyCount;
     private int _heldBodies;
+
+    // Per collider, what a step keeps of it between steps (aligned with _colliders): whether the kept
+    // read still holds (its layer, listeners, trigger, body and the step arrays written from them),
+    // cleared by whatever changes any of it; its body's slot among the step's bodies when last
+    // read and the body's place in the world; its object's version then (layer and components);
+    // its flags less Dynamic; a ball's own centre and radius.
+    private byte[] _known = new byte[256];
+    private int[] _knownObject = new int[256];
+    private int[] _knownStep = new int[256];
+    private int[] _knownWorld = new int[256];
+    private ColliderFlags[] _knownFlags = new ColliderFlags[256];
+    private Vector3[] _ballCenter = new Vector3[256];
+    private float[] _ballRadius = new float[256];
     private float _reach;
 
     /// <summary>Shapes closer than this still count as touching, so resting contacts do not flicker.</summary>
@@ -133,7 +144,10 @@ public sealed partial class PhysicsWorld
             var b = _bodies[i];
             if (b.UseGravity && !b.IsKinematic) b.Velocity += g * dt;
             if (b.FreezeHeight && b.Velocity.Y != 0f) b.Velocity.Y = 0f;
-            if (b.Velocity != Vector3.Zero) b.Transform.Position += b.Velocity * dt;
+            bool moving = b.Velocity != Vector3.Zero;
+            if (moving) b.Transform.Position += b.Velocity * dt;
+            _bodyInverse[i] = b.InverseMass;
+            _bodyState[i] = (byte)((b.IsKinematic ? BodyKinematic : 0) | (b.FreezeHeight ? BodyFlat : 0) | (moving ? BodyMoving : 0));
         }
     }
 
@@ -150,33 +164,81 @@ public sealed partial class PhysicsWorld
         _axisMask[0] = Vector3.Zero;
         float widthSum = 0f;
         int widthCount = 0;
+        var versions = _store.Versions;
+        var objectVersions = _store.ObjectVersions;
+        var known = _known;
         for (int i = 0; i < n; i++)
         {
-            var c = _colliders[i];
-            _refreshed = false;
-            ref var s = ref Refresh(i);
+            ref var s = ref _shapes[i];
             var rb = _rigidOf[i];
-            byte still = !_refreshed && rb == null ? (byte)1 : (byte)0;
-            if (_still[i] != still)
-            {
-                _still[i] = still;
-                _stillEpoch++;
-            }
-            var o = _objectOf[i];
-            int layer = o.Layer;
-            _layerBit[i] = 1u << layer;
-            _collidesWith[i] = _layerMasks[layer];
-            _stamp[i] = c.Stamp;
-            _center[i] = s.Center;
-            _radius[i] = s.Kind == ShapeKind.Sphere ? s.Radius : -1f;
-            var flags = Hooks(c, o);
+            ColliderFlags flags;
             int body = 0;
-            if (c.IsTrigger) flags |= ColliderFlags.Trigger;
-            if (rb != null)
+            int slot = _slotOf[i];
+            if (known[i] != 0 && objectVersions[slot] == _knownObject[i])
             {
-                flags |= ColliderFlags.HasBody;
-                if (!rb.IsKinematic) flags |= ColliderFlags.Dynamic;
-                body = BodyIndex(rb);
+                // Read as last step: only the place can have changed without the world being told.
+                bool refreshed = false;
+                int v = versions[slot];
+                if (s.TransformVersion != v)
+                {
+                    RefreshKnown(i, ref s);
+                    s.TransformVersion = v;
+                    refreshed = true;
+                    if (rb == null) _stillEpoch++;
+                }
+                byte kept = !refreshed && rb == null ? (byte)1 : (byte)0;
+                if (_still[i] != kept)
+                {
+                    _still[i] = kept;
+                    _stillEpoch++;
+                }
+                flags = _knownFlags[i];
+                if (rb != null)
+                {
+                    int w = _knownWorld[i];
+                    if ((_bodyState[w] & BodyKinematic) == 0) flags |= ColliderFlags.Dynamic;
+                    body = KnownBodyIndex(i, rb, w);
+                }
+            }
+            else
+            {
+                var c = _colliders[i];
+                _refreshed = false;
+                s = ref Refresh(i);
+                byte still = !_refreshed && rb == null ? (byte)1 : (byte)0;
+                if (_still[i] != still)
+                {
+                    _still[i] = still;
+                    _stillEpoch++;
+                }
+                var o = _objectOf[i];
+                if (slot >= 0) _knownObject[i] = objectVersions[slot];
+                int layer = o.Layer;
+                _layerBit[i] = 1u << layer;
+                _collidesWith[i] = _layerMasks[layer];
+                _stamp[i] = c.Stamp;
+                flags = Hooks(c, o);
+                if (c.IsTrigger) flags |= ColliderFlags.Trigger;
+                if (rb != null) flags |= ColliderFlags.HasBody;
+                _knownFlags[i] = flags;
+                if (rb != null)
+                {
+                    if (!rb.IsKinematic) flags |= ColliderFlags.Dynamic;
+                    body = BodyIndex(rb);
+                    _knownStep[i] = body;
+                    _knownWorld[i] = rb.WorldIndex;
+                }
+                if (slot < 0) known[i] = 0;
+                else if (c is SphereCollider ball)
+                {
+                    _ballCenter[i] = ball.Center;
+                    _ballRadius[i] = ball.Radius;
+                    known[i] = 2;
+                }
+                else
+                {
+                    known[i] = 1;
+                }
             }
             _flags[i] = flags;
             _bodyOf[i] = body;
@@ -201,6 +263,41 @@ public sealed partial class PhysicsWorld
             }
         }
         return widthCount > 0 ? MathF.Max(widthSum / widthCount, 0.05f) : 1f;
+    }
+
+    /// <summary>A kept collider's shape worked out again after its transform changed: a ball straight from the store.</summary>
+    private void RefreshKnown(int i, ref ShapeData s)
+    {
+        if (_known[i] == 2)
+        {
+            _store.GetWorld(_slotOf[i], out var position, out var rot, out var scale);
+            SphereCollider.Place(ref s, _ballCenter[i], _ballRadius[i], position, rot, scale);
+            return;
+        }
+        _colliders[i].ComputeShape(ref s);
+    }
+
+    /// <summary>
+    /// As <see cref="BodyIndex"/> for a kept collider, without a trip to the body while the body
+    /// takes the slot it had last step, or already has one this step.
+    /// </summary>
+    private int KnownBodyIndex(int i, RigidBody rb, int w)
+    {
+        int k = _knownStep[i];
+        // Slots past last step's bodies were let go of, so a slot that holds the body is the body's.
+        if ((uint)k < (uint)_stepBodies.Length && ReferenceEquals(_stepBodies[k], rb))
+        {
+            if ((uint)(k - 1) < (uint)_stepBodyCount) return k;
+            if (k == _stepBodyCount + 1)
+            {
+                _stepBodyCount = k;
+                TakeStepBody(k, w);
+                return k;
+            }
+        }
+        k = BodyIndex(rb);
+        _knownStep[i] = k;
+        return k;
     }
 
     private static ColliderFlags Hooks(Collider c, Objects.SceneObject o)
@@ -239,18 +336,24 @@ public sealed partial class PhysicsWorld
             _stepTransforms[k] = b.Transform;
             _stepSlots[k] = b.Transform.StoreIndex;
         }
-        int w = b.WorldIndex;
+        TakeStepBody(k, b.WorldIndex);
+        return k;
+    }
+
+    /// <summary>Fills step slot k for the world's body w, from what moving it by velocity read of it.</summary>
+    private void TakeStepBody(int k, int w)
+    {
         _stepWorld[k] = w;
         _carryX[k] = _bodyCarryX[w];
         _carryZ[k] = _bodyCarryZ[w];
-        _stepMoving[k] = b.Velocity != Vector3.Zero ? (byte)1 : (byte)0;
+        byte state = _bodyState[w];
+        _stepMoving[k] = (state & BodyMoving) != 0 ? (byte)1 : (byte)0;
         _dx[k] = 0f;
         _dy[k] = 0f;
         _dz[k] = 0f;
-        float inv = b.InverseMass;
+        float inv = _bodyInverse[w];
         _inverseMass[k] = inv;
-        _axisMask[k] = inv == 0f ? Vector3.Zero : b.FreezeHeight ? new Vector3(1f, 0f, 1f) : Vector3.One;
-        return k;
+        _axisMask[k] = inv == 0f ? Vector3.Zero : (state & BodyFlat) != 0 ? new Vector3(1f, 0f, 1f) : Vector3.One;
     }
 
     /// <summary>Judges every candidate: what touches (for events and figures) and what needs pushing apart.</summary>
@@ -280,14 +383,17 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if ((both & ColliderFlags.HasBody) == 0) continue;
-            float ra = _radius[a], rb = _radius[b];
+            // Centres and radii straight from the shapes, which the read just wrote (one cache line each).
+            ref var sa = ref _shapes[a];
+            ref var sb = ref _shapes[b];
+            float ra = sa.Kind == ShapeKind.Sphere ? sa.Radius : -1f, rb = sb.Kind == ShapeKind.Sphere ? sb.Radius : -1f;
             bool spheres = ra >= 0f && rb >= 0f;
             bool listens = (both & ColliderFlags.ListensContact) != 0;
             float depth;
             if (spheres && !listens)
             {
                 float rs = ra + rb;
-                float d2 = Vector3.DistanceSquared(_center[a], _center[b]);
+                float d2 = Vector3.DistanceSquared(sa.Center, sb.Center);
                 float far = rs + _reach;
                 // Boxes of two balls overlap further out than the balls can meet within a step's passes.
                 if (d2 > far * far) continue;
@@ -304,7 +410,7 @@ public sealed partial class PhysicsWorld
             if ((both & ColliderFlags.Dynamic) == 0 || !(sum > 0f)) continue;
             if (_solveCount == _solve.Length) Array.Resize(ref _solve, _solve.Length * 2);
             ref var sp = ref _solve[_solveCount++];
-            sp.Offset = _center[a] - _center[b];
+            sp.Offset = sa.Center - sb.Center;
             sp.BodyA = ba;
             sp.BodyB = bb;
             sp.ShareA = wa / sum;
@@ -387,7 +493,6 @@ public sealed partial class PhysicsWorld
                 bp.Reach = oy == 0f ? rs : MathF.Sqrt(reach2);
                 float share = wa / sum;
                 bp.ShareA = share;
-                bp.ShareB = 1f - share;
                 bp.Seed = ea.Stamp * 31 + eb.Stamp;
                 bp.StartClear = flat2 > 0.01f * reach2;
                 bp.Pressed = true;

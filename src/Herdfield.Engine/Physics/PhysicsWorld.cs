@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private Objects.SceneObject[] _objectOf = new Objects.SceneObject[256];
     private RigidBody?[] _rigidOf = new RigidBody?[256];
     private ShapeData[] _shapes = new ShapeData[256];
+
+    // Each collider's transform slot in the store, fixed while it is registered.
+    private int[] _slotOf = new int[256];
     private int _colliderCount;
     private int _nextStamp;
     private RigidBody[] _bodies = new RigidBody[64];
@@ -30,6 +33,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
     // _bodies): kept here, so writing it back touches no body.
     private float[] _bodyCarryX = new float[64];
     private float[] _bodyCarryZ = new float[64];
+
+    // Each body's inverse mass and state (BodyKinematic, BodyFlat, BodyMoving) as of this step's
+    // start, read while moving it by velocity: the colliders' read needs no trip to the body.
+    private float[] _bodyInverse = new float[64];
+    private byte[] _bodyState = new byte[64];
+    private const byte BodyKinematic = 1, BodyFlat = 2, BodyMoving = 4;
     private int _bodyCount;
 
     /// <summary>Acceleration of bodies that use gravity, units per second squared.</summary>
@@ -72,6 +81,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             _layerMasks[a] &= ~(1u << b);
             _layerMasks[b] &= ~(1u << a);
         }
+        ForgetAll();
     }
 
     public bool GetLayerCollision(int a, int b)
@@ -85,6 +95,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     public void ResetLayerCollisions()
     {
         for (int i = 0; i < 32; i++) _layerMasks[i] = uint.MaxValue;
+        ForgetAll();
     }
 
     private static void CheckLayer(int layer)
@@ -100,6 +111,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _colliders[i] = c;
         _transformOf[i] = c.Object.Transform;
         _objectOf[i] = c.Object;
+        _slotOf[i] = c.Object.Transform.StoreIndex;
+        _known[i] = 0;
         _shapes[i] = default;
         _shapes[i].TransformVersion = int.MinValue;
         c.WorldIndex = i;
@@ -122,6 +135,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
             _objectOf[i] = _objectOf[last];
             _rigidOf[i] = _rigidOf[last];
             _shapes[i] = _shapes[last];
+            _slotOf[i] = _slotOf[last];
+            // The step's per-collider arrays stay where they are: read the moved one afresh.
+            _known[i] = 0;
             moved.WorldIndex = i;
         }
         _colliders[last] = null!;
@@ -162,6 +178,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
             _bodies[i].WorldIndex = i;
             _bodyCarryX[i] = _bodyCarryX[last];
             _bodyCarryZ[i] = _bodyCarryZ[last];
+            // Its colliders kept its old place.
+            ForgetUnder(_bodies[i].Object.Transform);
         }
         _bodies[last] = null!;
         b.WorldIndex = -1;
@@ -180,9 +198,31 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _stillEpoch++;
         var comps = t.Object.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && IsRegistered(c)) _rigidOf[c.WorldIndex] = c.Body = FindBody(c);
+        {
+            if (comps[i] is not Collider c || !IsRegistered(c)) continue;
+            _rigidOf[c.WorldIndex] = c.Body = FindBody(c);
+            _known[c.WorldIndex] = 0;
+        }
         for (int i = 0; i < t.ChildCount; i++) RefreshBodies(t.GetChild(i));
     }
+
+    /// <summary>The colliders on the object and below it are read afresh at the next step.</summary>
+    private void ForgetUnder(Objects.Transform t)
+    {
+        var comps = t.Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && IsRegistered(c)) _known[c.WorldIndex] = 0;
+        for (int i = 0; i < t.ChildCount; i++) ForgetUnder(t.GetChild(i));
+    }
+
+    /// <summary>A collider's parameters changed: its next step reads it through its object again.</summary>
+    internal void Forget(Collider c)
+    {
+        if (IsRegistered(c)) _known[c.WorldIndex] = 0;
+    }
+
+    /// <summary>Something every collider's read depends on changed (layers that collide, the step's arrays).</summary>
+    private void ForgetAll() => Array.Clear(_known);
 
     private RigidBody? FindBody(Collider c)
     {

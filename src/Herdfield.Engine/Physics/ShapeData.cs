@@ -8,14 +8,9 @@ namespace Herdfield.Engine.Physics;
 /// </summary>
 internal struct ShapeData
 {
+    // What every step reads first, in one cache line: the rest only matters to shapes that touch.
     public Vector3 Center;
-    public Vector3 Segment;
     public float Radius;
-    public Vector3 Half;
-    public Quaternion Rotation;
-    public Vector3 AxisX;
-    public Vector3 AxisY;
-    public Vector3 AxisZ;
     public Vector3 Min;
     public Vector3 Max;
     public ShapeKind Kind;
@@ -23,6 +18,13 @@ internal struct ShapeData
     // What the shape was computed from; a mismatch means it is stale.
     public int TransformVersion;
     public int ParamVersion;
+
+    public Vector3 Segment;
+    public Vector3 Half;
+    public Quaternion Rotation;
+    public Vector3 AxisX;
+    public Vector3 AxisY;
+    public Vector3 AxisZ;
 
     public readonly bool IsBox => Kind == ShapeKind.Box;
 
