@@ -132,7 +132,7 @@ internal sealed unsafe class FontSet : IDisposable
                 face.Owned = true;
                 // The atlas came with its smaller levels, made on the worker; software GL makes them slowly.
                 if (face.Font.Texture.Mipmaps <= 1) Rl.GenTextureMipmaps(ref face.Font.Texture);
-                Rl.SetTextureFilter(face.Font.Texture, Raylib_cs.TextureFilter.Trilinear);
+                GpuTextures.Smooth(face.Font.Texture);
             }
             else
             {

@@ -1,5 +1,6 @@
 using Herdfield.Engine.Rendering;
 using Rl = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Herdfield.Engine.Raylib;
 
@@ -46,7 +47,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
         if (t.Smooth)
         {
-            Rl.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Trilinear);
+            Smooth(gpu);
         }
         else
         {
@@ -55,6 +56,16 @@ internal sealed unsafe class GpuTextures : IDisposable
         Rl.SetTextureWrap(gpu, Raylib_cs.TextureWrap.Clamp);
         _uploaded[t] = (gpu, t.Version);
         return gpu;
+    }
+
+    /// <summary>
+    /// Filtered within the one nearest of the smaller levels, not blended between two: a software
+    /// rasterizer reads half the texels per pixel, and pictures facing the camera look the same.
+    /// </summary>
+    public static void Smooth(Raylib_cs.Texture2D gpu)
+    {
+        Rl.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Bilinear);
+        Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
     }
 
     public void Dispose()

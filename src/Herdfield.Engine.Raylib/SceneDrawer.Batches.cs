@@ -160,9 +160,8 @@ internal sealed unsafe partial class SceneDrawer
     }
 
     /// <summary>
-    /// Solid meshes of one kind: the see-through ones, or the opaque ones that are small or large.
-    /// Small opaque ones go first, nearest first where merged, so the ground drawn after them is
-    /// left out wherever they cover it (the depth test turns those pixels away before shading).
+    /// Solid meshes of one kind: the see-through ones, or the opaque ones that are small or large
+    /// (the ground, drawn first of the solids; small ones nearest first where merged).
     /// </summary>
     private void DrawBatches(bool opaque, bool large = false)
     {

@@ -7,11 +7,10 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Herdfield.Engine.Raylib;
 
 /// <summary>
-/// Draws the world as the main camera sees it: the sky over the band the ground leaves open, solid
+/// Draws the world as the main camera sees it: the sky over the band the ground leaves open, the
+/// ground and the far pictures (first, so the rasterizer fills them while the rest is sent), solid
 /// meshes grouped by mesh and material (small ones merged into one buffer per material, bigger ones
-/// instanced) and lit flat, the far pictures, then the ground (last of the solids, so the depth test
-/// turns away what the things on it cover), blob shadows near the camera, then lines, sprites,
-/// particles and texts. The projection is the engine camera's own, so what is drawn matches the
+/// instanced) and lit flat, blob shadows near the camera, then lines, sprites, particles and texts. The projection is the engine camera's own, so what is drawn matches the
 /// headless maths. In software rendering the cost is per pixel shaded: the order and the band are
 /// what keep each pixel shaded about once.
 /// </summary>
@@ -285,20 +284,24 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         _solidPass = true;
-        DrawBatches(opaque: true);
-        long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawImpostors();
-        long q2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The ground and the far pictures go first: their pixels are then filled on the rasterizer's
+        // threads while the small solids' many vertices are worked through here, rather than at the
+        // frame's end, where nothing else is left to do. They hide little of each other.
         DrawBatches(opaque: true, large: true);
+        long g1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawImpostors();
+        long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawBatches(opaque: true);
+        long q2 = System.Diagnostics.Stopwatch.GetTimestamp();
         _solidPass = false;
         Blending(true);
         DrawShadows();
         long q3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawBatches(opaque: false);
         DrawOverlays(world);
-        Stats.SolidMs = System.Diagnostics.Stopwatch.GetElapsedTime(q0, q1).TotalMilliseconds;
-        Stats.FarMs += System.Diagnostics.Stopwatch.GetElapsedTime(q1, q2).TotalMilliseconds;
-        Stats.ShadowMs += System.Diagnostics.Stopwatch.GetElapsedTime(q2, q3).TotalMilliseconds;
+        Stats.SolidMs = System.Diagnostics.Stopwatch.GetElapsedTime(q1, q2).TotalMilliseconds;
+        Stats.FarMs += System.Diagnostics.Stopwatch.GetElapsedTime(g1, q1).TotalMilliseconds;
+        Stats.ShadowMs += System.Diagnostics.Stopwatch.GetElapsedTime(q0, g1).TotalMilliseconds + System.Diagnostics.Stopwatch.GetElapsedTime(q2, q3).TotalMilliseconds;
 
         Rl.EndMode3D();
         EndFrame();
