@@ -19,10 +19,14 @@ internal sealed unsafe class GpuMeshes : IDisposable
         public bool Ok;
         public bool TexturePerPixel;
         public GroundLayers? Layers;
+        public bool FacesUp;
     }
 
     /// <summary>The levels of an uploaded mesh made of flat layers facing up (a ground), or null.</summary>
     public GroundLayers? LayersOf(Mesh mesh) => _uploaded.TryGetValue(mesh, out var e) && e.Ok && e.Version == mesh.Version ? e.Layers : null;
+
+    /// <summary>Whether every face of an uploaded mesh faces straight up (a ground, or a patch laid on it).</summary>
+    public bool FacesUp(Mesh mesh) => _uploaded.TryGetValue(mesh, out var e) && e.Ok && e.Version == mesh.Version && e.FacesUp;
 
     /// <summary>The uploaded mesh, or false when it cannot be drawn (empty or too big).</summary>
     public bool TryGet(Mesh mesh, out Raylib_cs.Mesh gpu) => TryGet(mesh, out gpu, out _);
@@ -42,16 +46,17 @@ internal sealed unsafe class GpuMeshes : IDisposable
         if (e != null && e.Ok) Rl.UnloadMesh(e.Mesh);
         e ??= new Entry();
         e.Version = mesh.Version;
-        e.Ok = Upload(mesh, out e.Mesh, out e.TexturePerPixel, out e.Layers);
+        e.Ok = Upload(mesh, out e.Mesh, out e.TexturePerPixel, out e.Layers, out e.FacesUp);
         _uploaded[mesh] = e;
         gpu = e.Mesh;
         texturePerPixel = e.TexturePerPixel;
         return e.Ok;
     }
 
-    private bool Upload(Mesh src, out Raylib_cs.Mesh m, out bool texturePerPixel, out GroundLayers? layers)
+    private bool Upload(Mesh src, out Raylib_cs.Mesh m, out bool texturePerPixel, out GroundLayers? layers, out bool facesUp)
     {
         m = default;
+        facesUp = false;
         texturePerPixel = false;
         layers = null;
         if (src.VertexCount == 0 || src.TriangleCount == 0) return false;
@@ -97,6 +102,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         var order = LayersTopFirst(pos, nrm, idx);
         bool up = true;
         for (int t = 0; t < tc && up; t++) up = nrm[idx[t * 3]].Y >= 0.999f;
+        facesUp = up;
         if (up) layers = GroundLayers.Of(pos, col, idx, order);
         for (int t = 0; t < tc; t++)
         {

@@ -183,6 +183,7 @@ internal sealed unsafe partial class SceneDrawer
             var set = b.Material.Texture == null ? (big ? _plainBig : _plain)
                 : perPixel ? _textured
                 : big ? _paletteBig : _palette;
+            if (OnMap(b)) set = set.OnGround!;
             if (Mode == DrawMode.Batched && gpu.VertexCount <= MergeLimit) Merge(b, gpu, set);
             else DrawBatch(b, gpu, set);
         }

@@ -29,13 +29,17 @@ internal sealed unsafe partial class SceneDrawer
         public readonly CompiledShader Single;
         public readonly CompiledShader Merged;
 
-        public ShaderSet(Shaders.Texturing texturing, bool fogPerPixel)
+        /// <summary>The same shader for the ground and what lies flat on it: darkened by the shadow map.</summary>
+        public readonly ShaderSet? OnGround;
+
+        public ShaderSet(Shaders.Texturing texturing, bool fogPerPixel, bool ground = false)
             : this(
-                Shaders.Vertex(Shaders.Build.Instanced, texturing, fogPerPixel),
-                Shaders.Vertex(Shaders.Build.Single, texturing, fogPerPixel),
-                Shaders.Vertex(Shaders.Build.Merged, texturing, fogPerPixel),
-                Shaders.Fragment(texturing, fogPerPixel))
+                Shaders.Vertex(Shaders.Build.Instanced, texturing, fogPerPixel, ground),
+                Shaders.Vertex(Shaders.Build.Single, texturing, fogPerPixel, ground),
+                Shaders.Vertex(Shaders.Build.Merged, texturing, fogPerPixel, ground),
+                Shaders.Fragment(texturing, fogPerPixel, ground))
         {
+            if (!ground) OnGround = new ShaderSet(texturing, fogPerPixel, ground: true);
         }
 
         public ShaderSet(string instancedVertex, string singleVertex, string mergedVertex, string fragment)
@@ -50,7 +54,7 @@ internal sealed unsafe partial class SceneDrawer
     {
         public readonly Raylib_cs.Shader Shader;
         public Raylib_cs.Material Material;
-        public readonly int LightDir, LightColor, Ambient, CameraPos, FogColor, FogRange, Lit;
+        public readonly int LightDir, LightColor, Ambient, CameraPos, FogColor, FogRange, Lit, ShadowRect;
         private float _lit = -1f;
 
         public CompiledShader(string vertex, string fragment, bool instanced)
@@ -65,6 +69,7 @@ internal sealed unsafe partial class SceneDrawer
             FogColor = Rl.GetShaderLocation(Shader, "fogColor");
             FogRange = Rl.GetShaderLocation(Shader, "fogRange");
             Lit = Rl.GetShaderLocation(Shader, "lit");
+            ShadowRect = Rl.GetShaderLocation(Shader, "shadowRect");
             Material = Rl.LoadMaterialDefault();
             Material.Shader = Shader;
         }
@@ -92,6 +97,7 @@ internal sealed unsafe partial class SceneDrawer
         SetFrameUniforms(set.Instanced, world);
         SetFrameUniforms(set.Single, world);
         SetFrameUniforms(set.Merged, world);
+        if (set.OnGround is { } ground) SetFrameUniforms(ground, world);
     }
 
     private void SetFrameUniforms(CompiledShader s, RenderWorld world)

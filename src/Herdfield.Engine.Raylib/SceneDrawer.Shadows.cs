@@ -4,7 +4,10 @@ using Rlgl = Raylib_cs.Rlgl;
 
 namespace Herdfield.Engine.Raylib;
 
-// Blob shadows: a soft square under each caster near the camera, shrinking away where it would be a few pixels across.
+// Blob shadows: a soft disc under each caster near the camera, shrinking away where it would be a
+// few pixels across. Those on the ground are laid into one shadow map the ground's shader reads
+// once per pixel; a blended square each stays for the rest (off the ground, or so near that the
+// map's texels would show).
 internal sealed unsafe partial class SceneDrawer
 {
     private readonly Mesh _shadowQuad = MeshBuilder.Plane(1f, 1f);
@@ -57,6 +60,7 @@ internal sealed unsafe partial class SceneDrawer
     private void BuildShadows()
     {
         _shadowsBuilt = true;
+        SplatShadows();
         if (Mode == DrawMode.PerPrimitive || _spotCount == 0) return;
         MergedBuffer? buf = null;
         for (int i = 0; i < _spotCount; i++)

@@ -279,7 +279,10 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             SetFrameUniforms(_palette, world);
             SetFrameUniforms(_textured, world);
         }
-        var floor = share <= 0f && _fogFree ? FindFloor(camera, runtime.Screen.Width, runtime.Screen.Height, world) : null;
+        // The shadow map is ready before the ground, the first solid drawn; a floor left undrawn would hide its shadows.
+        if (!_shadowsBuilt) BuildShadows();
+        SendShadowMap();
+        var floor = share <= 0f && _fogFree && !_mapUsed ? FindFloor(camera, runtime.Screen.Width, runtime.Screen.Height, world) : null;
         DrawSkyBand(world, share, floor);
         long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
@@ -412,6 +415,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rl.UnloadShader(_impostorSingle.Shader);
         Rl.UnloadShader(_sharpText.Shader);
         Rl.UnloadShader(_textRim.Shader);
+        UnloadShadowMap();
         foreach (var set in new[] { _plain, _plainBig, _palette, _paletteBig, _textured, _shadow })
         {
             Rl.UnloadShader(set.Instanced.Shader);

@@ -96,8 +96,11 @@ internal static class Shaders
         Merged,
     }
 
-    /// <summary>The vertex shader of one build; fog per pixel for big meshes and pictures, else per vertex.</summary>
-    public static string Vertex(Build build, Texturing texturing, bool fogPerPixel)
+    /// <summary>
+    /// The vertex shader of one build; fog per pixel for big meshes and pictures, else per vertex.
+    /// On the ground it also hands on the place on the field, where the shadow map is read.
+    /// </summary>
+    public static string Vertex(Build build, Texturing texturing, bool fogPerPixel, bool ground = false)
     {
         fogPerPixel |= texturing == Texturing.PerPixel;
         var (world, model, position, input) = build switch
@@ -111,14 +114,31 @@ internal static class Shaders
             .Replace("WORLD", world, StringComparison.Ordinal)
             .Replace("MODEL", model, StringComparison.Ordinal)
             .Replace("POSITION", position, StringComparison.Ordinal);
+        if (ground)
+        {
+            input += "out vec2 fragGround;\n";
+            body = body.Replace("gl_Position = ", "fragGround = world.xz;\n    gl_Position = ", StringComparison.Ordinal);
+        }
         return VertexHead + input + body;
     }
 
-    public static string Fragment(Texturing texturing, bool fogPerPixel)
+    public static string Fragment(Texturing texturing, bool fogPerPixel, bool ground = false)
     {
-        if (texturing == Texturing.PerPixel) return FragmentTextured;
-        return fogPerPixel ? FragmentFog : FragmentFlat;
+        var source = texturing == Texturing.PerPixel ? FragmentTextured : fogPerPixel ? FragmentFog : FragmentFlat;
+        if (!ground) return source;
+        // The shadows darken what the ground shows, as their blended squares did over it.
+        int end = source.LastIndexOf('}');
+        return source[..end].Replace("out vec4 finalColor;", GroundInputs, StringComparison.Ordinal) + GroundShade + source[end..];
     }
+
+    private const string GroundInputs = """
+        out vec4 finalColor;
+        in vec2 fragGround;
+        uniform sampler2D texture1;
+        uniform vec4 shadowRect;
+        """;
+
+    private const string GroundShade = "    finalColor.rgb *= texture(texture1, (fragGround - shadowRect.xy) * shadowRect.zw).r;\n";
 
     private const string FragmentFlat = """
         #version 330
