@@ -116,8 +116,8 @@ internal static class Shaders
             .Replace("POSITION", position, StringComparison.Ordinal);
         if (ground)
         {
-            input += "out vec2 fragGround;\n";
-            body = body.Replace("gl_Position = ", "fragGround = world.xz;\n    gl_Position = ", StringComparison.Ordinal);
+            input += "uniform vec4 shadowRect;\nout vec2 fragGround;\n";
+            body = body.Replace("gl_Position = ", "fragGround = (world.xz - shadowRect.xy) * shadowRect.zw;\n    gl_Position = ", StringComparison.Ordinal);
         }
         return VertexHead + input + body;
     }
@@ -135,10 +135,9 @@ internal static class Shaders
         out vec4 finalColor;
         in vec2 fragGround;
         uniform sampler2D texture1;
-        uniform vec4 shadowRect;
         """;
 
-    private const string GroundShade = "    finalColor.rgb *= texture(texture1, (fragGround - shadowRect.xy) * shadowRect.zw).r;\n";
+    private const string GroundShade = "    finalColor.rgb *= textureLod(texture1, fragGround, 0.0).r;\n";
 
     private const string FragmentFlat = """
         #version 330
