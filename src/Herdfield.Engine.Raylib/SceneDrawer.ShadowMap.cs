@@ -4,53 +4,27 @@ using Rlgl = Raylib_cs.Rlgl;
 
 namespace Herdfield.Engine.Raylib;
 
-// The shadow map: the blob shadows on the ground splatted on the CPU into one small grey texture over
-// the field, which the ground multiplies its colour by. A software rasterizer then shades each
-// ground pixel once instead of blending a square per caster over it.
+// The shadow map over the field (see ShadowMap), which the ground multiplies its colour by. A
+// software rasterizer then shades each ground pixel once instead of blending a square per caster.
 internal sealed unsafe partial class SceneDrawer
 {
-    /// <summary>Texels a side; with <see cref="MapTexel"/> it spans the fenced field and some.</summary>
-    private const int MapSize = 1024;
-
-    /// <summary>World units a texel: a pet's blob is about ten across, smooth under the bilinear filter.</summary>
-    private const float MapTexel = 0.125f;
-
     /// <summary>A spot whose map texel would be wider than this many pixels on screen keeps its square.</summary>
     private const float MapTexelPixels = 4f;
 
-    // 255 is unshadowed; each blob multiplies what it covers, as blended squares over each other did.
-    private readonly byte[] _light = CreateLight();
+    private readonly ShadowMap _shadowMap = new();
     private Raylib_cs.Texture2D _map;
-
-    // The blob's light factor (of 256) by its squared distance from the middle (of its radius), in steps.
-    private readonly int[] _blobFactor = new int[1024];
-    private float _blobOpacity = -1f;
-
-    private Vector2 _mapOrigin;
     private bool _mapUsed;
     private float _groundLevel;
 
-    // Texel rows written this frame, and those cleared since the texture was last sent (empty when lo > hi).
-    private int _rowLo = int.MaxValue, _rowHi = -1, _colLo = int.MaxValue, _colHi = -1;
-    private int _sendLo = int.MaxValue, _sendHi = -1;
-
-    private static byte[] CreateLight()
-    {
-        var light = new byte[MapSize * MapSize];
-        Array.Fill(light, (byte)255);
-        return light;
-    }
-
-    /// <summary>
-    /// Moves the frame's shadows that lie on the ground into the map, leaving the others in the
-    /// spots as squares. The map is centred on the shadows it takes, on whole units, so a texel
-    /// stays over the same place of the field from frame to frame and nothing shimmers.
-    /// </summary>
+    /// <summary>Moves the frame's shadows that lie on the ground into the map, leaving the others in the spots as squares.</summary>
     private void SplatShadows()
     {
-        ClearMap();
         _mapUsed = false;
-        if (_spotCount == 0 || !FindMapGround(out var min, out var max)) return;
+        if (_spotCount == 0 || !FindMapGround(out var min, out var max))
+        {
+            _shadowMap.Begin(Vector2.Zero, _shadowMaterial.Colour.A);
+            return;
+        }
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
         for (int i = 0; i < _spotCount; i++)
@@ -60,22 +34,16 @@ internal sealed unsafe partial class SceneDrawer
             lo = Vector2.Min(lo, new Vector2(spot.X, spot.Z));
             hi = Vector2.Max(hi, new Vector2(spot.X, spot.Z));
         }
+        _shadowMap.Begin(lo.X <= hi.X ? (lo + hi) * 0.5f : Vector2.Zero, _shadowMaterial.Colour.A);
         if (lo.X > hi.X) return;
-        UpdateBlobFactors();
-        var centre = (lo + hi) * 0.5f;
-        centre = new Vector2(MathF.Round(centre.X), MathF.Round(centre.Y));
-        _mapOrigin = centre - new Vector2(MapSize * 0.5f * MapTexel);
-        // One texel of rim stays clear, so the clamped edge reads as no shadow beyond the map.
-        float inner = MapTexel, outer = (MapSize - 1) * MapTexel;
         int kept = 0;
         for (int i = 0; i < _spotCount; i++)
         {
             var spot = _spots[i];
             float r = spot.W * 0.5f;
-            float x = spot.X - _mapOrigin.X, z = spot.Z - _mapOrigin.Y;
-            if (OnMapGround(spot, min, max) && x - r > inner && x + r < outer && z - r > inner && z + r < outer)
+            if (OnMapGround(spot, min, max) && _shadowMap.Fits(spot.X, spot.Z, r))
             {
-                Splat(x, z, r);
+                _shadowMap.Splat(spot.X, spot.Z, r);
                 _mapUsed = true;
             }
             else
@@ -119,7 +87,7 @@ internal sealed unsafe partial class SceneDrawer
         if (MathF.Abs(spot.Y - 0.02f - _groundLevel) > 0.1f) return false;
         if (spot.X < min.X || spot.X > max.X || spot.Z < min.Y || spot.Z > max.Y) return false;
         float d = _orthographic ? 1f : MathF.Max(Vector3.Distance(new Vector3(spot.X, spot.Y, spot.Z), _cameraPos), 1e-3f);
-        return MapTexel * _pixelsPerUnit / d <= MapTexelPixels;
+        return ShadowMap.Texel * _pixelsPerUnit / d <= MapTexelPixels;
     }
 
     /// <summary>Whether a batch is drawn darkened by the map: the ground, and what lies flat on it.</summary>
@@ -129,88 +97,24 @@ internal sealed unsafe partial class SceneDrawer
         return MathF.Abs(b.Transforms[0].M24 - _groundLevel) < 0.25f && _meshes.FacesUp(b.Mesh);
     }
 
-    private void UpdateBlobFactors()
-    {
-        float opacity = _shadowMaterial.Colour.A;
-        if (opacity == _blobOpacity) return;
-        _blobOpacity = opacity;
-        for (int i = 0; i < _blobFactor.Length; i++)
-        {
-            // The squares' own falloff: dark in the middle, gone at the rim.
-            float d = MathF.Sqrt((i + 0.5f) / _blobFactor.Length);
-            float t = Math.Clamp((d - 0.2f) / 0.8f, 0f, 1f);
-            float a = opacity * (1f - t * t * (3f - 2f * t));
-            _blobFactor[i] = (int)MathF.Round(256f * (1f - a));
-        }
-    }
-
-    // One blob into the map: texel centres within its radius darken by its falloff there.
-    private void Splat(float x, float z, float r)
-    {
-        float inv = 1f / r;
-        int c0 = (int)MathF.Ceiling((x - r) / MapTexel - 0.5f), c1 = (int)MathF.Floor((x + r) / MapTexel - 0.5f);
-        int r0 = (int)MathF.Ceiling((z - r) / MapTexel - 0.5f), r1 = (int)MathF.Floor((z + r) / MapTexel - 0.5f);
-        if (c0 > c1 || r0 > r1) return;
-        _rowLo = Math.Min(_rowLo, r0);
-        _rowHi = Math.Max(_rowHi, r1);
-        _colLo = Math.Min(_colLo, c0);
-        _colHi = Math.Max(_colHi, c1);
-        int steps = _blobFactor.Length;
-        fixed (byte* light = _light)
-        fixed (int* factor = _blobFactor)
-        {
-            for (int row = r0; row <= r1; row++)
-            {
-                float dz = ((row + 0.5f) * MapTexel - z) * inv;
-                float dz2 = dz * dz;
-                byte* line = light + row * MapSize;
-                for (int col = c0; col <= c1; col++)
-                {
-                    float dx = ((col + 0.5f) * MapTexel - x) * inv;
-                    float d2 = dx * dx + dz2;
-                    if (d2 >= 1f) continue;
-                    int f = factor[(int)(d2 * steps)];
-                    line[col] = (byte)((line[col] * f + 128) >> 8);
-                }
-            }
-        }
-    }
-
-    // Puts back the texels the last frame darkened; their rows are sent with the next texture update.
-    private void ClearMap()
-    {
-        if (_rowLo > _rowHi) return;
-        int width = _colHi - _colLo + 1;
-        for (int row = _rowLo; row <= _rowHi; row++) Array.Fill(_light, (byte)255, row * MapSize + _colLo, width);
-        _sendLo = Math.Min(_sendLo, _rowLo);
-        _sendHi = Math.Max(_sendHi, _rowHi);
-        _rowLo = _colLo = int.MaxValue;
-        _rowHi = _colHi = -1;
-    }
-
     /// <summary>Sends the rows that changed to the texture and tells the ground's shaders where it lies; before the ground is drawn.</summary>
     private void SendShadowMap()
     {
-        if (_map.Id == 0)
+        var light = _shadowMap.Light;
+        fixed (byte* texels = light)
         {
-            fixed (byte* light = _light)
+            if (_map.Id == 0)
             {
-                var image = new Raylib_cs.Image { Data = light, Width = MapSize, Height = MapSize, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayscale };
+                var image = new Raylib_cs.Image { Data = texels, Width = ShadowMap.Size, Height = ShadowMap.Size, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayscale };
                 _map = Rl.LoadTextureFromImage(image);
+                Rl.SetTextureFilter(_map, Raylib_cs.TextureFilter.Bilinear);
+                Rl.SetTextureWrap(_map, Raylib_cs.TextureWrap.Clamp);
             }
-            Rl.SetTextureFilter(_map, Raylib_cs.TextureFilter.Bilinear);
-            Rl.SetTextureWrap(_map, Raylib_cs.TextureWrap.Clamp);
-            _sendLo = int.MaxValue;
-            _sendHi = -1;
+            else if (_shadowMap.TakeRows(out int first, out int count))
+            {
+                Rlgl.UpdateTexture(_map.Id, 0, first, ShadowMap.Size, count, Raylib_cs.PixelFormat.UncompressedGrayscale, texels + first * ShadowMap.Size);
+            }
         }
-        int lo = Math.Min(_sendLo, _rowLo), hi = Math.Max(_sendHi, _rowHi);
-        if (lo <= hi)
-        {
-            fixed (byte* light = _light)
-                Rlgl.UpdateTexture(_map.Id, 0, lo, MapSize, hi - lo + 1, Raylib_cs.PixelFormat.UncompressedGrayscale, light + lo * MapSize);
-        }
-        _sendLo = int.MaxValue;
-        _sendHi = -1;
         if (!_mapUsed) return;
         SetShadowMap(_plain.OnGround!);
         SetShadowMap(_plainBig.OnGround!);
@@ -229,7 +133,8 @@ internal sealed unsafe partial class SceneDrawer
     private void SetShadowMap(CompiledShader s)
     {
         s.Material.Maps[1].Texture = _map;
-        var rect = new Vector4(_mapOrigin.X, _mapOrigin.Y, 1f / (MapSize * MapTexel), 1f / (MapSize * MapTexel));
+        const float span = 1f / (ShadowMap.Size * ShadowMap.Texel);
+        var rect = new Vector4(_shadowMap.Origin.X, _shadowMap.Origin.Y, span, span);
         Rl.SetShaderValue(s.Shader, s.ShadowRect, rect, Raylib_cs.ShaderUniformDataType.Vec4);
     }
 

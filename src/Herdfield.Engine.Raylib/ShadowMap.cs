@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Herdfield.Engine.Raylib;
+
+/// <summary>
+/// Blob shadows laid into one grey square over the field: 255 is unshadowed, and each blob
+/// multiplies the texels it covers by its falloff, as blended squares over each other darkened the
+/// ground. Written on the CPU; only the rows that changed since the last send go to the texture.
+/// </summary>
+internal sealed unsafe class ShadowMap
+{
+    /// <summary>Texels a side; with <see cref="Texel"/> it spans the fenced field and some.</summary>
+    public const int Size = 1024;
+
+    /// <summary>World units a texel: a pet's blob is about ten across, smooth under the bilinear filter.</summary>
+    public const float Texel = 0.125f;
+
+    private readonly byte[] _light = CreateLight();
+
+    // The blob's light factor (of 256) by its squared distance from the middle (of its radius), in steps.
+    private readonly int[] _factor = new int[1024];
+    private float _opacity = -1f;
+
+    // Texels written since the last clear, and rows cleared since the last send (empty when lo > hi).
+    private int _rowLo = int.MaxValue, _rowHi = -1, _colLo = int.MaxValue, _colHi = -1;
+    private int _sendLo = int.MaxValue, _sendHi = -1;
+
+    /// <summary>The world's (x, z) under the map's first texel's corner.</summary>
+    public Vector2 Origin { get; private set; }
+
+    /// <summary>The texels, row by row along z.</summary>
+    public ReadOnlySpan<byte> Light => _light;
+
+    private static byte[] CreateLight()
+    {
+        var light = new byte[Size * Size];
+        Array.Fill(light, (byte)255);
+        return light;
+    }
+
+    /// <summary>
+    /// Clears the last frame's blobs and centres the map on <paramref name="centre"/>, on whole
+    /// units, so a texel stays over the same place of the field from frame to frame and nothing
+    /// shimmers. <paramref name="opacity"/> is the darkness at a blob's middle.
+    /// </summary>
+    public void Begin(Vector2 centre, float opacity)
+    {
+        if (_rowLo <= _rowHi)
+        {
+            int width = _colHi - _colLo + 1;
+            for (int row = _rowLo; row <= _rowHi; row++) Array.Fill(_light, (byte)255, row * Size + _colLo, width);
+            _sendLo = Math.Min(_sendLo, _rowLo);
+            _sendHi = Math.Max(_sendHi, _rowHi);
+            _rowLo = _colLo = int.MaxValue;
+            _rowHi = _colHi = -1;
+        }
+        Origin = new Vector2(MathF.Round(centre.X), MathF.Round(centre.Y)) - new Vector2(Size * 0.5f * Texel);
+        if (opacity != _opacity) SetOpacity(opacity);
+    }
+
+    /// <summary>Whether a blob lies wholly inside, clear of the rim texel that reads as no shadow beyond the map.</summary>
+    public bool Fits(float x, float z, float radius)
+    {
+        x -= Origin.X;
+        z -= Origin.Y;
+        const float inner = Texel, outer = (Size - 1) * Texel;
+        return x - radius > inner && x + radius < outer && z - radius > inner && z + radius < outer;
+    }
+
+    /// <summary>One blob of <paramref name="radius"/> at the world's (x, z): texel centres within it darken by its falloff there.</summary>
+    public void Splat(float x, float z, float radius)
+    {
+        x -= Origin.X;
+        z -= Origin.Y;
+        float inv = 1f / radius;
+        int c0 = (int)MathF.Ceiling((x - radius) / Texel - 0.5f), c1 = (int)MathF.Floor((x + radius) / Texel - 0.5f);
+        int r0 = (int)MathF.Ceiling((z - radius) / Texel - 0.5f), r1 = (int)MathF.Floor((z + radius) / Texel - 0.5f);
+        c0 = Math.Max(c0, 0);
+        r0 = Math.Max(r0, 0);
+        c1 = Math.Min(c1, Size - 1);
+        r1 = Math.Min(r1, Size - 1);
+        if (c0 > c1 || r0 > r1) return;
+        _rowLo = Math.Min(_rowLo, r0);
+        _rowHi = Math.Max(_rowHi, r1);
+        _colLo = Math.Min(_colLo, c0);
+        _colHi = Math.Max(_colHi, c1);
+        int steps = _factor.Length;
+        fixed (byte* light = _light)
+        fixed (int* factor = _factor)
+        {
+            for (int row = r0; row <= r1; row++)
+            {
+                float dz = ((row + 0.5f) * Texel - z) * inv;
+                float dz2 = dz * dz;
+                byte* line = light + row * Size;
+                for (int col = c0; col <= c1; col++)
+                {
+                    float dx = ((col + 0.5f) * Texel - x) * inv;
+                    float d2 = dx * dx + dz2;
+                    if (d2 >= 1f) continue;
+                    int f = factor[(int)(d2 * steps)];
+                    line[col] = (byte)((line[col] * f + 128) >> 8);
+                }
+            }
+        }
+    }
+
+    /// <summary>The rows to send to the texture (written or cleared since the last send), or false when none changed.</summary>
+    public bool TakeRows(out int first, out int count)
+    {
+        int lo = Math.Min(_sendLo, _rowLo), hi = Math.Max(_sendHi, _rowHi);
+        _sendLo = int.MaxValue;
+        _sendHi = -1;
+        first = lo;
+        count = hi - lo + 1;
+        return lo <= hi;
+    }
+
+    /// <summary>The blob's darkness at a share of its radius from the middle: the squares' own falloff, gone at the rim.</summary>
+    public static float Darkness(float opacity, float d)
+    {
+        float t = Math.Clamp((d - 0.2f) / 0.8f, 0f, 1f);
+        return opacity * (1f - t * t * (3f - 2f * t));
+    }
+
+    private void SetOpacity(float opacity)
+    {
+        _opacity = opacity;
+        for (int i = 0; i < _factor.Length; i++)
+            _factor[i] = (int)MathF.Round(256f * (1f - Darkness(opacity, MathF.Sqrt((i + 0.5f) / _factor.Length))));
+    }
+}
