@@ -12,6 +12,7 @@ internal sealed unsafe partial class SceneDrawer
     private const float MapTexelPixels = 4f;
 
     private readonly ShadowMap _shadowMap = new();
+    private CompiledShader? _mapTiles;
     private Raylib_cs.Texture2D _map;
     private bool _mapUsed;
     private float _groundLevel;
@@ -90,10 +91,13 @@ internal sealed unsafe partial class SceneDrawer
         return ShadowMap.Texel * _pixelsPerUnit / d <= MapTexelPixels;
     }
 
-    /// <summary>Whether a batch is drawn darkened by the map: the ground, and what lies flat on it.</summary>
+    /// <summary>
+    /// Whether a batch is drawn darkened by the map: the ground, and what lies flat on it. Not when
+    /// the frame is cleared to the ground's floor: the map's squares darken everything there.
+    /// </summary>
     private bool OnMap(Batch b)
     {
-        if (!_mapUsed) return false;
+        if (!_mapUsed || _floorBatch != null) return false;
         return MathF.Abs(b.Transforms[0].M24 - _groundLevel) < 0.25f && _meshes.FacesUp(b.Mesh);
     }
 
@@ -123,6 +127,50 @@ internal sealed unsafe partial class SceneDrawer
         SetShadowMap(_textured.OnGround!);
     }
 
+    /// <summary>
+    /// With the floor left undrawn, the map goes over the ground as squares, one per run of tiles a
+    /// blob reaches into along a row: each pixel is darkened once however many blobs meet there.
+    /// </summary>
+    private void DrawMapTiles()
+    {
+        if (!_mapUsed || _floorBatch == null) return;
+        _mapTiles ??= new CompiledShader(Shaders.MapTileVertex, Shaders.MapTileFragment, instanced: false);
+        MergedBuffer? buf = null;
+        const float tile = ShadowMap.TileTexels * ShadowMap.Texel;
+        const float uvTile = 1f / ShadowMap.Tiles;
+        var origin = _shadowMap.Origin;
+        float y = _groundLevel + 0.02f;
+        int quads = 0;
+        for (int row = 0; row < ShadowMap.Tiles; row++)
+        {
+            for (int col = 0; col < ShadowMap.Tiles; col++)
+            {
+                if (!_shadowMap.Shaded(row, col)) continue;
+                int end = col;
+                while (end + 1 < ShadowMap.Tiles && _shadowMap.Shaded(row, end + 1)) end++;
+                if (buf == null || !buf.Fits(4, 6))
+                {
+                    buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer();
+                    _shadowBuffers.Add(buf);
+                }
+                float x0 = origin.X + col * tile, x1 = origin.X + (end + 1) * tile;
+                float z0 = origin.Y + row * tile, z1 = origin.Y + (row + 1) * tile;
+                buf.AddQuad(new Vector3(x0, y, z1), new Vector3(x0, y, z0), new Vector3(x1, y, z0), new Vector3(x1, y, z1),
+                    new Vector4(col * uvTile, row * uvTile, (end + 1) * uvTile, (row + 1) * uvTile));
+                quads++;
+                col = end;
+            }
+        }
+        Stats.Instances += quads;
+        Stats.Vertices += quads * 4;
+        var maps = _mapTiles.Material.Maps;
+        maps[0].Texture = _map;
+        maps[0].Color = Raylib_cs.Color.White;
+        var identity = Matrix4x4.Identity;
+        for (int i = 0; i < _shadowBuffers.Count; i++) DrawBuffer(_shadowBuffers[i], _mapTiles, identity);
+        _shadowBuffers.Clear();
+    }
+
     private void SetShadowMap(ShaderSet set)
     {
         SetShadowMap(set.Instanced);
@@ -141,6 +189,7 @@ internal sealed unsafe partial class SceneDrawer
     private void UnloadShadowMap()
     {
         if (_map.Id != 0) Rl.UnloadTexture(_map);
+        if (_mapTiles != null) Rl.UnloadShader(_mapTiles.Shader);
         _map = default;
         foreach (var set in new[] { _plain, _plainBig, _palette, _paletteBig, _textured })
         {

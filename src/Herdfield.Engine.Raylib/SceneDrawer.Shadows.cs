@@ -85,9 +85,8 @@ internal sealed unsafe partial class SceneDrawer
     {
         if (!_shadowsBuilt) BuildShadows();
         _shadowsBuilt = false;
-        if (_spotCount == 0) return;
         Rlgl.DisableDepthMask();
-        if (Mode != DrawMode.PerPrimitive)
+        if (_spotCount > 0 && Mode != DrawMode.PerPrimitive)
         {
             var program = _shadow.Merged;
             program.Use(_shadowMaterial, _textures);
@@ -95,7 +94,7 @@ internal sealed unsafe partial class SceneDrawer
             for (int i = 0; i < _shadowBuffers.Count; i++) DrawBuffer(_shadowBuffers[i], program, identity);
             _shadowBuffers.Clear();
         }
-        else if (_meshes.TryGet(_shadowQuad, out var gpu))
+        else if (_spotCount > 0 && _meshes.TryGet(_shadowQuad, out var gpu))
         {
             for (int i = 0; i < _spotCount; i++)
             {
@@ -105,6 +104,7 @@ internal sealed unsafe partial class SceneDrawer
             }
             DrawBatch(_shadows, gpu, _shadow);
         }
+        DrawMapTiles();
         Rlgl.EnableDepthMask();
     }
 }

@@ -279,10 +279,10 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             SetFrameUniforms(_palette, world);
             SetFrameUniforms(_textured, world);
         }
-        // The shadow map is ready before the ground, the first solid drawn; a floor left undrawn would hide its shadows.
+        // The shadow map is ready before the ground, the first solid drawn.
         if (!_shadowsBuilt) BuildShadows();
         SendShadowMap();
-        var floor = share <= 0f && _fogFree && !_mapUsed ? FindFloor(camera, runtime.Screen.Width, runtime.Screen.Height, world) : null;
+        var floor = share <= 0f && _fogFree ? FindFloor(camera, runtime.Screen.Width, runtime.Screen.Height, world) : null;
         DrawSkyBand(world, share, floor);
         long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();

@@ -214,6 +214,27 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>A square over part of the shadow map, its place in the map as texture places.</summary>
+    public const string MapTileVertex = ShadowHead + """
+        void main()
+        {
+            fragUV = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Darkens what lies under it by the shadow map's texel, as the blobs' own squares did.</summary>
+    public const string MapTileFragment = """
+        #version 330
+        in vec2 fragUV;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(0.0, 0.0, 0.0, 1.0 - textureLod(texture0, fragUV, 0.0).r);
+        }
+        """;
+
     /// <summary>A soft round shadow: dark in the middle, gone at the rim.</summary>
     public const string ShadowFragment = """
         #version 330

@@ -15,7 +15,14 @@ internal sealed unsafe class ShadowMap
     /// <summary>World units a texel: a pet's blob is about ten across, smooth under the bilinear filter.</summary>
     public const float Texel = 0.125f;
 
+    /// <summary>Texels a side of a tile: the squares over the parts of the map that hold a shadow are made of these.</summary>
+    public const int TileTexels = 16;
+
+    /// <summary>Tiles a side.</summary>
+    public const int Tiles = Size / TileTexels;
+
     private readonly byte[] _light = CreateLight();
+    private readonly bool[] _shaded = new bool[Tiles * Tiles];
 
     // The blob's light factor (of 256) by its squared distance from the middle (of its radius), in steps.
     private readonly int[] _factor = new int[1024];
@@ -53,6 +60,7 @@ internal sealed unsafe class ShadowMap
             _sendHi = Math.Max(_sendHi, _rowHi);
             _rowLo = _colLo = int.MaxValue;
             _rowHi = _colHi = -1;
+            Array.Clear(_shaded);
         }
         Origin = new Vector2(MathF.Round(centre.X), MathF.Round(centre.Y)) - new Vector2(Size * 0.5f * Texel);
         if (opacity != _opacity) SetOpacity(opacity);
@@ -84,6 +92,10 @@ internal sealed unsafe class ShadowMap
         _rowHi = Math.Max(_rowHi, r1);
         _colLo = Math.Min(_colLo, c0);
         _colHi = Math.Max(_colHi, c1);
+        for (int tr = r0 / TileTexels; tr <= r1 / TileTexels; tr++)
+        {
+            for (int tc = c0 / TileTexels; tc <= c1 / TileTexels; tc++) _shaded[tr * Tiles + tc] = true;
+        }
         int steps = _factor.Length;
         fixed (byte* light = _light)
         fixed (int* factor = _factor)
@@ -104,6 +116,9 @@ internal sealed unsafe class ShadowMap
             }
         }
     }
+
+    /// <summary>Whether some blob reaches into the tile.</summary>
+    public bool Shaded(int tileRow, int tileCol) => _shaded[tileRow * Tiles + tileCol];
 
     /// <summary>The rows to send to the texture (written or cleared since the last send), or false when none changed.</summary>
     public bool TakeRows(out int first, out int count)
