@@ -11,6 +11,12 @@ internal sealed unsafe partial class SceneDrawer
     /// <summary>A spot whose map texel would be wider than this many pixels on screen keeps its square.</summary>
     private const float MapTexelPixels = 4f;
 
+    /// <summary>
+    /// Fewer shadows on the ground than this stay squares: the map costs about as much to write,
+    /// send and lay over the field as a few hundred squares (the match shows some 20 to 70).
+    /// </summary>
+    private const int MapLeast = 300;
+
     private readonly ShadowMap _shadowMap = new();
     private CompiledShader? _mapTiles;
     private Raylib_cs.Texture2D _map;
@@ -28,15 +34,17 @@ internal sealed unsafe partial class SceneDrawer
         }
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
+        int onGround = 0;
         for (int i = 0; i < _spotCount; i++)
         {
             var spot = _spots[i];
             if (!OnMapGround(spot, min, max)) continue;
             lo = Vector2.Min(lo, new Vector2(spot.X, spot.Z));
             hi = Vector2.Max(hi, new Vector2(spot.X, spot.Z));
+            onGround++;
         }
-        _shadowMap.Begin(lo.X <= hi.X ? (lo + hi) * 0.5f : Vector2.Zero, _shadowMaterial.Colour.A);
-        if (lo.X > hi.X) return;
+        _shadowMap.Begin(onGround >= MapLeast ? (lo + hi) * 0.5f : Vector2.Zero, _shadowMaterial.Colour.A);
+        if (onGround < MapLeast) return;
         int kept = 0;
         for (int i = 0; i < _spotCount; i++)
         {
