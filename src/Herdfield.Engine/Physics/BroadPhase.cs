@@ -216,7 +216,8 @@ internal sealed class BroadPhase
         for (int d = 0; d < _denseCount; d++)
         {
             BallBandStart[d] = BallPairs.Count;
-            WithinBand(_dense[d], margin, fits);
+            if (_dense[d] != CommonBand) BallsWithinBand(_dense[d], margin, fits);
+            else WithinBand(_dense[d], margin, fits);
         }
         BallBandCount = _denseCount;
         BallBandStart[_denseCount] = BallPairs.Count;
@@ -265,7 +266,7 @@ internal sealed class BroadPhase
             _keptCount = Pairs.Count - before;
             if (_kept.Length < _keptCount) _kept = new CandidatePair[Math.Max(_keptCount, _kept.Length * 2)];
             Array.Copy(Pairs.Items, before, _kept, 0, _keptCount);
-            LayOutStill(bounds, role, stillCount, cell);
+            LayOutStill(bounds, role, stillCount, cell, margin);
             _keptValid = true;
             _keptEpoch = StillEpoch;
             _keptStill = stillCount;
@@ -322,10 +323,11 @@ internal sealed class BroadPhase
     /// Lays the still colliders out for the movers to look through: boxes and roles side by side,
     /// the narrow ones in order along X, the few wide ones (a ground slab, a long wall) after them.
     /// </summary>
-    private void LayOutStill(ColliderBounds[] bounds, byte[] role, int stillCount, float cell)
+    private void LayOutStill(ColliderBounds[] bounds, byte[] role, int stillCount, float cell, float margin)
     {
         if (_stillBounds.Length < stillCount)
         {
+            _stillReach = new int[4 * _stillOthers.Length];
             _stillBounds = new ColliderBounds[_stillOthers.Length];
             _stillRole = new byte[_stillOthers.Length];
             _stillIndex = new int[_stillOthers.Length];
@@ -358,12 +360,22 @@ internal sealed class BroadPhase
             _stillBounds[k] = bounds[i];
             _stillRole[k] = role[i];
             _stillIndex[k] = i;
+            // As AlongBandIfReached works it out: the same sums give the same cells.
+            ref var b = ref bounds[i];
+            float inv = 1f / cell, fits = cell - 2f * margin;
+            _stillReach[4 * k] = ToCell((b.MinZ - 2f * margin - fits) * inv);
+            _stillReach[4 * k + 1] = ToCell((b.MaxZ + margin) * inv);
+            _stillReach[4 * k + 2] = ToCell((b.MinX - 2f * margin - fits) * inv);
+            _stillReach[4 * k + 3] = ToCell((b.MaxX + margin) * inv);
         }
         _stillNarrow = narrow;
         _stillWidest = widest;
     }
 
     private int[] _stillIndex = new int[64];
+
+    // Per still one, four to a collider: the rows and columns of cells it reaches, low and high.
+    private int[] _stillReach = new int[256];
     private float[] _stillKeys = new float[64];
     private int[] _stillOrder = new int[64];
     private int _stillNarrow;
@@ -423,20 +435,14 @@ internal sealed class BroadPhase
 
     /// <summary>
     /// Row by row: each collider meets those after it in its own row and those across from it in
-    /// the next row, both only as far along X as a partner can reach.
+    /// the next row, both only as far along X as a partner can reach. Bands of crowd balls take
+    /// <see cref="BallsWithinBand"/>.
     /// </summary>
     private void WithinBand(int band, float margin, float fits)
     {
         var entries = _entries;
         float reach = margin + BallReach;
         int h = _bandH[band];
-        bool balls = band != CommonBand;
-        if (balls)
-        {
-            // A layer that does not collide with itself has nothing to find inside its band.
-            ref var first = ref entries[RowStart(band, 0)];
-            if ((first.CollidesWith & first.LayerBit) == 0) return;
-        }
         for (int z = 0; z + 1 < h; z++)
         {
             int rowStart = RowStart(band, z), rowEnd = RowStart(band, z + 1);
@@ -449,18 +455,91 @@ internal sealed class BroadPhase
                 float hiX = ea.Bounds.MaxX + reach;
                 float loX = ea.Bounds.MinX - fits - reach;
                 while (lo < nextEnd && entries[lo].Bounds.MinX < loX) lo++;
-                if (balls)
+                Sweep(ref ea, p + 1, rowEnd, hiX, margin);
+                Sweep(ref ea, lo, nextEnd, hiX, margin);
+            }
+        }
+    }
+
+    /// <summary>
+    /// <see cref="WithinBand"/> for a band of crowd balls, judged as <see cref="BallSweep"/> does,
+    /// with the list's end and room and the ball's own sums held in locals across both stretches
+    /// of a ball and from ball to ball: the two calls a ball took read and wrote them anew.
+    /// </summary>
+    private void BallsWithinBand(int band, float margin, float fits)
+    {
+        ref var first = ref _entries[RowStart(band, 0)];
+        // A layer that does not collide with itself has nothing to find inside its band.
+        if ((first.CollidesWith & first.LayerBit) == 0) return;
+        float reach = margin + BallReach;
+        float wide = 2f * BallReach;
+        int h = _bandH[band];
+        var pairs = BallPairs;
+        var itemArray = pairs.Items;
+        ref var items = ref MemoryMarshal.GetArrayDataReference(itemArray);
+        int room = itemArray.Length;
+        int n = pairs.Count;
+        // Every index lies within the entries the grid was filled with, and the list has room for
+        // one pair per partner a ball may look at, so neither array is checked pair by pair.
+        ref var entries = ref MemoryMarshal.GetArrayDataReference(_entries);
+        for (int z = 0; z + 1 < h; z++)
+        {
+            int rowStart = RowStart(band, z), rowEnd = RowStart(band, z + 1);
+            if (rowStart == rowEnd) continue;
+            int nextEnd = RowStart(band, z + 2 < h ? z + 2 : h);
+            int lo = rowEnd;
+            for (int p = rowStart; p < rowEnd; p++)
+            {
+                ref var ea = ref Unsafe.Add(ref entries, p);
+                ref var a = ref ea.Bounds;
+                float hiX = a.MaxX + reach;
+                float loX = a.MinX - fits - reach;
+                while (lo < nextEnd && Unsafe.Add(ref entries, lo).Bounds.MinX < loX) lo++;
+                int most = rowEnd - p - 1 + nextEnd - lo;
+                if (n + most > room)
                 {
-                    BallSweep(p, p + 1, rowEnd, hiX);
-                    BallSweep(p, lo, nextEnd, hiX);
+                    pairs.Count = n;
+                    pairs.Reserve(n + most);
+                    itemArray = pairs.Items;
+                    items = ref MemoryMarshal.GetArrayDataReference(itemArray);
+                    room = itemArray.Length;
                 }
-                else
+                float ax = a.MinX + a.MaxX, ay = a.MinY + a.MaxY, az = a.MinZ + a.MaxZ;
+                float aw = a.MaxX - a.MinX + wide;
+                int body = ea.Body;
+                for (int q = p + 1; q < rowEnd; q++)
                 {
-                    Sweep(ref ea, p + 1, rowEnd, hiX, margin);
-                    Sweep(ref ea, lo, nextEnd, hiX, margin);
+                    ref var eb = ref Unsafe.Add(ref entries, q);
+                    ref var b = ref eb.Bounds;
+                    if (b.MinX > hiX) break;
+                    float dx = ax - b.MinX - b.MaxX;
+                    float dy = ay - b.MinY - b.MaxY;
+                    float dz = az - b.MinZ - b.MaxZ;
+                    float far = aw + b.MaxX - b.MinX;
+                    bool keep = (dx * dx + dy * dy + dz * dz <= far * far) & (body != eb.Body);
+                    ref var slot = ref Unsafe.Add(ref items, n);
+                    slot.A = p;
+                    slot.B = q;
+                    n += keep ? 1 : 0;
+                }
+                for (int q = lo; q < nextEnd; q++)
+                {
+                    ref var eb = ref Unsafe.Add(ref entries, q);
+                    ref var b = ref eb.Bounds;
+                    if (b.MinX > hiX) break;
+                    float dx = ax - b.MinX - b.MaxX;
+                    float dy = ay - b.MinY - b.MaxY;
+                    float dz = az - b.MinZ - b.MaxZ;
+                    float far = aw + b.MaxX - b.MinX;
+                    bool keep = (dx * dx + dy * dy + dz * dz <= far * far) & (body != eb.Body);
+                    ref var slot = ref Unsafe.Add(ref items, n);
+                    slot.A = p;
+                    slot.B = q;
+                    n += keep ? 1 : 0;
                 }
             }
         }
+        pairs.Count = n;
     }
 
     /// <summary>
@@ -643,10 +722,20 @@ internal sealed class BroadPhase
                 if (stillBounds[mid].MinX < from) lo = mid + 1;
                 else hi = mid;
             }
+            var reach = _stillReach;
             for (int k = lo; k < narrow && stillBounds[k].MinX < xHi; k++)
-                if (stillBounds[k].MaxX >= xLo) AlongBandIfReached(bounds, role, _stillIndex[k], band, minZ, maxZ, minX, maxX, inv, margin, fits);
+            {
+                if (stillBounds[k].MaxX < xLo) continue;
+                int z0 = reach[4 * k], z1 = reach[4 * k + 1];
+                if (z1 < minZ || z0 > maxZ || reach[4 * k + 3] < minX || reach[4 * k + 2] > maxX) continue;
+                OtherAlongBand(bounds, role, _stillIndex[k], band, z0, z1, margin, fits);
+            }
             for (int k = narrow; k < _stillCount; k++)
-                AlongBandIfReached(bounds, role, _stillIndex[k], band, minZ, maxZ, minX, maxX, inv, margin, fits);
+            {
+                int z0 = reach[4 * k], z1 = reach[4 * k + 1];
+                if (z1 < minZ || z0 > maxZ || reach[4 * k + 3] < minX || reach[4 * k + 2] > maxX) continue;
+                OtherAlongBand(bounds, role, _stillIndex[k], band, z0, z1, margin, fits);
+            }
             for (int k = 0; k < _movingCount; k++)
                 AlongBandIfReached(bounds, role, _movingOthers[k], band, minZ, maxZ, minX, maxX, inv, margin, fits);
         }
@@ -718,6 +807,7 @@ internal sealed class BroadPhase
         if (_kept.Length < colliders) _kept = new CandidatePair[colliders];
         if (_stillBounds.Length < _stillOthers.Length)
         {
+            _stillReach = new int[4 * _stillOthers.Length];
             _stillBounds = new ColliderBounds[_stillOthers.Length];
             _stillRole = new byte[_stillOthers.Length];
             _stillIndex = new int[_stillOthers.Length];
