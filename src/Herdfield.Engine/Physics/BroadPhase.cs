@@ -123,6 +123,14 @@ internal sealed class BroadPhase
         float fits = cell - 2f * margin;
         var layerBit = LayerBit;
         bool layered = layerBit != null && CollidesWith != null && BodyOf != null && Stamp != null && InverseMass != null;
+        var small = _small;
+        var others = _others;
+        var cellX = _cellX;
+        var cellZ = _cellZ;
+        var bandOf = _bandOf;
+        // A band's members mostly come one after another: the runBand of one band keeps its count and
+        // area in registers and adds them to the band's when another band's member comes.
+        int runBand = -1, runCount = 0, runMinX = 0, runMaxX = 0, runMinZ = 0, runMaxZ = 0;
         for (int i = 0; i < count; i++)
         {
             byte r = role[i];
@@ -132,27 +140,30 @@ internal sealed class BroadPhase
             {
                 int x = ToCell((b.MinX - margin) * inv), z = ToCell((b.MinZ - margin) * inv);
                 int band = r == 3 && layered ? BitOperations.TrailingZeroCount(layerBit![i]) : CommonBand;
-                _small[smallCount++] = i;
-                _cellX[i] = x;
-                _cellZ[i] = z;
-                _bandOf[i] = (byte)band;
-                int n = _bandCount[band]++;
-                if (n == 0)
+                small[smallCount++] = i;
+                cellX[i] = x;
+                cellZ[i] = z;
+                bandOf[i] = (byte)band;
+                if (band != runBand)
                 {
-                    _bandMinX[band] = _bandMaxX[band] = x;
-                    _bandMinZ[band] = _bandMaxZ[band] = z;
-                    continue;
+                    if (runBand >= 0) AddRun(runBand, runCount, runMinX, runMaxX, runMinZ, runMaxZ);
+                    runBand = band;
+                    runCount = 0;
+                    runMinX = runMaxX = x;
+                    runMinZ = runMaxZ = z;
                 }
-                if (x < _bandMinX[band]) _bandMinX[band] = x;
-                if (x > _bandMaxX[band]) _bandMaxX[band] = x;
-                if (z < _bandMinZ[band]) _bandMinZ[band] = z;
-                if (z > _bandMaxZ[band]) _bandMaxZ[band] = z;
+                runCount++;
+                runMinX = Math.Min(runMinX, x);
+                runMaxX = Math.Max(runMaxX, x);
+                runMinZ = Math.Min(runMinZ, z);
+                runMaxZ = Math.Max(runMaxZ, z);
             }
             else
             {
-                _others[otherCount++] = i;
+                others[otherCount++] = i;
             }
         }
+        if (runBand >= 0) AddRun(runBand, runCount, runMinX, runMaxX, runMinZ, runMaxZ);
 
         // Each band gets a dense grid over its own area, unless its members are spread too wide.
         _denseCount = 0;
@@ -227,6 +238,24 @@ internal sealed class BroadPhase
         if (otherCount == 0) return;
         OthersAmongThemselves(bounds, role, otherCount, cell, margin);
         OthersAcrossRows(bounds, role, otherCount, inv, margin, fits);
+    }
+
+    private void AddRun(int band, int count, int minX, int maxX, int minZ, int maxZ)
+    {
+        int n = _bandCount[band];
+        _bandCount[band] = n + count;
+        if (n == 0)
+        {
+            _bandMinX[band] = minX;
+            _bandMaxX[band] = maxX;
+            _bandMinZ[band] = minZ;
+            _bandMaxZ[band] = maxZ;
+            return;
+        }
+        _bandMinX[band] = Math.Min(_bandMinX[band], minX);
+        _bandMaxX[band] = Math.Max(_bandMaxX[band], maxX);
+        _bandMinZ[band] = Math.Min(_bandMinZ[band], minZ);
+        _bandMaxZ[band] = Math.Max(_bandMaxZ[band], maxZ);
     }
 
     /// <summary>
