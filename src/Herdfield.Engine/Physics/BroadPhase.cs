@@ -195,19 +195,29 @@ internal sealed class BroadPhase
         // its own slot, with no pass to shift them back.
         Array.Clear(start, 0, nCells + 2);
         int banded = 0;
+        // The band's numbering is read again only when the band changes from one member to the next.
+        int was = -1, spread = 0, first = 0, w = 0;
         for (int k = 0; k < smallCount; k++)
         {
-            int i = _small[k];
-            int band = _bandOf[i];
-            if (_bandCount[band] < 0)
+            int i = small[k];
+            int band = bandOf[i];
+            if (band != was)
             {
-                _others[otherCount++] = i;
+                was = band;
+                spread = _bandCount[band] < 0 ? 1 : 0;
+                w = _bandW[band];
+                // May wrap far from the origin; the sum with a member's cell comes back within range.
+                first = _bandOffset[band] - _bandMinZ[band] * w - _bandMinX[band];
+            }
+            if (spread != 0)
+            {
+                others[otherCount++] = i;
                 continue;
             }
-            int id = _bandOffset[band] + (_cellZ[i] - _bandMinZ[band]) * _bandW[band] + (_cellX[i] - _bandMinX[band]);
-            _cellX[i] = id; // the dense number from here on
+            int id = first + cellZ[i] * w + cellX[i];
+            cellX[i] = id; // the dense number from here on
             start[id + 2]++;
-            _small[banded++] = i;
+            small[banded++] = i;
         }
         // The running sum stays in a register rather than being read back from the slot just written.
         int run = 0;
