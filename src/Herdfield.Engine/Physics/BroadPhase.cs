@@ -12,8 +12,8 @@ namespace Herdfield.Engine.Physics;
 /// (role 3) of each layer form a band of their own and every other small collider one more band, so
 /// crowds on layers that pass through each other never even look at each other. Each band's grid
 /// covers only the area its members cover; cells are numbered densely, band after band, and filled
-/// by one counting sort, so a step walks memory in order and never hashes. Each row is then put in
-/// order along X, and a collider looks ahead in its own row and across the next one only as far as
+/// by one counting sort, so a step walks memory in order and never hashes. Each row is put in
+/// order along X as it is copied, and a collider looks ahead in its own row and across the next one only as far as
 /// a partner can reach, which finds every pair once; bands whose layers collide are swept against
 /// each other row by row the same way. Colliders too big for one cell (leaders, food, fences, rocks)
 /// and the members of a band spread too wide for a dense grid look for the banded ones along the
@@ -233,7 +233,6 @@ internal sealed class BroadPhase
         }
         Gather(bounds, role, banded);
 
-        for (int d = 0; d < _denseCount; d++) SortRows(_dense[d]);
         for (int d = 0; d < _denseCount; d++)
         {
             BallBandStart[d] = BallPairs.Count;
@@ -424,22 +423,58 @@ internal sealed class BroadPhase
     private bool _laidOut;
     private int _stillCount, _movingCount;
 
-    /// <summary>Copies the banded colliders in cell order, so the sweeps walk one array.</summary>
+    /// <summary>
+    /// Copies the banded colliders in cell order, so the sweeps walk one array, and puts each row in
+    /// order along X as it goes: a row arrives sorted by cell, so an entry rarely moves back, and
+    /// whether it must is told by the low X of the one before, kept at hand rather than read back.
+    /// </summary>
     private void Gather(ColliderBounds[] bounds, byte[] role, int count)
     {
         if (_entries.Length < count) _entries = new GridEntry[_sorted.Length];
         var entries = _entries;
+        var sorted = _sorted;
+        var bandOf = _bandOf;
+        var cellZ = _cellZ;
         var layerBit = LayerBit;
         var collides = CollidesWith;
         var bodyOf = BodyOf;
         var stamp = Stamp;
         var inverseMass = InverseMass;
         bool layered = layerBit != null && collides != null && bodyOf != null && stamp != null && inverseMass != null;
+        // The row is the band and row of cells: they change together, where a new row begins.
+        int rowBand = -1, rowZ = 0, rowStart = 0;
+        float last = 0f;
         for (int p = 0; p < count; p++)
         {
-            int i = _sorted[p];
-            ref var e = ref entries[p];
-            e.Bounds = bounds[i];
+            int i = sorted[p];
+            int band = bandOf[i], z = cellZ[i];
+            ref var b = ref bounds[i];
+            float x = b.MinX;
+            int at = p;
+            if (band != rowBand || z != rowZ)
+            {
+                rowBand = band;
+                rowZ = z;
+                rowStart = p;
+                last = x;
+            }
+            else if (last > x)
+            {
+                // Insertion: those after it in X move up one.
+                int k = p - 1;
+                while (k >= rowStart && entries[k].Bounds.MinX > x)
+                {
+                    entries[k + 1] = entries[k];
+                    k--;
+                }
+                at = k + 1;
+            }
+            else
+            {
+                last = x;
+            }
+            ref var e = ref entries[at];
+            e.Bounds = b;
             e.Index = i;
             e.Role = role[i];
             if (layered)
@@ -460,17 +495,6 @@ internal sealed class BroadPhase
     }
 
     private int RowStart(int band, int z) => _start[_bandOffset[band] + z * _bandW[band]];
-
-    /// <summary>Puts each row of the band in order along X (cells already are, so only the few in one cell move).</summary>
-    private void SortRows(int band)
-    {
-        int h = _bandH[band];
-        for (int z = 0; z + 1 < h; z++)
-        {
-            int rowStart = RowStart(band, z), rowEnd = RowStart(band, z + 1);
-            if (rowEnd - rowStart > 1) SortAlongX(rowStart, rowEnd);
-        }
-    }
 
     /// <summary>
     /// Row by row: each collider meets those after it in its own row and those across from it in
@@ -622,25 +646,6 @@ internal sealed class BroadPhase
                     else Sweep(ref ea, lo, bEnd, hiX, margin);
                 }
             }
-        }
-    }
-
-    /// <summary>Insertion sort by the low X of the box; a row arrives sorted by cell, so little moves.</summary>
-    private void SortAlongX(int from, int to)
-    {
-        var entries = _entries;
-        for (int i = from + 1; i < to; i++)
-        {
-            float x = entries[i].Bounds.MinX;
-            if (entries[i - 1].Bounds.MinX <= x) continue;
-            var e = entries[i];
-            int k = i - 1;
-            while (k >= from && entries[k].Bounds.MinX > x)
-            {
-                entries[k + 1] = entries[k];
-                k--;
-            }
-            entries[k + 1] = e;
         }
     }
 
