@@ -13,12 +13,12 @@ namespace Herdfield.Engine.Physics;
 /// crowds on layers that pass through each other never even look at each other. Each band's grid
 /// covers only the area its members cover; cells are numbered densely, band after band, and filled
 /// by one counting sort, so a step walks memory in order and never hashes. Each row is put in
-/// order along X as it is copied, and a collider looks ahead in its own row and across the next one only as far as
-/// a partner can reach, which finds every pair once; bands whose layers collide are swept against
-/// each other row by row the same way. Colliders too big for one cell (leaders, food, fences, rocks)
-/// and the members of a band spread too wide for a dense grid look for the banded ones along the
-/// rows they reach, and meet each other in a hashed grid. Crowd balls meeting crowd balls are judged
-/// in the sweep itself by distance, layer and body, and go to their own list.
+/// order along X as it is copied, and a collider looks ahead in its own row and across the next one
+/// only as far as a partner can reach, which finds every pair once; bands whose layers collide are
+/// swept against each other row by row the same way. Colliders too big for one cell (leaders,
+/// food, fences, rocks) and the members of a band spread too wide for a dense grid look for the
+/// banded ones along the rows they reach, and meet each other in a hashed grid. Crowd balls meeting
+/// crowd balls are judged in the sweep itself by distance, layer and body, and go to their own list.
 /// </summary>
 internal sealed class BroadPhase
 {
