@@ -122,7 +122,7 @@ internal sealed class ImpostorSheet : IDisposable
 
     /// <summary>
     /// Finds what each picture covers, from the pixels read back after taking them (RGBA, rows
-    /// upward). A texel of margin stays around it for filtering, inside the picture's own square.
+    /// upward), to the edges of its outermost texels.
     /// </summary>
     public unsafe void Measure(byte* rgba, int width)
     {
@@ -152,8 +152,8 @@ internal sealed class ImpostorSheet : IDisposable
                     Uvs[i] = default;
                     continue;
                 }
-                float l = MathF.Max(0.5f, x0 - 1f), b = MathF.Max(0.5f, y0 - 1f);
-                float r = MathF.Min(c - 0.5f, x1 + 2f), t = MathF.Min(c - 0.5f, y1 + 2f);
+                // Texel edges exactly: read texel by texel, a square needs no margin for filtering.
+                float l = x0, b = y0, r = x1 + 1f, t = y1 + 1f;
                 Extents[i] = new Vector4(l / c * 2f - 1f, b / c * 2f - 1f, r / c * 2f - 1f, t / c * 2f - 1f);
                 Uvs[i] = new Vector4((col * c + l) / w, (row * c + b) / h, (col * c + r) / w, (row * c + t) / h);
             }

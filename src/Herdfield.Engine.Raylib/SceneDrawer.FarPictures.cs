@@ -126,7 +126,7 @@ internal sealed unsafe partial class SceneDrawer
     }
 
     // The far squares built for this frame, each buffer with the sheet whose picture it shows.
-    private readonly List<(ImpostorSheet Sheet, MergedBuffer Buffer)> _farBuffers = new();
+    private readonly List<(ImpostorSheet Sheet, MergedBuffer Buffer, bool Fogged)> _farBuffers = new();
     private bool _farBuilt;
 
     /// <summary>
@@ -141,14 +141,19 @@ internal sealed unsafe partial class SceneDrawer
         {
             var s = _sheetsUsed[i];
             if (s.Count == 0) continue;
-            MergedBuffer? buf = null;
+            // Squares wholly nearer than the fog go in buffers of their own, drawn without its colour maths.
+            MergedBuffer? clear = null, fogged = null;
             for (int k = 0; k < s.Count; k++)
             {
                 if (!Square(s, k, out var c, out var left, out var right, out var bottom, out var top, out var uv)) continue;
+                // No corner is farther from the middle than its sides' lengths added up.
+                float reach = left.Length() + right.Length() + bottom.Length() + top.Length();
+                bool inFog = Vector3.Distance(c, _cameraPos) + reach > _fogStart;
+                ref var buf = ref inFog ? ref fogged : ref clear;
                 if (buf == null || !buf.Fits(4, 6))
                 {
                     buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer();
-                    _farBuffers.Add((s, buf));
+                    _farBuffers.Add((s, buf, inFog));
                 }
                 buf.AddQuad(c + left + top, c + left + bottom, c + right + bottom, c + right + top, uv);
             }
@@ -181,13 +186,16 @@ internal sealed unsafe partial class SceneDrawer
         if (!_farBuilt) BuildImpostors();
         _farBuilt = false;
         var identity = Matrix4x4.Identity;
-        var maps = _impostor.Material.Maps;
-        maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        _impostor.Material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        _impostorClear.Material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        // Every pixel a picture keeps is opaque: blending would only read back what it covers.
+        Blending(false);
         for (int i = 0; i < _farBuffers.Count; i++)
         {
-            var (sheet, buf) = _farBuffers[i];
-            maps[0].Texture = sheet.Target.Texture;
-            DrawImpostorBuffer(buf, identity);
+            var (sheet, buf, fogged) = _farBuffers[i];
+            var program = fogged ? _impostor : _impostorClear;
+            program.Material.Maps[0].Texture = sheet.Target.Texture;
+            DrawBuffer(buf, program, identity);
         }
         _farBuffers.Clear();
         if (Mode != DrawMode.PerPrimitive) return;
@@ -220,6 +228,4 @@ internal sealed unsafe partial class SceneDrawer
             Stats.Batches++;
         }
     }
-
-    private void DrawImpostorBuffer(MergedBuffer buf, in Matrix4x4 identity) => DrawBuffer(buf, _impostor, identity);
 }

@@ -15,6 +15,7 @@ internal sealed unsafe partial class SceneDrawer
     private readonly ShaderSet _textured;
     private readonly ShaderSet _shadow;
     private readonly CompiledShader _impostor;
+    private readonly CompiledShader _impostorClear;
     private readonly CompiledShader _impostorSingle;
     private readonly int _cellLoc;
     private readonly CompiledShader _sharpText;

@@ -31,6 +31,9 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     // Nothing in view is as far as the fog starts: every mesh is drawn without fog, the ground with the cheapest shader.
     private bool _fogFree;
 
+    // Where the fog begins this frame (never, when the view is fog-free): far squares nearer go without it.
+    private float _fogStart;
+
     /// <summary>Instanced by default: under load it ran the match as fast as batched with fewer slow frames, and the render bench faster.</summary>
     public DrawMode Mode { get; set; } = DrawMode.Instanced;
 
@@ -58,6 +61,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         _shadow = new ShaderSet(Shaders.ShadowInstanced, Shaders.ShadowSingle, Shaders.ShadowSingle, Shaders.ShadowFragment);
         _shadows = new Batch { Mesh = _shadowQuad, Material = _shadowMaterial };
         _impostor = new CompiledShader(Shaders.ImpostorVertex, Shaders.ImpostorFragment, instanced: false);
+        _impostorClear = new CompiledShader(Shaders.ImpostorVertex, Shaders.ImpostorClearFragment, instanced: false);
         _impostorSingle = new CompiledShader(Shaders.ImpostorSingleVertex, Shaders.ImpostorFragment, instanced: false);
         _cellLoc = Rl.GetShaderLocation(_impostorSingle.Shader, "cell");
         _sharpText = new CompiledShader(Shaders.SharpTextVertex, Shaders.SharpTextFragment, instanced: false);
@@ -221,6 +225,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
 
         _share = SkyShare(camera, runtime.Screen.Width, runtime.Screen.Height);
         _fogFree = FarthestSeen(camera, runtime.Screen.Width, runtime.Screen.Height) < (world.Sky?.FogStart ?? 90f);
+        _fogStart = _fogFree ? float.MaxValue : world.Sky?.FogStart ?? 90f;
 
         long c0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(world);
@@ -264,6 +269,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         SetFrameUniforms(_paletteBig, world);
         SetFrameUniforms(_textured, world);
         SetFrameUniforms(_impostor, world);
+        SetFrameUniforms(_impostorClear, world);
         SetFrameUniforms(_impostorSingle, world);
 
         if (NeedsBaking(world))
@@ -412,6 +418,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         _sheets.Clear();
         Rl.UnloadMesh(_unitSquare);
         Rl.UnloadShader(_impostor.Shader);
+        Rl.UnloadShader(_impostorClear.Shader);
         Rl.UnloadShader(_impostorSingle.Shader);
         Rl.UnloadShader(_sharpText.Shader);
         Rl.UnloadShader(_textRim.Shader);

@@ -248,7 +248,10 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Squares already in the world that show a picture of a far model; fog per square.</summary>
+    /// <summary>
+    /// Squares already in the world that show a picture of a far model; fog per square. A square
+    /// faces the camera, so its picture is read without the per-pixel perspective divide.
+    /// </summary>
     public const string ImpostorVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -256,7 +259,7 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform vec3 cameraPos;
         uniform vec2 fogRange;
-        out vec2 fragUV;
+        noperspective out vec2 fragUV;
         flat out float fragFog;
         void main()
         {
@@ -276,7 +279,7 @@ internal static class Shaders
         uniform vec4 cell;
         uniform vec3 cameraPos;
         uniform vec2 fogRange;
-        out vec2 fragUV;
+        noperspective out vec2 fragUV;
         flat out float fragFog;
         void main()
         {
@@ -293,7 +296,7 @@ internal static class Shaders
     /// </summary>
     public const string ImpostorFragment = """
         #version 330
-        in vec2 fragUV;
+        noperspective in vec2 fragUV;
         flat in float fragFog;
         uniform sampler2D texture0;
         uniform vec3 fogColor;
@@ -303,6 +306,23 @@ internal static class Shaders
             vec4 c = texture(texture0, fragUV);
             if (c.a < 0.5) discard;
             finalColor = vec4(mix(c.rgb, fogColor, fragFog), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The cut-out for squares nearer than the fog: the texel goes out as it is read, which a
+    /// software rasterizer passes through without the colour maths, a tenth of a square's cost.
+    /// </summary>
+    public const string ImpostorClearFragment = """
+        #version 330
+        noperspective in vec2 fragUV;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragUV);
+            if (c.a < 0.5) discard;
+            finalColor = vec4(c.rgb, 1.0);
         }
         """;
 

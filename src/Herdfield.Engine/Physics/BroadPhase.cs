@@ -12,13 +12,13 @@ namespace Herdfield.Engine.Physics;
 /// (role 3) of each layer form a band of their own and every other small collider one more band, so
 /// crowds on layers that pass through each other never even look at each other. Each band's grid
 /// covers only the area its members cover; cells are numbered densely, band after band, and filled
-/// by one counting sort, so a step walks memory in order and never hashes. Each row is then put in
-/// order along X, and a collider looks ahead in its own row and across the next one only as far as
-/// a partner can reach, which finds every pair once; bands whose layers collide are swept against
-/// each other row by row the same way. Colliders too big for one cell (leaders, food, fences, rocks)
-/// and the members of a band spread too wide for a dense grid look for the banded ones along the
-/// rows they reach, and meet each other in a hashed grid. Crowd balls meeting crowd balls are judged
-/// in the sweep itself by distance, layer and body, and go to their own list.
+/// by one counting sort, so a step walks memory in order and never hashes. Each row is put in
+/// order along X as it is copied, and a collider looks ahead in its own row and across the next one
+/// only as far as a partner can reach, which finds every pair once; bands whose layers collide are
+/// swept against each other row by row the same way. Colliders too big for one cell (leaders,
+/// food, fences, rocks) and the members of a band spread too wide for a dense grid look for the
+/// banded ones along the rows they reach, and meet each other in a hashed grid. Crowd balls meeting
+/// crowd balls are judged in the sweep itself by distance, layer and body, and go to their own list.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -123,6 +123,14 @@ internal sealed class BroadPhase
         float fits = cell - 2f * margin;
         var layerBit = LayerBit;
         bool layered = layerBit != null && CollidesWith != null && BodyOf != null && Stamp != null && InverseMass != null;
+        var small = _small;
+        var others = _others;
+        var cellX = _cellX;
+        var cellZ = _cellZ;
+        var bandOf = _bandOf;
+        // A band's members mostly come one after another: the runBand of one band keeps its count and
+        // area in registers and adds them to the band's when another band's member comes.
+        int runBand = -1, runCount = 0, runMinX = 0, runMaxX = 0, runMinZ = 0, runMaxZ = 0;
         for (int i = 0; i < count; i++)
         {
             byte r = role[i];
@@ -132,27 +140,30 @@ internal sealed class BroadPhase
             {
                 int x = ToCell((b.MinX - margin) * inv), z = ToCell((b.MinZ - margin) * inv);
                 int band = r == 3 && layered ? BitOperations.TrailingZeroCount(layerBit![i]) : CommonBand;
-                _small[smallCount++] = i;
-                _cellX[i] = x;
-                _cellZ[i] = z;
-                _bandOf[i] = (byte)band;
-                int n = _bandCount[band]++;
-                if (n == 0)
+                small[smallCount++] = i;
+                cellX[i] = x;
+                cellZ[i] = z;
+                bandOf[i] = (byte)band;
+                if (band != runBand)
                 {
-                    _bandMinX[band] = _bandMaxX[band] = x;
-                    _bandMinZ[band] = _bandMaxZ[band] = z;
-                    continue;
+                    if (runBand >= 0) AddRun(runBand, runCount, runMinX, runMaxX, runMinZ, runMaxZ);
+                    runBand = band;
+                    runCount = 0;
+                    runMinX = runMaxX = x;
+                    runMinZ = runMaxZ = z;
                 }
-                if (x < _bandMinX[band]) _bandMinX[band] = x;
-                if (x > _bandMaxX[band]) _bandMaxX[band] = x;
-                if (z < _bandMinZ[band]) _bandMinZ[band] = z;
-                if (z > _bandMaxZ[band]) _bandMaxZ[band] = z;
+                runCount++;
+                runMinX = Math.Min(runMinX, x);
+                runMaxX = Math.Max(runMaxX, x);
+                runMinZ = Math.Min(runMinZ, z);
+                runMaxZ = Math.Max(runMaxZ, z);
             }
             else
             {
-                _others[otherCount++] = i;
+                others[otherCount++] = i;
             }
         }
+        if (runBand >= 0) AddRun(runBand, runCount, runMinX, runMaxX, runMinZ, runMaxZ);
 
         // Each band gets a dense grid over its own area, unless its members are spread too wide.
         _denseCount = 0;
@@ -184,19 +195,29 @@ internal sealed class BroadPhase
         // its own slot, with no pass to shift them back.
         Array.Clear(start, 0, nCells + 2);
         int banded = 0;
+        // The band's numbering is read again only when the band changes from one member to the next.
+        int was = -1, spread = 0, first = 0, w = 0;
         for (int k = 0; k < smallCount; k++)
         {
-            int i = _small[k];
-            int band = _bandOf[i];
-            if (_bandCount[band] < 0)
+            int i = small[k];
+            int band = bandOf[i];
+            if (band != was)
             {
-                _others[otherCount++] = i;
+                was = band;
+                spread = _bandCount[band] < 0 ? 1 : 0;
+                w = _bandW[band];
+                // May wrap far from the origin; the sum with a member's cell comes back within range.
+                first = _bandOffset[band] - _bandMinZ[band] * w - _bandMinX[band];
+            }
+            if (spread != 0)
+            {
+                others[otherCount++] = i;
                 continue;
             }
-            int id = _bandOffset[band] + (_cellZ[i] - _bandMinZ[band]) * _bandW[band] + (_cellX[i] - _bandMinX[band]);
-            _cellX[i] = id; // the dense number from here on
+            int id = first + cellZ[i] * w + cellX[i];
+            cellX[i] = id; // the dense number from here on
             start[id + 2]++;
-            _small[banded++] = i;
+            small[banded++] = i;
         }
         // The running sum stays in a register rather than being read back from the slot just written.
         int run = 0;
@@ -212,11 +233,11 @@ internal sealed class BroadPhase
         }
         Gather(bounds, role, banded);
 
-        for (int d = 0; d < _denseCount; d++) SortRows(_dense[d]);
         for (int d = 0; d < _denseCount; d++)
         {
             BallBandStart[d] = BallPairs.Count;
-            WithinBand(_dense[d], margin, fits);
+            if (_dense[d] != CommonBand) BallsWithinBand(_dense[d], margin, fits);
+            else WithinBand(_dense[d], margin, fits);
         }
         BallBandCount = _denseCount;
         BallBandStart[_denseCount] = BallPairs.Count;
@@ -226,6 +247,24 @@ internal sealed class BroadPhase
         if (otherCount == 0) return;
         OthersAmongThemselves(bounds, role, otherCount, cell, margin);
         OthersAcrossRows(bounds, role, otherCount, inv, margin, fits);
+    }
+
+    private void AddRun(int band, int count, int minX, int maxX, int minZ, int maxZ)
+    {
+        int n = _bandCount[band];
+        _bandCount[band] = n + count;
+        if (n == 0)
+        {
+            _bandMinX[band] = minX;
+            _bandMaxX[band] = maxX;
+            _bandMinZ[band] = minZ;
+            _bandMaxZ[band] = maxZ;
+            return;
+        }
+        _bandMinX[band] = Math.Min(_bandMinX[band], minX);
+        _bandMaxX[band] = Math.Max(_bandMaxX[band], maxX);
+        _bandMinZ[band] = Math.Min(_bandMinZ[band], minZ);
+        _bandMaxZ[band] = Math.Max(_bandMaxZ[band], maxZ);
     }
 
     /// <summary>
@@ -265,7 +304,7 @@ internal sealed class BroadPhase
             _keptCount = Pairs.Count - before;
             if (_kept.Length < _keptCount) _kept = new CandidatePair[Math.Max(_keptCount, _kept.Length * 2)];
             Array.Copy(Pairs.Items, before, _kept, 0, _keptCount);
-            LayOutStill(bounds, role, stillCount, cell);
+            LayOutStill(bounds, role, stillCount, cell, margin);
             _keptValid = true;
             _keptEpoch = StillEpoch;
             _keptStill = stillCount;
@@ -322,10 +361,11 @@ internal sealed class BroadPhase
     /// Lays the still colliders out for the movers to look through: boxes and roles side by side,
     /// the narrow ones in order along X, the few wide ones (a ground slab, a long wall) after them.
     /// </summary>
-    private void LayOutStill(ColliderBounds[] bounds, byte[] role, int stillCount, float cell)
+    private void LayOutStill(ColliderBounds[] bounds, byte[] role, int stillCount, float cell, float margin)
     {
         if (_stillBounds.Length < stillCount)
         {
+            _stillReach = new int[4 * _stillOthers.Length];
             _stillBounds = new ColliderBounds[_stillOthers.Length];
             _stillRole = new byte[_stillOthers.Length];
             _stillIndex = new int[_stillOthers.Length];
@@ -358,12 +398,22 @@ internal sealed class BroadPhase
             _stillBounds[k] = bounds[i];
             _stillRole[k] = role[i];
             _stillIndex[k] = i;
+            // As AlongBandIfReached works it out: the same sums give the same cells.
+            ref var b = ref bounds[i];
+            float inv = 1f / cell, fits = cell - 2f * margin;
+            _stillReach[4 * k] = ToCell((b.MinZ - 2f * margin - fits) * inv);
+            _stillReach[4 * k + 1] = ToCell((b.MaxZ + margin) * inv);
+            _stillReach[4 * k + 2] = ToCell((b.MinX - 2f * margin - fits) * inv);
+            _stillReach[4 * k + 3] = ToCell((b.MaxX + margin) * inv);
         }
         _stillNarrow = narrow;
         _stillWidest = widest;
     }
 
     private int[] _stillIndex = new int[64];
+
+    // Per still one, four to a collider: the rows and columns of cells it reaches, low and high.
+    private int[] _stillReach = new int[256];
     private float[] _stillKeys = new float[64];
     private int[] _stillOrder = new int[64];
     private int _stillNarrow;
@@ -373,22 +423,58 @@ internal sealed class BroadPhase
     private bool _laidOut;
     private int _stillCount, _movingCount;
 
-    /// <summary>Copies the banded colliders in cell order, so the sweeps walk one array.</summary>
+    /// <summary>
+    /// Copies the banded colliders in cell order, so the sweeps walk one array, and puts each row in
+    /// order along X as it goes: a row arrives sorted by cell, so an entry rarely moves back, and
+    /// whether it must is told by the low X of the one before, kept at hand rather than read back.
+    /// </summary>
     private void Gather(ColliderBounds[] bounds, byte[] role, int count)
     {
         if (_entries.Length < count) _entries = new GridEntry[_sorted.Length];
         var entries = _entries;
+        var sorted = _sorted;
+        var bandOf = _bandOf;
+        var cellZ = _cellZ;
         var layerBit = LayerBit;
         var collides = CollidesWith;
         var bodyOf = BodyOf;
         var stamp = Stamp;
         var inverseMass = InverseMass;
         bool layered = layerBit != null && collides != null && bodyOf != null && stamp != null && inverseMass != null;
+        // The row is the band and row of cells: they change together, where a new row begins.
+        int rowBand = -1, rowZ = 0, rowStart = 0;
+        float last = 0f;
         for (int p = 0; p < count; p++)
         {
-            int i = _sorted[p];
-            ref var e = ref entries[p];
-            e.Bounds = bounds[i];
+            int i = sorted[p];
+            int band = bandOf[i], z = cellZ[i];
+            ref var b = ref bounds[i];
+            float x = b.MinX;
+            int at = p;
+            if (band != rowBand || z != rowZ)
+            {
+                rowBand = band;
+                rowZ = z;
+                rowStart = p;
+                last = x;
+            }
+            else if (last > x)
+            {
+                // Insertion: those after it in X move up one.
+                int k = p - 1;
+                while (k >= rowStart && entries[k].Bounds.MinX > x)
+                {
+                    entries[k + 1] = entries[k];
+                    k--;
+                }
+                at = k + 1;
+            }
+            else
+            {
+                last = x;
+            }
+            ref var e = ref entries[at];
+            e.Bounds = b;
             e.Index = i;
             e.Role = role[i];
             if (layered)
@@ -410,33 +496,16 @@ internal sealed class BroadPhase
 
     private int RowStart(int band, int z) => _start[_bandOffset[band] + z * _bandW[band]];
 
-    /// <summary>Puts each row of the band in order along X (cells already are, so only the few in one cell move).</summary>
-    private void SortRows(int band)
-    {
-        int h = _bandH[band];
-        for (int z = 0; z + 1 < h; z++)
-        {
-            int rowStart = RowStart(band, z), rowEnd = RowStart(band, z + 1);
-            if (rowEnd - rowStart > 1) SortAlongX(rowStart, rowEnd);
-        }
-    }
-
     /// <summary>
     /// Row by row: each collider meets those after it in its own row and those across from it in
-    /// the next row, both only as far along X as a partner can reach.
+    /// the next row, both only as far along X as a partner can reach. Bands of crowd balls take
+    /// <see cref="BallsWithinBand"/>.
     /// </summary>
     private void WithinBand(int band, float margin, float fits)
     {
         var entries = _entries;
         float reach = margin + BallReach;
         int h = _bandH[band];
-        bool balls = band != CommonBand;
-        if (balls)
-        {
-            // A layer that does not collide with itself has nothing to find inside its band.
-            ref var first = ref entries[RowStart(band, 0)];
-            if ((first.CollidesWith & first.LayerBit) == 0) return;
-        }
         for (int z = 0; z + 1 < h; z++)
         {
             int rowStart = RowStart(band, z), rowEnd = RowStart(band, z + 1);
@@ -449,18 +518,91 @@ internal sealed class BroadPhase
                 float hiX = ea.Bounds.MaxX + reach;
                 float loX = ea.Bounds.MinX - fits - reach;
                 while (lo < nextEnd && entries[lo].Bounds.MinX < loX) lo++;
-                if (balls)
+                Sweep(ref ea, p + 1, rowEnd, hiX, margin);
+                Sweep(ref ea, lo, nextEnd, hiX, margin);
+            }
+        }
+    }
+
+    /// <summary>
+    /// <see cref="WithinBand"/> for a band of crowd balls, judged as <see cref="BallSweep"/> does,
+    /// with the list's end and room and the ball's own sums held in locals across both stretches
+    /// of a ball and from ball to ball: the two calls a ball took read and wrote them anew.
+    /// </summary>
+    private void BallsWithinBand(int band, float margin, float fits)
+    {
+        ref var first = ref _entries[RowStart(band, 0)];
+        // A layer that does not collide with itself has nothing to find inside its band.
+        if ((first.CollidesWith & first.LayerBit) == 0) return;
+        float reach = margin + BallReach;
+        float wide = 2f * BallReach;
+        int h = _bandH[band];
+        var pairs = BallPairs;
+        var itemArray = pairs.Items;
+        ref var items = ref MemoryMarshal.GetArrayDataReference(itemArray);
+        int room = itemArray.Length;
+        int n = pairs.Count;
+        // Every index lies within the entries the grid was filled with, and the list has room for
+        // one pair per partner a ball may look at, so neither array is checked pair by pair.
+        ref var entries = ref MemoryMarshal.GetArrayDataReference(_entries);
+        for (int z = 0; z + 1 < h; z++)
+        {
+            int rowStart = RowStart(band, z), rowEnd = RowStart(band, z + 1);
+            if (rowStart == rowEnd) continue;
+            int nextEnd = RowStart(band, z + 2 < h ? z + 2 : h);
+            int lo = rowEnd;
+            for (int p = rowStart; p < rowEnd; p++)
+            {
+                ref var ea = ref Unsafe.Add(ref entries, p);
+                ref var a = ref ea.Bounds;
+                float hiX = a.MaxX + reach;
+                float loX = a.MinX - fits - reach;
+                while (lo < nextEnd && Unsafe.Add(ref entries, lo).Bounds.MinX < loX) lo++;
+                int most = rowEnd - p - 1 + nextEnd - lo;
+                if (n + most > room)
                 {
-                    BallSweep(p, p + 1, rowEnd, hiX);
-                    BallSweep(p, lo, nextEnd, hiX);
+                    pairs.Count = n;
+                    pairs.Reserve(n + most);
+                    itemArray = pairs.Items;
+                    items = ref MemoryMarshal.GetArrayDataReference(itemArray);
+                    room = itemArray.Length;
                 }
-                else
+                float ax = a.MinX + a.MaxX, ay = a.MinY + a.MaxY, az = a.MinZ + a.MaxZ;
+                float aw = a.MaxX - a.MinX + wide;
+                int body = ea.Body;
+                for (int q = p + 1; q < rowEnd; q++)
                 {
-                    Sweep(ref ea, p + 1, rowEnd, hiX, margin);
-                    Sweep(ref ea, lo, nextEnd, hiX, margin);
+                    ref var eb = ref Unsafe.Add(ref entries, q);
+                    ref var b = ref eb.Bounds;
+                    if (b.MinX > hiX) break;
+                    float dx = ax - b.MinX - b.MaxX;
+                    float dy = ay - b.MinY - b.MaxY;
+                    float dz = az - b.MinZ - b.MaxZ;
+                    float far = aw + b.MaxX - b.MinX;
+                    bool keep = (dx * dx + dy * dy + dz * dz <= far * far) & (body != eb.Body);
+                    ref var slot = ref Unsafe.Add(ref items, n);
+                    slot.A = p;
+                    slot.B = q;
+                    n += keep ? 1 : 0;
+                }
+                for (int q = lo; q < nextEnd; q++)
+                {
+                    ref var eb = ref Unsafe.Add(ref entries, q);
+                    ref var b = ref eb.Bounds;
+                    if (b.MinX > hiX) break;
+                    float dx = ax - b.MinX - b.MaxX;
+                    float dy = ay - b.MinY - b.MaxY;
+                    float dz = az - b.MinZ - b.MaxZ;
+                    float far = aw + b.MaxX - b.MinX;
+                    bool keep = (dx * dx + dy * dy + dz * dz <= far * far) & (body != eb.Body);
+                    ref var slot = ref Unsafe.Add(ref items, n);
+                    slot.A = p;
+                    slot.B = q;
+                    n += keep ? 1 : 0;
                 }
             }
         }
+        pairs.Count = n;
     }
 
     /// <summary>
@@ -504,25 +646,6 @@ internal sealed class BroadPhase
                     else Sweep(ref ea, lo, bEnd, hiX, margin);
                 }
             }
-        }
-    }
-
-    /// <summary>Insertion sort by the low X of the box; a row arrives sorted by cell, so little moves.</summary>
-    private void SortAlongX(int from, int to)
-    {
-        var entries = _entries;
-        for (int i = from + 1; i < to; i++)
-        {
-            float x = entries[i].Bounds.MinX;
-            if (entries[i - 1].Bounds.MinX <= x) continue;
-            var e = entries[i];
-            int k = i - 1;
-            while (k >= from && entries[k].Bounds.MinX > x)
-            {
-                entries[k + 1] = entries[k];
-                k--;
-            }
-            entries[k + 1] = e;
         }
     }
 
@@ -643,10 +766,20 @@ internal sealed class BroadPhase
                 if (stillBounds[mid].MinX < from) lo = mid + 1;
                 else hi = mid;
             }
+            var reach = _stillReach;
             for (int k = lo; k < narrow && stillBounds[k].MinX < xHi; k++)
-                if (stillBounds[k].MaxX >= xLo) AlongBandIfReached(bounds, role, _stillIndex[k], band, minZ, maxZ, minX, maxX, inv, margin, fits);
+            {
+                if (stillBounds[k].MaxX < xLo) continue;
+                int z0 = reach[4 * k], z1 = reach[4 * k + 1];
+                if (z1 < minZ || z0 > maxZ || reach[4 * k + 3] < minX || reach[4 * k + 2] > maxX) continue;
+                OtherAlongBand(bounds, role, _stillIndex[k], band, z0, z1, margin, fits);
+            }
             for (int k = narrow; k < _stillCount; k++)
-                AlongBandIfReached(bounds, role, _stillIndex[k], band, minZ, maxZ, minX, maxX, inv, margin, fits);
+            {
+                int z0 = reach[4 * k], z1 = reach[4 * k + 1];
+                if (z1 < minZ || z0 > maxZ || reach[4 * k + 3] < minX || reach[4 * k + 2] > maxX) continue;
+                OtherAlongBand(bounds, role, _stillIndex[k], band, z0, z1, margin, fits);
+            }
             for (int k = 0; k < _movingCount; k++)
                 AlongBandIfReached(bounds, role, _movingOthers[k], band, minZ, maxZ, minX, maxX, inv, margin, fits);
         }
@@ -718,6 +851,7 @@ internal sealed class BroadPhase
         if (_kept.Length < colliders) _kept = new CandidatePair[colliders];
         if (_stillBounds.Length < _stillOthers.Length)
         {
+            _stillReach = new int[4 * _stillOthers.Length];
             _stillBounds = new ColliderBounds[_stillOthers.Length];
             _stillRole = new byte[_stillOthers.Length];
             _stillIndex = new int[_stillOthers.Length];
