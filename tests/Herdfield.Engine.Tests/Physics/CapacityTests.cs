@@ -17,30 +17,41 @@ public class CapacityTests
     [Fact]
     public void A_world_reserved_up_front_fills_with_a_packing_crowd_without_allocating_in_its_steps()
     {
-        const int pets = 400;
+        // The first world runs every path once, so code compiled on first use (or recompiled when a
+        // loop turns hot, which lands at a different step on a busy machine) is not counted as the
+        // step's own; the second, fresh world is the one measured.
+        Fill(out _);
+        var (world, counters) = Fill(out long allocated);
+        Assert.True(world.ContactCount > Pets, $"only {world.ContactCount} contacts: the crowd never packed");
+        Assert.True(counters[4].Stays > 0, "no pet ever reached the food");
+        Assert.Equal(0, allocated);
+    }
+
+    private const int Pets = 400;
+
+    private static (PhysicsWorld World, List<Counter> Counters) Fill(out long allocated)
+    {
         var rt = PhysicsFixture.Empty();
         var world = rt.Physics;
-        world.Reserve(pets + 20);
+        world.Reserve(Pets + 20);
         // Triggers that listen, so tracked overlaps grow with the crowd too.
         var counters = new List<Counter>();
         for (int i = 0; i < 8; i++) counters.Add(rt.Ball("food" + i, new Vector3(i - 4f, 0f, 0f), 0.5f, trigger: true).AddComponent<Counter>());
         rt.Box("fence", new Vector3(0f, 0f, 6f), new Vector3(8f, 1f, 0.2f));
         var crowd = new List<SceneObject>();
-        long allocated = 0;
+        allocated = 0;
         for (int step = 0; step < 300; step++)
         {
             // Pets join a few at a time, far apart, then are pulled into one tight heap.
-            if (crowd.Count < pets)
+            if (crowd.Count < Pets)
                 for (int k = 0; k < 4; k++) crowd.Add(rt.Ball("pet" + crowd.Count, new Vector3(crowd.Count % 20 * 2f - 20f, 0f, crowd.Count / 20 * 2f - 20f), 0.3f, mass: 0.1f, layer: 9));
             foreach (var p in crowd) p.Transform.Position = Vector3.Lerp(p.Transform.Position, Vector3.Zero, 0.05f);
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.Step(0.02f);
             long after = GC.GetAllocatedBytesForCurrentThread();
-            // The very first steps compile code and fill per-type caches; later ones must not grow anything.
+            // The very first steps fill per-type caches; later ones must not grow anything.
             if (step >= 2) allocated += after - before;
         }
-        Assert.True(world.ContactCount > pets, $"only {world.ContactCount} contacts: the crowd never packed");
-        Assert.True(counters[4].Stays > 0, "no pet ever reached the food");
-        Assert.Equal(0, allocated);
+        return (world, counters);
     }
 }
