@@ -77,10 +77,7 @@ internal sealed unsafe partial class SceneDrawer
             var layers = _meshes.LayersOf(b.Mesh);
             if (layers == null) continue;
             var m = b.Transforms[0];
-            const float e = 1e-5f;
-            if (MathF.Abs(m.M11 - 1f) > e || MathF.Abs(m.M22 - 1f) > e || MathF.Abs(m.M33 - 1f) > e
-                || MathF.Abs(m.M12) > e || MathF.Abs(m.M13) > e || MathF.Abs(m.M21) > e
-                || MathF.Abs(m.M23) > e || MathF.Abs(m.M31) > e || MathF.Abs(m.M32) > e) continue;
+            if (!MovedOnly(m)) continue;
             var offset = new Vector2(m.M14, m.M34);
             min = layers.Min + offset;
             max = layers.Max + offset;

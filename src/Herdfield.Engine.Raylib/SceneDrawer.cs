@@ -361,6 +361,15 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         _blending = on;
     }
 
+    /// <summary>Whether a transform only moves: no turn, no scale.</summary>
+    private static bool MovedOnly(in Matrix4x4 m)
+    {
+        const float e = 1e-5f;
+        return MathF.Abs(m.M11 - 1f) <= e && MathF.Abs(m.M22 - 1f) <= e && MathF.Abs(m.M33 - 1f) <= e
+            && MathF.Abs(m.M12) <= e && MathF.Abs(m.M13) <= e && MathF.Abs(m.M21) <= e
+            && MathF.Abs(m.M23) <= e && MathF.Abs(m.M31) <= e && MathF.Abs(m.M32) <= e;
+    }
+
     // The ground batch whose floor the frame was cleared to: its floor's two triangles, drawn last, are left out.
     private Batch? _floorBatch;
     private readonly Ray[] _corners = new Ray[4];
@@ -380,10 +389,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
             var layers = _meshes.LayersOf(b.Mesh);
             if (layers == null) continue;
             var m = b.Transforms[0];
-            const float e = 1e-5f;
-            if (MathF.Abs(m.M11 - 1f) > e || MathF.Abs(m.M22 - 1f) > e || MathF.Abs(m.M33 - 1f) > e
-                || MathF.Abs(m.M12) > e || MathF.Abs(m.M13) > e || MathF.Abs(m.M21) > e
-                || MathF.Abs(m.M23) > e || MathF.Abs(m.M31) > e || MathF.Abs(m.M32) > e) continue;
+            if (!MovedOnly(m)) continue;
             var offset = new Vector3(m.M14, m.M24, m.M34);
             for (int c = 0; c < 4; c++)
             {
