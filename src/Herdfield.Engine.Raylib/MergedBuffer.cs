@@ -144,15 +144,16 @@ internal sealed unsafe class MergedBuffer : IDisposable
     /// <summary>Uploads what was added this frame and hands back the mesh to draw (with its counts set).</summary>
     public Raylib_cs.Mesh Upload()
     {
-        Rl.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, _vertices * 12, 0);
-        if (_texCoords || _positionsOnly) Rl.UpdateMeshBuffer(_mesh, 1, _mesh.TexCoords, _vertices * 8, 0);
+        uint* vbo = _mesh.VboId;
+        GlUpload.Vertices(vbo[Raylib_cs.Mesh.VboIdIndexVertices], _mesh.Vertices, _vertices * 12);
+        if (_texCoords || _positionsOnly) GlUpload.Vertices(vbo[Raylib_cs.Mesh.VboIdIndexTexCoords], _mesh.TexCoords, _vertices * 8);
         // Squares facing the camera carry a picture: no normals or colours to send.
         if (!_positionsOnly)
         {
-            Rl.UpdateMeshBuffer(_mesh, 2, _mesh.Normals, _vertices * 12, 0);
-            Rl.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, _vertices * 4, 0);
+            GlUpload.Vertices(vbo[Raylib_cs.Mesh.VboIdIndexNormals], _mesh.Normals, _vertices * 12);
+            GlUpload.Vertices(vbo[Raylib_cs.Mesh.VboIdIndexColors], _mesh.Colors, _vertices * 4);
         }
-        Rl.UpdateMeshBuffer(_mesh, 6, _mesh.Indices, _indices * 2, 0);
+        GlUpload.Vertices(vbo[Raylib_cs.Mesh.VboIdIndexIndices], _mesh.Indices, _indices * 2);
         var draw = _mesh;
         draw.VertexCount = _vertices;
         draw.TriangleCount = _indices / 3;

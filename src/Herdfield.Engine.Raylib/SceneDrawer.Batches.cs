@@ -16,6 +16,9 @@ internal sealed unsafe partial class SceneDrawer
 
     private readonly List<Batch> _frameBatches = new();
 
+    // Every instanced batch's transforms, in one buffer written front to back each frame.
+    private readonly InstanceStream _instances = new();
+
     /// <summary>Meshes reaching farther than this from their middle fade into the fog per pixel rather than per vertex.</summary>
     private const float BigRadius = 6f;
 
@@ -252,7 +255,7 @@ internal sealed unsafe partial class SceneDrawer
         Stats.Triangles += b.Count * gpu.TriangleCount;
         if (Mode != DrawMode.PerPrimitive)
         {
-            fixed (Matrix4x4* m = b.Transforms) Rl.DrawMeshInstanced(gpu, program.Material, m, b.Count);
+            _instances.Draw(gpu, program.Material, b.Transforms, b.Count, program.Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel]);
             Stats.DrawCalls++;
             if (FlushEachBatch && b.Count * gpu.VertexCount > 4096) SoftwareRendering.Flush();
         }

@@ -256,6 +256,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var view = _view;
         var proj = _proj;
         float share = _share;
+        _instances.BeginFrame();
 
         // Enter 3D through raylib (it keeps its 2D state to come back to), then use our own matrices.
         var dummy = new Raylib_cs.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
@@ -420,6 +421,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     public void Dispose()
     {
         while (_spare.Count > 0) _spare.Pop().Dispose();
+        _instances.Dispose();
         foreach (var sheet in _sheets.Values) sheet.Dispose();
         _sheets.Clear();
         Rl.UnloadMesh(_unitSquare);
