@@ -7,22 +7,24 @@ namespace Herdfield.Engine.Raylib;
 /// Instanced draws whose transforms go into one buffer kept for the window's life, each draw's
 /// after the last one's. Raylib's own instanced draw makes a buffer per call and deletes it after:
 /// a threaded GL front end has the caller wait for every queued call at each one, so the game's
-/// thread stood still once per instanced batch. Writes start past the buffer's first bytes, where
-/// such a front end copies them aside and goes on.
+/// thread stood still once per instanced batch. With <see cref="Mapped"/> the transforms are
+/// written into the buffer's mapped storage, with no upload call.
 /// </summary>
 internal sealed unsafe class InstanceStream : IDisposable
 {
-    // The first bytes stay unwritten: a write at the very start of a buffer is the one that waits.
-    private const int Start = 64;
     private const int Matrix = 64;
 
     private uint _buffer;
     private int _capacity;
-    private int _used = Start;
+    private int _used;
     private Matrix4x4[] _staging = new Matrix4x4[256];
+    private byte* _map;
+
+    /// <summary>Writes into the buffer's mapped storage (see <see cref="MappedStorage"/>); set before the first draw.</summary>
+    public bool Mapped { get; set; }
 
     /// <summary>Starts writing at the front again: the draws of the frame before have taken their transforms.</summary>
-    public void BeginFrame() => _used = Start;
+    public void BeginFrame() => _used = 0;
 
     /// <summary>
     /// Draws <paramref name="count"/> instances of an uploaded mesh, as Raylib's instanced draw
@@ -35,12 +37,20 @@ internal sealed unsafe class InstanceStream : IDisposable
         if (count <= 0 || attribute < 0) return;
         int bytes = count * Matrix;
         Reserve(bytes);
-        if (_staging.Length < count) _staging = new Matrix4x4[Math.Max(count, _staging.Length * 2)];
-        // The shader reads each matrix column by column.
-        for (int i = 0; i < count; i++) _staging[i] = Matrix4x4.Transpose(transforms[i]);
         int at = _used;
-        fixed (Matrix4x4* m = _staging) GlUpload.Vertices(_buffer, m, bytes, at);
         _used += bytes;
+        // The shader reads each matrix column by column.
+        if (_map != null)
+        {
+            var into = (Matrix4x4*)(_map + at);
+            for (int i = 0; i < count; i++) into[i] = Matrix4x4.Transpose(transforms[i]);
+        }
+        else
+        {
+            if (_staging.Length < count) _staging = new Matrix4x4[Math.Max(count, _staging.Length * 2)];
+            for (int i = 0; i < count; i++) _staging[i] = Matrix4x4.Transpose(transforms[i]);
+            fixed (Matrix4x4* m = _staging) GlUpload.Vertices(_buffer, m, bytes, at);
+        }
 
         var shader = material.Shader;
         int* locs = shader.Locs;
@@ -104,17 +114,19 @@ internal sealed unsafe class InstanceStream : IDisposable
     {
         if (_buffer != 0 && _used + bytes <= _capacity) return;
         int want = Math.Max(64 * 1024, _capacity * 2);
-        while (want < Start + bytes) want *= 2;
+        while (want < bytes) want *= 2;
         // Draws already sent keep the old buffer until they have run.
         if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
         _buffer = Rlgl.LoadVertexBuffer(null, want, true);
+        _map = Mapped ? MappedStorage.Map(_buffer, want) : null;
         _capacity = want;
-        _used = Start;
+        _used = 0;
     }
 
     public void Dispose()
     {
         if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
         _buffer = 0;
+        _map = null;
     }
 }

@@ -209,7 +209,7 @@ internal sealed unsafe partial class SceneDrawer
         for (int i = 0; i < b.Count; i++)
         {
             if (list.Count == 0 || !list[^1].Fits(gpu.VertexCount, ic))
-                list.Add(_spare.Count > 0 ? _spare.Pop() : new MergedBuffer());
+                list.Add(_spare.Count > 0 ? _spare.Pop() : new MergedBuffer(MapBuffers));
             list[^1].Add(gpu, b.Transforms[i], _cameraPos, textured);
         }
         Stats.Instances += b.Count;

@@ -43,6 +43,22 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     /// </summary>
     public bool FlushEachBatch { get; set; }
 
+    /// <summary>
+    /// Writes the frame's buffers straight into their mapped storage rather than by upload calls
+    /// (see <see cref="MappedStorage"/>): only where the rasterizer reads vertices during the draw.
+    /// </summary>
+    public bool MapBuffers
+    {
+        get => _mapBuffers;
+        set
+        {
+            _mapBuffers = value;
+            _instances.Mapped = value;
+        }
+    }
+
+    private bool _mapBuffers;
+
     public DrawStats Stats;
 
     /// <summary>The texture the scene is drawn into when not straight to the window; entered again after pictures are taken.</summary>

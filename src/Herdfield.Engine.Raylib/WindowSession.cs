@@ -111,7 +111,7 @@ public sealed unsafe class WindowSession : IDisposable
 
         _meshes = new GpuMeshes(runtime.Log);
         _fonts = FontSet.Load(runtime.Log);
-        _scene = new SceneDrawer(_meshes, _textures, _fonts) { FlushEachBatch = _software };
+        _scene = new SceneDrawer(_meshes, _textures, _fonts) { FlushEachBatch = _software, MapBuffers = _software };
         _canvas = new CanvasDrawer(_textures, _fonts);
         _audio = new RaylibAudio(runtime);
         _overlay = new FrameOverlay(_fonts);
