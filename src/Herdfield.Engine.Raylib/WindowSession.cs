@@ -94,7 +94,10 @@ public sealed unsafe class WindowSession : IDisposable
         _sizeAsked = (options.Width, options.Height);
         var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint;
         // Multisampling is cheap on a GPU and ruinous in software rendering.
-        bool msaa = !SoftwareRendering.Likely();
+        bool likelySoftware = SoftwareRendering.Likely();
+        bool msaa = !likelySoftware;
+        // Mesa reads it when the context is made.
+        GlThread.Apply(options.GlThread, likelySoftware);
         if (msaa) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
         // A counted run (screenshots, the bench) goes as fast as it can.
         if (options.Frames != null) flags &= ~Raylib_cs.ConfigFlags.VSyncHint;
@@ -105,6 +108,7 @@ public sealed unsafe class WindowSession : IDisposable
         Rl.SetWindowMinSize(320, 240);
         Rl.SetExitKey(RlKey.Null);
         _batch = SmallBatch();
+        GlThreadOn = GlThread.Running();
         Renderer = SoftwareRendering.RendererName();
         _software = SoftwareRendering.IsSoftware(Renderer);
         if (msaa && _software) SoftwareRendering.DisableMultisampling();
@@ -162,6 +166,9 @@ public sealed unsafe class WindowSession : IDisposable
 
     /// <summary>The render scale in use: the one asked for, else the setting's.</summary>
     public int EffectiveRenderScale => Math.Clamp(RenderScale ?? _renderScale ?? _runtime.Settings.RenderScale, PlayerSettings.MinRenderScale, 100);
+
+    /// <summary>Whether the driver's threaded GL front end runs the window's GL calls.</summary>
+    public bool GlThreadOn { get; }
 
     /// <summary>The graphics driver's name for itself (llvmpipe when Mesa draws on the CPU).</summary>
     public string Renderer { get; }
