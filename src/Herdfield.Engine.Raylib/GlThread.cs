@@ -6,7 +6,10 @@ namespace Herdfield.Engine.Raylib;
 /// Mesa's threaded GL front end: the game's thread queues its GL calls and a thread of the driver's
 /// runs them, so a software rasterizer's vertex work leaves the game's thread. Mesa reads whether to
 /// start it from the C environment when the GL context is made; .NET's own environment is a copy
-/// the driver never sees, so the choice goes in through libc before the window opens.
+/// the driver never sees, so a choice from the command line goes in through libc before the window
+/// opens. Without one the driver decides: measured on a busy machine with 4 rasterizer threads it
+/// won neither the match nor the render bench (the GL thread then waits on the rasterizer, and the
+/// texts' uploads fill its queue), and its extra busy thread made slow frames slower.
 /// </summary>
 internal static partial class GlThread
 {
@@ -15,20 +18,24 @@ internal static partial class GlThread
 
     /// <summary>
     /// What to set the variable to, or null to leave it: a value the player set stays; else the
-    /// command line's choice, else on for a software rasterizer and untouched for a GPU.
+    /// command line's choice; else the driver's own default.
     /// </summary>
-    public static string? Choose(bool? asked, string? playerValue, bool software)
+    public static string? Choose(bool? asked, string? playerValue)
     {
         if (!string.IsNullOrEmpty(playerValue)) return null;
-        if (asked is bool on) return on ? "true" : "false";
-        return software ? "true" : null;
+        return asked switch
+        {
+            true => "true",
+            false => "false",
+            null => null,
+        };
     }
 
     /// <summary>Sets the variable for the driver as <see cref="Choose"/> decides; before the window opens.</summary>
-    public static void Apply(bool? asked, bool software)
+    public static void Apply(bool? asked)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var value = Choose(asked, Environment.GetEnvironmentVariable(Variable), software);
+        var value = Choose(asked, Environment.GetEnvironmentVariable(Variable));
         if (value == null) return;
         try
         {

@@ -22,7 +22,7 @@ public sealed class WindowOptions
 
     /// <summary>
     /// Mesa's threaded GL front end (see <see cref="Herdfield.Engine.Raylib.GlThread"/>): true or false in place of
-    /// the default, which is on in software rendering; a value the player set in the environment wins.
+    /// the driver's default (off in Mesa's software rasterizer); a value the player set in the environment wins.
     /// </summary>
     public bool? GlThread;
 

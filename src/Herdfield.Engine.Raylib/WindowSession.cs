@@ -94,10 +94,9 @@ public sealed unsafe class WindowSession : IDisposable
         _sizeAsked = (options.Width, options.Height);
         var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint;
         // Multisampling is cheap on a GPU and ruinous in software rendering.
-        bool likelySoftware = SoftwareRendering.Likely();
-        bool msaa = !likelySoftware;
+        bool msaa = !SoftwareRendering.Likely();
         // Mesa reads it when the context is made.
-        GlThread.Apply(options.GlThread, likelySoftware);
+        GlThread.Apply(options.GlThread);
         if (msaa) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
         // A counted run (screenshots, the bench) goes as fast as it can.
         if (options.Frames != null) flags &= ~Raylib_cs.ConfigFlags.VSyncHint;

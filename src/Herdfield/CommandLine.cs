@@ -78,8 +78,8 @@ public sealed class CommandLine
           --draw-mode MODE      window: batched, instanced or per_primitive (how solid meshes are drawn)
           --render-scale N      window: draw the 3D scene at N% of the window's pixels, 50 to 100, for this
                                 run (the setting itself is left alone)
-          --gl-thread on|off    window: Mesa's threaded GL front end (default: on in software rendering,
-                                unless the mesa_glthread variable is set)
+          --gl-thread on|off    window: Mesa's threaded GL front end (default: the driver's; a set
+                                mesa_glthread variable wins)
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)

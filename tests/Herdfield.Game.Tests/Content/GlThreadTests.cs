@@ -6,19 +6,17 @@ namespace Herdfield.Game.Tests.Content;
 public class GlThreadTests
 {
     [Theory]
-    // Software rendering gets it unless told otherwise; a GPU is left to the driver.
-    [InlineData(null, null, true, "true")]
-    [InlineData(null, null, false, null)]
-    [InlineData(null, "", true, "true")]
-    // The command line decides on any machine.
-    [InlineData(false, null, true, "false")]
-    [InlineData(true, null, false, "true")]
-    // A value the player exported wins over both.
-    [InlineData(null, "false", true, null)]
-    [InlineData(true, "false", true, null)]
-    [InlineData(false, "true", true, null)]
-    public void The_players_variable_wins_then_the_command_line_then_software_rendering(bool? asked, string? player, bool software, string? expected)
+    // Not asked: the driver's own default.
+    [InlineData(null, null, null)]
+    [InlineData(null, "", null)]
+    [InlineData(false, null, "false")]
+    [InlineData(true, "", "true")]
+    // A value the player exported wins over the command line.
+    [InlineData(null, "false", null)]
+    [InlineData(true, "false", null)]
+    [InlineData(false, "true", null)]
+    public void The_players_variable_wins_over_the_command_line(bool? asked, string? player, string? expected)
     {
-        Assert.Equal(expected, GlThread.Choose(asked, player, software));
+        Assert.Equal(expected, GlThread.Choose(asked, player));
     }
 }
