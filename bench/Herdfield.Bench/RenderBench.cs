@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Herdfield.Engine;
+using Herdfield.Engine.Objects;
 using Herdfield.Engine.Raylib;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
@@ -48,7 +49,8 @@ public static class RenderBench
         int?[] scales = scaleText == null ? [null] : Array.ConvertAll(scaleText.Split(','), t => (int?)int.Parse(t, NumberStyles.None, CultureInfo.InvariantCulture));
 
         var scenes = new SceneRegistry();
-        scenes.Register("renderbench", rt => Build(rt, animals, props, lod));
+        var stages = new StageClock();
+        scenes.Register("renderbench", rt => Build(rt, animals, props, lod, stages));
         var runtime = new GameRuntime(scenes, seed: 7);
         runtime.LoadScene("renderbench");
 
@@ -69,7 +71,7 @@ public static class RenderBench
                 session.RenderScale = scales[c / modes.Length];
                 shown[c / modes.Length] = session.EffectiveRenderScale;
                 int n = FramesOf(mode, frames) / rounds;
-                Measure(session, mode, Math.Max(10, n), ref totals[c]);
+                Measure(session, mode, Math.Max(10, n), ref totals[c], stages);
                 stats[c] = session.Stats;
                 if (round == 0 && c == 0 && shot != null)
                 {
@@ -93,6 +95,9 @@ public static class RenderBench
             Console.WriteLine(string.Create(inv, $"render.{name}.fps: {t.Fps:F1} fps"));
             Console.WriteLine(string.Create(inv, $"render.{name}.frame: {1000.0 / t.Fps:F2} ms"));
             Console.WriteLine(string.Create(inv, $"render.{name}.update: {t.Update * 1000 / f:F2} ms"));
+            // The frame's two big parts of the update: the animators' late calls and the visibility pass.
+            Console.WriteLine(string.Create(inv, $"render.{name}.animators: {t.Animators * 1000 / f:F2} ms"));
+            Console.WriteLine(string.Create(inv, $"render.{name}.visibility: {t.Visibility * 1000 / f:F2} ms"));
             Console.WriteLine(string.Create(inv, $"render.{name}.submit: {t.Draw * 1000 / f:F2} ms"));
             Console.WriteLine(string.Create(inv, $"render.{name}.present: {t.Present * 1000 / f:F2} ms"));
             Console.WriteLine(string.Create(inv, $"render.{name}.cpu_main: {t.MainCpu * 1000 / f:F2} ms"));
@@ -134,20 +139,21 @@ public static class RenderBench
     private struct Totals
     {
         public int Frames;
-        public double Seconds, Update, Draw, Present, MainCpu, AllCpu;
+        public double Seconds, Update, Draw, Present, MainCpu, AllCpu, Animators, Visibility;
         public double Collect, Solid, Far, Shadow;
         public long Allocated;
 
         public readonly double Fps => Seconds > 0 ? Frames / Seconds : 0;
     }
 
-    private static void Measure(WindowSession session, DrawMode mode, int frames, ref Totals totals)
+    private static void Measure(WindowSession session, DrawMode mode, int frames, ref Totals totals, StageClock stages)
     {
         session.DrawMode = mode;
         for (int i = 0; i < 5; i++) session.Step(1f / 60f);
         double update = 0, draw = 0, present = 0;
         double main0 = CpuSeconds(ThreadClock), all0 = CpuSeconds(ProcessClock);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        stages.Late = stages.Seen = 0;
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
@@ -170,6 +176,52 @@ public static class RenderBench
         totals.Update += update;
         totals.Draw += draw;
         totals.Present += present;
+        totals.Animators += (double)stages.Late / Stopwatch.Frequency;
+        totals.Visibility += (double)stages.Seen / Stopwatch.Frequency;
+    }
+
+    /// <summary>Marks set by the probes: the late calls (nearly all of them the animators') and the visibility pass after them.</summary>
+    private sealed class StageClock
+    {
+        public long LateFrom = -1, SeenFrom = -1;
+        public long Late, Seen;
+    }
+
+    /// <summary>Made first, its late call opens the late calls; made last, it closes them and opens visibility, which an end-of-frame job closes.</summary>
+    private sealed class StageProbe : Component
+    {
+        public StageClock? Stages;
+        public bool Last;
+
+        protected internal override void OnStart()
+        {
+            if (Last) StartJob(Close());
+        }
+
+        protected internal override void OnLateFrame()
+        {
+            var s = Stages!;
+            long now = Stopwatch.GetTimestamp();
+            if (!Last)
+            {
+                s.LateFrom = now;
+                return;
+            }
+            if (s.LateFrom >= 0) s.Late += now - s.LateFrom;
+            s.LateFrom = -1;
+            s.SeenFrom = now;
+        }
+
+        private System.Collections.IEnumerator Close()
+        {
+            while (true)
+            {
+                yield return Herdfield.Engine.Timing.Wait.EndOfFrame;
+                var s = Stages!;
+                if (s.SeenFrom >= 0) s.Seen += Stopwatch.GetTimestamp() - s.SeenFrom;
+                s.SeenFrom = -1;
+            }
+        }
     }
 
     // CPU time of this thread and of the whole process (the software rasterizer's workers included).
@@ -224,8 +276,9 @@ public static class RenderBench
 
     private static readonly Color Hoof = new(0.35f, 0.28f, 0.22f);
 
-    private static void Build(GameRuntime rt, int animals, int props, float lod)
+    private static void Build(GameRuntime rt, int animals, int props, float lod, StageClock stages)
     {
+        rt.CreateObject("benchLateProbe").AddComponent<StageProbe>().Stages = stages;
         var camObj = rt.CreateObject("Main Camera");
         camObj.Tag = Camera.MainTag;
         camObj.Transform.Position = new Vector3(0f, 30f, -30f);
@@ -306,6 +359,9 @@ public static class RenderBench
             r.Mesh = i % 3 == 0 ? fence : tree;
             r.Material = propMat;
         }
+        var last = rt.CreateObject("benchVisibilityProbe").AddComponent<StageProbe>();
+        last.Stages = stages;
+        last.Last = true;
     }
 
     private static Vector3 InView(Camera cam, GameRandom random, Vector2 screen)
