@@ -19,7 +19,8 @@ namespace Herdfield.Bench;
 /// (one mode alone, for a profiler), --screenshot FILE, --raster-threads N (4: Mesa's software
 /// rasterizer gets this many threads, as on a common small laptop; 0 leaves the machine's own),
 /// --scales 100,75 (render scales in percent, each mode at each; by default the setting's; with more
-/// than one, figures are named render.MODE.sSCALE.*).
+/// than one, figures are named render.MODE.sSCALE.*), --update-only (no window: the herd's frames
+/// alone, with the animators' and visibility's share).
 /// </summary>
 public static class RenderBench
 {
@@ -30,6 +31,11 @@ public static class RenderBench
 
     public static void Run(string[] args)
     {
+        if (Array.IndexOf(args, "--update-only") >= 0)
+        {
+            UpdateOnly(args);
+            return;
+        }
         int threads = Option(args, "--raster-threads", 4);
         if (threads > 0 && PinRasterThreads(threads, "render", args)) return;
         Console.WriteLine($"render.raster_threads: {Environment.GetEnvironmentVariable(RasterThreadsVariable) ?? "machine's own"}");
@@ -120,6 +126,35 @@ public static class RenderBench
             Console.WriteLine(string.Create(inv, $"render.speedup.instanced: {totals[1].Fps / single:F2} x"));
         }
         Console.WriteLine(string.Create(inv, $"render.allocated_per_frame: {totals[0].Allocated / (double)totals[0].Frames:F1} bytes"));
+    }
+
+    /// <summary>
+    /// The same herd's frames with no window: the animators and the visibility pass alone, steadier
+    /// than a windowed run for comparing builds (no rasterizer threads to share the machine with).
+    /// </summary>
+    private static void UpdateOnly(string[] args)
+    {
+        int animals = Option(args, "--animals", 3000);
+        int props = Option(args, "--props", 200);
+        int frames = Option(args, "--frames", 2000);
+        float lod = Option(args, "--lod", 35);
+        var stages = new StageClock();
+        var scenes = new SceneRegistry();
+        scenes.Register("renderbench", rt => Build(rt, animals, props, lod, stages));
+        var runtime = new GameRuntime(scenes, seed: 7);
+        runtime.LoadScene("renderbench");
+        for (int i = 0; i < 120; i++) runtime.Frame(1f / 60f);
+        stages.Late = stages.Seen = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) runtime.Frame(1f / 60f);
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"render.update_only.frame: {ms:F3} ms"));
+        Console.WriteLine(string.Create(inv, $"render.update_only.animators: {stages.Late * 1000.0 / Stopwatch.Frequency / frames:F3} ms"));
+        Console.WriteLine(string.Create(inv, $"render.update_only.visibility: {stages.Seen * 1000.0 / Stopwatch.Frequency / frames:F3} ms"));
+        Console.WriteLine(string.Create(inv, $"render.update_only.allocated_per_frame: {bytes / (double)frames:F1} bytes"));
     }
 
     private static int FramesOf(DrawMode mode, int frames) => mode switch

@@ -238,8 +238,8 @@ public sealed class Animator : Component
         float ease = Math.Clamp(dt * 8f, 0f, 1f);
         _run += ((_runOn ? 1f : 0f) - _run) * ease;
         _hook += ((_hookOn ? 1f : 0f) - _hook) * Math.Clamp(dt * 14f, 0f, 1f);
-        _cycle = (_cycle + dt * StrideRate * (0.35f + 0.65f * _run)) % 1f;
-        _idle = (_idle + dt * 0.5f) % 1f;
+        _cycle = Wrap(_cycle + dt * StrideRate * (0.35f + 0.65f * _run));
+        _idle = Wrap(_idle + dt * 0.5f);
 
         if (camera != null)
         {
@@ -258,6 +258,14 @@ public sealed class Animator : Component
         }
         _skipped = false;
 
+        // Every part's objects are asked for at once, so the cache misses overlap instead of
+        // coming one after another as the loop reaches each part.
+        for (int i = 0; i < _transforms.Length; i++)
+        {
+            if (_parked[i]) continue;
+            MemoryHint.Fetch(_renderers[i]);
+            MemoryHint.Fetch(_transforms[i]);
+        }
         for (int i = 0; i < _parts.Count; i++)
         {
             var p = _parts[i];
@@ -301,6 +309,10 @@ public sealed class Animator : Component
         }
         _transforms[i].SetLocalPositionAndRotation(pos, rot);
     }
+
+    // The part past whole turns, as x % 1 gives it: for x above 0 the subtraction is exact,
+    // so the same number without the remainder's library call.
+    private static float Wrap(float x) => x > 0f ? x - MathF.Floor(x) : x % 1f;
 
     private static float Amp(AnimatedPart p, float usual) => p.Amplitude != 0f ? p.Amplitude : usual;
 
