@@ -136,6 +136,8 @@ internal sealed unsafe partial class SceneDrawer
         for (int i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
+            if (i + 2 * FetchAhead < shadows.Count) Fetch(shadows[i + 2 * FetchAhead]);
+            if (i + FetchAhead < shadows.Count) Fetch(shadows[i + FetchAhead].Transform);
             var p = s.Transform.Position;
             if (p.Y - s.GroundHeight > 30f) continue;
             AddShadow(new Vector3(p.X, s.GroundHeight, p.Z), s.Radius);
