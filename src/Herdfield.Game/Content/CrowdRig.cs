@@ -133,6 +133,7 @@ internal static class CrowdRig
         if (_stillPet != null) return _stillPet;
         var b = new MeshBuilder();
         var mid = new MeshBuilder();
+        float midDistance = ModelKit.MidDistance;
         var list = new List<MeshRenderer>();
         rigged.GetComponentsInChildren(list);
         var root = rigged.Transform;
@@ -151,10 +152,11 @@ internal static class CrowdRig
             }
             b.AddMesh(r.Mesh, pos, rot, scale);
             mid.AddMesh(r.Mesh.Mid ?? r.Mesh, pos, rot, scale);
+            if (r.Mesh.Mid != null) midDistance = MathF.Max(midDistance, r.Mesh.MidDistance);
         }
         _stillPet = b.ToMesh("stillPet");
         _stillPet.Mid = mid.ToMesh("stillPet:mid");
-        _stillPet.MidDistance = ModelAssets.MidDistance;
+        _stillPet.MidDistance = midDistance;
         return _stillPet;
     }
 

@@ -119,12 +119,13 @@ public class MeshTests
         foreach (var r in characters)
         {
             var body = ModelAssets.Body(r);
-            Assert.True(body.MidDistance < body.LodDistance, r.Id);
+            // Beyond the far distance the mid-distance model is never seen: its big parts would show the cut.
+            Assert.True(body.MidDistance >= ModelKit.MidDistance, r.Id);
             meshes.Add((r.Id, body));
             foreach (var l in r.Limbs)
             {
                 var limb = ModelAssets.Limb(l);
-                Assert.Equal(body.MidDistance, limb.MidDistance);
+                Assert.True(limb.MidDistance >= ModelKit.MidDistance, l.MeshKey);
                 meshes.Add((l.MeshKey, limb));
             }
         }
@@ -158,7 +159,16 @@ public class MeshTests
         }
         Assert.True(midTriangles * 4 < nearTriangles * 3, $"{midTriangles} triangles against {nearTriangles}");
 
-        // The crowd's pet carries most of the load: with its legs it keeps at most three quarters of its triangles.
+        // A prop switches where its biggest part drawn with fewer facets looks as small as a small
+        // part does at the first distance: a tree's crown many times farther, a garden bed's
+        // sprouts at that distance.
+        Assert.True(ModelAssets.Prop(PropCatalog.Find("appleTree")!).MidDistance > 2f * ModelKit.MidDistance);
+        Assert.Equal(ModelKit.MidDistance, ModelAssets.Prop(PropCatalog.Find("gardenBed")!).MidDistance);
+
+        // The crowd's pet carries most of the load: from the first distance, with its legs, it
+        // keeps at most three quarters of its triangles.
+        Assert.Equal(ModelKit.MidDistance, ModelAssets.Body(SkinCatalog.Pet).MidDistance);
+        Assert.All(SkinCatalog.Pet.Limbs, l => Assert.Equal(ModelKit.MidDistance, ModelAssets.Limb(l).MidDistance));
         int petNear = 0, petMid = 0;
         foreach (var (name, mesh) in meshes)
             if (name == SkinCatalog.Pet.Id || Array.Exists(SkinCatalog.Pet.Limbs, l => l.MeshKey == name))

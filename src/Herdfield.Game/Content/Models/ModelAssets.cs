@@ -37,7 +37,7 @@ public static class ModelAssets
             var mid = new ModelKit(mid: true);
             recipe.Body(mid);
             mesh.Mid = mid.ToMesh(recipe.Id + ":mid");
-            mesh.MidDistance = MidDistance;
+            mesh.MidDistance = ModelKit.MidDistanceFor(mid.LargestCut);
             Meshes[key] = mesh;
             return mesh;
         }
@@ -46,8 +46,6 @@ public static class ModelAssets
     /// <summary>Where characters switch to their far pictures, from the camera.</summary>
     public const float FarDistance = 35f;
 
-    /// <summary>Where characters switch to their mid-distance models, from the camera: nearer than the match camera's crowd.</summary>
-    public const float MidDistance = 20f;
 
     /// <summary>A limb's mesh; beyond <see cref="FarDistance"/> it is left out, the body's picture showing it.</summary>
     public static Mesh Limb(LimbSpec limb)
@@ -62,7 +60,7 @@ public static class ModelAssets
             var mid = new ModelKit(mid: true);
             limb.Build(mid);
             mesh.Mid = mid.ToMesh(limb.MeshKey + ":mid");
-            mesh.MidDistance = MidDistance;
+            mesh.MidDistance = ModelKit.MidDistanceFor(mid.LargestCut);
             Meshes[key] = mesh;
             return mesh;
         }
@@ -82,13 +80,13 @@ public static class ModelAssets
             string key = "prop:" + prop.Name;
             if (Meshes.TryGetValue(key, out var mesh)) return mesh;
             mesh = Scaled(prop, prop.Build());
-            var mid = Scaled(prop, PropKit.BuildMid(prop.Build));
+            var mid = Scaled(prop, PropKit.BuildMid(prop.Build, out float largestCut));
             // A prop of boxes alone has nothing to spare.
             if (mid.TriangleCount < mesh.TriangleCount)
             {
                 mid.Name = mesh.Name + ":mid";
                 mesh.Mid = mid;
-                mesh.MidDistance = MidDistance;
+                mesh.MidDistance = ModelKit.MidDistanceFor(largestCut * prop.Scale);
             }
             Meshes[key] = mesh;
             return mesh;

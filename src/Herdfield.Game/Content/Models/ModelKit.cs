@@ -34,7 +34,27 @@ public sealed class ModelKit
     public int Seg(int near) => Lod ? Math.Max(4, near / 2 + 1) : near;
 
     /// <summary>Segments around a round primitive of a given radius: fewer for the mid-distance model and fewer still for the far stand-in.</summary>
-    public int Seg(int near, float radius) => Mid ? MidSegments(near, radius) : Seg(near);
+    public int Seg(int near, float radius)
+    {
+        if (!Mid) return Seg(near);
+        int n = MidSegments(near, radius);
+        if (n < near) LargestCut = MathF.Max(LargestCut, radius);
+        return n;
+    }
+
+    /// <summary>The radius of the biggest part the mid-distance model drew with fewer facets.</summary>
+    public float LargestCut { get; private set; }
+
+    /// <summary>Where the mid-distance model takes over.</summary>
+    public const float MidDistance = 20f;
+
+    /// <summary>
+    /// Where a mid-distance model takes over: with only small parts cut from
+    /// <see cref="MidDistance"/>, with a big part cut as much farther as the part is bigger, so it
+    /// switches when it looks no bigger than a small part does at the switch (a tree's crown in
+    /// the menu or along the hook arena stays near).
+    /// </summary>
+    public static float MidDistanceFor(float largestCut) => MidDistance * MathF.Max(1f, largestCut / MidBigRadius);
 
     /// <summary>Parts at least this wide keep their outline in the mid-distance model; smaller ones are a few pixels across.</summary>
     internal const float MidBigRadius = 0.2f;
@@ -50,7 +70,13 @@ public sealed class ModelKit
     internal static int MidRings(int near, float radius) =>
         radius >= MidBigRadius ? (near >= 6 ? near - 2 : near) : Math.Max(3, near - 1);
 
-    private int Rings(int near, float radius) => Lod ? Math.Max(3, near - 1) : Mid ? MidRings(near, radius) : near;
+    private int Rings(int near, float radius)
+    {
+        if (!Mid) return Lod ? Math.Max(3, near - 1) : near;
+        int n = MidRings(near, radius);
+        if (n < near) LargestCut = MathF.Max(LargestCut, radius);
+        return n;
+    }
 
     private ModelKit Mark(PaletteSlot slot)
     {

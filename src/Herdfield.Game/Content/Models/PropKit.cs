@@ -12,16 +12,25 @@ public sealed class PropKit
     [ThreadStatic]
     private static bool _buildingMid;
 
+    [ThreadStatic]
+    private static float _largestCut;
+
     /// <summary>The mid-distance model: the same parts, round ones with fewer facets (see <see cref="ModelKit.Mid"/>).</summary>
     public bool Mid { get; } = _buildingMid;
 
-    /// <summary>Runs a recipe with every kit it makes building the mid-distance model.</summary>
-    public static Mesh BuildMid(Func<Mesh> recipe)
+    /// <summary>
+    /// Runs a recipe with every kit it makes building the mid-distance model, and gives the radius
+    /// of the biggest part drawn with fewer facets (see <see cref="ModelKit.MidDistanceFor"/>).
+    /// </summary>
+    public static Mesh BuildMid(Func<Mesh> recipe, out float largestCut)
     {
         _buildingMid = true;
+        _largestCut = 0f;
         try
         {
-            return recipe();
+            var mesh = recipe();
+            largestCut = _largestCut;
+            return mesh;
         }
         finally
         {
@@ -29,9 +38,15 @@ public sealed class PropKit
         }
     }
 
-    private int Seg(int near, float radius) => Mid ? ModelKit.MidSegments(near, radius) : near;
+    private int Seg(int near, float radius) => Mid ? Cut(near, ModelKit.MidSegments(near, radius), radius) : near;
 
-    private int Rings(int near, float radius) => Mid ? ModelKit.MidRings(near, radius) : near;
+    private int Rings(int near, float radius) => Mid ? Cut(near, ModelKit.MidRings(near, radius), radius) : near;
+
+    private static int Cut(int near, int mid, float radius)
+    {
+        if (mid < near) _largestCut = MathF.Max(_largestCut, radius);
+        return mid;
+    }
 
     public PropKit Box(Color c, Vector3 center, Vector3 size, Quaternion? rotation = null)
     {
