@@ -5,10 +5,9 @@ namespace Herdfield.Engine.Raylib;
 
 /// <summary>
 /// Instanced draws whose transforms go into one buffer kept for the window's life, each draw's
-/// after the last one's. Raylib's own instanced draw makes a buffer per call and deletes it after:
-/// a threaded GL front end has the caller wait for every queued call at each one, so the game's
-/// thread stood still once per instanced batch. With <see cref="Mapped"/> the transforms are
-/// written into the buffer's mapped storage, with no upload call.
+/// after the last one's. Raylib's own instanced draw makes a buffer per call and deletes it after,
+/// and a threaded GL front end has the caller wait for every queued call at each new buffer. With
+/// <see cref="Mapped"/> the transforms are written into the buffer's mapped storage, with no upload call.
 /// </summary>
 internal sealed unsafe class InstanceStream : IDisposable
 {
@@ -49,7 +48,7 @@ internal sealed unsafe class InstanceStream : IDisposable
         {
             if (_staging.Length < count) _staging = new Matrix4x4[Math.Max(count, _staging.Length * 2)];
             for (int i = 0; i < count; i++) _staging[i] = Matrix4x4.Transpose(transforms[i]);
-            fixed (Matrix4x4* m = _staging) GlUpload.Vertices(_buffer, m, bytes, at);
+            fixed (Matrix4x4* m = _staging) GlUpload.Write(_buffer, m, bytes, at);
         }
 
         var shader = material.Shader;

@@ -181,15 +181,15 @@ internal sealed unsafe class MergedBuffer : IDisposable
             return Drawn();
         }
         uint* vbo = _mesh.VboId;
-        GlUpload.Vertices(vbo[Raylib_cs.Mesh.VboIdIndexVertices], _mesh.Vertices, _vertices * 12);
-        if (_texCoords || _positionsOnly) GlUpload.Vertices(vbo[Raylib_cs.Mesh.VboIdIndexTexCoords], _mesh.TexCoords, _vertices * 8);
+        GlUpload.Write(vbo[Raylib_cs.Mesh.VboIdIndexVertices], _mesh.Vertices, _vertices * 12);
+        if (_texCoords || _positionsOnly) GlUpload.Write(vbo[Raylib_cs.Mesh.VboIdIndexTexCoords], _mesh.TexCoords, _vertices * 8);
         // Squares facing the camera carry a picture: no normals or colours to send.
         if (!_positionsOnly)
         {
-            GlUpload.Vertices(vbo[Raylib_cs.Mesh.VboIdIndexNormals], _mesh.Normals, _vertices * 12);
-            GlUpload.Vertices(vbo[Raylib_cs.Mesh.VboIdIndexColors], _mesh.Colors, _vertices * 4);
+            GlUpload.Write(vbo[Raylib_cs.Mesh.VboIdIndexNormals], _mesh.Normals, _vertices * 12);
+            GlUpload.Write(vbo[Raylib_cs.Mesh.VboIdIndexColors], _mesh.Colors, _vertices * 4);
         }
-        GlUpload.Vertices(vbo[Raylib_cs.Mesh.VboIdIndexIndices], _mesh.Indices, _indices * 2);
+        GlUpload.Write(vbo[Raylib_cs.Mesh.VboIdIndexIndices], _mesh.Indices, _indices * 2);
         return Drawn();
     }
 
