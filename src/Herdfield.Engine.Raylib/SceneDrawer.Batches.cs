@@ -84,7 +84,8 @@ internal sealed unsafe partial class SceneDrawer
                 var m = mr.LocalToWorld;
                 var p = m.Translation;
                 var lod = mesh.Lod;
-                if (lod != null && Vector3.DistanceSquared(p, cam) > mesh.LodDistance * mesh.LodDistance)
+                float away = Vector3.DistanceSquared(p, cam);
+                if (lod != null && away > mesh.LodDistance * mesh.LodDistance)
                 {
                     if (mesh.LodFacesCamera && lod.VertexCount > 0 && !mat.Transparent)
                     {
@@ -94,6 +95,10 @@ internal sealed unsafe partial class SceneDrawer
                     }
                     mesh = lod;
                     if (mesh.VertexCount == 0) continue;
+                }
+                else if (mesh.Mid is { } mid && away > mesh.MidDistance * mesh.MidDistance)
+                {
+                    mesh = mid;
                 }
                 // Renderers keep the batch they went to last; a lookup only when mesh or material changed.
                 ref var kept = ref _drawnWith[mr.Slot];
