@@ -98,6 +98,8 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _bodyCarryZ, size);
         Array.Resize(ref _bodyInverse, size);
         Array.Resize(ref _bodyState, size);
+        Array.Resize(ref _bodyVelocity, size);
+        Array.Resize(ref _bodyTraits, size);
     }
 
     // What the outward pass ranks by, per step body; filled afresh every step, so replaced.
