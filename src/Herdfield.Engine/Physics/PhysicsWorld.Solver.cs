@@ -53,6 +53,9 @@ public sealed partial class PhysicsWorld
         var carryX = _bodyCarryX;
         var carryZ = _bodyCarryZ;
         var state = _bodyState;
+        var bodies = _bodies;
+        var owner = _carryOwner;
+        var slots = _carrySlot;
         for (int w = 0; w < _bodyCount; w++)
         {
             float cx = carryX[w], cz = carryZ[w];
@@ -64,12 +67,19 @@ public sealed partial class PhysicsWorld
                 carryZ[w] = 0f;
                 continue;
             }
-            var t = _bodies[w].Transform;
             var by = new Vector3(cx, 0f, cz);
-            int slot = t.StoreIndex;
-            if (slot < 0 || !_store.TryMoveBy(slot, by)) t.Position += by;
+            // The slot kept with the carry spares a trip through the body and its transform per pet;
+            // a body that came into this place since goes the long way.
+            var b = bodies[w];
+            int slot = ReferenceEquals(owner[w], b) ? slots[w] : -1;
+            if (slot < 0 || !_store.TryShiftBy(slot, by)) b.Transform.Position += by;
         }
     }
+
+    // Per world body, with its carry: the body and its transform's slot in the store when the carry was kept.
+    private RigidBody?[] _carryOwner = new RigidBody?[64];
+    private int[] _carrySlot = new int[64];
+    private int _carryHeld;
 
     /// <summary>Whether the last pass goes outward from firm bodies (it counts among the passes).</summary>
     internal bool Outward { get; set; } = true;
@@ -759,6 +769,10 @@ public sealed partial class PhysicsWorld
             }
             _bodyCarryX[w] = (d.X + _carryX[k]) * keep;
             _bodyCarryZ[w] = (d.Z + _carryZ[k]) * keep;
+            // Written only when it changes: a store of a reference costs the collector's bookkeeping.
+            var body = _stepBodies[k];
+            if (!ReferenceEquals(_carryOwner[w], body)) _carryOwner[w] = body;
+            _carrySlot[w] = _stepSlots[k];
             if (d == Vector3.Zero || !float.IsFinite(d.X + d.Y + d.Z)) continue;
             int slot = _stepSlots[k];
             if (slot < 0 || !_store.TryMoveBy(slot, d)) _stepTransforms[k].Position += d;
@@ -772,5 +786,8 @@ public sealed partial class PhysicsWorld
                 if (into < 0f) b.Velocity = v - n * into;
             }
         }
+        // Bodies gone from the world since are let go of.
+        if (_carryHeld > _bodyCount) Array.Clear(_carryOwner, _bodyCount, _carryHeld - _bodyCount);
+        _carryHeld = _bodyCount;
     }
 }
