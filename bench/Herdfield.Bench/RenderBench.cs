@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Herdfield.Engine;
+using Herdfield.Engine.Objects;
 using Herdfield.Engine.Raylib;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
@@ -18,7 +19,8 @@ namespace Herdfield.Bench;
 /// (one mode alone, for a profiler), --screenshot FILE, --raster-threads N (4: Mesa's software
 /// rasterizer gets this many threads, as on a common small laptop; 0 leaves the machine's own),
 /// --scales 100,75 (render scales in percent, each mode at each; by default the setting's; with more
-/// than one, figures are named render.MODE.sSCALE.*).
+/// than one, figures are named render.MODE.sSCALE.*), --update-only (no window: the herd's frames
+/// alone, with the animators' and visibility's share).
 /// </summary>
 public static class RenderBench
 {
@@ -29,6 +31,11 @@ public static class RenderBench
 
     public static void Run(string[] args)
     {
+        if (Array.IndexOf(args, "--update-only") >= 0)
+        {
+            UpdateOnly(args);
+            return;
+        }
         int threads = Option(args, "--raster-threads", 4);
         if (threads > 0 && PinRasterThreads(threads, "render", args)) return;
         Console.WriteLine($"render.raster_threads: {Environment.GetEnvironmentVariable(RasterThreadsVariable) ?? "machine's own"}");
@@ -48,7 +55,8 @@ public static class RenderBench
         int?[] scales = scaleText == null ? [null] : Array.ConvertAll(scaleText.Split(','), t => (int?)int.Parse(t, NumberStyles.None, CultureInfo.InvariantCulture));
 
         var scenes = new SceneRegistry();
-        scenes.Register("renderbench", rt => Build(rt, animals, props, lod));
+        var stages = new StageClock();
+        scenes.Register("renderbench", rt => Build(rt, animals, props, lod, stages));
         var runtime = new GameRuntime(scenes, seed: 7);
         runtime.LoadScene("renderbench");
 
@@ -69,7 +77,7 @@ public static class RenderBench
                 session.RenderScale = scales[c / modes.Length];
                 shown[c / modes.Length] = session.EffectiveRenderScale;
                 int n = FramesOf(mode, frames) / rounds;
-                Measure(session, mode, Math.Max(10, n), ref totals[c]);
+                Measure(session, mode, Math.Max(10, n), ref totals[c], stages);
                 stats[c] = session.Stats;
                 if (round == 0 && c == 0 && shot != null)
                 {
@@ -93,6 +101,9 @@ public static class RenderBench
             Console.WriteLine(string.Create(inv, $"render.{name}.fps: {t.Fps:F1} fps"));
             Console.WriteLine(string.Create(inv, $"render.{name}.frame: {1000.0 / t.Fps:F2} ms"));
             Console.WriteLine(string.Create(inv, $"render.{name}.update: {t.Update * 1000 / f:F2} ms"));
+            // The frame's two big parts of the update: the animators' late calls and the visibility pass.
+            Console.WriteLine(string.Create(inv, $"render.{name}.animators: {t.Animators * 1000 / f:F2} ms"));
+            Console.WriteLine(string.Create(inv, $"render.{name}.visibility: {t.Visibility * 1000 / f:F2} ms"));
             Console.WriteLine(string.Create(inv, $"render.{name}.submit: {t.Draw * 1000 / f:F2} ms"));
             Console.WriteLine(string.Create(inv, $"render.{name}.present: {t.Present * 1000 / f:F2} ms"));
             Console.WriteLine(string.Create(inv, $"render.{name}.cpu_main: {t.MainCpu * 1000 / f:F2} ms"));
@@ -117,6 +128,35 @@ public static class RenderBench
         Console.WriteLine(string.Create(inv, $"render.allocated_per_frame: {totals[0].Allocated / (double)totals[0].Frames:F1} bytes"));
     }
 
+    /// <summary>
+    /// The same herd's frames with no window: the animators and the visibility pass alone, steadier
+    /// than a windowed run for comparing builds (no rasterizer threads to share the machine with).
+    /// </summary>
+    private static void UpdateOnly(string[] args)
+    {
+        int animals = Option(args, "--animals", 3000);
+        int props = Option(args, "--props", 200);
+        int frames = Option(args, "--frames", 2000);
+        float lod = Option(args, "--lod", 35);
+        var stages = new StageClock();
+        var scenes = new SceneRegistry();
+        scenes.Register("renderbench", rt => Build(rt, animals, props, lod, stages));
+        var runtime = new GameRuntime(scenes, seed: 7);
+        runtime.LoadScene("renderbench");
+        for (int i = 0; i < 120; i++) runtime.Frame(1f / 60f);
+        stages.Late = stages.Seen = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) runtime.Frame(1f / 60f);
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"render.update_only.frame: {ms:F3} ms"));
+        Console.WriteLine(string.Create(inv, $"render.update_only.animators: {stages.Late * 1000.0 / Stopwatch.Frequency / frames:F3} ms"));
+        Console.WriteLine(string.Create(inv, $"render.update_only.visibility: {stages.Seen * 1000.0 / Stopwatch.Frequency / frames:F3} ms"));
+        Console.WriteLine(string.Create(inv, $"render.update_only.allocated_per_frame: {bytes / (double)frames:F1} bytes"));
+    }
+
     private static int FramesOf(DrawMode mode, int frames) => mode switch
     {
         DrawMode.Batched => frames,
@@ -134,20 +174,21 @@ public static class RenderBench
     private struct Totals
     {
         public int Frames;
-        public double Seconds, Update, Draw, Present, MainCpu, AllCpu;
+        public double Seconds, Update, Draw, Present, MainCpu, AllCpu, Animators, Visibility;
         public double Collect, Solid, Far, Shadow;
         public long Allocated;
 
         public readonly double Fps => Seconds > 0 ? Frames / Seconds : 0;
     }
 
-    private static void Measure(WindowSession session, DrawMode mode, int frames, ref Totals totals)
+    private static void Measure(WindowSession session, DrawMode mode, int frames, ref Totals totals, StageClock stages)
     {
         session.DrawMode = mode;
         for (int i = 0; i < 5; i++) session.Step(1f / 60f);
         double update = 0, draw = 0, present = 0;
         double main0 = CpuSeconds(ThreadClock), all0 = CpuSeconds(ProcessClock);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        stages.Late = stages.Seen = 0;
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
@@ -170,6 +211,52 @@ public static class RenderBench
         totals.Update += update;
         totals.Draw += draw;
         totals.Present += present;
+        totals.Animators += (double)stages.Late / Stopwatch.Frequency;
+        totals.Visibility += (double)stages.Seen / Stopwatch.Frequency;
+    }
+
+    /// <summary>Marks set by the probes: the late calls (nearly all of them the animators') and the visibility pass after them.</summary>
+    private sealed class StageClock
+    {
+        public long LateFrom = -1, SeenFrom = -1;
+        public long Late, Seen;
+    }
+
+    /// <summary>Made first, its late call opens the late calls; made last, it closes them and opens visibility, which an end-of-frame job closes.</summary>
+    private sealed class StageProbe : Component
+    {
+        public StageClock? Stages;
+        public bool Last;
+
+        protected internal override void OnStart()
+        {
+            if (Last) StartJob(Close());
+        }
+
+        protected internal override void OnLateFrame()
+        {
+            var s = Stages!;
+            long now = Stopwatch.GetTimestamp();
+            if (!Last)
+            {
+                s.LateFrom = now;
+                return;
+            }
+            if (s.LateFrom >= 0) s.Late += now - s.LateFrom;
+            s.LateFrom = -1;
+            s.SeenFrom = now;
+        }
+
+        private System.Collections.IEnumerator Close()
+        {
+            while (true)
+            {
+                yield return Herdfield.Engine.Timing.Wait.EndOfFrame;
+                var s = Stages!;
+                if (s.SeenFrom >= 0) s.Seen += Stopwatch.GetTimestamp() - s.SeenFrom;
+                s.SeenFrom = -1;
+            }
+        }
     }
 
     // CPU time of this thread and of the whole process (the software rasterizer's workers included).
@@ -224,8 +311,9 @@ public static class RenderBench
 
     private static readonly Color Hoof = new(0.35f, 0.28f, 0.22f);
 
-    private static void Build(GameRuntime rt, int animals, int props, float lod)
+    private static void Build(GameRuntime rt, int animals, int props, float lod, StageClock stages)
     {
+        rt.CreateObject("benchLateProbe").AddComponent<StageProbe>().Stages = stages;
         var camObj = rt.CreateObject("Main Camera");
         camObj.Tag = Camera.MainTag;
         camObj.Transform.Position = new Vector3(0f, 30f, -30f);
@@ -306,6 +394,9 @@ public static class RenderBench
             r.Mesh = i % 3 == 0 ? fence : tree;
             r.Material = propMat;
         }
+        var last = rt.CreateObject("benchVisibilityProbe").AddComponent<StageProbe>();
+        last.Stages = stages;
+        last.Last = true;
     }
 
     private static Vector3 InView(Camera cam, GameRandom random, Vector2 screen)

@@ -14,6 +14,7 @@ internal sealed class FrameStats
 
     private double[] _frame;
     private double _update, _submit, _present;
+    private long _triangles, _vertices;
     private int _count, _seen;
     private long _last;
     private TimeSpan _cpuStart;
@@ -37,6 +38,9 @@ internal sealed class FrameStats
         _update += session.UpdateSeconds;
         _submit += session.DrawSeconds;
         _present += session.PresentSeconds;
+        var drawn = session.Stats;
+        _triangles += drawn.Triangles;
+        _vertices += drawn.Vertices;
     }
 
     /// <summary>Called after the last frame, before the window closes, so closing it is not counted.</summary>
@@ -60,6 +64,9 @@ internal sealed class FrameStats
         to.WriteLine(string.Create(inv, $"window.update_mean: {_update * 1000 / _count:F2} ms"));
         to.WriteLine(string.Create(inv, $"window.submit_mean: {_submit * 1000 / _count:F2} ms"));
         to.WriteLine(string.Create(inv, $"window.present_mean: {_present * 1000 / _count:F2} ms"));
+        // The 3D scene's share of the vertex work, the interface left out.
+        to.WriteLine(string.Create(inv, $"window.triangles_mean: {_triangles / _count} triangles"));
+        to.WriteLine(string.Create(inv, $"window.vertices_mean: {_vertices / _count} vertices"));
         // All threads' CPU time, the software rasterizer's included: steadier than wall time on a busy machine.
         double cpu = ((_cpuEnd ?? Process.GetCurrentProcess().TotalProcessorTime) - _cpuStart).TotalMilliseconds;
         to.WriteLine(string.Create(inv, $"window.cpu_mean: {cpu / _count:F2} ms"));

@@ -72,6 +72,9 @@ internal sealed unsafe partial class SceneDrawer
         for (int i = 0; i < list.Length; i++)
         {
             var r = list[i];
+            // The renderer well ahead, and the transform of one whose fields have arrived by now.
+            if (i + 2 * FetchAhead < list.Length) Fetch(list[i + 2 * FetchAhead]);
+            if (i + FetchAhead < list.Length) Fetch(list[i + FetchAhead].Transform);
             if (!r.IsVisible || !r.Visible) continue;
             if (r is MeshRenderer mr)
             {
@@ -81,7 +84,8 @@ internal sealed unsafe partial class SceneDrawer
                 var m = mr.LocalToWorld;
                 var p = m.Translation;
                 var lod = mesh.Lod;
-                if (lod != null && Vector3.DistanceSquared(p, cam) > mesh.LodDistance * mesh.LodDistance)
+                float away = Vector3.DistanceSquared(p, cam);
+                if (lod != null && away > mesh.LodDistance * mesh.LodDistance)
                 {
                     if (mesh.LodFacesCamera && lod.VertexCount > 0 && !mat.Transparent)
                     {
@@ -91,6 +95,10 @@ internal sealed unsafe partial class SceneDrawer
                     }
                     mesh = lod;
                     if (mesh.VertexCount == 0) continue;
+                }
+                else if (mesh.Mid is { } mid && away > mesh.MidDistance * mesh.MidDistance)
+                {
+                    mesh = mid;
                 }
                 // Renderers keep the batch they went to last; a lookup only when mesh or material changed.
                 ref var kept = ref _drawnWith[mr.Slot];
@@ -133,10 +141,28 @@ internal sealed unsafe partial class SceneDrawer
         for (int i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
+            if (i + 2 * FetchAhead < shadows.Count) Fetch(shadows[i + 2 * FetchAhead]);
+            if (i + FetchAhead < shadows.Count) Fetch(shadows[i + FetchAhead].Transform);
             var p = s.Transform.Position;
             if (p.Y - s.GroundHeight > 30f) continue;
             AddShadow(new Vector3(p.X, s.GroundHeight, p.Z), s.Radius);
         }
+    }
+
+    /// <summary>How many renderers ahead of the one gathered the next is asked into the cache.</summary>
+    private const int FetchAhead = 8;
+
+    // Asks the processor for a renderer's fields ahead of their use: a pass over thousands of
+    // them otherwise waits on each in turn.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Fetch(object o)
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        byte* p = (byte*)System.Runtime.CompilerServices.Unsafe.As<object, nint>(ref o);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 64);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 128);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 192);
     }
 
     private void DrawBuffer(MergedBuffer buf, CompiledShader program, in Matrix4x4 identity)

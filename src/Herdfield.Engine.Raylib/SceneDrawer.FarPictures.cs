@@ -146,9 +146,10 @@ internal sealed unsafe partial class SceneDrawer
             for (int k = 0; k < s.Count; k++)
             {
                 if (!Square(s, k, out var c, out var left, out var right, out var bottom, out var top, out var uv)) continue;
-                // No corner is farther from the middle than its sides' lengths added up.
-                float reach = left.Length() + right.Length() + bottom.Length() + top.Length();
-                bool inFog = Vector3.Distance(c, _cameraPos) + reach > _fogStart;
+                // No corner is farther from the middle than its sides' lengths added up. A view
+                // that sees nothing as far as the fog needs no distance at all.
+                bool inFog = !_fogFree
+                    && Vector3.Distance(c, _cameraPos) + (left.Length() + right.Length() + bottom.Length() + top.Length()) > _fogStart;
                 ref var buf = ref inFog ? ref fogged : ref clear;
                 if (buf == null || !buf.Fits(4, 6))
                 {

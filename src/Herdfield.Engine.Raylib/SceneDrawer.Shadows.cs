@@ -61,6 +61,8 @@ internal sealed unsafe partial class SceneDrawer
     {
         _shadowsBuilt = true;
         SplatShadows();
+        // Laid here, before the present waits, rather than when the texture is sent.
+        _shadowMap.Settle();
         if (Mode == DrawMode.PerPrimitive || _spotCount == 0) return;
         MergedBuffer? buf = null;
         for (int i = 0; i < _spotCount; i++)

@@ -23,20 +23,37 @@ internal sealed unsafe class ShadowMap
 
     private readonly byte[] _light = CreateLight();
     private readonly bool[] _shaded = new bool[Tiles * Tiles];
+    private readonly bool[] _dirty = new bool[Tiles * Tiles];
+
+    // The blobs (x, z, radius) laid last, and those asked for since Begin, in order.
+    private Vector3[] _laid = new Vector3[256];
+    private Vector3[] _asked = new Vector3[256];
+    private int _laidCount;
+    private int _askedCount;
+    private bool _pending;
+    private Vector2 _laidOrigin = new(float.NaN);
+    private float _opacityAsked;
 
     // The blob's light factor (of 256) by its squared distance from the middle (of its radius), in steps.
     private readonly int[] _factor = new int[1024];
     private float _opacity = -1f;
 
-    // Texels written since the last clear, and rows cleared since the last send (empty when lo > hi).
+    // Texels written since the last full clear, and rows changed since the last send (empty when lo > hi).
     private int _rowLo = int.MaxValue, _rowHi = -1, _colLo = int.MaxValue, _colHi = -1;
     private int _sendLo = int.MaxValue, _sendHi = -1;
 
     /// <summary>The world's (x, z) under the map's first texel's corner.</summary>
     public Vector2 Origin { get; private set; }
 
-    /// <summary>The texels, row by row along z.</summary>
-    public ReadOnlySpan<byte> Light => _light;
+    /// <summary>The texels, row by row along z, with this frame's blobs laid.</summary>
+    public ReadOnlySpan<byte> Light
+    {
+        get
+        {
+            Settle();
+            return _light;
+        }
+    }
 
     private static byte[] CreateLight()
     {
@@ -46,24 +63,19 @@ internal sealed unsafe class ShadowMap
     }
 
     /// <summary>
-    /// Clears the last frame's blobs and centres the map on <paramref name="centre"/>, on whole
+    /// Starts the frame's blobs over and centres the map on <paramref name="centre"/>, on whole
     /// units, so a texel stays over the same place of the field from frame to frame and nothing
-    /// shimmers. <paramref name="opacity"/> is the darkness at a blob's middle.
+    /// shimmers. <paramref name="opacity"/> is the darkness at a blob's middle. The last frame's
+    /// blobs go when this frame's are laid (<see cref="Settle"/>).
     /// </summary>
     public void Begin(Vector2 centre, float opacity)
     {
-        if (_rowLo <= _rowHi)
-        {
-            int width = _colHi - _colLo + 1;
-            for (int row = _rowLo; row <= _rowHi; row++) Array.Fill(_light, (byte)255, row * Size + _colLo, width);
-            _sendLo = Math.Min(_sendLo, _rowLo);
-            _sendHi = Math.Max(_sendHi, _rowHi);
-            _rowLo = _colLo = int.MaxValue;
-            _rowHi = _colHi = -1;
-            Array.Clear(_shaded);
-        }
+        Settle();
         Origin = new Vector2(MathF.Round(centre.X), MathF.Round(centre.Y)) - new Vector2(Size * 0.5f * Texel);
-        if (opacity != _opacity) SetOpacity(opacity);
+        _opacityAsked = opacity;
+        (_laid, _asked) = (_asked, _laid);
+        _askedCount = 0;
+        _pending = true;
     }
 
     /// <summary>Whether a blob lies wholly inside, clear of the rim texel that reads as no shadow beyond the map.</summary>
@@ -78,24 +90,144 @@ internal sealed unsafe class ShadowMap
     /// <summary>One blob of <paramref name="radius"/> at the world's (x, z): texel centres within it darken by its falloff there.</summary>
     public void Splat(float x, float z, float radius)
     {
-        x -= Origin.X;
-        z -= Origin.Y;
-        float inv = 1f / radius;
-        int c0 = (int)MathF.Ceiling((x - radius) / Texel - 0.5f), c1 = (int)MathF.Floor((x + radius) / Texel - 0.5f);
-        int r0 = (int)MathF.Ceiling((z - radius) / Texel - 0.5f), r1 = (int)MathF.Floor((z + radius) / Texel - 0.5f);
+        if (_askedCount == _asked.Length) Array.Resize(ref _asked, _askedCount * 2);
+        _asked[_askedCount++] = new Vector3(x, z, radius);
+    }
+
+    /// <summary>
+    /// Lays this frame's blobs. A texel's light is 255 times each blob over it, in the order they
+    /// came, so only the tiles where some blob came or went, or another one took a blob's place in
+    /// that order, are worked out again: a herd standing still costs a comparison, and the texture
+    /// is sent only the rows that changed. A new centre or darkness lays everything again.
+    /// </summary>
+    public void Settle()
+    {
+        if (!_pending) return;
+        _pending = false;
+        int lastCount = _laidCount;
+        _laidCount = _askedCount;
+        var now = _asked.AsSpan(0, _askedCount);
+        bool whole = Origin != _laidOrigin || _opacityAsked != _opacity;
+        if (whole)
+        {
+            _laidOrigin = Origin;
+            if (_opacityAsked != _opacity) SetOpacity(_opacityAsked);
+            ClearWritten();
+            for (int i = 0; i < now.Length; i++) Lay(now[i], dirtyOnly: false);
+            _sendLo = Math.Min(_sendLo, _rowLo);
+            _sendHi = Math.Max(_sendHi, _rowHi);
+            MarkShaded(now);
+            return;
+        }
+        var last = _laid.AsSpan(0, lastCount);
+        bool any = false;
+        int n = Math.Max(last.Length, now.Length);
+        for (int i = 0; i < n; i++)
+        {
+            bool was = i < last.Length, isNow = i < now.Length;
+            if (was && isNow && last[i] == now[i]) continue;
+            if (was) any |= MarkDirty(last[i]);
+            if (isNow) any |= MarkDirty(now[i]);
+        }
+        if (!any) return;
+        // The dirty tiles start clear and take every blob over them again, in order.
+        int rowLo = int.MaxValue, rowHi = -1;
+        for (int t = 0; t < _dirty.Length; t++)
+        {
+            if (!_dirty[t]) continue;
+            int r0 = t / Tiles * TileTexels, c0 = t % Tiles * TileTexels;
+            for (int row = r0; row < r0 + TileTexels; row++) Array.Fill(_light, (byte)255, row * Size + c0, TileTexels);
+            rowLo = Math.Min(rowLo, r0);
+            rowHi = Math.Max(rowHi, r0 + TileTexels - 1);
+        }
+        for (int i = 0; i < now.Length; i++) Lay(now[i], dirtyOnly: true);
+        Array.Clear(_dirty);
+        _sendLo = Math.Min(_sendLo, rowLo);
+        _sendHi = Math.Max(_sendHi, rowHi);
+        MarkShaded(now);
+    }
+
+    // Puts every texel written since the last full clear back to unshadowed, and sends its rows.
+    private void ClearWritten()
+    {
+        if (_rowLo <= _rowHi)
+        {
+            int width = _colHi - _colLo + 1;
+            for (int row = _rowLo; row <= _rowHi; row++) Array.Fill(_light, (byte)255, row * Size + _colLo, width);
+            _sendLo = Math.Min(_sendLo, _rowLo);
+            _sendHi = Math.Max(_sendHi, _rowHi);
+            _rowLo = _colLo = int.MaxValue;
+            _rowHi = _colHi = -1;
+        }
+    }
+
+    private void MarkShaded(ReadOnlySpan<Vector3> blobs)
+    {
+        Array.Clear(_shaded);
+        for (int i = 0; i < blobs.Length; i++)
+        {
+            if (!Reach(blobs[i], out int c0, out int c1, out int r0, out int r1)) continue;
+            for (int tr = r0 / TileTexels; tr <= r1 / TileTexels; tr++)
+            {
+                for (int tc = c0 / TileTexels; tc <= c1 / TileTexels; tc++) _shaded[tr * Tiles + tc] = true;
+            }
+        }
+    }
+
+    // Marks the tiles a blob reaches into; false when it reaches none.
+    private bool MarkDirty(Vector3 blob)
+    {
+        if (!Reach(blob, out int c0, out int c1, out int r0, out int r1)) return false;
+        for (int tr = r0 / TileTexels; tr <= r1 / TileTexels; tr++)
+        {
+            for (int tc = c0 / TileTexels; tc <= c1 / TileTexels; tc++) _dirty[tr * Tiles + tc] = true;
+        }
+        return true;
+    }
+
+    // The texels whose centres a blob (x, z, radius in the world) may reach, clamped to the map.
+    private bool Reach(Vector3 blob, out int c0, out int c1, out int r0, out int r1)
+    {
+        float x = blob.X - Origin.X, z = blob.Y - Origin.Y, radius = blob.Z;
+        c0 = (int)MathF.Ceiling((x - radius) / Texel - 0.5f);
+        c1 = (int)MathF.Floor((x + radius) / Texel - 0.5f);
+        r0 = (int)MathF.Ceiling((z - radius) / Texel - 0.5f);
+        r1 = (int)MathF.Floor((z + radius) / Texel - 0.5f);
         c0 = Math.Max(c0, 0);
         r0 = Math.Max(r0, 0);
         c1 = Math.Min(c1, Size - 1);
         r1 = Math.Min(r1, Size - 1);
-        if (c0 > c1 || r0 > r1) return;
+        return c0 <= c1 && r0 <= r1;
+    }
+
+    // Darkens the texels under one blob by its falloff: all of them, or those in dirty tiles only.
+    private void Lay(Vector3 blob, bool dirtyOnly)
+    {
+        if (!Reach(blob, out int c0, out int c1, out int r0, out int r1)) return;
+        float x = blob.X - Origin.X, z = blob.Y - Origin.Y;
+        float inv = 1f / blob.Z;
         _rowLo = Math.Min(_rowLo, r0);
         _rowHi = Math.Max(_rowHi, r1);
         _colLo = Math.Min(_colLo, c0);
         _colHi = Math.Max(_colHi, c1);
+        if (!dirtyOnly)
+        {
+            Darken(x, z, inv, c0, c1, r0, r1);
+            return;
+        }
         for (int tr = r0 / TileTexels; tr <= r1 / TileTexels; tr++)
         {
-            for (int tc = c0 / TileTexels; tc <= c1 / TileTexels; tc++) _shaded[tr * Tiles + tc] = true;
+            for (int tc = c0 / TileTexels; tc <= c1 / TileTexels; tc++)
+            {
+                if (!_dirty[tr * Tiles + tc]) continue;
+                Darken(x, z, inv, Math.Max(c0, tc * TileTexels), Math.Min(c1, tc * TileTexels + TileTexels - 1),
+                    Math.Max(r0, tr * TileTexels), Math.Min(r1, tr * TileTexels + TileTexels - 1));
+            }
         }
+    }
+
+    private void Darken(float x, float z, float inv, int c0, int c1, int r0, int r1)
+    {
         int steps = _factor.Length;
         fixed (byte* light = _light)
         fixed (int* factor = _factor)
@@ -118,12 +250,17 @@ internal sealed unsafe class ShadowMap
     }
 
     /// <summary>Whether some blob reaches into the tile.</summary>
-    public bool Shaded(int tileRow, int tileCol) => _shaded[tileRow * Tiles + tileCol];
+    public bool Shaded(int tileRow, int tileCol)
+    {
+        Settle();
+        return _shaded[tileRow * Tiles + tileCol];
+    }
 
     /// <summary>The rows to send to the texture (written or cleared since the last send), or false when none changed.</summary>
     public bool TakeRows(out int first, out int count)
     {
-        int lo = Math.Min(_sendLo, _rowLo), hi = Math.Max(_sendHi, _rowHi);
+        Settle();
+        int lo = _sendLo, hi = _sendHi;
         _sendLo = int.MaxValue;
         _sendHi = -1;
         first = lo;

@@ -39,6 +39,9 @@ internal sealed class BroadPhase
     private int[] _sorted = new int[256];
     private GridEntry[] _entries = new GridEntry[256];
 
+    // Each entry's role (as the colliders' roles), side by side with the entries.
+    private byte[] _entryRole = new byte[256];
+
     // Per band: members, the cells they cover, where the band's cells begin in _start, and whether it
     // has a dense grid this run.
     private readonly int[] _bandCount = new int[Bands];
@@ -431,16 +434,16 @@ internal sealed class BroadPhase
     private void Gather(ColliderBounds[] bounds, byte[] role, int count)
     {
         if (_entries.Length < count) _entries = new GridEntry[_sorted.Length];
+        if (_entryRole.Length < _entries.Length) _entryRole = new byte[_entries.Length];
         var entries = _entries;
+        var roles = _entryRole;
         var sorted = _sorted;
         var bandOf = _bandOf;
         var cellZ = _cellZ;
-        var layerBit = LayerBit;
-        var collides = CollidesWith;
         var bodyOf = BodyOf;
         var stamp = Stamp;
         var inverseMass = InverseMass;
-        bool layered = layerBit != null && collides != null && bodyOf != null && stamp != null && inverseMass != null;
+        bool layered = LayerBit != null && CollidesWith != null && bodyOf != null && stamp != null && inverseMass != null;
         // The row is the band and row of cells: they change together, where a new row begins.
         int rowBand = -1, rowZ = 0, rowStart = 0;
         float last = 0f;
@@ -465,6 +468,7 @@ internal sealed class BroadPhase
                 while (k >= rowStart && entries[k].Bounds.MinX > x)
                 {
                     entries[k + 1] = entries[k];
+                    roles[k + 1] = roles[k];
                     k--;
                 }
                 at = k + 1;
@@ -476,19 +480,15 @@ internal sealed class BroadPhase
             ref var e = ref entries[at];
             e.Bounds = b;
             e.Index = i;
-            e.Role = role[i];
+            roles[at] = role[i];
             if (layered)
             {
-                e.LayerBit = layerBit![i];
-                e.CollidesWith = collides![i];
                 e.Body = bodyOf![i];
                 e.Stamp = stamp![i];
                 e.InverseMass = inverseMass![e.Body];
             }
             else
             {
-                e.LayerBit = 1u;
-                e.CollidesWith = uint.MaxValue;
                 e.Body = 0;
             }
         }
@@ -518,8 +518,8 @@ internal sealed class BroadPhase
                 float hiX = ea.Bounds.MaxX + reach;
                 float loX = ea.Bounds.MinX - fits - reach;
                 while (lo < nextEnd && entries[lo].Bounds.MinX < loX) lo++;
-                Sweep(ref ea, p + 1, rowEnd, hiX, margin);
-                Sweep(ref ea, lo, nextEnd, hiX, margin);
+                Sweep(p, p + 1, rowEnd, hiX, margin);
+                Sweep(p, lo, nextEnd, hiX, margin);
             }
         }
     }
@@ -531,9 +531,10 @@ internal sealed class BroadPhase
     /// </summary>
     private void BallsWithinBand(int band, float margin, float fits)
     {
-        ref var first = ref _entries[RowStart(band, 0)];
-        // A layer that does not collide with itself has nothing to find inside its band.
-        if ((first.CollidesWith & first.LayerBit) == 0) return;
+        // A layer that does not collide with itself has nothing to find inside its band (a ball
+        // band holds one layer, so any member tells).
+        int first = _entries[RowStart(band, 0)].Index;
+        if ((CollidesWith![first] & LayerBit![first]) == 0) return;
         float reach = margin + BallReach;
         float wide = 2f * BallReach;
         int h = _bandH[band];
@@ -615,9 +616,8 @@ internal sealed class BroadPhase
         bool balls = a != CommonBand && b != CommonBand;
         if (balls)
         {
-            ref var fa = ref entries[RowStart(a, 0)];
-            ref var fb = ref entries[RowStart(b, 0)];
-            if ((fa.CollidesWith & fb.LayerBit) == 0) return;
+            int fa = entries[RowStart(a, 0)].Index, fb = entries[RowStart(b, 0)].Index;
+            if ((CollidesWith![fa] & LayerBit![fb]) == 0) return;
         }
         // Rows and columns of the two grids in common, one row either way to spare.
         int z0 = Math.Max(_bandMinZ[a], _bandMinZ[b] - 1), z1 = Math.Min(_bandMaxZ[a], _bandMaxZ[b] + 1);
@@ -643,21 +643,23 @@ internal sealed class BroadPhase
                     float loX = ea.Bounds.MinX - fits - reach;
                     while (lo < bEnd && entries[lo].Bounds.MinX < loX) lo++;
                     if (balls) BallSweep(p, lo, bEnd, hiX);
-                    else Sweep(ref ea, lo, bEnd, hiX, margin);
+                    else Sweep(p, lo, bEnd, hiX, margin);
                 }
             }
         }
     }
 
-    private void Sweep(ref GridEntry ea, int from, int to, float hiX, float margin)
+    private void Sweep(int p, int from, int to, float hiX, float margin)
     {
         var entries = _entries;
-        int ra = ea.Role;
+        var roles = _entryRole;
+        ref var ea = ref entries[p];
+        int ra = roles[p];
         for (int q = from; q < to; q++)
         {
             ref var eb = ref entries[q];
             if (eb.Bounds.MinX > hiX) return;
-            if ((ra | eb.Role) == 1 || !ea.Bounds.Overlaps(eb.Bounds, margin)) continue;
+            if ((ra | roles[q]) == 1 || !ea.Bounds.Overlaps(eb.Bounds, margin)) continue;
             Pairs.Add(ea.Index, eb.Index);
         }
     }
@@ -802,6 +804,7 @@ internal sealed class BroadPhase
         if (band != CommonBand && collidesWith != null && (collidesWith[other] & (1u << band)) == 0) return;
         var start = _start;
         var entries = _entries;
+        var roles = _entryRole;
         ref var b = ref bounds[other];
         byte ro = role[other];
         int minZ = _bandMinZ[band], maxZ = _bandMaxZ[band];
@@ -821,7 +824,7 @@ internal sealed class BroadPhase
             {
                 ref var e = ref entries[q];
                 if (e.Bounds.MinX > toX) break;
-                if ((ro | e.Role) == 1 || !b.Overlaps(e.Bounds, margin)) continue;
+                if ((ro | roles[q]) == 1 || !b.Overlaps(e.Bounds, margin)) continue;
                 Pairs.Add(e.Index, other);
             }
         }
@@ -861,6 +864,7 @@ internal sealed class BroadPhase
         // A band's dense grid is used up to this many cells; past it the hashed grid takes over.
         Ensure(ref _start, (int)Math.Min((1L << 16) + 16L * colliders, int.MaxValue / 2) + 2);
         if (_entries.Length < _sorted.Length) _entries = new GridEntry[_sorted.Length];
+        if (_entryRole.Length < _entries.Length) _entryRole = new byte[_entries.Length];
         _hashed.Reserve(colliders);
     }
 

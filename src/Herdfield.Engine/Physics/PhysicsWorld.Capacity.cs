@@ -100,6 +100,8 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _carrySlot, size);
         Array.Resize(ref _bodyInverse, size);
         Array.Resize(ref _bodyState, size);
+        Array.Resize(ref _bodyVelocity, size);
+        Array.Resize(ref _bodyTraits, size);
     }
 
     // What the outward pass ranks by, per step body; filled afresh every step, so replaced.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Herdfield.Engine.Physics;
 
@@ -590,6 +591,17 @@ public sealed partial class PhysicsWorld
         // reached, and the walk meets bodies in order of rank.
         for (int head = 0; head < tail; head++)
         {
+            // A big crowd's edges do not fit the cache: those of a body a few places on in the
+            // queue are asked for while this one's are walked.
+            if (head + WalkFetchAhead < tail)
+            {
+                int ahead = start[queue[head + WalkFetchAhead]];
+                if ((uint)ahead < (uint)edges.Length)
+                {
+                    Fetch(ref edges[ahead]);
+                    Fetch(ref edgePair[ahead]);
+                }
+            }
             int b = queue[head];
             place[b] = head;
             int next = rank[b] + 1;
@@ -633,6 +645,12 @@ public sealed partial class PhysicsWorld
         ref float dz = ref MemoryMarshal.GetArrayDataReference(_dz);
         for (int i = 0; i < ordered; i++)
         {
+            // The walk's order jumps about the crowd's pairs: the pair a few on is asked for ahead.
+            if (i + PushFetchAhead < ordered)
+            {
+                int f = order[i + PushFetchAhead] - generic;
+                if (f >= 0) Fetch(ref Unsafe.Add(ref balls, f));
+            }
             int k = order[i] - generic;
             if (k < 0)
             {
@@ -664,6 +682,18 @@ public sealed partial class PhysicsWorld
             cx -= px * wc;
             cz -= pz * wc;
         }
+    }
+
+    // How far ahead the outward pass asks for memory: measured at 12,000 pets, where each took
+    // about a fourteenth off the pass; at 3,000 everything already sits in the cache.
+    private const int WalkFetchAhead = 6, PushFetchAhead = 16;
+
+    /// <summary>Asks the processor for the cache line holding this element; only a hint.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Fetch<T>(ref T at)
+        where T : unmanaged
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref at));
     }
 
     private void OutwardPair(int k)

@@ -136,19 +136,31 @@ public sealed partial class PhysicsWorld
         _phaseStart = now;
     }
 
-    /// <summary>Bodies with a velocity (or falling) move before the colliders are read.</summary>
+    /// <summary>
+    /// Bodies with a velocity (or falling) move before the colliders are read, from the world's
+    /// copy of their velocities and kinds: only a body that moves or falls is visited.
+    /// </summary>
     private void Integrate(float dt)
     {
         var g = Gravity;
+        var velocity = _bodyVelocity;
+        var traits = _bodyTraits;
+        var state = _bodyState;
         for (int i = 0; i < _bodyCount; i++)
         {
-            var b = _bodies[i];
-            if (b.UseGravity && !b.IsKinematic) b.Velocity += g * dt;
-            if (b.FreezeHeight && b.Velocity.Y != 0f) b.Velocity.Y = 0f;
-            bool moving = b.Velocity != Vector3.Zero;
-            if (moving) b.Transform.Position += b.Velocity * dt;
-            _bodyInverse[i] = b.InverseMass;
-            _bodyState[i] = (byte)((b.IsKinematic ? BodyKinematic : 0) | (b.FreezeHeight ? BodyFlat : 0) | (moving ? BodyMoving : 0));
+            byte t = traits[i];
+            var v = velocity[i];
+            if ((t & (BodyFalls | BodyKinematic)) == BodyFalls || ((t & BodyFlat) != 0 && v.Y != 0f))
+            {
+                // Through the body, whose setter brings the copy along.
+                var b = _bodies[i];
+                if (b.UseGravity && !b.IsKinematic) b.Velocity += g * dt;
+                if (b.FreezeHeight && b.Velocity.Y != 0f) b.Velocity = b.Velocity with { Y = 0f };
+                v = velocity[i];
+            }
+            bool moving = v != Vector3.Zero;
+            if (moving) _bodies[i].Transform.Position += v * dt;
+            state[i] = (byte)((t & (BodyKinematic | BodyFlat)) | (moving ? BodyMoving : 0));
         }
     }
 

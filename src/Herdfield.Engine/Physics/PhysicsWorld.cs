@@ -29,16 +29,22 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private int _nextStamp;
     private RigidBody[] _bodies = new RigidBody[64];
 
-    // The push the crowd correction gave each body last step, on the ground plane (aligned with
-    // _bodies): kept here, so writing it back touches no body.
+    // The push each body carries into the next step (its last push, whole or a share), on the
+    // ground plane (aligned with _bodies): kept here, so writing it back touches no body.
     private float[] _bodyCarryX = new float[64];
     private float[] _bodyCarryZ = new float[64];
 
-    // Each body's inverse mass and state (BodyKinematic, BodyFlat, BodyMoving) as of this step's
-    // start, read while moving it by velocity: the colliders' read needs no trip to the body.
-    private float[] _bodyInverse = new float[64];
+    // Each body's state (BodyKinematic, BodyFlat, BodyMoving) as of this step's start, set while
+    // moving it by velocity: the colliders' read needs no trip to the body.
     private byte[] _bodyState = new byte[64];
-    private const byte BodyKinematic = 1, BodyFlat = 2, BodyMoving = 4;
+    private const byte BodyKinematic = 1, BodyFlat = 2, BodyMoving = 4, BodyFalls = 8;
+
+    // Each body's inverse mass, velocity and kind (BodyKinematic, BodyFlat, BodyFalls), copied from
+    // the body whenever one of them changes: moving bodies by velocity visits only the bodies that
+    // move or fall, not thousands of objects one after another (aligned with _bodies).
+    private float[] _bodyInverse = new float[64];
+    private Vector3[] _bodyVelocity = new Vector3[64];
+    private byte[] _bodyTraits = new byte[64];
     private int _bodyCount;
 
     /// <summary>Acceleration of bodies that use gravity, units per second squared.</summary>
@@ -164,6 +170,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         _bodyCarryZ[_bodyCount] = 0f;
         b.WorldIndex = _bodyCount;
         _bodies[_bodyCount++] = b;
+        BodyChanged(b);
         RefreshBodies(b.Object.Transform);
     }
 
@@ -178,6 +185,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
             _bodies[i].WorldIndex = i;
             _bodyCarryX[i] = _bodyCarryX[last];
             _bodyCarryZ[i] = _bodyCarryZ[last];
+            _bodyVelocity[i] = _bodyVelocity[last];
+            _bodyTraits[i] = _bodyTraits[last];
+            _bodyInverse[i] = _bodyInverse[last];
             // Its colliders kept its old place.
             ForgetUnder(_bodies[i].Object.Transform);
         }
@@ -190,6 +200,16 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         int i = b.WorldIndex;
         return (uint)i < (uint)_bodyCount && ReferenceEquals(_bodies[i], b);
+    }
+
+    /// <summary>A body's mass, kind or velocity changed: the world's copy of them follows.</summary>
+    internal void BodyChanged(RigidBody b)
+    {
+        if (!IsRegistered(b)) return;
+        int i = b.WorldIndex;
+        _bodyVelocity[i] = b.Velocity;
+        _bodyTraits[i] = (byte)((b.IsKinematic ? BodyKinematic : 0) | (b.FreezeHeight ? BodyFlat : 0) | (b.UseGravity ? BodyFalls : 0));
+        _bodyInverse[i] = b.InverseMass;
     }
 
     /// <summary>A body came or went: the colliders on its object and below it look again for theirs.</summary>

@@ -10,23 +10,49 @@ namespace Herdfield.Engine.Physics;
 /// </summary>
 public sealed class RigidBody : Component
 {
+    private float _mass = 1f;
+    private bool _isKinematic;
+    private bool _freezeHeight;
+    private bool _useGravity;
+    private Vector3 _velocity;
+
     /// <summary>Heavier bodies give way less; values at or below zero count as a very light body.</summary>
-    public float Mass = 1f;
+    public float Mass
+    {
+        get => _mass;
+        set { _mass = value; Changed(); }
+    }
 
     /// <summary>Moved only by the game: pushes others and is never pushed, but still has contacts.</summary>
-    public bool IsKinematic;
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set { _isKinematic = value; Changed(); }
+    }
 
     /// <summary>Corrections never change the body's height.</summary>
-    public bool FreezeHeight;
+    public bool FreezeHeight
+    {
+        get => _freezeHeight;
+        set { _freezeHeight = value; Changed(); }
+    }
 
     /// <summary>The physics never turns bodies; kept so scenes can say so explicitly.</summary>
     public bool FreezeRotation;
 
     /// <summary>Falls with <see cref="PhysicsWorld.Gravity"/>; off by default on the flat field.</summary>
-    public bool UseGravity;
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set { _useGravity = value; Changed(); }
+    }
 
     /// <summary>Units per second the physics moves the body each step (kinematic bodies included).</summary>
-    public Vector3 Velocity;
+    public Vector3 Velocity
+    {
+        get => _velocity;
+        set { _velocity = value; Changed(); }
+    }
 
     internal int WorldIndex = -1;
 
@@ -41,6 +67,13 @@ public sealed class RigidBody : Component
             float m = Mass;
             return m > 1e-4f ? 1f / m : 1e4f;
         }
+    }
+
+    // The world keeps a copy of what a step reads of every body side by side: a big crowd's bodies
+    // are not visited one object at a time.
+    private void Changed()
+    {
+        if (WorldIndex >= 0) Runtime.Physics.BodyChanged(this);
     }
 
     protected internal override void OnEnabled() => Runtime.Physics.Register(this);

@@ -40,8 +40,10 @@ public sealed class Animator : Component
     private List<AnimatedPart> _parts = new();
     private Vector3[] _basePositions = Array.Empty<Vector3>();
     private Quaternion[] _baseRotations = Array.Empty<Quaternion>();
-    private MeshRenderer?[] _renderers = Array.Empty<MeshRenderer?>();
-    private Transform[] _transforms = Array.Empty<Transform>();
+
+    // What posing a part reads, side by side in one array: thousands of animators each reading
+    // six arrays waited on memory for every one of them.
+    private Slot[] _slots = Array.Empty<Slot>();
     private RenderWorld? _world;
 
     // The runtime's clock, held so that thousands of animators make no hop through their objects.
@@ -59,8 +61,7 @@ public sealed class Animator : Component
     private bool _holding;
     private Vector3 _heldFrom;
 
-    // Limbs parked while the model is far; the distance (squared) past which that happens.
-    private bool[] _parked = Array.Empty<bool>();
+    // Whether limbs are parked while the model is far; the distance (squared) past which that happens.
     private bool _anyParked;
     private float _parkSquared = float.PositiveInfinity;
 
@@ -100,7 +101,7 @@ public sealed class Animator : Component
         _turn = _world.NextTurn();
         // A copy arrives with its parts and rest pose already carried over.
         if (_parts.Count == 0) Rebind();
-        else if (_renderers.Length != _parts.Count) FindRenderers();
+        else if (_slots.Length != _parts.Count) FindRenderers();
     }
 
     /// <summary>Finds the marked parts again and takes their present pose as the rest pose (after a model is rebuilt).</summary>
@@ -144,16 +145,33 @@ public sealed class Animator : Component
         }
     }
 
+    private struct Slot
+    {
+        public Vector3 BasePosition;
+        public Quaternion BaseRotation;
+        public AnimatedPart Part;
+        public SceneObject Object;
+        public MeshRenderer? Renderer;
+        public Transform Transform;
+
+        // Taken off the render world's list while the model is far.
+        public bool Parked;
+    }
+
     private void FindRenderers()
     {
-        _renderers = new MeshRenderer?[_parts.Count];
-        _transforms = new Transform[_parts.Count];
-        _parked = new bool[_parts.Count];
+        _slots = new Slot[_parts.Count];
         _anyParked = false;
         for (int i = 0; i < _parts.Count; i++)
         {
-            _renderers[i] = _parts[i].Object.GetComponent<MeshRenderer>();
-            _transforms[i] = _parts[i].Transform;
+            var p = _parts[i];
+            ref var slot = ref _slots[i];
+            slot.Part = p;
+            slot.Object = p.Object;
+            slot.Renderer = p.Object.GetComponent<MeshRenderer>();
+            slot.Transform = p.Transform;
+            if (i < _basePositions.Length) slot.BasePosition = _basePositions[i];
+            if (i < _baseRotations.Length) slot.BaseRotation = _baseRotations[i];
         }
         FindParkDistance();
     }
@@ -162,9 +180,9 @@ public sealed class Animator : Component
     private void FindParkDistance()
     {
         float nearest = float.PositiveInfinity;
-        for (int i = 0; i < _renderers.Length; i++)
+        for (int i = 0; i < _slots.Length; i++)
         {
-            if (LeftOutFar(_renderers[i]) is { } mesh) nearest = MathF.Min(nearest, mesh.LodDistance);
+            if (LeftOutFar(_slots[i].Renderer) is { } mesh) nearest = MathF.Min(nearest, mesh.LodDistance);
         }
         float d = nearest + 2f + ParkSlack;
         _parkSquared = d * d;
@@ -189,14 +207,14 @@ public sealed class Animator : Component
         }
         if (distSq <= _parkSquared) return;
         var world = _world ??= RenderWorld.Of(Runtime);
-        for (int i = 0; i < _renderers.Length; i++)
+        for (int i = 0; i < _slots.Length; i++)
         {
-            var r = _renderers[i];
+            var r = _slots[i].Renderer;
             if (r == null || LeftOutFar(r) is not { } mesh) continue;
             float d = mesh.LodDistance + 2f + ParkSlack;
             if (distSq <= d * d) continue;
             world.Park(r);
-            _parked[i] = true;
+            _slots[i].Parked = true;
             _anyParked = true;
         }
     }
@@ -206,13 +224,14 @@ public sealed class Animator : Component
         if (!_anyParked) return;
         _anyParked = false;
         var world = _world ??= RenderWorld.Of(Runtime);
-        for (int i = 0; i < _parked.Length; i++)
+        for (int i = 0; i < _slots.Length; i++)
         {
-            if (!_parked[i]) continue;
-            _parked[i] = false;
-            if (_renderers[i] is { } r) world.Unpark(r);
+            ref var slot = ref _slots[i];
+            if (!slot.Parked) continue;
+            slot.Parked = false;
+            if (slot.Renderer is { } r) world.Unpark(r);
             // Back with the pose of the moment, not the one it had when it left.
-            if (_parts[i].Exists) Pose(_parts[i], i);
+            if (slot.Object.Exists) Pose(ref slot);
         }
         FindParkDistance();
     }
@@ -238,8 +257,8 @@ public sealed class Animator : Component
         float ease = Math.Clamp(dt * 8f, 0f, 1f);
         _run += ((_runOn ? 1f : 0f) - _run) * ease;
         _hook += ((_hookOn ? 1f : 0f) - _hook) * Math.Clamp(dt * 14f, 0f, 1f);
-        _cycle = (_cycle + dt * StrideRate * (0.35f + 0.65f * _run)) % 1f;
-        _idle = (_idle + dt * 0.5f) % 1f;
+        _cycle = Wrap(_cycle + dt * StrideRate * (0.35f + 0.65f * _run));
+        _idle = Wrap(_idle + dt * 0.5f);
 
         if (camera != null)
         {
@@ -258,21 +277,34 @@ public sealed class Animator : Component
         }
         _skipped = false;
 
-        for (int i = 0; i < _parts.Count; i++)
+        // Every part's objects are asked for at once, so the cache misses overlap instead of
+        // coming one after another as the loop reaches each part.
+        var slots = _slots;
+        for (int i = 0; i < slots.Length; i++)
         {
-            var p = _parts[i];
-            if (_parked[i]) continue;
-            if (camera != null && _renderers[i] is { } r && (!r.IsVisible || !r.DrawnAt(distSq))) continue;
-            if (!p.Exists) continue;
-            Pose(p, i);
+            ref var slot = ref slots[i];
+            if (slot.Parked) continue;
+            MemoryHint.Fetch(slot.Renderer);
+            MemoryHint.Fetch(slot.Transform);
+            MemoryHint.Fetch(slot.Part);
+            MemoryHint.Fetch(slot.Object);
+        }
+        for (int i = 0; i < slots.Length; i++)
+        {
+            ref var slot = ref slots[i];
+            if (slot.Parked) continue;
+            if (camera != null && slot.Renderer is { } r && (!r.IsVisible || !r.DrawnAt(distSq))) continue;
+            if (!slot.Object.Exists) continue;
+            Pose(ref slot);
         }
     }
 
-    private void Pose(AnimatedPart p, int i)
+    private void Pose(ref Slot slot)
     {
+        var p = slot.Part;
         float wave = MathF.Sin((_cycle + p.Phase) * MathF.PI * 2f);
-        var pos = _basePositions[i];
-        var rot = _baseRotations[i];
+        var pos = slot.BasePosition;
+        var rot = slot.BaseRotation;
         switch (p.Role)
         {
             case PartRole.Leg:
@@ -299,8 +331,12 @@ public sealed class Animator : Component
                 rot *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, wave * Amp(p, 12f) * (0.2f + 0.8f * _run) * MathX.Deg2Rad);
                 break;
         }
-        _transforms[i].SetLocalPositionAndRotation(pos, rot);
+        slot.Transform.SetLocalPositionAndRotation(pos, rot);
     }
+
+    // The part past whole turns, as x % 1 gives it: for x above 0 the subtraction is exact,
+    // so the same number without the remainder's library call.
+    private static float Wrap(float x) => x > 0f ? x - MathF.Floor(x) : x % 1f;
 
     private static float Amp(AnimatedPart p, float usual) => p.Amplitude != 0f ? p.Amplitude : usual;
 
@@ -318,10 +354,8 @@ public sealed class Animator : Component
         _world = null;
         _time = null;
         _holding = false;
-        _renderers = Array.Empty<MeshRenderer?>();
-        _transforms = Array.Empty<Transform>();
         // The copy's parts arrive on no list of their own yet; they join as they are switched on.
-        _parked = Array.Empty<bool>();
+        _slots = Array.Empty<Slot>();
         _anyParked = false;
     }
 }

@@ -67,6 +67,14 @@ public sealed class Mesh
     private float _lodDistance = 40f;
 
     /// <summary>
+    /// A model of the same parts with fewer triangles, drawn from <see cref="MidDistance"/> out to
+    /// <see cref="LodDistance"/>, if any; it leaves the far stand-in as it is.
+    /// </summary>
+    public Mesh? Mid { get; set; }
+
+    public float MidDistance { get; set; } = 20f;
+
+    /// <summary>
     /// Beyond <see cref="LodDistance"/> the stand-in is drawn as a picture of itself turned to the
     /// camera, taken beforehand from the angle it is seen at: a whole model (legs and all) for the
     /// price of one square. Suits small models seen from afar; the stand-in may be as detailed as

@@ -20,7 +20,9 @@ public sealed class RenderWorld
     // transform's version moves past the one the box was made at. The pass compares versions in the
     // transform store, so a move costs the mover nothing, and meshes and sprites take their new box
     // from the transform and a local shape kept here, so a crowd on the move costs no trip to its renderers.
-    internal Bounds[] Boxes = new Bounds[64];
+    // The boxes in blocks of eight slots, field by field (centres' X, Y, Z, then extents' X, Y, Z,
+    // eight of each), so the view test takes a block in a few wide loads and tests eight at once.
+    internal float[] BoxLanes = new float[64 / 8 * BlockFloats];
     internal float[] ReachSquared = new float[64];
     internal bool[] Stale = new bool[64];
     internal bool[] Reshape = new bool[64];
@@ -38,6 +40,36 @@ public sealed class RenderWorld
     internal Bounds[] Shapes = new Bounds[64];
 
     /// <summary>How a slot's world box follows from its transform.</summary>
+    /// <summary>The floats of one block of eight boxes.</summary>
+    internal const int BlockFloats = 48;
+
+    /// <summary>The slot's kept box.</summary>
+    internal Bounds Box(int slot)
+    {
+        int o = (slot >> 3) * BlockFloats + (slot & 7);
+        var l = BoxLanes;
+        return new Bounds
+        {
+            Center = new Vector3(l[o], l[o + 8], l[o + 16]),
+            Extents = new Vector3(l[o + 24], l[o + 32], l[o + 40]),
+        };
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Put(ref float lanes, int slot, in Bounds b)
+    {
+        ref float f = ref Unsafe.Add(ref lanes, (slot >> 3) * BlockFloats + (slot & 7));
+        f = b.Center.X;
+        Unsafe.Add(ref f, 8) = b.Center.Y;
+        Unsafe.Add(ref f, 16) = b.Center.Z;
+        Unsafe.Add(ref f, 24) = b.Extents.X;
+        Unsafe.Add(ref f, 32) = b.Extents.Y;
+        Unsafe.Add(ref f, 40) = b.Extents.Z;
+    }
+
+    // Slots are always within the blocks: the arrays grow with the list.
+    private void SetBox(int slot, in Bounds b) => Put(ref MemoryMarshal.GetArrayDataReference(BoxLanes), slot, b);
+
     internal enum ShapeKind : byte
     {
         /// <summary>Asked of the renderer itself, every pass (particles, lines, texts).</summary>
@@ -109,6 +141,15 @@ public sealed class RenderWorld
         _seenCount = n + 1;
     }
 
+    /// <summary>Several in a row, in one copy.</summary>
+    internal void AddSeen(ReadOnlySpan<Renderer> run)
+    {
+        int n = _seenCount;
+        if (n + run.Length > _seen.Length) Array.Resize(ref _seen, Math.Max(n + run.Length, _seen.Length * 2));
+        run.CopyTo(_seen.AsSpan(n));
+        _seenCount = n + run.Length;
+    }
+
     public IReadOnlyList<Camera> Cameras => CameraList;
 
     public IReadOnlyList<DirectionalLight> Lights => LightList;
@@ -177,7 +218,7 @@ public sealed class RenderWorld
         var moved = _renderers[last];
         _renderers[slot] = moved;
         moved.WorldSlot = slot;
-        Boxes[slot] = Boxes[last];
+        SetBox(slot, Box(last));
         ReachSquared[slot] = ReachSquared[last];
         Stale[slot] = Stale[last];
         Reshape[slot] = Reshape[last];
@@ -236,7 +277,7 @@ public sealed class RenderWorld
         if (Reshape[slot])
         {
             var r = _renderers[slot];
-            Boxes[slot] = r.WorldBounds;
+            SetBox(slot, r.WorldBounds);
             ReachSquared[slot] = r.DrawReachSquared();
             var kind = r.DescribeShape(out Shapes[slot]);
             Kinds[slot] = kind;
@@ -253,8 +294,7 @@ public sealed class RenderWorld
         int node = OwnerNodes[slot];
         if (node >= 0) _transforms.GetWorld(node, out p, out q, out s);
         else Owners[slot]!.GetWorld(out p, out q, out s);
-        if (Kinds[slot] == ShapeKind.Box) Boxes[slot] = MeshRenderer.WorldBox(Shapes[slot], p, q, s);
-        else Boxes[slot] = SpriteRenderer.WorldBox(Shapes[slot].Extents, p, s);
+        SetBox(slot, Kinds[slot] == ShapeKind.Box ? MeshRenderer.WorldBox(Shapes[slot], p, q, s) : SpriteRenderer.WorldBox(Shapes[slot].Extents, p, s));
         if (node >= 0)
         {
             ReadVersions[slot] = _transforms.Versions[node];
@@ -266,36 +306,47 @@ public sealed class RenderWorld
     /// Brings up to date the boxes of every slot whose transform changed since its box was made,
     /// from the transform alone (slots marked stale are left to <see cref="Read"/>).
     /// </summary>
-    internal void ReadMoved()
+    internal void ReadMoved() => ReadMoved(0, _renderers.Count);
+
+    /// <summary>The same for the slots from <paramref name="from"/> up to <paramref name="to"/> (within the list).</summary>
+    // Kept out of the view test's loop: together they keep fewer of their values in registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal void ReadMoved(int from, int to)
     {
-        int n = _renderers.Count;
-        var stale = Stale.AsSpan(0, n);
-        var owners = OwnerNodes.AsSpan(0, n);
-        var read = ReadVersions.AsSpan(0, n);
-        var kinds = Kinds.AsSpan(0, n);
-        var shapes = Shapes.AsSpan(0, n);
-        var boxes = Boxes.AsSpan(0, n);
+        // The slot arrays are at least as long as the list, so the slots in range need no check.
+        ref bool stale = ref MemoryMarshal.GetArrayDataReference(Stale);
+        ref int owners = ref MemoryMarshal.GetArrayDataReference(OwnerNodes);
+        ref int read = ref MemoryMarshal.GetArrayDataReference(ReadVersions);
+        ref ShapeKind kinds = ref MemoryMarshal.GetArrayDataReference(Kinds);
+        ref Bounds shapes = ref MemoryMarshal.GetArrayDataReference(Shapes);
+        ref float boxes = ref MemoryMarshal.GetArrayDataReference(BoxLanes);
         var versions = _transforms.Versions;
-        for (int i = 0; i < n; i++)
+        for (int i = from; i < to; i++)
         {
-            if (stale[i]) continue;
-            int node = owners[i];
+            if (Unsafe.Add(ref stale, i)) continue;
+            int node = Unsafe.Add(ref owners, i);
             int version = versions[node];
-            if (version == read[i]) continue;
+            if (version == Unsafe.Add(ref read, i)) continue;
             _transforms.GetWorld(node, out var p, out var q, out var s);
-            boxes[i] = kinds[i] == ShapeKind.Box ? MeshRenderer.WorldBox(shapes[i], p, q, s) : SpriteRenderer.WorldBox(shapes[i].Extents, p, s);
-            read[i] = version;
+            Put(ref boxes, i, Unsafe.Add(ref kinds, i) == ShapeKind.Box
+                ? MeshRenderer.WorldBox(Unsafe.Add(ref shapes, i), p, q, s)
+                : SpriteRenderer.WorldBox(Unsafe.Add(ref shapes, i).Extents, p, s));
+            Unsafe.Add(ref read, i) = version;
         }
     }
+
+    /// <summary>Whether the slot's transform changed since its box was made.</summary>
+    internal bool Moved(int slot) => _transforms.Versions[OwnerNodes[slot]] != ReadVersions[slot];
 
     /// <summary>The transform store the owners' versions are read from.</summary>
     internal TransformStore Transforms => _transforms;
 
     private void Grow(int count)
     {
-        if (count <= Boxes.Length) return;
-        int size = Math.Max(count, Boxes.Length * 2);
-        Array.Resize(ref Boxes, size);
+        if (count <= Stale.Length) return;
+        // Whole blocks, so a block's wide loads never run past the end.
+        int size = (Math.Max(count, Stale.Length * 2) + 7) & ~7;
+        Array.Resize(ref BoxLanes, size / 8 * BlockFloats);
         Array.Resize(ref ReachSquared, size);
         Array.Resize(ref Stale, size);
         Array.Resize(ref Reshape, size);

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Herdfield.Engine.Runtime;
 
 namespace Herdfield.Engine.Rendering;
@@ -49,53 +52,119 @@ public sealed class VisibilitySystem : IFrameSystem
         }
         var frustum = camera.Frustum;
         var eye = camera.Transform.Position;
-        if (FrustumLanes.Supported) Pass(world, new FrustumLanes(frustum), eye);
-        else Pass(world, frustum, eye);
+        if (FrustumLanes.Supported)
+        {
+            _blocks.Set(frustum);
+            Pass(world, new FrustumLanes(frustum), _blocks, eye);
+        }
+        else
+        {
+            Pass(world, frustum, null, eye);
+        }
     }
 
     private int _shapeEdits = -1;
+    private readonly FrustumBlocks _blocks = new();
 
-    private void Pass<TTest>(RenderWorld world, in TTest test, Vector3 eye) where TTest : struct, IBoxTest
+    private void Pass<TTest>(RenderWorld world, in TTest test, FrustumBlocks? blocks, Vector3 eye) where TTest : struct, IBoxTest
     {
-        // Index loop with a fresh count: a handler may switch renderers on or off while we go, and
-        // the slot arrays are taken again after every call out, since switching on may grow them.
+        // Index loop with a fresh count: a handler may switch renderers on or off while we go.
         var renderers = world.RendererList;
         // Boxes of things that moved first, in a loop of their own: small enough to keep its values
-        // in registers, where one loop doing both spilled them on every renderer. The test below
-        // still compares versions, so a box a handler moves in between is read again there.
+        // in registers, where one loop doing both spilled them on every renderer.
         world.ReadMoved();
-        var stale = world.Stale;
-        var shown = world.Shown;
-        var boxes = world.Boxes;
-        var reach = world.ReachSquared;
-        var inView = world.InView;
-        var owners = world.OwnerNodes;
-        var versions = world.ReadVersions;
-        var current = world.Transforms.Versions;
-        for (int i = 0; i < renderers.Count; i++)
+        // Until a handler runs nothing can have moved since, so the versions need no second look;
+        // after one, a box it moved is read again before its test.
+        bool calledOut = false;
+        int i = 0;
+        while (i < renderers.Count)
         {
-            // Read again when marked, or when the transform changed since the box was made (a slot
-            // without a store place stays marked).
-            if (stale[i] || current[owners[i]] != versions[i]) world.Read(i);
-            ref var b = ref boxes[i];
-            // In the view, and drawn at its distance: a part a far model leaves out is not seen.
-            bool seen = shown[i] && test.Intersects(b)
-                && (reach[i] == float.PositiveInfinity || Vector3.DistanceSquared(b.Center, eye) <= reach[i]);
-            if (seen) world.AddSeen(renderers[i]);
-            if (seen == inView[i]) continue;
-            inView[i] = seen;
-            var r = renderers[i];
-            r.IsVisible = seen;
-            Notify(r, seen);
-            stale = world.Stale;
-            shown = world.Shown;
-            boxes = world.Boxes;
-            reach = world.ReachSquared;
-            inView = world.InView;
-            owners = world.OwnerNodes;
-            versions = world.ReadVersions;
-            current = world.Transforms.Versions;
+            // Whole blocks of eight at once; the slots after a handler ran, one by one.
+            if (blocks != null && (i & 7) == 0 && i + 8 <= renderers.Count)
+            {
+                i = Block(world, blocks, i, eye, ref calledOut);
+                continue;
+            }
+            if (One(world, test, i, eye, calledOut)) calledOut = true;
+            i++;
         }
+    }
+
+    /// <summary>One slot's test, and its calls when that changes; true when it called out.</summary>
+    private bool One<TTest>(RenderWorld world, in TTest test, int i, Vector3 eye, bool calledOut) where TTest : struct, IBoxTest
+    {
+        if (world.Stale[i] || (calledOut && world.Moved(i))) world.Read(i);
+        var b = world.Box(i);
+        float r2 = world.ReachSquared[i];
+        // In the view, and drawn at its distance: a part a far model leaves out is not seen.
+        bool seen = world.Shown[i] && test.Intersects(b)
+            && (r2 == float.PositiveInfinity || Vector3.DistanceSquared(b.Center, eye) <= r2);
+        var r = world.RendererList[i];
+        if (seen) world.AddSeen(r);
+        if (seen == world.InView[i]) return false;
+        world.InView[i] = seen;
+        r.IsVisible = seen;
+        Notify(r, seen);
+        return true;
+    }
+
+    /// <summary>
+    /// Eight slots from <paramref name="i"/> (a whole block) at once; returns the slot to go on
+    /// from: the next block, or the slot after the first that called out, since its handler may
+    /// have changed the rest of the block.
+    /// </summary>
+    private int Block(RenderWorld world, FrustumBlocks blocks, int i, Vector3 eye, ref bool calledOut)
+    {
+        // Reading a box calls no one, so the block's boxes can all be brought up to date first.
+        ref byte stale = ref Unsafe.As<bool, byte>(ref MemoryMarshal.GetArrayDataReference(world.Stale));
+        if (calledOut)
+        {
+            for (int j = i; j < i + 8; j++) if (Unsafe.Add(ref stale, j) != 0 || world.Moved(j)) world.Read(j);
+        }
+        else if (Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref stale, i)) != 0)
+        {
+            for (int j = i; j < i + 8; j++) if (Unsafe.Add(ref stale, j) != 0) world.Read(j);
+        }
+        int seen = blocks.Test(world.BoxLanes, i >> 3) & Bits(world.Shown, i);
+        // Reach is mostly without limit; a part a far model leaves out is judged by its distance.
+        var reach = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(world.ReachSquared), (nuint)i);
+        int limited = seen & ~(int)Vector256.Equals(reach, Vector256.Create(float.PositiveInfinity)).ExtractMostSignificantBits();
+        while (limited != 0)
+        {
+            int j = BitOperations.TrailingZeroCount(limited);
+            limited &= limited - 1;
+            if (!(Vector3.DistanceSquared(world.Box(i + j).Center, eye) <= world.ReachSquared[i + j])) seen &= ~(1 << j);
+        }
+        var renderers = world.RendererList;
+        if (seen == Bits(world.InView, i))
+        {
+            // Nothing comes or goes: a crowd in the middle of the view goes to the seen list in one copy.
+            if (seen == 0xFF) world.AddSeen(CollectionsMarshal.AsSpan(renderers).Slice(i, 8));
+            else for (int left = seen; left != 0; left &= left - 1) world.AddSeen(renderers[i + BitOperations.TrailingZeroCount(left)]);
+            return i + 8;
+        }
+        ref bool inView = ref MemoryMarshal.GetArrayDataReference(world.InView);
+        for (int j = 0; j < 8; j++)
+        {
+            int s = i + j;
+            bool on = (seen & (1 << j)) != 0;
+            if (on) world.AddSeen(renderers[s]);
+            if (on == Unsafe.Add(ref inView, s)) continue;
+            Unsafe.Add(ref inView, s) = on;
+            var r = renderers[s];
+            r.IsVisible = on;
+            Notify(r, on);
+            calledOut = true;
+            return s + 1;
+        }
+        return i + 8;
+    }
+
+    // One bit per slot from i on, set where the flag is.
+    private static int Bits(bool[] flags, int i)
+    {
+        ulong v = Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<bool, byte>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(flags), i)));
+        return (int)Vector128.GreaterThan(Vector128.CreateScalar(v).AsByte(), Vector128<byte>.Zero).ExtractMostSignificantBits();
     }
 
     internal void Notify(Renderer renderer, bool visible)

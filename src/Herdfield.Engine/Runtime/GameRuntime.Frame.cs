@@ -96,6 +96,9 @@ public sealed partial class GameRuntime
         // How many calls ahead a component is fetched: far enough for it to land first (8 measured best of 4 to 24).
         private const int FetchAhead = 8;
 
+        // Half as far, so the component fetched above is in the cache when its transform is looked up.
+        private const int TransformAhead = 4;
+
         public CallList(CallKind kind) => _kind = kind;
 
         public void Reserve(int count) => _items.EnsureCapacity(count);
@@ -143,6 +146,8 @@ public sealed partial class GameRuntime
                 // A crowd's thousands of calls would each wait on memory for their component: the
                 // one a few calls on is asked for while this one runs (measured: a third off the pets' calls).
                 if (i + FetchAhead < count) MemoryHint.Fetch(_items[i + FetchAhead]);
+                // Its transform, once the component itself has landed: most calls read or move it.
+                if (i + TransformAhead < count) MemoryHint.Fetch(_items[i + TransformAhead]?.Transform);
                 var c = _items[i];
                 if (c == null || !c.Started || (held && !c.RunsWhilePaused)) continue;
                 try

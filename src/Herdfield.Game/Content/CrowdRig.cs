@@ -4,6 +4,7 @@ using Herdfield.Engine.Objects;
 using Herdfield.Engine.Physics;
 using Herdfield.Engine.Rendering;
 using Herdfield.Engine.Runtime;
+using Herdfield.Game.Content.Models;
 using Herdfield.Game.Crowd;
 
 namespace Herdfield.Game.Content;
@@ -131,6 +132,8 @@ internal static class CrowdRig
     {
         if (_stillPet != null) return _stillPet;
         var b = new MeshBuilder();
+        var mid = new MeshBuilder();
+        float midDistance = ModelKit.MidDistance;
         var list = new List<MeshRenderer>();
         rigged.GetComponentsInChildren(list);
         var root = rigged.Transform;
@@ -148,8 +151,13 @@ internal static class CrowdRig
                 scale *= t.LocalScale;
             }
             b.AddMesh(r.Mesh, pos, rot, scale);
+            mid.AddMesh(r.Mesh.Mid ?? r.Mesh, pos, rot, scale);
+            if (r.Mesh.Mid != null) midDistance = MathF.Max(midDistance, r.Mesh.MidDistance);
         }
-        return _stillPet = b.ToMesh("stillPet");
+        _stillPet = b.ToMesh("stillPet");
+        _stillPet.Mid = mid.ToMesh("stillPet:mid");
+        _stillPet.MidDistance = midDistance;
+        return _stillPet;
     }
 
     /// <summary>The bot arrow: a root that rides the camera, the turning arrow, and the marker that rides the player.</summary>

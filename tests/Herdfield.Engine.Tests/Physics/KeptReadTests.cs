@@ -85,6 +85,73 @@ public class KeptReadTests
         for (int step = 0; step < 2; step++) Assert.Equal((aAfter, bAfter), Step(rt, a, b));
     }
 
+    /// <summary>
+    /// The world keeps its own copy of each body's velocity, kind and mass: a ball resting half
+    /// into a fixed one has one change made after two steps; where it is after the next step.
+    /// </summary>
+    [Theory]
+    [InlineData("velocity", 0.1f, 0f)]
+    [InlineData("velocity, then an earlier body leaves", 0.1f, 0f)]
+    [InlineData("velocity set while off", 0.1f, 0f)]
+    [InlineData("gravity", 0f, -0.00392f)]
+    [InlineData("gravity on a kinematic body", 0f, 0f)]
+    [InlineData("kinematic with a velocity", 0.1f, 0f)]
+    [InlineData("heavier than its push partner", 1f, 0f)]
+    public void A_body_change_between_steps_counts_at_the_next_step(string change, float x, float y)
+    {
+        var rt = PhysicsFixture.Empty();
+        // Made first and the mover last, so its leaving hands its place in the world's lists to the mover.
+        var earlier = rt.Ball("earlier", new Vector3(20f, 0f, 0f), 0.5f, mass: 1f);
+        // A listener keeps the pair out of the crowd's own correction, whose carried pushes would blur the figure.
+        var partner = rt.Ball("partner", new Vector3(0.6f, 0f, 0f), 0.5f, mass: 1f, journal: new Journal());
+        var mover = rt.Ball("mover", Vector3.Zero, 0.5f, mass: 1f);
+        var body = mover.GetComponent<RigidBody>()!;
+        if (change != "heavier than its push partner") partner.Transform.Position = new Vector3(10f, 0f, 0f);
+        for (int step = 0; step < 2; step++)
+        {
+            mover.Transform.Position = Vector3.Zero;
+            partner.Transform.Position = change == "heavier than its push partner" ? new Vector3(0.6f, 0f, 0f) : new Vector3(10f, 0f, 0f);
+            rt.Steps(1);
+        }
+        mover.Transform.Position = Vector3.Zero;
+        var go = new Vector3(5f, 0f, 0f);
+        switch (change)
+        {
+            case "velocity": body.Velocity = go; break;
+            case "velocity, then an earlier body leaves":
+                body.Velocity = go;
+                rt.RemoveComponent(earlier.GetComponent<RigidBody>()!);
+                break;
+            case "velocity set while off":
+                body.Enabled = false;
+                body.Velocity = go;
+                body.Enabled = true;
+                break;
+            case "gravity":
+                body.FreezeHeight = false;
+                body.UseGravity = true;
+                break;
+            case "gravity on a kinematic body":
+                body.FreezeHeight = false;
+                body.IsKinematic = true;
+                body.UseGravity = true;
+                break;
+            case "kinematic with a velocity":
+                body.IsKinematic = true;
+                body.Velocity = go;
+                break;
+            case "heavier than its push partner":
+                body.Mass = 1e6f;
+                partner.Transform.Position = new Vector3(0.6f, 0f, 0f);
+                break;
+        }
+        rt.Steps(1);
+        var at = change == "heavier than its push partner" ? partner.Transform.Position : mover.Transform.Position;
+        Assert.Equal(x, at.X, 3);
+        Assert.Equal(y, at.Y, 4);
+        if (change == "heavier than its push partner") Assert.Equal(0f, mover.Transform.Position.X, 3);
+    }
+
     [Fact]
     public void A_listener_added_by_a_callback_hears_the_rest_of_that_step()
     {

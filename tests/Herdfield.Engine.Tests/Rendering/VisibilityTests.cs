@@ -81,6 +81,65 @@ public class VisibilityTests
         AssertAgreesWithAFreshLook(rt, "after the shove");
     }
 
+    private sealed class Meddler : Component
+    {
+        public Transform[] Shoves = [];
+        public SceneObject? SwitchOff;
+        public SceneObject? SwitchOn;
+
+        protected internal override void OnBecameVisible()
+        {
+            foreach (var t in Shoves) t.Position = new Vector3(0f, 0f, -10f);
+            SwitchOff!.SetActive(false);
+            SwitchOn!.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void A_handler_mid_block_changes_the_rest_of_its_block_and_the_next_before_their_tests()
+    {
+        // Eight slots are tested at once; a handler that runs in the middle of a block moves one
+        // later in the block and one in the next, switches one off (the last slot swaps into its
+        // place) and one on, and every one of them is judged as it is after the handler.
+        var rt = new GameRuntime();
+        rt.CreateObject("cam").AddComponent<Camera>();
+        var things = new List<SceneObject>();
+        for (int i = 0; i < 30; i++)
+        {
+            var o = rt.CreateObject("thing" + i);
+            o.Transform.Position = new Vector3(i * 0.4f - 6f, 0f, 15f);
+            o.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Cube();
+            things.Add(o);
+        }
+        var late = rt.CreateObject("late");
+        late.Transform.Position = new Vector3(0f, 0f, 12f);
+        late.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Cube();
+        late.SetActive(false);
+        things[10].Transform.Position = new Vector3(0f, 0f, -10f);
+        var meddler = things[10].AddComponent<Meddler>();
+        meddler.Shoves = [things[13].Transform, things[18].Transform];
+        meddler.SwitchOff = things[12];
+        meddler.SwitchOn = late;
+        rt.Frame(0.016f);
+        AssertAgreesWithAFreshLook(rt, "start");
+
+        things[10].Transform.Position = new Vector3(0f, 0f, 15f);
+        rt.Frame(0.016f);
+        Assert.False(things[13].GetComponent<MeshRenderer>()!.IsVisible);
+        Assert.False(things[18].GetComponent<MeshRenderer>()!.IsVisible);
+        Assert.False(things[12].GetComponent<MeshRenderer>()!.IsVisible);
+        Assert.True(late.GetComponent<MeshRenderer>()!.IsVisible);
+        AssertAgreesWithAFreshLook(rt, "after the handler");
+        var world = RenderWorld.Of(rt);
+        // The seen list keeps the slots' order, the swapped-in last slot where it now sits.
+        var expected = new List<Renderer>();
+        foreach (var r in world.Renderers) if (r.IsVisible) expected.Add(r);
+        Assert.Equal(expected, world.Seen.ToArray());
+
+        rt.Frame(0.016f);
+        AssertAgreesWithAFreshLook(rt, "the frame after");
+    }
+
     [Fact]
     public void Without_a_camera_nothing_is_visible()
     {

@@ -23,9 +23,19 @@ public class MeshTests
             var body = ModelAssets.Body(r);
             all["body:" + r.Id] = (body, true);
             all["far:" + r.Id] = (body.Lod!, true);
-            foreach (var l in r.Limbs) all["limb:" + l.MeshKey] = (ModelAssets.Limb(l), true);
+            all["mid:" + r.Id] = (body.Mid!, true);
+            foreach (var l in r.Limbs)
+            {
+                all["limb:" + l.MeshKey] = (ModelAssets.Limb(l), true);
+                all["midLimb:" + l.MeshKey] = (ModelAssets.Limb(l).Mid!, true);
+            }
         }
-        foreach (var p in PropCatalog.All) all["prop:" + p.Name] = (ModelAssets.Prop(p), false);
+        foreach (var p in PropCatalog.All)
+        {
+            var prop = ModelAssets.Prop(p);
+            all["prop:" + p.Name] = (prop, false);
+            if (prop.Mid != null) all["midProp:" + p.Name] = (prop.Mid, false);
+        }
         return all;
     }
 
@@ -99,6 +109,74 @@ public class MeshTests
             }
             Assert.Equal(whole, body.Lod!.VertexCount);
         }
+    }
+
+    [Fact]
+    public void Between_near_and_far_a_model_is_the_same_parts_with_fewer_triangles()
+    {
+        var characters = new List<SkinRecipe>(SkinCatalog.All) { SkinCatalog.Pet, FarmerRecipe.Recipe };
+        var meshes = new List<(string, Mesh)>();
+        foreach (var r in characters)
+        {
+            var body = ModelAssets.Body(r);
+            // Beyond the far distance the mid-distance model is never seen: its big parts would show the cut.
+            Assert.True(body.MidDistance >= ModelKit.MidDistance, r.Id);
+            meshes.Add((r.Id, body));
+            foreach (var l in r.Limbs)
+            {
+                var limb = ModelAssets.Limb(l);
+                Assert.True(limb.MidDistance >= ModelKit.MidDistance, l.MeshKey);
+                meshes.Add((l.MeshKey, limb));
+            }
+        }
+        int props = 0;
+        foreach (var p in PropCatalog.All)
+        {
+            var prop = ModelAssets.Prop(p);
+            if (prop.Mid == null) continue;
+            props++;
+            meshes.Add((p.Name, prop));
+        }
+        Assert.True(props >= PropCatalog.All.Length / 2, $"only {props} props have a mid-distance model");
+
+        int nearTriangles = 0, midTriangles = 0;
+        foreach (var (name, near) in meshes)
+        {
+            var mid = near.Mid!;
+            Assert.True(mid.TriangleCount <= near.TriangleCount, name);
+            nearTriangles += near.TriangleCount;
+            midTriangles += mid.TriangleCount;
+            // Nothing grows, shrinks or moves at the switch: the box keeps its corners within what
+            // a rounder or flatter facet takes off a part, a small share of the model's size or
+            // a pixel where the match camera sees the switch (0.03 units at 20).
+            var a = near.LocalBounds;
+            var b = mid.LocalBounds;
+            float slack = MathF.Max(0.03f, 0.08f * MathF.Max(a.Size.X, MathF.Max(a.Size.Y, a.Size.Z)));
+            Assert.True(Vector3.Distance(a.Min, b.Min) < slack && Vector3.Distance(a.Max, b.Max) < slack, $"{name}: {a.Min}..{a.Max} against {b.Min}..{b.Max}");
+            // Every colour of the near model is still there.
+            if (near.TexCoords.Length > 0) Assert.Subset(new HashSet<Vector2>(near.TexCoords), new HashSet<Vector2>(mid.TexCoords));
+            else Assert.Subset(new HashSet<Color>(near.Colours), new HashSet<Color>(mid.Colours));
+        }
+        Assert.True(midTriangles * 4 < nearTriangles * 3, $"{midTriangles} triangles against {nearTriangles}");
+
+        // A prop switches where its biggest part drawn with fewer facets looks as small as a small
+        // part does at the first distance: a tree's crown many times farther, a garden bed's
+        // sprouts at that distance.
+        Assert.True(ModelAssets.Prop(PropCatalog.Find("appleTree")!).MidDistance > 2f * ModelKit.MidDistance);
+        Assert.Equal(ModelKit.MidDistance, ModelAssets.Prop(PropCatalog.Find("gardenBed")!).MidDistance);
+
+        // The crowd's pet carries most of the load: from the first distance, with its legs, it
+        // keeps at most three quarters of its triangles.
+        Assert.Equal(ModelKit.MidDistance, ModelAssets.Body(SkinCatalog.Pet).MidDistance);
+        Assert.All(SkinCatalog.Pet.Limbs, l => Assert.Equal(ModelKit.MidDistance, ModelAssets.Limb(l).MidDistance));
+        int petNear = 0, petMid = 0;
+        foreach (var (name, mesh) in meshes)
+            if (name == SkinCatalog.Pet.Id || Array.Exists(SkinCatalog.Pet.Limbs, l => l.MeshKey == name))
+            {
+                petNear += mesh.TriangleCount;
+                petMid += mesh.Mid!.TriangleCount;
+            }
+        Assert.True(petMid * 4 <= petNear * 3, $"{petMid} against {petNear}");
     }
 
     private static int WindingSign(Mesh mesh, out float agreement)

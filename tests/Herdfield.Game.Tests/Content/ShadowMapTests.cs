@@ -81,4 +81,65 @@ public class ShadowMapTests
         Assert.Equal(roundedX - ShadowMap.Size * 0.5f * ShadowMap.Texel, map.Origin.X);
         Assert.Equal(fits, map.Fits(blobX, 0f, 0.5f));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_map_kept_from_frame_to_frame_equals_one_laid_afresh(int seed)
+    {
+        // A herd where some blobs stand, some move, one leaves from the middle (the rest move up in
+        // the order) and new ones come; overlaps everywhere, so the order of each texel's blobs counts.
+        var random = new Random(seed);
+        var blobs = new List<Vector3>();
+        for (int i = 0; i < 400; i++) blobs.Add(new Vector3(random.NextSingle() * 20f - 10f, random.NextSingle() * 20f - 10f, 0.3f + random.NextSingle() * 0.5f));
+        var kept = new ShadowMap();
+        for (int frame = 0; frame < 8; frame++)
+        {
+            if (frame > 0)
+            {
+                for (int k = 0; k < 10; k++)
+                {
+                    int i = random.Next(blobs.Count);
+                    blobs[i] += new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 0f);
+                }
+                if (frame % 3 == 0) blobs.RemoveAt(random.Next(blobs.Count));
+                if (frame % 2 == 0) blobs.Add(new Vector3(random.NextSingle() * 20f - 10f, random.NextSingle() * 20f - 10f, 0.6f));
+            }
+            kept.Begin(Vector2.Zero, Opacity);
+            foreach (var b in blobs) kept.Splat(b.X, b.Y, b.Z);
+            var fresh = new ShadowMap();
+            fresh.Begin(Vector2.Zero, Opacity);
+            foreach (var b in blobs) fresh.Splat(b.X, b.Y, b.Z);
+            Assert.True(kept.Light.SequenceEqual(fresh.Light), $"frame {frame}");
+            for (int row = 0; row < ShadowMap.Tiles; row++)
+            {
+                for (int col = 0; col < ShadowMap.Tiles; col++) Assert.Equal(fresh.Shaded(row, col), kept.Shaded(row, col));
+            }
+        }
+    }
+
+    [Fact]
+    public void The_same_blobs_again_send_no_rows_and_one_moved_sends_its_own()
+    {
+        var map = new ShadowMap();
+        map.Begin(Vector2.Zero, Opacity);
+        map.Splat(-30f, -30f, 0.6f);
+        map.Splat(30f, 30f, 0.6f);
+        Assert.True(map.TakeRows(out _, out _));
+
+        map.Begin(Vector2.Zero, Opacity);
+        map.Splat(-30f, -30f, 0.6f);
+        map.Splat(30f, 30f, 0.6f);
+        Assert.False(map.TakeRows(out _, out _));
+
+        map.Begin(Vector2.Zero, Opacity);
+        map.Splat(-30f, -30f, 0.6f);
+        map.Splat(30f, 31f, 0.6f);
+        Assert.True(map.TakeRows(out int first, out int count));
+        int stillRow = (int)((-30f - map.Origin.Y) / ShadowMap.Texel);
+        Assert.True(stillRow < first, "the blob that stood still is not sent again");
+        Assert.InRange((int)((31f - map.Origin.Y) / ShadowMap.Texel), first, first + count - 1);
+        Assert.Equal(255, At(map, 30f, 29.5f));
+    }
 }

@@ -34,6 +34,10 @@ public static class ModelAssets
             mesh.Lod = whole.ToMesh(recipe.Id + ":far");
             mesh.LodDistance = FarDistance;
             mesh.LodFacesCamera = true;
+            var mid = new ModelKit(mid: true);
+            recipe.Body(mid);
+            mesh.Mid = mid.ToMesh(recipe.Id + ":mid");
+            mesh.MidDistance = ModelKit.MidDistanceFor(mid.LargestCut);
             Meshes[key] = mesh;
             return mesh;
         }
@@ -41,6 +45,7 @@ public static class ModelAssets
 
     /// <summary>Where characters switch to their far pictures, from the camera.</summary>
     public const float FarDistance = 35f;
+
 
     /// <summary>A limb's mesh; beyond <see cref="FarDistance"/> it is left out, the body's picture showing it.</summary>
     public static Mesh Limb(LimbSpec limb)
@@ -52,6 +57,10 @@ public static class ModelAssets
             mesh = LimbNear(limb);
             mesh.Lod = new Mesh(limb.MeshKey + ":far");
             mesh.LodDistance = FarDistance;
+            var mid = new ModelKit(mid: true);
+            limb.Build(mid);
+            mesh.Mid = mid.ToMesh(limb.MeshKey + ":mid");
+            mesh.MidDistance = ModelKit.MidDistanceFor(mid.LargestCut);
             Meshes[key] = mesh;
             return mesh;
         }
@@ -70,17 +79,22 @@ public static class ModelAssets
         {
             string key = "prop:" + prop.Name;
             if (Meshes.TryGetValue(key, out var mesh)) return mesh;
-            mesh = prop.Build();
-            if (prop.Scale != 1f)
+            mesh = Scaled(prop, prop.Build());
+            var mid = Scaled(prop, PropKit.BuildMid(prop.Build, out float largestCut));
+            // A prop of boxes alone has nothing to spare.
+            if (mid.TriangleCount < mesh.TriangleCount)
             {
-                var name = mesh.Name;
-                mesh = new MeshBuilder().AddMesh(mesh, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity,
-                    new System.Numerics.Vector3(prop.Scale)).ToMesh(name);
+                mid.Name = mesh.Name + ":mid";
+                mesh.Mid = mid;
+                mesh.MidDistance = ModelKit.MidDistanceFor(largestCut * prop.Scale);
             }
             Meshes[key] = mesh;
             return mesh;
         }
     }
+
+    private static Mesh Scaled(PropRecipe prop, Mesh mesh) => prop.Scale == 1f ? mesh
+        : new MeshBuilder().AddMesh(mesh, Vector3.Zero, Quaternion.Identity, new Vector3(prop.Scale)).ToMesh(mesh.Name);
 
     public static Texture Palette(string name, SkinPalette palette)
     {

@@ -7,19 +7,76 @@ namespace Herdfield.Game.Content.Models;
 /// <summary>
 /// A mesh builder for palette-painted models: each primitive is given a colour role instead of a
 /// colour, written as a texture coordinate into the skin's palette. With <see cref="Lod"/> set the
-/// recipes leave out small features and use fewer segments (the far-away stand-in).
+/// recipes leave out small features and use fewer segments (the far-away stand-in); with
+/// <see cref="Mid"/> they keep every feature with fewer segments (the mid-distance model).
 /// </summary>
 public sealed class ModelKit
 {
     private readonly MeshBuilder _builder = new();
     private readonly List<(int Start, PaletteSlot Slot)> _runs = new();
 
-    public ModelKit(bool lod = false) => Lod = lod;
+    public ModelKit(bool lod = false, bool mid = false)
+    {
+        Lod = lod;
+        Mid = mid && !lod;
+    }
 
     public bool Lod { get; }
 
+    /// <summary>
+    /// The mid-distance model: the near one's parts, round ones with fewer facets. From there an
+    /// animal is a few dozen pixels tall and a facet more or less does not show, while its
+    /// triangles are what the software rasterizer's main thread pays for.
+    /// </summary>
+    public bool Mid { get; }
+
     /// <summary>Segments around a round primitive: fewer for the far stand-in.</summary>
     public int Seg(int near) => Lod ? Math.Max(4, near / 2 + 1) : near;
+
+    /// <summary>Segments around a round primitive of a given radius: fewer for the mid-distance model and fewer still for the far stand-in.</summary>
+    public int Seg(int near, float radius)
+    {
+        if (!Mid) return Seg(near);
+        int n = MidSegments(near, radius);
+        if (n < near) LargestCut = MathF.Max(LargestCut, radius);
+        return n;
+    }
+
+    /// <summary>The radius of the biggest part the mid-distance model drew with fewer facets.</summary>
+    public float LargestCut { get; private set; }
+
+    /// <summary>Where the mid-distance model takes over.</summary>
+    public const float MidDistance = 20f;
+
+    /// <summary>
+    /// Where a mid-distance model takes over: with only small parts cut from
+    /// <see cref="MidDistance"/>, with a big part cut as much farther as the part is bigger, so it
+    /// switches when it looks no bigger than a small part does at the switch (a tree's crown in
+    /// the menu or along the hook arena stays near).
+    /// </summary>
+    public static float MidDistanceFor(float largestCut) => MidDistance * MathF.Max(1f, largestCut / MidBigRadius);
+
+    /// <summary>Parts at least this wide keep their outline in the mid-distance model; smaller ones are a few pixels across.</summary>
+    internal const float MidBigRadius = 0.2f;
+
+    /// <summary>
+    /// Segments of the mid-distance model. A big part loses two of many (keeping the count's parity,
+    /// so it keeps its mirror symmetry) and keeps a few; a small part, a few pixels wide, needs three.
+    /// </summary>
+    internal static int MidSegments(int near, float radius) =>
+        radius >= MidBigRadius ? (near >= 8 ? near - 2 : near) : Math.Max(3, near - 2);
+
+    /// <summary>Rings of a sphere in the mid-distance model: a big part keeps its equator, a small one loses a ring.</summary>
+    internal static int MidRings(int near, float radius) =>
+        radius >= MidBigRadius ? (near >= 6 ? near - 2 : near) : Math.Max(3, near - 1);
+
+    private int Rings(int near, float radius)
+    {
+        if (!Mid) return Lod ? Math.Max(3, near - 1) : near;
+        int n = MidRings(near, radius);
+        if (n < near) LargestCut = MathF.Max(LargestCut, radius);
+        return n;
+    }
 
     private ModelKit Mark(PaletteSlot slot)
     {
@@ -37,7 +94,8 @@ public sealed class ModelKit
     public ModelKit Sphere(PaletteSlot slot, Vector3 center, Vector3 radii, int segments = 8, int rings = 5, Quaternion? rotation = null)
     {
         Mark(slot);
-        _builder.AddSphere(center, radii, Color.White, Seg(segments), Lod ? Math.Max(3, rings - 1) : rings, rotation);
+        float radius = MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z));
+        _builder.AddSphere(center, radii, Color.White, Seg(segments, radius), Rings(rings, radius), rotation);
         return this;
     }
 
@@ -51,7 +109,7 @@ public sealed class ModelKit
         float len = d.Length();
         if (len < 1e-5f) return this;
         Mark(slot);
-        _builder.AddTube((from + to) * 0.5f, fromRadius, toRadius, len, Color.White, Seg(segments), AlignUp(d / len));
+        _builder.AddTube((from + to) * 0.5f, fromRadius, toRadius, len, Color.White, Seg(segments, MathF.Max(fromRadius, toRadius)), AlignUp(d / len));
         return this;
     }
 
@@ -63,7 +121,7 @@ public sealed class ModelKit
         var d = to - from;
         float len = d.Length();
         Mark(slot);
-        _builder.AddCapsule((from + to) * 0.5f, radius, len + 2f * radius, Color.White, Seg(segments),
+        _builder.AddCapsule((from + to) * 0.5f, radius, len + 2f * radius, Color.White, Seg(segments, radius),
             len < 1e-5f ? Quaternion.Identity : AlignUp(d / len));
         return this;
     }

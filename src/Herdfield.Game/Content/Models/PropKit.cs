@@ -8,6 +8,46 @@ public sealed class PropKit
 {
     public MeshBuilder B { get; } = new();
 
+    // Recipes make their own kit; the mid-distance build is asked for around them, on the building thread.
+    [ThreadStatic]
+    private static bool _buildingMid;
+
+    [ThreadStatic]
+    private static float _largestCut;
+
+    /// <summary>The mid-distance model: the same parts, round ones with fewer facets (see <see cref="ModelKit.Mid"/>).</summary>
+    public bool Mid { get; } = _buildingMid;
+
+    /// <summary>
+    /// Runs a recipe with every kit it makes building the mid-distance model, and gives the radius
+    /// of the biggest part drawn with fewer facets (see <see cref="ModelKit.MidDistanceFor"/>).
+    /// </summary>
+    public static Mesh BuildMid(Func<Mesh> recipe, out float largestCut)
+    {
+        _buildingMid = true;
+        _largestCut = 0f;
+        try
+        {
+            var mesh = recipe();
+            largestCut = _largestCut;
+            return mesh;
+        }
+        finally
+        {
+            _buildingMid = false;
+        }
+    }
+
+    private int Seg(int near, float radius) => Mid ? Cut(near, ModelKit.MidSegments(near, radius), radius) : near;
+
+    private int Rings(int near, float radius) => Mid ? Cut(near, ModelKit.MidRings(near, radius), radius) : near;
+
+    private static int Cut(int near, int mid, float radius)
+    {
+        if (mid < near) _largestCut = MathF.Max(_largestCut, radius);
+        return mid;
+    }
+
     public PropKit Box(Color c, Vector3 center, Vector3 size, Quaternion? rotation = null)
     {
         B.AddBox(center, size, c, rotation);
@@ -16,7 +56,8 @@ public sealed class PropKit
 
     public PropKit Sphere(Color c, Vector3 center, Vector3 radii, int segments = 8, int rings = 5, Quaternion? rotation = null)
     {
-        B.AddSphere(center, radii, c, segments, rings, rotation);
+        float radius = MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z));
+        B.AddSphere(center, radii, c, Seg(segments, radius), Rings(rings, radius), rotation);
         return this;
     }
 
@@ -28,7 +69,7 @@ public sealed class PropKit
         var d = to - from;
         float len = d.Length();
         if (len < 1e-5f) return this;
-        B.AddTube((from + to) * 0.5f, fromRadius, toRadius, len, c, segments, ModelKit.AlignUp(d / len));
+        B.AddTube((from + to) * 0.5f, fromRadius, toRadius, len, c, Seg(segments, MathF.Max(fromRadius, toRadius)), ModelKit.AlignUp(d / len));
         return this;
     }
 
@@ -39,7 +80,7 @@ public sealed class PropKit
     {
         var d = to - from;
         float len = d.Length();
-        B.AddCapsule((from + to) * 0.5f, radius, len + 2f * radius, c, segments, len < 1e-5f ? Quaternion.Identity : ModelKit.AlignUp(d / len));
+        B.AddCapsule((from + to) * 0.5f, radius, len + 2f * radius, c, Seg(segments, radius), len < 1e-5f ? Quaternion.Identity : ModelKit.AlignUp(d / len));
         return this;
     }
 
