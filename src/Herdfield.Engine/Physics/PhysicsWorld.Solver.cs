@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
     public int MaxIterations { get; set; } = 8;
 
     /// <summary>Mean depth of pressed crowd-ball pairs, as a share of a ball's radius, past which another pass is worth it.</summary>
-    internal float PackedShare { get; set; } = 0.1f;
+    internal float PackedShare { get; set; } = 0.15f;
 
     /// <summary>Passes the last step took, the outward one included.</summary>
     internal int PassesTaken { get; private set; }
