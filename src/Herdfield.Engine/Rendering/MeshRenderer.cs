@@ -164,26 +164,10 @@ public class MeshRenderer : Renderer
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Bounds Box(in Bounds local, Vector3 p, Vector4 x, Vector4 y, Vector4 z)
     {
-        var centre = Offset(local.Center, x, y, z) + new Vector4(p, 1f);
-        return new Bounds { Center = centre.AsVector3(), Extents = Reach(local.Extents, x, y, z).AsVector3() };
+        var c = local.Center;
+        var e = local.Extents;
+        var centre = Vector4.MultiplyAddEstimate(z, new Vector4(c.Z), Vector4.MultiplyAddEstimate(y, new Vector4(c.Y), x * c.X)) + new Vector4(p, 1f);
+        var reach = Vector4.Abs(x) * e.X + Vector4.Abs(y) * e.Y + Vector4.Abs(z) * e.Z;
+        return new Bounds { Center = centre.AsVector3(), Extents = reach.AsVector3() };
     }
-
-    /// <summary>
-    /// The local box after turn and scale, its centre not yet placed: the world centre is the
-    /// offset plus the place, bit for bit what <see cref="WorldBox(in Bounds, Vector3, Quaternion, Vector3)"/> gives.
-    /// </summary>
-    internal static Vector4 TurnedBox(in Bounds local, Quaternion q, Vector3 s, out Vector3 extents)
-    {
-        Axes(q, s, out var x, out var y, out var z);
-        extents = Reach(local.Extents, x, y, z).AsVector3();
-        return Offset(local.Center, x, y, z);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector4 Offset(Vector3 c, Vector4 x, Vector4 y, Vector4 z)
-        => Vector4.MultiplyAddEstimate(z, new Vector4(c.Z), Vector4.MultiplyAddEstimate(y, new Vector4(c.Y), x * c.X));
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector4 Reach(Vector3 e, Vector4 x, Vector4 y, Vector4 z)
-        => Vector4.Abs(x) * e.X + Vector4.Abs(y) * e.Y + Vector4.Abs(z) * e.Z;
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
 using Herdfield.Engine.Objects;
 using Herdfield.Engine.Runtime;
 
@@ -40,10 +39,6 @@ public sealed class RenderWorld
     internal ShapeKind[] Kinds = new ShapeKind[64];
     internal Bounds[] Shapes = new Bounds[64];
 
-    // A mesh's box as turned and scaled when last made: a pet that walks without turning (its
-    // leader going straight) only shifts it.
-    internal BoxTurn[] Turns = new BoxTurn[64];
-
     /// <summary>How a slot's world box follows from its transform.</summary>
     /// <summary>The floats of one block of eight boxes.</summary>
     internal const int BlockFloats = 48;
@@ -71,22 +66,6 @@ public sealed class RenderWorld
         Unsafe.Add(ref f, 32) = b.Extents.Y;
         Unsafe.Add(ref f, 40) = b.Extents.Z;
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void PutCentre(ref float lanes, int slot, Vector3 c)
-    {
-        ref float f = ref Unsafe.Add(ref lanes, (slot >> 3) * BlockFloats + (slot & 7));
-        f = c.X;
-        Unsafe.Add(ref f, 8) = c.Y;
-        Unsafe.Add(ref f, 16) = c.Z;
-    }
-
-    // Bit for bit, so a turn of -0 against 0 makes the box again as a fresh one would be.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Same(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Same(Vector3 a, Vector3 b) => a.AsVector128Unsafe().AsInt32().WithElement(3, 0) == b.AsVector128Unsafe().AsInt32().WithElement(3, 0);
 
     // Slots are always within the blocks: the arrays grow with the list.
     private void SetBox(int slot, in Bounds b) => Put(ref MemoryMarshal.GetArrayDataReference(BoxLanes), slot, b);
@@ -228,7 +207,6 @@ public sealed class RenderWorld
         Owners[slot] = r.Transform;
         OwnerNodes[slot] = r.Transform.StoreIndex;
         Kinds[slot] = ShapeKind.Own;
-        Turns[slot].Valid = false;
         r.World = this;
     }
 
@@ -251,7 +229,6 @@ public sealed class RenderWorld
         ReadVersions[slot] = ReadVersions[last];
         Kinds[slot] = Kinds[last];
         Shapes[slot] = Shapes[last];
-        Turns[slot] = Turns[last];
         Owners[last] = null;
         _renderers.RemoveAt(last);
         r.WorldSlot = -1;
@@ -297,8 +274,6 @@ public sealed class RenderWorld
     /// <summary>Brings the slot's box up to date: from the renderer when reshaped, else from the transform.</summary>
     internal void Read(int slot)
     {
-        // The box is made whole here: the next shift starts from this one.
-        Turns[slot].Valid = false;
         if (Reshape[slot])
         {
             var r = _renderers[slot];
@@ -345,7 +320,6 @@ public sealed class RenderWorld
         ref ShapeKind kinds = ref MemoryMarshal.GetArrayDataReference(Kinds);
         ref Bounds shapes = ref MemoryMarshal.GetArrayDataReference(Shapes);
         ref float boxes = ref MemoryMarshal.GetArrayDataReference(BoxLanes);
-        ref BoxTurn turns = ref MemoryMarshal.GetArrayDataReference(Turns);
         var versions = _transforms.Versions;
         for (int i = from; i < to; i++)
         {
@@ -354,23 +328,10 @@ public sealed class RenderWorld
             int version = versions[node];
             if (version == Unsafe.Add(ref read, i)) continue;
             _transforms.GetWorld(node, out var p, out var q, out var s);
+            Put(ref boxes, i, Unsafe.Add(ref kinds, i) == ShapeKind.Box
+                ? MeshRenderer.WorldBox(Unsafe.Add(ref shapes, i), p, q, s)
+                : SpriteRenderer.WorldBox(Unsafe.Add(ref shapes, i).Extents, p, s));
             Unsafe.Add(ref read, i) = version;
-            if (Unsafe.Add(ref kinds, i) != ShapeKind.Box)
-            {
-                Put(ref boxes, i, SpriteRenderer.WorldBox(Unsafe.Add(ref shapes, i).Extents, p, s));
-                continue;
-            }
-            ref var turn = ref Unsafe.Add(ref turns, i);
-            if (!turn.Valid || !Same(turn.Rotation, q) || !Same(turn.Scale, s))
-            {
-                turn.Offset = MeshRenderer.TurnedBox(Unsafe.Add(ref shapes, i), q, s, out var extents);
-                turn.Rotation = q;
-                turn.Scale = s;
-                turn.Valid = true;
-                Put(ref boxes, i, new Bounds { Center = (turn.Offset + new Vector4(p, 1f)).AsVector3(), Extents = extents });
-                continue;
-            }
-            PutCentre(ref boxes, i, (turn.Offset + new Vector4(p, 1f)).AsVector3());
         }
     }
 
@@ -396,6 +357,5 @@ public sealed class RenderWorld
         Array.Resize(ref ReadVersions, size);
         Array.Resize(ref Kinds, size);
         Array.Resize(ref Shapes, size);
-        Array.Resize(ref Turns, size);
     }
 }
