@@ -225,7 +225,7 @@ public class VisibilityTests
     }
 
     [Fact]
-    public void A_kept_box_shifted_by_a_walk_is_the_box_made_afresh_through_turns_scales_and_reshapes()
+    public void A_kept_box_is_the_box_made_afresh_bit_for_bit_through_walks_turns_scales_and_reshapes()
     {
         var rt = new GameRuntime();
         rt.CreateObject("cam").AddComponent<Camera>();
@@ -237,7 +237,7 @@ public class VisibilityTests
             var pet = rt.CreateObject("walker" + i, holder.Transform);
             pet.Transform.LocalPosition = new Vector3(i * 1.7f - 8f, 0.2f, 12f);
             pet.Transform.LocalRotation = MathX.Euler(0f, 37f * i, 0f);
-            // Off-centre boxes, so a shift that dropped the turned centre would show.
+            // Off-centre boxes, so a kept box that missed a turn would show.
             pet.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(new Vector3(0.4f, 0.9f, -0.6f), new Vector3(0.7f, 1.3f, 2.1f), Color.White).ToMesh("offCentre");
             walkers.Add(pet);
         }
