@@ -56,18 +56,25 @@ public sealed partial class PhysicsWorld
             bool exit = e.Kind == PhysicsEventKind.ContactExit || e.Kind == PhysicsEventKind.TriggerExit;
             if (exit)
             {
-                Deliver(e.Kind, p.A, p.StampA, p.B, p.StampB, p.Point, p.Normal, false);
-                Deliver(e.Kind, p.B, p.StampB, p.A, p.StampA, p.Point, -p.Normal, false);
+                if (!Quiet(p.QuietSlotA, p.QuietVersionA)) Deliver(e.Kind, p.A, p.StampA, p.B, p.StampB, p.Point, p.Normal, false);
+                if (!Quiet(p.QuietSlotB, p.QuietVersionB)) Deliver(e.Kind, p.B, p.StampB, p.A, p.StampA, p.Point, -p.Normal, false);
             }
             else
             {
-                Deliver(e.Kind, p.A, p.StampA, p.B, p.StampB, p.Point, p.Normal, true);
-                Deliver(e.Kind, p.B, p.StampB, p.A, p.StampA, p.Point, -p.Normal, true);
+                if (!Quiet(p.QuietSlotA, p.QuietVersionA)) Deliver(e.Kind, p.A, p.StampA, p.B, p.StampB, p.Point, p.Normal, true);
+                if (!Quiet(p.QuietSlotB, p.QuietVersionB)) Deliver(e.Kind, p.B, p.StampB, p.A, p.StampA, p.Point, -p.Normal, true);
             }
         }
         Array.Clear(_events, 0, _eventCount);
         _eventCount = 0;
     }
+
+    /// <summary>
+    /// A side none of whose components listened when the step read it, and whose components have not
+    /// changed since (its object's version in the store is as it was): nothing to hand over. A side
+    /// that has gone would get nothing either, so a slot given to another object since is no matter.
+    /// </summary>
+    private bool Quiet(int slot, int version) => slot >= 0 && _store.ObjectVersions[slot] == version;
 
     private void Deliver(PhysicsEventKind kind, Collider self, int selfStamp, Collider other, int otherStamp, Vector3 point, Vector3 normal, bool needOther)
     {
