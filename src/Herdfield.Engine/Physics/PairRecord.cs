@@ -23,6 +23,9 @@ internal struct PairRecord
     public int QuietSlotB;
     public int QuietVersionB;
 
+    // The world's count of colliders that had left when the pair was tracked.
+    public int Leaves;
+
     // Where the record sits in the table's slots, so clearing touches only used slots.
     public int Slot;
 }

@@ -56,13 +56,13 @@ public sealed partial class PhysicsWorld
             bool exit = e.Kind == PhysicsEventKind.ContactExit || e.Kind == PhysicsEventKind.TriggerExit;
             if (exit)
             {
-                if (!Quiet(p.QuietSlotA, p.QuietVersionA)) Deliver(e.Kind, p.A, p.StampA, p.B, p.StampB, p.Point, p.Normal, false);
-                if (!Quiet(p.QuietSlotB, p.QuietVersionB)) Deliver(e.Kind, p.B, p.StampB, p.A, p.StampA, p.Point, -p.Normal, false);
+                if (!Quiet(p.QuietSlotA, p.QuietVersionA)) Deliver(e.Kind, p.A, p.StampA, p.B, p.StampB, p.Point, p.Normal, p.Leaves, false);
+                if (!Quiet(p.QuietSlotB, p.QuietVersionB)) Deliver(e.Kind, p.B, p.StampB, p.A, p.StampA, p.Point, -p.Normal, p.Leaves, false);
             }
             else
             {
-                if (!Quiet(p.QuietSlotA, p.QuietVersionA)) Deliver(e.Kind, p.A, p.StampA, p.B, p.StampB, p.Point, p.Normal, true);
-                if (!Quiet(p.QuietSlotB, p.QuietVersionB)) Deliver(e.Kind, p.B, p.StampB, p.A, p.StampA, p.Point, -p.Normal, true);
+                if (!Quiet(p.QuietSlotA, p.QuietVersionA)) Deliver(e.Kind, p.A, p.StampA, p.B, p.StampB, p.Point, p.Normal, p.Leaves, true);
+                if (!Quiet(p.QuietSlotB, p.QuietVersionB)) Deliver(e.Kind, p.B, p.StampB, p.A, p.StampA, p.Point, -p.Normal, p.Leaves, true);
             }
         }
         Array.Clear(_events, 0, _eventCount);
@@ -76,7 +76,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool Quiet(int slot, int version) => slot >= 0 && _store.ObjectVersions[slot] == version;
 
-    private void Deliver(PhysicsEventKind kind, Collider self, int selfStamp, Collider other, int otherStamp, Vector3 point, Vector3 normal, bool needOther)
+    private void Deliver(PhysicsEventKind kind, Collider self, int selfStamp, Collider other, int otherStamp, Vector3 point, Vector3 normal, int leaves, bool needOther)
     {
         var o = self.Object;
         // No component of the object listens for this kind, as of components it still has: nothing
@@ -87,7 +87,8 @@ public sealed partial class PhysicsWorld
         var contact = new Contact(self, other, point, normal);
         for (int i = 0; i < comps.Count; i++)
         {
-            if (!IsLive(self, selfStamp) || (needOther && !IsLive(other, otherStamp))) return;
+            // Nothing has left since the pair was tracked: both sides are live without a look at either.
+            if (_leaves != leaves && (!IsLive(self, selfStamp) || (needOther && !IsLive(other, otherStamp)))) return;
             var comp = comps[i];
             if (!comp.Created) continue;
             try

@@ -535,6 +535,7 @@ public sealed partial class PhysicsWorld
             QuietVersionA = _knownObject[a],
             QuietSlotB = QuietSlot(b, wanted),
             QuietVersionB = _knownObject[b],
+            Leaves = _leaves,
         };
         _current.Add(PairTable.KeyOf(stampA, stampB), rec);
     }
