@@ -90,7 +90,7 @@ public sealed class VisibilitySystem : IFrameSystem
         }
     }
 
-    /// <summary>One slot's test, and its calls when that changes; true when it called out.</summary>
+    /// <summary>One slot's test, and its calls when that changes; true when a handler ran.</summary>
     private bool One<TTest>(RenderWorld world, in TTest test, int i, Vector3 eye, bool calledOut) where TTest : struct, IBoxTest
     {
         if (world.Stale[i] || (calledOut && world.Moved(i))) world.Read(i);
@@ -104,8 +104,7 @@ public sealed class VisibilitySystem : IFrameSystem
         if (seen == world.InView[i]) return false;
         world.InView[i] = seen;
         r.IsVisible = seen;
-        Notify(r, seen);
-        return true;
+        return Notify(r, seen);
     }
 
     /// <summary>
@@ -153,7 +152,8 @@ public sealed class VisibilitySystem : IFrameSystem
             Unsafe.Add(ref inView, s) = on;
             var r = renderers[s];
             r.IsVisible = on;
-            Notify(r, on);
+            // Only a handler can change what the rest of the block holds; a crowd's pets have none.
+            if (!Notify(r, on)) continue;
             calledOut = true;
             return s + 1;
         }
@@ -167,15 +167,19 @@ public sealed class VisibilitySystem : IFrameSystem
         return (int)Vector128.GreaterThan(Vector128.CreateScalar(v).AsByte(), Vector128<byte>.Zero).ExtractMostSignificantBits();
     }
 
-    internal void Notify(Renderer renderer, bool visible)
+    /// <summary>Calls the object's visibility hooks; true when it had any to call.</summary>
+    internal bool Notify(Renderer renderer, bool visible)
     {
         var comps = renderer.Object.Components;
+        bool called = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.Type.HasVisibility || !c.Created) continue;
+            called = true;
             if (visible) Runtime.Safe(c, static x => x.OnBecameVisible());
             else Runtime.Safe(c, static x => x.OnBecameHidden());
         }
+        return called;
     }
 }
