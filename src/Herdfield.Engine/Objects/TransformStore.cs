@@ -221,6 +221,30 @@ internal sealed class TransformStore
         return true;
     }
 
+    /// <summary>
+    /// Moves slot i by offset in the world through its local place, without working out its world
+    /// place first: the physics' carry moves a whole crowd just after the game moved it, when every
+    /// pet's world place is stale. False when a parent turns or scales it, or is not in the store.
+    /// </summary>
+    public bool TryShiftBy(int i, Vector3 offset)
+    {
+        ref var n = ref Nodes[i];
+        int p = n.Parent;
+        if (p >= 0)
+        {
+            Refresh(p);
+            ref var pn = ref Nodes[p];
+            if (pn.Rotation != Quaternion.Identity || pn.Scale != Vector3.One) return false;
+        }
+        else if (p != NoParent)
+        {
+            return false;
+        }
+        n.LocalPosition += offset;
+        MarkDirty(i);
+        return true;
+    }
+
     /// <summary>World position, rotation and scale in one go.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void GetWorld(int i, out Vector3 position, out Quaternion rotation, out Vector3 scale)

@@ -96,6 +96,8 @@ public sealed partial class PhysicsWorld
         Array.Resize(ref _bodies, size);
         Array.Resize(ref _bodyCarryX, size);
         Array.Resize(ref _bodyCarryZ, size);
+        Array.Resize(ref _carryOwner, size);
+        Array.Resize(ref _carrySlot, size);
         Array.Resize(ref _bodyInverse, size);
         Array.Resize(ref _bodyState, size);
         Array.Resize(ref _bodyVelocity, size);

@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
     public int MaxIterations { get; set; } = 8;
 
     /// <summary>Mean depth of pressed crowd-ball pairs, as a share of a ball's radius, past which another pass is worth it.</summary>
-    internal float PackedShare { get; set; } = 0.1f;
+    internal float PackedShare { get; set; } = 0.15f;
 
     /// <summary>Passes the last step took, the outward one included.</summary>
     internal int PassesTaken { get; private set; }
@@ -34,10 +34,53 @@ public sealed partial class PhysicsWorld
 
     private int[] _rare = new int[1024];
 
-    /// <summary>Share of last step's push a crowd ball still touching crowd-mates starts the step with.</summary>
+    /// <summary>
+    /// Share of its push a crowd ball still touching crowd-mates carries into the next step once
+    /// what it carried was enough. A ball the crowd pressed further the way it was carried keeps
+    /// its whole push: a steady pull on a deep crowd needs about the same push every step, and a
+    /// share alone would leave the rest to be handed through every layer of pets again.
+    /// </summary>
     internal float BallCarry { get; set; } = 0.9f;
 
     private byte[] _inBalls = new byte[64];
+
+    /// <summary>
+    /// Crowd balls move by what they carry before the colliders are read, as bodies move by their
+    /// velocity: the broad phase then finds the tree or rock the carry takes a pet into, which it
+    /// would miss if the carry only came with the passes.
+    /// </summary>
+    private void CarryBalls()
+    {
+        var carryX = _bodyCarryX;
+        var carryZ = _bodyCarryZ;
+        var state = _bodyState;
+        var bodies = _bodies;
+        var owner = _carryOwner;
+        var slots = _carrySlot;
+        for (int w = 0; w < _bodyCount; w++)
+        {
+            float cx = carryX[w], cz = carryZ[w];
+            if (cx == 0f && cz == 0f) continue;
+            // Made kinematic or let rise since: no longer a crowd ball, and nothing to carry.
+            if ((state[w] & (BodyKinematic | BodyFlat)) != BodyFlat)
+            {
+                carryX[w] = 0f;
+                carryZ[w] = 0f;
+                continue;
+            }
+            var by = new Vector3(cx, 0f, cz);
+            // The slot kept with the carry spares a trip through the body and its transform per pet;
+            // a body that came into this place since goes the long way.
+            var b = bodies[w];
+            int slot = ReferenceEquals(owner[w], b) ? slots[w] : -1;
+            if (slot < 0 || !_store.TryShiftBy(slot, by)) b.Transform.Position += by;
+        }
+    }
+
+    // Per world body, with its carry: the body and its transform's slot in the store when the carry was kept.
+    private RigidBody?[] _carryOwner = new RigidBody?[64];
+    private int[] _carrySlot = new int[64];
+    private int _carryHeld;
 
     /// <summary>Whether the last pass goes outward from firm bodies (it counts among the passes).</summary>
     internal bool Outward { get; set; } = true;
@@ -81,17 +124,6 @@ public sealed partial class PhysicsWorld
             return;
         }
         int outward = Outward ? 1 : 0;
-        float carry = BallCarry;
-        if (carry > 0f)
-        {
-            var inBalls = _inBalls;
-            for (int k = 1; k <= _stepBodyCount; k++)
-            {
-                if (inBalls[k] == 0) continue;
-                _dx[k] = _carryX[k] * carry;
-                _dz[k] = _carryZ[k] * carry;
-            }
-        }
         SplitRuns();
         int plain = passes - outward;
         int most = Math.Max(MaxIterations, passes) - outward;
@@ -111,6 +143,8 @@ public sealed partial class PhysicsWorld
         RankBodies();
         Mark(4);
         OutwardPass();
+        // The outward pass may still press a pet into a tree, rock or fence: the last word is theirs.
+        Pass(true, firmOnly: true);
         Mark(5);
     }
 
@@ -367,8 +401,11 @@ public sealed partial class PhysicsWorld
         return depth;
     }
 
-    /// <summary>One plain pass; false once nothing needed more than a hair of correction.</summary>
-    private bool Pass(bool forward)
+    /// <summary>
+    /// One plain pass; false once nothing needed more than a hair of correction. With firmOnly it
+    /// keeps to pairs with a side that never moves (scenery, kinematic bodies).
+    /// </summary>
+    private bool Pass(bool forward, bool firmOnly = false)
     {
         var solve = _solve;
         var mask = _axisMask;
@@ -377,6 +414,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < count; k++)
         {
             ref var sp = ref solve[forward ? k : count - 1 - k];
+            if (firmOnly && sp.ShareA != 0f && sp.ShareB != 0f) continue;
             int ia = sp.BodyA, ib = sp.BodyB;
             Vector3 normal;
             float depth;
@@ -739,16 +777,32 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Corrections go back to the transforms; bodies that move by velocity stop moving into what stopped them.</summary>
+    /// <summary>
+    /// Corrections go back to the transforms; bodies that move by velocity stop moving into what
+    /// stopped them. A crowd ball keeps its push of this step, what it carried in included, to carry
+    /// into the next: whole while the passes still pushed it further the way it was carried, else a
+    /// share, so a ball that was shoved drifts on a little and stops.
+    /// </summary>
     private void WriteBack()
     {
+        float share = BallCarry;
         for (int k = 1; k <= _stepBodyCount; k++)
         {
             var d = Moved(k);
             bool ball = _inBalls.Length > k && _inBalls[k] != 0 && _ballCount > 0;
             int w = _stepWorld[k];
-            _bodyCarryX[w] = ball ? d.X : 0f;
-            _bodyCarryZ[w] = ball ? d.Z : 0f;
+            float keep = 0f;
+            if (ball)
+            {
+                float cx = _carryX[k], cz = _carryZ[k];
+                keep = d.X * cx + d.Z * cz > 0f ? 1f : share;
+            }
+            _bodyCarryX[w] = (d.X + _carryX[k]) * keep;
+            _bodyCarryZ[w] = (d.Z + _carryZ[k]) * keep;
+            // Written only when it changes: a store of a reference costs the collector's bookkeeping.
+            var body = _stepBodies[k];
+            if (!ReferenceEquals(_carryOwner[w], body)) _carryOwner[w] = body;
+            _carrySlot[w] = _stepSlots[k];
             if (d == Vector3.Zero || !float.IsFinite(d.X + d.Y + d.Z)) continue;
             int slot = _stepSlots[k];
             if (slot < 0 || !_store.TryMoveBy(slot, d)) _stepTransforms[k].Position += d;
@@ -762,5 +816,8 @@ public sealed partial class PhysicsWorld
                 if (into < 0f) b.Velocity = v - n * into;
             }
         }
+        // Bodies gone from the world since are let go of.
+        if (_carryHeld > _bodyCount) Array.Clear(_carryOwner, _bodyCount, _carryHeld - _bodyCount);
+        _carryHeld = _bodyCount;
     }
 }

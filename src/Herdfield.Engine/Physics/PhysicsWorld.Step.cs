@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
     private float[] _dy = new float[64];
     private float[] _dz = new float[64];
 
-    // Each body's push of the last step, read with the body.
+    // What each body carried into this step from its last push (it moved by it before the read), read with the body.
     private float[] _carryX = new float[64];
     private float[] _carryZ = new float[64];
     private float[] _inverseMass = new float[64];
@@ -92,6 +92,7 @@ public sealed partial class PhysicsWorld
     {
         Mark(-1);
         Integrate(dt);
+        CarryBalls();
         float typical = Sync();
         // Slots past this step's bodies let go of the bodies they held last step.
         if (_heldBodies > _stepBodyCount)

@@ -33,8 +33,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private int _leaves;
     private RigidBody[] _bodies = new RigidBody[64];
 
-    // The push the crowd correction gave each body last step, on the ground plane (aligned with
-    // _bodies): kept here, so writing it back touches no body.
+    // The push each body carries into the next step (its last push, whole or a share), on the
+    // ground plane (aligned with _bodies): kept here, so writing it back touches no body.
     private float[] _bodyCarryX = new float[64];
     private float[] _bodyCarryZ = new float[64];
 

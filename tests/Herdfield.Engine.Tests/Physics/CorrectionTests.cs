@@ -235,6 +235,76 @@ public class CorrectionTests
     }
 
     [Fact]
+    public void A_carried_ball_is_stopped_by_the_wall_its_carry_takes_it_into()
+    {
+        // A wall a little further off than the broad phase looks, but nearer than the carry goes:
+        // guards against the carry coming only with the passes, past every pair the step found.
+        var rt = PhysicsFixture.Empty();
+        var a = rt.Ball("a", Vector3.Zero, 0.3f, mass: 0.1f);
+        var b = rt.Ball("b", new Vector3(0.4f, 0f, 0f), 0.3f, mass: 0.1f);
+        const float face = 0.87f;
+        rt.Box("wall", new Vector3(face + 0.5f, 0f, 0f), new Vector3(1f, 2f, 4f));
+        rt.Steps(1);
+        Assert.True(b.Transform.Position.X + 0.3f < face - 0.05f, $"b began {face - b.Transform.Position.X - 0.3f:F3} from the wall");
+        rt.Steps(1);
+        float into = b.Transform.Position.X + 0.3f - face;
+        Assert.True(into <= 1e-3f, $"b sank {into:F3} into the wall");
+    }
+
+    [Fact]
+    public void A_deep_crowd_under_a_steady_pull_keeps_its_push_and_settles_in_few_passes()
+    {
+        // 400 pets drawn in toward one point every step, as a crowd trails its leader; a share of
+        // the push alone left the rest to be handed through every layer again, step after step.
+        const int n = 400;
+        const float r = 0.3f;
+        var rt = PhysicsFixture.Empty();
+        var world = rt.Physics;
+        var pets = new SceneObject[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * 2.39996f, d = 0.6f * MathF.Sqrt(i);
+            pets[i] = rt.Ball("pet" + i, new Vector3(MathF.Cos(a) * d, 0f, MathF.Sin(a) * d), r, mass: 0.1f);
+        }
+        float passes = 0f;
+        for (int frame = 0; frame < 250; frame++)
+        {
+            foreach (var p in pets) p.Transform.Position = Vector3.Lerp(p.Transform.Position, Vector3.Zero, 0.03f);
+            rt.Steps(1);
+            if (frame >= 200) passes += world.PassesTaken;
+        }
+        float sum = 0f;
+        int touching = 0;
+        for (int i = 0; i < n; i++)
+            for (int k = i + 1; k < n; k++)
+            {
+                float d = Vector3.Distance(pets[i].Transform.Position, pets[k].Transform.Position);
+                if (d >= 2f * r) continue;
+                sum += (2f * r - d) / r;
+                touching++;
+            }
+        Assert.True(sum / touching <= 0.05f, $"overlap {sum / touching:F3} of a radius");
+        Assert.True(passes / 50f <= 2.5f, $"{passes / 50f:F2} passes a step");
+    }
+
+    [Fact]
+    public void A_pet_squeezed_between_its_leader_and_a_wall_ends_the_step_outside_the_wall()
+    {
+        // Both the heavy leader and the wall hold firm, and the pet has no room between them.
+        var rt = PhysicsFixture.Empty();
+        rt.Box("wall", new Vector3(1.5f, 0f, 0f), new Vector3(1f, 2f, 4f));
+        var leader = rt.Ball("leader", Vector3.Zero, 0.5f, mass: 5f);
+        var pet = rt.Ball("pet", new Vector3(0.72f, 0f, 0f), 0.3f, mass: 0.1f);
+        for (int step = 0; step < 5; step++)
+        {
+            leader.Transform.Position = Vector3.Zero;
+            rt.Steps(1);
+            float into = pet.Transform.Position.X + 0.3f - 1f;
+            Assert.True(into <= 1e-3f, $"step {step}: the pet sank {into:F3} into the wall");
+        }
+    }
+
+    [Fact]
     public void A_body_switched_off_and_on_again_forgets_its_last_push()
     {
         // Pets go back to their pool and come out elsewhere; guards against the old push carrying them off.

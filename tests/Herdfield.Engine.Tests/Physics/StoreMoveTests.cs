@@ -32,6 +32,32 @@ public class StoreMoveTests
         Assert.NotEqual(version, byStore.Version);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void Shifting_by_slot_while_the_world_place_is_stale_lands_where_the_transform_would(int parentKind, bool bySlot)
+    {
+        // The carry shifts pets right after the game moved them; guards against the shift starting
+        // from the stale world place, or leaving the parts below behind.
+        var rt = PhysicsFixture.Empty();
+        var byTransform = Twin(rt, "a", parentKind);
+        var byStore = Twin(rt, "b", parentKind);
+        byTransform.LocalPosition += new Vector3(0.5f, 0f, 0.25f);
+        byStore.LocalPosition += new Vector3(0.5f, 0f, 0.25f);
+        var offset = new Vector3(0.1234567f, 0f, -0.7654321f);
+        int version = byStore.Version;
+
+        byTransform.Position += offset;
+        bool done = rt.Transforms.TryShiftBy(byStore.StoreIndex, offset);
+        if (!done) byStore.Position += offset;
+
+        Assert.Equal(bySlot, done);
+        Assert.True(Vector3.Distance(byTransform.Position, byStore.Position) < 1e-5f, $"{byStore.Position} against {byTransform.Position}");
+        Assert.True(Vector3.Distance(byTransform.GetChild(0).Position, byStore.GetChild(0).Position) < 1e-5f);
+        Assert.NotEqual(version, byStore.Version);
+    }
+
     private static Transform Twin(GameRuntime rt, string name, int parentKind)
     {
         Transform? parent = null;

@@ -240,10 +240,10 @@ public class PauseTests
     [Theory]
     [InlineData(2UL, false)]
     [InlineData(6UL, false)]
-    [InlineData(7UL, true)]
-    [InlineData(9UL, false)]
+    [InlineData(7UL, false)]
+    [InlineData(9UL, true)]
     [InlineData(10UL, true)]
-    [InlineData(11UL, true)]
+    [InlineData(11UL, false)]
     [InlineData(12UL, true)]
     public void A_seeded_crowd_match_ends_the_same_with_and_without_pauses(ulong seed, bool reachesHalfTime)
     {
