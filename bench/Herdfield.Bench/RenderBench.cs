@@ -20,7 +20,8 @@ namespace Herdfield.Bench;
 /// rasterizer gets this many threads, as on a common small laptop; 0 leaves the machine's own),
 /// --scales 100,75 (render scales in percent, each mode at each; by default the setting's; with more
 /// than one, figures are named render.MODE.sSCALE.*), --update-only (no window: the herd's frames
-/// alone, with the animators' and visibility's share).
+/// alone, with the animators' and visibility's share), --gl-thread on|off (Mesa's threaded GL front
+/// end in place of the window's default; render.gl_thread says which ran).
 /// </summary>
 public static class RenderBench
 {
@@ -60,8 +61,16 @@ public static class RenderBench
         var runtime = new GameRuntime(scenes, seed: 7);
         runtime.LoadScene("renderbench");
 
-        using var session = new WindowSession(runtime, new WindowOptions { Frames = frames });
+        var glThread = OptionText(args, "--gl-thread") switch
+        {
+            null => (bool?)null,
+            "on" => true,
+            "off" => false,
+            var other => throw new ArgumentException($"--gl-thread is on or off, not '{other}'"),
+        };
+        using var session = new WindowSession(runtime, new WindowOptions { Frames = frames, GlThread = glThread });
         Console.WriteLine($"render.renderer: {session.Renderer}");
+        Console.WriteLine($"render.gl_thread: {(session.GlThreadOn ? "on" : "off")}");
         for (int i = 0; i < 30; i++) session.Step(1f / 60f);
 
         // The modes and scales take turns, round after round, so that a busy machine slows them alike.

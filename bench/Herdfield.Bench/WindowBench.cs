@@ -13,7 +13,7 @@ namespace Herdfield.Bench;
 /// the machine's own), --seed N (7), --runs N (1), --screenshot FILE (the last frame, to see what was measured),
 /// --scales 100,75 (render scales in percent, taking turns in each run; by default the game's own choice;
 /// with more than one, figures are named window.sSCALE.*), --modes batched,instanced (draw modes, the
-/// same way: window.MODE.*).
+/// same way: window.MODE.*), --gl-thread on|off (passed to the game; window.gl_thread says which ran).
 /// </summary>
 public static class WindowBench
 {
@@ -29,6 +29,8 @@ public static class WindowBench
         var scales = si >= 0 && si + 1 < args.Length ? args[si + 1].Split(',') : null;
         int mi = Array.IndexOf(args, "--modes");
         var modes = mi >= 0 && mi + 1 < args.Length ? args[mi + 1].Split(',') : null;
+        int gi = Array.IndexOf(args, "--gl-thread");
+        string? glThread = gi >= 0 && gi + 1 < args.Length ? args[gi + 1] : null;
         var game = BootBench.GameDll();
         if (game == null)
         {
@@ -49,7 +51,7 @@ public static class WindowBench
                     foreach (var mode in modes ?? [null!])
                     {
                         string prefix = (runs > 1 ? $"run{r}." : "") + (modes is { Length: > 1 } ? mode + "." : "") + (scales is { Length: > 1 } ? $"s{scale}." : "");
-                        Play(game, script, Path.Combine(dir.FullName, $"data{r}-{scale}-{mode}"), frames, threads, seed, prefix, shot, scale, mode);
+                        Play(game, script, Path.Combine(dir.FullName, $"data{r}-{scale}-{mode}"), frames, threads, seed, prefix, shot, scale, mode, glThread);
                     }
                 }
             }
@@ -60,7 +62,7 @@ public static class WindowBench
         }
     }
 
-    private static void Play(string game, string script, string data, int frames, int threads, int seed, string prefix, string? shot, string? scale, string? mode)
+    private static void Play(string game, string script, string data, int frames, int threads, int seed, string prefix, string? shot, string? scale, string? mode, string? glThread)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[]
@@ -79,6 +81,11 @@ public static class WindowBench
         {
             psi.ArgumentList.Add("--render-scale");
             psi.ArgumentList.Add(scale);
+        }
+        if (glThread != null)
+        {
+            psi.ArgumentList.Add("--gl-thread");
+            psi.ArgumentList.Add(glThread);
         }
         if (shot != null)
         {

@@ -19,6 +19,7 @@ internal sealed class FrameStats
     private long _last;
     private TimeSpan _cpuStart;
     private TimeSpan? _cpuEnd;
+    private bool _glThread;
 
     public FrameStats(int? frames) => _frame = new double[Math.Max(64, (frames ?? 3600) - WarmupFrames)];
 
@@ -26,6 +27,7 @@ internal sealed class FrameStats
     public void Add(WindowSession session)
     {
         long now = Stopwatch.GetTimestamp();
+        _glThread = session.GlThreadOn;
         long last = _last;
         _last = now;
         if (_seen++ < WarmupFrames || last == 0)
@@ -49,6 +51,8 @@ internal sealed class FrameStats
     public void Print(TextWriter to)
     {
         var inv = CultureInfo.InvariantCulture;
+        // Every figure below was taken with the threaded GL front end on or off.
+        to.WriteLine($"window.gl_thread: {(_glThread ? "on" : "off")}");
         to.WriteLine(string.Create(inv, $"window.frames_measured: {_count} frames"));
         if (_count == 0) return;
         var sorted = _frame.AsSpan(0, _count).ToArray();

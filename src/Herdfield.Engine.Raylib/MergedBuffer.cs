@@ -18,7 +18,10 @@ internal sealed unsafe class MergedBuffer : IDisposable
     private bool _positionsOnly;
     private bool _texCoords;
 
-    public MergedBuffer()
+    // The GPU buffers' storage in this process's memory (see MappedStorage), or null: sent by calls.
+    private readonly byte*[]? _mapped;
+
+    public MergedBuffer(bool mapped = false)
     {
         _mesh = new Raylib_cs.Mesh(Capacity, Capacity);
         _mesh.AllocVertices();
@@ -29,6 +32,27 @@ internal sealed unsafe class MergedBuffer : IDisposable
         _mesh.Indices = (ushort*)Rl.MemAlloc((uint)(Capacity * 2 * 3 * sizeof(ushort)));
         _mesh.TriangleCount = Capacity * 2;
         Rl.UploadMesh(ref _mesh, true);
+        if (mapped) _mapped = Map(_mesh.VboId);
+    }
+
+    private static readonly int[] Arrays =
+    [
+        Raylib_cs.Mesh.VboIdIndexVertices, Raylib_cs.Mesh.VboIdIndexTexCoords, Raylib_cs.Mesh.VboIdIndexNormals,
+        Raylib_cs.Mesh.VboIdIndexColors, Raylib_cs.Mesh.VboIdIndexIndices,
+    ];
+
+    // Bytes of each array at full capacity, in the order of Arrays.
+    private static readonly int[] ArrayBytes = [Capacity * 12, Capacity * 8, Capacity * 12, Capacity * 4, Capacity * 2 * 3 * sizeof(ushort)];
+
+    private static byte*[]? Map(uint* vbo)
+    {
+        var mapped = new byte*[Arrays.Length];
+        for (int i = 0; i < Arrays.Length; i++)
+        {
+            mapped[i] = MappedStorage.Map(vbo[Arrays[i]], ArrayBytes[i]);
+            if (mapped[i] == null) return null;
+        }
+        return mapped;
     }
 
     public bool IsEmpty => _vertices == 0;
@@ -144,15 +168,33 @@ internal sealed unsafe class MergedBuffer : IDisposable
     /// <summary>Uploads what was added this frame and hands back the mesh to draw (with its counts set).</summary>
     public Raylib_cs.Mesh Upload()
     {
-        Rl.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, _vertices * 12, 0);
-        if (_texCoords || _positionsOnly) Rl.UpdateMeshBuffer(_mesh, 1, _mesh.TexCoords, _vertices * 8, 0);
+        if (_mapped is { } mapped)
+        {
+            Buffer.MemoryCopy(_mesh.Vertices, mapped[0], ArrayBytes[0], _vertices * 12);
+            if (_texCoords || _positionsOnly) Buffer.MemoryCopy(_mesh.TexCoords, mapped[1], ArrayBytes[1], _vertices * 8);
+            if (!_positionsOnly)
+            {
+                Buffer.MemoryCopy(_mesh.Normals, mapped[2], ArrayBytes[2], _vertices * 12);
+                Buffer.MemoryCopy(_mesh.Colors, mapped[3], ArrayBytes[3], _vertices * 4);
+            }
+            Buffer.MemoryCopy(_mesh.Indices, mapped[4], ArrayBytes[4], _indices * 2);
+            return Drawn();
+        }
+        uint* vbo = _mesh.VboId;
+        GlUpload.Write(vbo[Raylib_cs.Mesh.VboIdIndexVertices], _mesh.Vertices, _vertices * 12);
+        if (_texCoords || _positionsOnly) GlUpload.Write(vbo[Raylib_cs.Mesh.VboIdIndexTexCoords], _mesh.TexCoords, _vertices * 8);
         // Squares facing the camera carry a picture: no normals or colours to send.
         if (!_positionsOnly)
         {
-            Rl.UpdateMeshBuffer(_mesh, 2, _mesh.Normals, _vertices * 12, 0);
-            Rl.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, _vertices * 4, 0);
+            GlUpload.Write(vbo[Raylib_cs.Mesh.VboIdIndexNormals], _mesh.Normals, _vertices * 12);
+            GlUpload.Write(vbo[Raylib_cs.Mesh.VboIdIndexColors], _mesh.Colors, _vertices * 4);
         }
-        Rl.UpdateMeshBuffer(_mesh, 6, _mesh.Indices, _indices * 2, 0);
+        GlUpload.Write(vbo[Raylib_cs.Mesh.VboIdIndexIndices], _mesh.Indices, _indices * 2);
+        return Drawn();
+    }
+
+    private Raylib_cs.Mesh Drawn()
+    {
         var draw = _mesh;
         draw.VertexCount = _vertices;
         draw.TriangleCount = _indices / 3;

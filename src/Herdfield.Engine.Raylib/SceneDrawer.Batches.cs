@@ -16,6 +16,9 @@ internal sealed unsafe partial class SceneDrawer
 
     private readonly List<Batch> _frameBatches = new();
 
+    // Every instanced batch's transforms, in one buffer written front to back each frame.
+    private readonly InstanceStream _instances = new();
+
     /// <summary>Meshes reaching farther than this from their middle fade into the fog per pixel rather than per vertex.</summary>
     private const float BigRadius = 6f;
 
@@ -232,7 +235,7 @@ internal sealed unsafe partial class SceneDrawer
         for (int i = 0; i < b.Count; i++)
         {
             if (list.Count == 0 || !list[^1].Fits(gpu.VertexCount, ic))
-                list.Add(_spare.Count > 0 ? _spare.Pop() : new MergedBuffer());
+                list.Add(_spare.Count > 0 ? _spare.Pop() : new MergedBuffer(MapBuffers));
             list[^1].Add(gpu, b.Transforms[i], _cameraPos, textured);
         }
         Stats.Instances += b.Count;
@@ -278,7 +281,7 @@ internal sealed unsafe partial class SceneDrawer
         Stats.Triangles += b.Count * gpu.TriangleCount;
         if (Mode != DrawMode.PerPrimitive)
         {
-            fixed (Matrix4x4* m = b.Transforms) Rl.DrawMeshInstanced(gpu, program.Material, m, b.Count);
+            _instances.Draw(gpu, program.Material, b.Transforms, b.Count, program.Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel]);
             Stats.DrawCalls++;
             if (FlushEachBatch && b.Count * gpu.VertexCount > 4096) SoftwareRendering.Flush();
         }

@@ -153,7 +153,7 @@ internal sealed unsafe partial class SceneDrawer
                 ref var buf = ref inFog ? ref fogged : ref clear;
                 if (buf == null || !buf.Fits(4, 6))
                 {
-                    buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer();
+                    buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer(MapBuffers);
                     _farBuffers.Add((s, buf, inFog));
                 }
                 buf.AddQuad(c + left + top, c + left + bottom, c + right + bottom, c + right + top, uv);

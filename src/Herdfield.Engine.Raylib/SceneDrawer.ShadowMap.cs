@@ -155,7 +155,7 @@ internal sealed unsafe partial class SceneDrawer
                 while (end + 1 < ShadowMap.Tiles && _shadowMap.Shaded(row, end + 1)) end++;
                 if (buf == null || !buf.Fits(4, 6))
                 {
-                    buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer();
+                    buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer(MapBuffers);
                     _shadowBuffers.Add(buf);
                 }
                 float x0 = origin.X + col * tile, x1 = origin.X + (end + 1) * tile;

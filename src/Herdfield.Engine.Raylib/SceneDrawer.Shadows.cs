@@ -72,7 +72,7 @@ internal sealed unsafe partial class SceneDrawer
             float h = spot.W * 0.5f * Shaders.ShadowTrim;
             if (buf == null || !buf.Fits(4, 6))
             {
-                buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer();
+                buf = _spare.Count > 0 ? _spare.Pop() : new MergedBuffer(MapBuffers);
                 _shadowBuffers.Add(buf);
             }
             buf.AddQuad(new Vector3(c.X - h, c.Y, c.Z + h), new Vector3(c.X - h, c.Y, c.Z - h),

@@ -43,6 +43,22 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     /// </summary>
     public bool FlushEachBatch { get; set; }
 
+    /// <summary>
+    /// Writes the frame's buffers straight into their mapped storage rather than by upload calls
+    /// (see <see cref="MappedStorage"/>): only where the rasterizer reads vertices during the draw.
+    /// </summary>
+    public bool MapBuffers
+    {
+        get => _mapBuffers;
+        set
+        {
+            _mapBuffers = value;
+            _instances.Mapped = value;
+        }
+    }
+
+    private bool _mapBuffers;
+
     public DrawStats Stats;
 
     /// <summary>The texture the scene is drawn into when not straight to the window; entered again after pictures are taken.</summary>
@@ -256,6 +272,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var view = _view;
         var proj = _proj;
         float share = _share;
+        _instances.BeginFrame();
 
         // Enter 3D through raylib (it keeps its 2D state to come back to), then use our own matrices.
         var dummy = new Raylib_cs.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
@@ -420,6 +437,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     public void Dispose()
     {
         while (_spare.Count > 0) _spare.Pop().Dispose();
+        _instances.Dispose();
         foreach (var sheet in _sheets.Values) sheet.Dispose();
         _sheets.Clear();
         Rl.UnloadMesh(_unitSquare);

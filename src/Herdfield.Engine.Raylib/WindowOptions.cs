@@ -20,6 +20,12 @@ public sealed class WindowOptions
     /// <summary>How solid meshes go to the GPU, in place of the default.</summary>
     public DrawMode? DrawMode;
 
+    /// <summary>
+    /// Mesa's threaded GL front end (see <see cref="Herdfield.Engine.Raylib.GlThread"/>): true or false in place of
+    /// the driver's default (off in Mesa's software rasterizer); a value the player set in the environment wins.
+    /// </summary>
+    public bool? GlThread;
+
     /// <summary>Print frames a second and frame-time percentiles on stdout when the window closes.</summary>
     public bool FrameStats;
 

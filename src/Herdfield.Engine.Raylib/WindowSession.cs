@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using Herdfield.Engine.Input;
 using Herdfield.Engine.Platform;
 using Herdfield.Engine.Rendering;
@@ -15,7 +16,7 @@ namespace Herdfield.Engine.Raylib;
 /// An open window bound to a runtime: each <see cref="Step"/> reads input, runs one frame and draws
 /// it. The window host loops over it; the render bench drives it directly.
 /// </summary>
-public sealed class WindowSession : IDisposable
+public sealed unsafe class WindowSession : IDisposable
 {
     private readonly GameRuntime _runtime;
     private readonly RaylibInput _input = new();
@@ -38,6 +39,25 @@ public sealed class WindowSession : IDisposable
     private readonly ExceptionDispatchInfo? _buildFailure;
     private readonly int? _renderScale;
     private readonly bool _software;
+
+    // Raylib's batch of quads (texts, sprites, the interface), in native memory: the library keeps its address.
+    private readonly Raylib_cs.RenderBatch* _batch;
+
+    /// <summary>
+    /// Quads at most per flush of the batch. Each flush sends the batch's arrays from their start,
+    /// and a threaded GL front end passes such a write on only while it fits one of its queued
+    /// commands (8 KiB): a bigger one has the game's thread wait for every call queued before it.
+    /// 160 quads keep the largest array (three floats a corner) at 7,680 bytes.
+    /// </summary>
+    public const int BatchQuads = 160;
+
+    private static Raylib_cs.RenderBatch* SmallBatch()
+    {
+        var batch = (Raylib_cs.RenderBatch*)NativeMemory.Alloc((nuint)sizeof(Raylib_cs.RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(1, BatchQuads);
+        Rlgl.SetRenderBatchActive(batch);
+        return batch;
+    }
 
     // The 3D scene at the render scale, drawn up to the window's size; the interface goes on top sharp.
     private Raylib_cs.RenderTexture2D _sceneTarget;
@@ -75,6 +95,8 @@ public sealed class WindowSession : IDisposable
         var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint;
         // Multisampling is cheap on a GPU and ruinous in software rendering.
         bool msaa = !SoftwareRendering.Likely();
+        // Mesa reads it when the context is made.
+        GlThread.Apply(options.GlThread);
         if (msaa) flags |= Raylib_cs.ConfigFlags.Msaa4xHint;
         // A counted run (screenshots, the bench) goes as fast as it can.
         if (options.Frames != null) flags &= ~Raylib_cs.ConfigFlags.VSyncHint;
@@ -84,13 +106,15 @@ public sealed class WindowSession : IDisposable
         if (!Rl.IsWindowReady()) throw Failed(building, "the window couldn't be opened (no display?)");
         Rl.SetWindowMinSize(320, 240);
         Rl.SetExitKey(RlKey.Null);
+        _batch = SmallBatch();
+        GlThreadOn = GlThread.Running();
         Renderer = SoftwareRendering.RendererName();
         _software = SoftwareRendering.IsSoftware(Renderer);
         if (msaa && _software) SoftwareRendering.DisableMultisampling();
 
         _meshes = new GpuMeshes(runtime.Log);
         _fonts = FontSet.Load(runtime.Log);
-        _scene = new SceneDrawer(_meshes, _textures, _fonts) { FlushEachBatch = _software };
+        _scene = new SceneDrawer(_meshes, _textures, _fonts) { FlushEachBatch = _software, MapBuffers = _software };
         _canvas = new CanvasDrawer(_textures, _fonts);
         _audio = new RaylibAudio(runtime);
         _overlay = new FrameOverlay(_fonts);
@@ -141,6 +165,9 @@ public sealed class WindowSession : IDisposable
 
     /// <summary>The render scale in use: the one asked for, else the setting's.</summary>
     public int EffectiveRenderScale => Math.Clamp(RenderScale ?? _renderScale ?? _runtime.Settings.RenderScale, PlayerSettings.MinRenderScale, 100);
+
+    /// <summary>Whether the driver's threaded GL front end runs the window's GL calls.</summary>
+    public bool GlThreadOn { get; }
 
     /// <summary>The graphics driver's name for itself (llvmpipe when Mesa draws on the CPU).</summary>
     public string Renderer { get; }
@@ -432,6 +459,9 @@ public sealed class WindowSession : IDisposable
         _fonts.Dispose();
         _textures.Dispose();
         _meshes.Dispose();
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*_batch);
+        NativeMemory.Free(_batch);
         Rl.CloseWindow();
     }
 }

@@ -33,6 +33,9 @@ public sealed class CommandLine
     /// <summary>How the window sends solid meshes to the GPU; null for its default.</summary>
     public Engine.Raylib.DrawMode? DrawMode;
 
+    /// <summary>Mesa's threaded GL front end on or off; null for the window's default.</summary>
+    public bool? GlThread;
+
     /// <summary>The internet probe's address; <see cref="ProbeOff"/> when "off" was given, null when not set.</summary>
     public Uri? ProbeUrl;
     public bool ProbeOff;
@@ -75,6 +78,8 @@ public sealed class CommandLine
           --draw-mode MODE      window: batched, instanced or per_primitive (how solid meshes are drawn)
           --render-scale N      window: draw the 3D scene at N% of the window's pixels, 50 to 100, for this
                                 run (the setting itself is left alone)
+          --gl-thread on|off    window: Mesa's threaded GL front end (default: the driver's; a set
+                                mesa_glthread variable wins)
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -103,6 +108,14 @@ public sealed class CommandLine
                         "instanced" => Engine.Raylib.DrawMode.Instanced,
                         "per_primitive" => Engine.Raylib.DrawMode.PerPrimitive,
                         var other => throw new UsageException($"--draw-mode is batched, instanced or per_primitive, not '{other}'"),
+                    };
+                    break;
+                case "--gl-thread":
+                    cl.GlThread = Value() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        var other => throw new UsageException($"--gl-thread is on or off, not '{other}'"),
                     };
                     break;
                 case "--render-scale":

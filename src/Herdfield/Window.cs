@@ -22,6 +22,7 @@ internal static class Window
             Fullscreen = cl.Fullscreen,
             RenderScale = cl.RenderScale,
             DrawMode = cl.DrawMode,
+            GlThread = cl.GlThread,
             FrameStats = cl.FrameStats,
             ShowOverlay = cl.Overlay,
             Paused = paused => AdIronSourcesManager.instance?.OnApplicationPause(paused),

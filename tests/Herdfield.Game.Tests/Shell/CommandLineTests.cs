@@ -44,6 +44,7 @@ public class CommandLineTests
     [InlineData("--render-scale needs a whole percentage from 50 to 100", "--render-scale", "0.75")]
     [InlineData("--render-scale needs a whole percentage from 50 to 100", "--render-scale", "0")]
     [InlineData("--draw-mode is batched, instanced or per_primitive, not 'merged'", "--draw-mode", "merged")]
+    [InlineData("--gl-thread is on or off, not 'yes'", "--gl-thread", "yes")]
     public void Bad_options_end_the_run_with_code_2_and_a_clear_message(string expected, params string[] args)
     {
         var (code, error) = RunMain(args);
