@@ -17,14 +17,27 @@ public class CapacityTests
     [Fact]
     public void A_world_reserved_up_front_fills_with_a_packing_crowd_without_allocating_in_its_steps()
     {
-        // The first world runs every path once, so code compiled on first use (or recompiled when a
-        // loop turns hot, which lands at a different step on a busy machine) is not counted as the
-        // step's own; the second, fresh world is the one measured.
+        // The first world runs every path once, so code compiled on first use is not counted as the
+        // step's own; fresh worlds are the ones measured. While the runtime swaps a hot loop's code
+        // for its optimized form partway through a step (on a busy machine at a different step each
+        // run, and only with on-stack replacement and profile-guided tiers on), the thread's counter
+        // can jump by the rest of its allocation block, under 8 KB, with nothing allocated. A step
+        // that truly allocates does so in every world; that jump does not come back, so one clean
+        // world of up to three is asked for.
         Fill(out _);
-        var (world, counters) = Fill(out long allocated);
+        var seen = new List<long>();
+        PhysicsWorld world;
+        List<Counter> counters;
+        long allocated;
+        do
+        {
+            (world, counters) = Fill(out allocated);
+            seen.Add(allocated);
+        }
+        while (allocated != 0 && seen.Count < 3);
         Assert.True(world.ContactCount > Pets, $"only {world.ContactCount} contacts: the crowd never packed");
         Assert.True(counters[4].Stays > 0, "no pet ever reached the food");
-        Assert.Equal(0, allocated);
+        Assert.True(allocated == 0, $"bytes allocated in the steps of each fresh world: {string.Join(", ", seen)}");
     }
 
     private const int Pets = 400;
