@@ -2,12 +2,17 @@ namespace Herdfield.Engine.Physics;
 
 /// <summary>
 /// The touching pairs of one step, keyed by the two registration stamps: open addressing over
-/// pooled arrays, cleared by walking only the slots in use.
+/// pooled arrays, cleared by walking only the slots in use. The arrays are reserved for the most a
+/// world may hold, but a step uses only as many slots as its pairs need (from the last use's count):
+/// a big crowd's few hundred tracked pairs stay within a few cache-friendly kilobytes instead of
+/// being spread over slots reserved for every collider.
 /// </summary>
 internal sealed class PairTable
 {
-    private ulong[] _keys = new ulong[256];
-    private int[] _slots = new int[256]; // record index + 1; 0 = empty
+    private const int MinSlots = 256;
+
+    private ulong[] _keys = new ulong[MinSlots];
+    private int[] _slots = new int[MinSlots]; // record index + 1; 0 = empty
     private int _mask = 255;
     private PairRecord[] _records = new PairRecord[128];
 
@@ -20,7 +25,7 @@ internal sealed class PairTable
 
     public int Find(ulong key)
     {
-        int i = Spread(key) & _mask;
+        int i = Hash(key) & _mask;
         while (true)
         {
             int s = _slots[i];
@@ -33,9 +38,13 @@ internal sealed class PairTable
     /// <summary>Adds a record for a key not yet in the table; returns its index.</summary>
     public int Add(ulong key, in PairRecord record)
     {
-        if ((Count + 1) * 2 > _slots.Length) Rehash(_slots.Length * 2);
+        if ((Count + 1) * 2 > _mask + 1)
+        {
+            if (_mask + 1 < _slots.Length) Widen(2 * (_mask + 1));
+            else Rehash(_slots.Length * 2);
+        }
         if (Count == _records.Length) Array.Resize(ref _records, _records.Length * 2);
-        int i = Spread(key) & _mask;
+        int i = Hash(key) & _mask;
         while (_slots[i] != 0) i = (i + 1) & _mask;
         int index = Count++;
         _keys[i] = key;
@@ -61,7 +70,8 @@ internal sealed class PairTable
 
     public void Clear()
     {
-        for (int r = 0; r < Count; r++)
+        int used = Count;
+        for (int r = 0; r < used; r++)
         {
             ref var rec = ref _records[r];
             _slots[rec.Slot] = 0;
@@ -69,6 +79,18 @@ internal sealed class PairTable
             rec.B = null!;
         }
         Count = 0;
+        // Every slot is empty now: room for four times the pairs just cleared, within the arrays.
+        int size = MinSlots;
+        while (size < used * 4 && size < _slots.Length) size <<= 1;
+        _mask = Math.Min(size, _slots.Length) - 1;
+    }
+
+    /// <summary>Puts the records into the first <paramref name="size"/> slots of the arrays they are in.</summary>
+    private void Widen(int size)
+    {
+        for (int r = 0; r < Count; r++) _slots[_records[r].Slot] = 0;
+        _mask = size - 1;
+        Place();
     }
 
     private void Rehash(int size)
@@ -76,11 +98,16 @@ internal sealed class PairTable
         _keys = new ulong[size];
         _slots = new int[size];
         _mask = size - 1;
+        Place();
+    }
+
+    private void Place()
+    {
         for (int r = 0; r < Count; r++)
         {
             ref var rec = ref _records[r];
             ulong key = KeyOf(rec.StampA, rec.StampB);
-            int i = Spread(key) & _mask;
+            int i = Hash(key) & _mask;
             while (_slots[i] != 0) i = (i + 1) & _mask;
             _keys[i] = key;
             _slots[i] = r + 1;
@@ -88,7 +115,7 @@ internal sealed class PairTable
         }
     }
 
-    private static int Spread(ulong key)
+    private static int Hash(ulong key)
     {
         key ^= key >> 33;
         key *= 0xff51afd7ed558ccdUL;

@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
         {
             ref var rec = ref _previous[r];
             if (_current.Find(PairTable.KeyOf(rec.StampA, rec.StampB)) < 0)
-                AddEvent(rec.Trigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.ContactExit, rec);
+                AddEvent(rec.Trigger ? PhysicsEventKind.TriggerExit : PhysicsEventKind.ContactExit, r);
         }
         for (int r = 0; r < _current.Count; r++)
         {
@@ -23,23 +23,23 @@ public sealed partial class PhysicsWorld
             bool known = _previous.Find(PairTable.KeyOf(rec.StampA, rec.StampB)) >= 0;
             if (rec.Trigger)
             {
-                if (!known) AddEvent(PhysicsEventKind.TriggerEnter, rec);
-                AddEvent(PhysicsEventKind.TriggerStay, rec);
+                if (!known) AddEvent(PhysicsEventKind.TriggerEnter, r);
+                AddEvent(PhysicsEventKind.TriggerStay, r);
             }
             else if (!known)
             {
-                AddEvent(PhysicsEventKind.ContactEnter, rec);
+                AddEvent(PhysicsEventKind.ContactEnter, r);
             }
         }
         (_previous, _current) = (_current, _previous);
     }
 
-    private void AddEvent(PhysicsEventKind kind, in PairRecord rec)
+    private void AddEvent(PhysicsEventKind kind, int record)
     {
         if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
         ref var e = ref _events[_eventCount++];
         e.Kind = kind;
-        e.Pair = rec;
+        e.Record = record;
     }
 
     /// <summary>
@@ -52,24 +52,31 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _eventCount; i++)
         {
             ref var e = ref _events[i];
-            ref var p = ref e.Pair;
             bool exit = e.Kind == PhysicsEventKind.ContactExit || e.Kind == PhysicsEventKind.TriggerExit;
+            // The tables have swapped: this step's pairs are the previous ones now.
+            ref var p = ref (exit ? _current : _previous)[e.Record];
             if (exit)
             {
-                Deliver(e.Kind, p.A, p.StampA, p.B, p.StampB, p.Point, p.Normal, false);
-                Deliver(e.Kind, p.B, p.StampB, p.A, p.StampA, p.Point, -p.Normal, false);
+                if (!Quiet(p.QuietSlotA, p.QuietVersionA)) Deliver(e.Kind, p.A, p.StampA, p.B, p.StampB, p.Point, p.Normal, p.Leaves, false);
+                if (!Quiet(p.QuietSlotB, p.QuietVersionB)) Deliver(e.Kind, p.B, p.StampB, p.A, p.StampA, p.Point, -p.Normal, p.Leaves, false);
             }
             else
             {
-                Deliver(e.Kind, p.A, p.StampA, p.B, p.StampB, p.Point, p.Normal, true);
-                Deliver(e.Kind, p.B, p.StampB, p.A, p.StampA, p.Point, -p.Normal, true);
+                if (!Quiet(p.QuietSlotA, p.QuietVersionA)) Deliver(e.Kind, p.A, p.StampA, p.B, p.StampB, p.Point, p.Normal, p.Leaves, true);
+                if (!Quiet(p.QuietSlotB, p.QuietVersionB)) Deliver(e.Kind, p.B, p.StampB, p.A, p.StampA, p.Point, -p.Normal, p.Leaves, true);
             }
         }
-        Array.Clear(_events, 0, _eventCount);
         _eventCount = 0;
     }
 
-    private void Deliver(PhysicsEventKind kind, Collider self, int selfStamp, Collider other, int otherStamp, Vector3 point, Vector3 normal, bool needOther)
+    /// <summary>
+    /// A side none of whose components listened when the step read it, and whose components have not
+    /// changed since (its object's version in the store is as it was): nothing to hand over. A side
+    /// that has gone would get nothing either, so a slot given to another object since is no matter.
+    /// </summary>
+    private bool Quiet(int slot, int version) => slot >= 0 && _store.ObjectVersions[slot] == version;
+
+    private void Deliver(PhysicsEventKind kind, Collider self, int selfStamp, Collider other, int otherStamp, Vector3 point, Vector3 normal, int leaves, bool needOther)
     {
         var o = self.Object;
         // No component of the object listens for this kind, as of components it still has: nothing
@@ -80,7 +87,8 @@ public sealed partial class PhysicsWorld
         var contact = new Contact(self, other, point, normal);
         for (int i = 0; i < comps.Count; i++)
         {
-            if (!IsLive(self, selfStamp) || (needOther && !IsLive(other, otherStamp))) return;
+            // Nothing has left since the pair was tracked: both sides are live without a look at either.
+            if (_leaves != leaves && (!IsLive(self, selfStamp) || (needOther && !IsLive(other, otherStamp)))) return;
             var comp = comps[i];
             if (!comp.Created) continue;
             try

@@ -520,18 +520,27 @@ public sealed partial class PhysicsWorld
 
     private void Track(int a, int b, bool trigger, Vector3 point, Vector3 normal)
     {
-        var ca = _colliders[a];
-        var cb = _colliders[b];
+        // Stamps from the step's own copy: a crowd's pets are never looked at here.
+        int stampA = _stamp[a], stampB = _stamp[b];
+        var wanted = trigger ? ColliderFlags.ListensTrigger : ColliderFlags.ListensContact;
         var rec = new PairRecord
         {
-            A = ca,
-            B = cb,
-            StampA = ca.Stamp,
-            StampB = cb.Stamp,
+            A = _colliders[a],
+            B = _colliders[b],
+            StampA = stampA,
+            StampB = stampB,
             Trigger = trigger,
             Point = point,
             Normal = normal,
+            QuietSlotA = QuietSlot(a, wanted),
+            QuietVersionA = _knownObject[a],
+            QuietSlotB = QuietSlot(b, wanted),
+            QuietVersionB = _knownObject[b],
+            Leaves = _leaves,
         };
-        _current.Add(PairTable.KeyOf(ca.Stamp, cb.Stamp), rec);
+        _current.Add(PairTable.KeyOf(stampA, stampB), rec);
     }
+
+    /// <summary>The collider's object's slot while no component of it listens for <paramref name="wanted"/>, else -1.</summary>
+    private int QuietSlot(int i, ColliderFlags wanted) => (_flags[i] & wanted) == 0 ? _slotOf[i] : -1;
 }

@@ -27,6 +27,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private int[] _slotOf = new int[256];
     private int _colliderCount;
     private int _nextStamp;
+
+    // Colliders that have left the world so far: while it stays as it was when a pair was tracked,
+    // both of the pair's colliders are still the ones it names.
+    private int _leaves;
     private RigidBody[] _bodies = new RigidBody[64];
 
     // The push each body carries into the next step (its last push, whole or a share), on the
@@ -153,6 +157,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         c.WorldIndex = -1;
         c.Body = null;
         _stillEpoch++;
+        _leaves++;
     }
 
     internal bool IsRegistered(Collider c)

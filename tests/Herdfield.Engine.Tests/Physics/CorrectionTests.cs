@@ -144,17 +144,8 @@ public class CorrectionTests
                 rt.Steps(1);
                 passes += world.PassesTaken;
             }
-            float sum = 0f;
-            int touching = 0;
-            for (int i = 0; i < n; i++)
-                for (int k = i + 1; k < n; k++)
-                {
-                    float d = Vector3.Distance(pets[i].Transform.Position, pets[k].Transform.Position);
-                    if (d >= 2f * r) continue;
-                    sum += (2f * r - d) / r;
-                    touching++;
-                }
-            return (touching == 0 ? 0f : sum / touching, passes / 60f);
+            var (overlap, touching) = MeanOverlap(pets, r);
+            return (touching == 0 ? 0f : overlap, passes / 60f);
         }
 
         var fixedPasses = Crowd(adaptive: false, pull: 0.08f);
@@ -273,17 +264,9 @@ public class CorrectionTests
             rt.Steps(1);
             if (frame >= 200) passes += world.PassesTaken;
         }
-        float sum = 0f;
-        int touching = 0;
-        for (int i = 0; i < n; i++)
-            for (int k = i + 1; k < n; k++)
-            {
-                float d = Vector3.Distance(pets[i].Transform.Position, pets[k].Transform.Position);
-                if (d >= 2f * r) continue;
-                sum += (2f * r - d) / r;
-                touching++;
-            }
-        Assert.True(sum / touching <= 0.05f, $"overlap {sum / touching:F3} of a radius");
+        var (overlap, touching) = MeanOverlap(pets, r);
+        Assert.True(touching > 0, "the crowd never packed");
+        Assert.True(overlap <= 0.05f, $"overlap {overlap:F3} of a radius");
         Assert.True(passes / 50f <= 2.5f, $"{passes / 50f:F2} passes a step");
     }
 
@@ -372,6 +355,22 @@ public class CorrectionTests
         slider.GetComponent<RigidBody>()!.Velocity = new Vector3(5f, 0f, 0f);
         rt.Steps(10);
         Assert.Equal(-2f, slider.Transform.Position.X, 3);
+    }
+
+    /// <summary>Mean depth of the touching pairs, in radii, and how many pairs touch.</summary>
+    private static (float Mean, int Touching) MeanOverlap(SceneObject[] pets, float r)
+    {
+        float sum = 0f;
+        int touching = 0;
+        for (int i = 0; i < pets.Length; i++)
+            for (int k = i + 1; k < pets.Length; k++)
+            {
+                float d = Vector3.Distance(pets[i].Transform.Position, pets[k].Transform.Position);
+                if (d >= 2f * r) continue;
+                sum += (2f * r - d) / r;
+                touching++;
+            }
+        return (touching == 0 ? 0f : sum / touching, touching);
     }
 }
 

@@ -63,6 +63,30 @@ public class EventTests
     }
 
     [Fact]
+    public void A_listener_a_callback_adds_in_the_step_hears_a_pair_whose_turn_comes_after_it()
+    {
+        // A side that listened to nothing when the step read it is skipped only while its components stay as they were.
+        var j = new Journal();
+        var rt = PhysicsFixture.Empty();
+        var foods = new[] { rt.Ball("food1", Vector3.Zero, 0.5f, trigger: true, journal: j), rt.Ball("food2", new Vector3(10f, 0f, 0f), 0.5f, trigger: true, journal: j) };
+        var pets = new[] { rt.Ball("pet1", new Vector3(0.6f, 0f, 0f), 0.3f, mass: 0.1f), rt.Ball("pet2", new Vector3(10.6f, 0f, 0f), 0.3f, mass: 0.1f) };
+        for (int i = 0; i < 2; i++)
+        {
+            var other = pets[1 - i];
+            foods[i].GetComponent<Recorder>()!.OnEvent = (_, kind) =>
+            {
+                if (kind == "tenter" && other.GetComponent<Recorder>() == null) other.AddComponent<Recorder>().Journal = j;
+            };
+        }
+        rt.Steps(1);
+        // Whichever pair comes first gives the other pair's pet its ear before that pair's turn.
+        Assert.Equal(1, j.CountOf("pet1.tenter:food1") + j.CountOf("pet2.tenter:food2"));
+        Assert.Equal(1, j.CountOf("pet1.tstay:food1") + j.CountOf("pet2.tstay:food2"));
+        rt.Steps(1);
+        Assert.Equal(3, j.CountOf("pet1.tstay:food1") + j.CountOf("pet2.tstay:food2"));
+    }
+
+    [Fact]
     public void Still_scenery_kept_between_steps_is_seen_where_it_is_after_it_moves_or_goes()
     {
         // Pairs of scenery that stays put are kept from step to step; moving a piece (also between
