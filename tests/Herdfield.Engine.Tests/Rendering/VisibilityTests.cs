@@ -225,6 +225,58 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void A_kept_box_is_the_box_made_afresh_bit_for_bit_through_walks_turns_scales_and_reshapes()
+    {
+        var rt = new GameRuntime();
+        rt.CreateObject("cam").AddComponent<Camera>();
+        var holder = rt.CreateObject("holder");
+        holder.Transform.Position = new Vector3(0.3f, 0f, 0.1f);
+        var walkers = new List<SceneObject>();
+        for (int i = 0; i < 10; i++)
+        {
+            var pet = rt.CreateObject("walker" + i, holder.Transform);
+            pet.Transform.LocalPosition = new Vector3(i * 1.7f - 8f, 0.2f, 12f);
+            pet.Transform.LocalRotation = MathX.Euler(0f, 37f * i, 0f);
+            // Off-centre boxes, so a kept box that missed a turn would show.
+            pet.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(new Vector3(0.4f, 0.9f, -0.6f), new Vector3(0.7f, 1.3f, 2.1f), Color.White).ToMesh("offCentre");
+            walkers.Add(pet);
+        }
+        var world = RenderWorld.Of(rt);
+        void Walk(float by)
+        {
+            foreach (var w in walkers) w.Transform.LocalPosition += new Vector3(0.013f, 0f, by);
+        }
+        var steps = new (string Name, Action Change)[]
+        {
+            ("start", () => { }),
+            ("all walk straight", () => Walk(0.37f)),
+            ("and again", () => Walk(-0.21f)),
+            ("one turns while walking", () => { Walk(0.1f); walkers[3].Transform.LocalRotation = MathX.Euler(0f, 95f, 0f); }),
+            ("one grows while walking", () => { Walk(0.1f); walkers[4].Transform.LocalScale = new Vector3(1.5f, 2f, 0.5f); }),
+            ("the holder turns", () => holder.Transform.Rotation = MathX.Euler(0f, 15f, 0f)),
+            ("walking under the turned holder", () => Walk(0.2f)),
+            ("one takes another mesh, then all walk", () => { walkers[5].GetComponent<MeshRenderer>()!.Mesh = MeshBuilder.Cube(3f); }),
+            ("walking with the new mesh", () => Walk(0.2f)),
+            ("slots swap, then walking", () => { walkers[0].SetActive(false); Walk(0.1f); }),
+            ("the one off comes back turned", () => { walkers[0].Transform.LocalRotation = MathX.Euler(0f, 5f, 0f); walkers[0].SetActive(true); }),
+            ("walking after it came back", () => Walk(0.3f)),
+        };
+        foreach (var (name, change) in steps)
+        {
+            change();
+            rt.Frame(0.016f);
+            foreach (var w in walkers)
+            {
+                var r = w.GetComponent<MeshRenderer>()!;
+                if (r.Slot < 0) continue;
+                var kept = world.Box(r.Slot);
+                var fresh = r.WorldBounds;
+                Assert.True(kept.Center == fresh.Center && kept.Extents == fresh.Extents, $"{name}: '{w.Name}' kept {kept.Center} {kept.Extents}, made afresh {fresh.Center} {fresh.Extents}");
+            }
+        }
+    }
+
+    [Fact]
     public void The_pass_lists_what_it_saw_for_the_window_to_draw()
     {
         var rt = new GameRuntime();
