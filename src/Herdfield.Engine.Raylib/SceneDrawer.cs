@@ -174,6 +174,9 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // An opaque band is written as it is: blended, a software rasterizer reads every pixel back.
+        bool opaque = top.A == 255 && foot.A == 255;
+        if (opaque) Rlgl.DisableColorBlend();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(Raylib_cs.DrawMode.Quads);
         float bottom = 1f - 2f * share;
@@ -186,6 +189,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(1f, 1f, 0f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.EnableColorBlend();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
