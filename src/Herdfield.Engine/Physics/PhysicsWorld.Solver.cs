@@ -786,34 +786,48 @@ public sealed partial class PhysicsWorld
     private void WriteBack()
     {
         float share = BallCarry;
-        for (int k = 1; k <= _stepBodyCount; k++)
+        int count = _stepBodyCount;
+        // Locals: the store's calls would otherwise have every field loaded again per body.
+        var dx = _dx;
+        var dy = _dy;
+        var dz = _dz;
+        var carryX = _carryX;
+        var carryZ = _carryZ;
+        var stepWorld = _stepWorld;
+        var stepBodies = _stepBodies;
+        var stepSlots = _stepSlots;
+        var stepMoving = _stepMoving;
+        var bodyCarryX = _bodyCarryX;
+        var bodyCarryZ = _bodyCarryZ;
+        var carryOwner = _carryOwner;
+        var carrySlot = _carrySlot;
+        var velocity = _bodyVelocity;
+        var inBalls = _ballCount > 0 ? _inBalls : [];
+        for (int k = 1; k <= count; k++)
         {
-            var d = Moved(k);
-            bool ball = _inBalls.Length > k && _inBalls[k] != 0 && _ballCount > 0;
-            int w = _stepWorld[k];
+            var d = new Vector3(dx[k], dy[k], dz[k]);
+            bool ball = (uint)k < (uint)inBalls.Length && inBalls[k] != 0;
+            int w = stepWorld[k];
+            float cx = carryX[k], cz = carryZ[k];
             float keep = 0f;
-            if (ball)
-            {
-                float cx = _carryX[k], cz = _carryZ[k];
-                keep = d.X * cx + d.Z * cz > 0f ? 1f : share;
-            }
-            _bodyCarryX[w] = (d.X + _carryX[k]) * keep;
-            _bodyCarryZ[w] = (d.Z + _carryZ[k]) * keep;
+            if (ball) keep = d.X * cx + d.Z * cz > 0f ? 1f : share;
+            bodyCarryX[w] = (d.X + cx) * keep;
+            bodyCarryZ[w] = (d.Z + cz) * keep;
             // Written only when it changes: a store of a reference costs the collector's bookkeeping.
-            var body = _stepBodies[k];
-            if (!ReferenceEquals(_carryOwner[w], body)) _carryOwner[w] = body;
-            _carrySlot[w] = _stepSlots[k];
+            var body = stepBodies[k];
+            if (!ReferenceEquals(carryOwner[w], body)) carryOwner[w] = body;
+            int slot = stepSlots[k];
+            carrySlot[w] = slot;
             if (d == Vector3.Zero || !float.IsFinite(d.X + d.Y + d.Z)) continue;
-            int slot = _stepSlots[k];
             if (slot < 0 || !_store.TryMoveBy(slot, d)) _stepTransforms[k].Position += d;
-            if (_stepMoving[k] == 0) continue;
-            var b = _stepBodies[k];
-            var v = b.Velocity;
+            if (stepMoving[k] == 0) continue;
+            // The world's copy of the velocity, which the body's setter keeps: a crowd's bodies are not visited.
+            var v = velocity[w];
             if (v != Vector3.Zero)
             {
                 var n = Vector3.Normalize(d);
                 float into = Vector3.Dot(v, n);
-                if (into < 0f) b.Velocity = v - n * into;
+                if (into < 0f) body.Velocity = v - n * into;
             }
         }
         // Bodies gone from the world since are let go of.
