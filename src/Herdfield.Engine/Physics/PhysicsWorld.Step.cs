@@ -180,14 +180,27 @@ public sealed partial class PhysicsWorld
         var versions = _store.Versions;
         var objectVersions = _store.ObjectVersions;
         var known = _known;
+        // Locals: the calls of a collider read afresh would otherwise have every field loaded again.
+        var stillOf = _still;
+        var knownFlags = _knownFlags;
+        var knownWorld = _knownWorld;
+        var flagOf = _flags;
+        var bodyOf = _bodyOf;
+        var bounds = _bounds;
+        var role = _role;
+        var shapes = _shapes;
+        var rigidOf = _rigidOf;
+        var slotOf = _slotOf;
+        var bodyState = _bodyState;
+        var knownObject = _knownObject;
         for (int i = 0; i < n; i++)
         {
-            ref var s = ref _shapes[i];
-            var rb = _rigidOf[i];
+            ref var s = ref shapes[i];
+            var rb = rigidOf[i];
             ColliderFlags flags;
             int body = 0;
-            int slot = _slotOf[i];
-            if (known[i] != 0 && objectVersions[slot] == _knownObject[i])
+            int slot = slotOf[i];
+            if (known[i] != 0 && objectVersions[slot] == knownObject[i])
             {
                 // Read as last step: only the place can have changed without the world being told.
                 bool refreshed = false;
@@ -200,16 +213,16 @@ public sealed partial class PhysicsWorld
                     if (rb == null) _stillEpoch++;
                 }
                 byte kept = !refreshed && rb == null ? (byte)1 : (byte)0;
-                if (_still[i] != kept)
+                if (stillOf[i] != kept)
                 {
-                    _still[i] = kept;
+                    stillOf[i] = kept;
                     _stillEpoch++;
                 }
-                flags = _knownFlags[i];
+                flags = knownFlags[i];
                 if (rb != null)
                 {
-                    int w = _knownWorld[i];
-                    if ((_bodyState[w] & BodyKinematic) == 0) flags |= ColliderFlags.Dynamic;
+                    int w = knownWorld[i];
+                    if ((bodyState[w] & BodyKinematic) == 0) flags |= ColliderFlags.Dynamic;
                     body = KnownBodyIndex(i, rb, w);
                 }
             }
@@ -219,13 +232,13 @@ public sealed partial class PhysicsWorld
                 _refreshed = false;
                 s = ref Refresh(i);
                 byte still = !_refreshed && rb == null ? (byte)1 : (byte)0;
-                if (_still[i] != still)
+                if (stillOf[i] != still)
                 {
-                    _still[i] = still;
+                    stillOf[i] = still;
                     _stillEpoch++;
                 }
                 var o = _objectOf[i];
-                if (slot >= 0) _knownObject[i] = objectVersions[slot];
+                if (slot >= 0) knownObject[i] = objectVersions[slot];
                 int layer = o.Layer;
                 _layerBit[i] = 1u << layer;
                 _collidesWith[i] = _layerMasks[layer];
@@ -233,13 +246,13 @@ public sealed partial class PhysicsWorld
                 flags = Hooks(c, o);
                 if (c.IsTrigger) flags |= ColliderFlags.Trigger;
                 if (rb != null) flags |= ColliderFlags.HasBody;
-                _knownFlags[i] = flags;
+                knownFlags[i] = flags;
                 if (rb != null)
                 {
                     if (!rb.IsKinematic) flags |= ColliderFlags.Dynamic;
                     body = BodyIndex(rb);
                     _knownStep[i] = body;
-                    _knownWorld[i] = rb.WorldIndex;
+                    knownWorld[i] = rb.WorldIndex;
                 }
                 if (slot < 0) known[i] = 0;
                 else if (c is SphereCollider ball)
@@ -253,22 +266,22 @@ public sealed partial class PhysicsWorld
                     known[i] = 1;
                 }
             }
-            _flags[i] = flags;
-            _bodyOf[i] = body;
-            ref var b = ref _bounds[i];
+            flagOf[i] = flags;
+            bodyOf[i] = body;
+            ref var b = ref bounds[i];
             b.MinX = s.Min.X; b.MinY = s.Min.Y; b.MinZ = s.Min.Z;
             b.MaxX = s.Max.X; b.MaxY = s.Max.Y; b.MaxZ = s.Max.Z;
             if (!float.IsFinite(b.MinX + b.MinY + b.MinZ + b.MaxX + b.MaxY + b.MaxZ))
             {
-                _role[i] = 0;
+                role[i] = 0;
                 continue;
             }
             bool moving = (flags & (ColliderFlags.HasBody | ColliderFlags.Trigger)) != 0;
-            _role[i] = moving ? (byte)2 : (byte)1;
+            role[i] = moving ? (byte)2 : (byte)1;
             // A crowd ball: a solid ball on a body that moves, keeps its height and has no contact listener.
             if (s.Kind == ShapeKind.Sphere && (flags & (ColliderFlags.Trigger | ColliderFlags.Dynamic | ColliderFlags.ListensContact)) == ColliderFlags.Dynamic
                 && _axisMask[body].Y == 0f)
-                _role[i] = 3;
+                role[i] = 3;
             if ((flags & ColliderFlags.HasBody) != 0)
             {
                 widthSum += (b.MaxX - b.MinX) + (b.MaxZ - b.MinZ);
