@@ -1,4 +1,5 @@
 using System.Numerics;
+using Herdfield.Engine.Objects;
 using Herdfield.Engine.Rendering;
 using Rl = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -76,8 +77,8 @@ internal sealed unsafe partial class SceneDrawer
         {
             var r = list[i];
             // The renderer well ahead, and the transform of one whose fields have arrived by now.
-            if (i + 2 * FetchAhead < list.Length) Fetch(list[i + 2 * FetchAhead]);
-            if (i + FetchAhead < list.Length) Fetch(list[i + FetchAhead].Transform);
+            if (i + 2 * FetchAhead < list.Length) MemoryHint.FetchWide(list[i + 2 * FetchAhead]);
+            if (i + FetchAhead < list.Length) MemoryHint.FetchWide(list[i + FetchAhead].Transform);
             if (!r.IsVisible || !r.Visible) continue;
             if (r is MeshRenderer mr)
             {
@@ -144,8 +145,8 @@ internal sealed unsafe partial class SceneDrawer
         for (int i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
-            if (i + 2 * FetchAhead < shadows.Count) Fetch(shadows[i + 2 * FetchAhead]);
-            if (i + FetchAhead < shadows.Count) Fetch(shadows[i + FetchAhead].Transform);
+            if (i + 2 * FetchAhead < shadows.Count) MemoryHint.FetchWide(shadows[i + 2 * FetchAhead]);
+            if (i + FetchAhead < shadows.Count) MemoryHint.FetchWide(shadows[i + FetchAhead].Transform);
             var p = s.Transform.Position;
             if (p.Y - s.GroundHeight > 30f) continue;
             AddShadow(new Vector3(p.X, s.GroundHeight, p.Z), s.Radius);
@@ -154,19 +155,6 @@ internal sealed unsafe partial class SceneDrawer
 
     /// <summary>How many renderers ahead of the one gathered the next is asked into the cache.</summary>
     private const int FetchAhead = 8;
-
-    // Asks the processor for a renderer's fields ahead of their use: a pass over thousands of
-    // them otherwise waits on each in turn.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static void Fetch(object o)
-    {
-        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
-        byte* p = (byte*)System.Runtime.CompilerServices.Unsafe.As<object, nint>(ref o);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 64);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 128);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(p + 192);
-    }
 
     private void DrawBuffer(MergedBuffer buf, CompiledShader program, in Matrix4x4 identity)
     {

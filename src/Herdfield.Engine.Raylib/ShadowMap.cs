@@ -164,23 +164,18 @@ internal sealed unsafe class ShadowMap
     private void MarkShaded(ReadOnlySpan<Vector3> blobs)
     {
         Array.Clear(_shaded);
-        for (int i = 0; i < blobs.Length; i++)
-        {
-            if (!Reach(blobs[i], out int c0, out int c1, out int r0, out int r1)) continue;
-            for (int tr = r0 / TileTexels; tr <= r1 / TileTexels; tr++)
-            {
-                for (int tc = c0 / TileTexels; tc <= c1 / TileTexels; tc++) _shaded[tr * Tiles + tc] = true;
-            }
-        }
+        for (int i = 0; i < blobs.Length; i++) MarkTiles(blobs[i], _shaded);
     }
 
+    private bool MarkDirty(Vector3 blob) => MarkTiles(blob, _dirty);
+
     // Marks the tiles a blob reaches into; false when it reaches none.
-    private bool MarkDirty(Vector3 blob)
+    private bool MarkTiles(Vector3 blob, bool[] tiles)
     {
         if (!Reach(blob, out int c0, out int c1, out int r0, out int r1)) return false;
         for (int tr = r0 / TileTexels; tr <= r1 / TileTexels; tr++)
         {
-            for (int tc = c0 / TileTexels; tc <= c1 / TileTexels; tc++) _dirty[tr * Tiles + tc] = true;
+            for (int tc = c0 / TileTexels; tc <= c1 / TileTexels; tc++) tiles[tr * Tiles + tc] = true;
         }
         return true;
     }

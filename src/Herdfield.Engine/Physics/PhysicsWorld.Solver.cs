@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics.X86;
+using Herdfield.Engine.Objects;
 
 namespace Herdfield.Engine.Physics;
 
@@ -598,8 +598,8 @@ public sealed partial class PhysicsWorld
                 int ahead = start[queue[head + WalkFetchAhead]];
                 if ((uint)ahead < (uint)edges.Length)
                 {
-                    Fetch(ref edges[ahead]);
-                    Fetch(ref edgePair[ahead]);
+                    MemoryHint.Fetch(ref edges[ahead]);
+                    MemoryHint.Fetch(ref edgePair[ahead]);
                 }
             }
             int b = queue[head];
@@ -649,7 +649,7 @@ public sealed partial class PhysicsWorld
             if (i + PushFetchAhead < ordered)
             {
                 int f = order[i + PushFetchAhead] - generic;
-                if (f >= 0) Fetch(ref Unsafe.Add(ref balls, f));
+                if (f >= 0) MemoryHint.Fetch(ref Unsafe.Add(ref balls, f));
             }
             int k = order[i] - generic;
             if (k < 0)
@@ -687,14 +687,6 @@ public sealed partial class PhysicsWorld
     // How far ahead the outward pass asks for memory: measured at 12,000 pets, where each took
     // about a fourteenth off the pass; at 3,000 everything already sits in the cache.
     private const int WalkFetchAhead = 6, PushFetchAhead = 16;
-
-    /// <summary>Asks the processor for the cache line holding this element; only a hint.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Fetch<T>(ref T at)
-        where T : unmanaged
-    {
-        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref at));
-    }
 
     private void OutwardPair(int k)
     {

@@ -39,7 +39,6 @@ public sealed class RenderWorld
     internal ShapeKind[] Kinds = new ShapeKind[64];
     internal Bounds[] Shapes = new Bounds[64];
 
-    /// <summary>How a slot's world box follows from its transform.</summary>
     /// <summary>The floats of one block of eight boxes.</summary>
     internal const int BlockFloats = 48;
 
@@ -70,6 +69,7 @@ public sealed class RenderWorld
     // Slots are always within the blocks: the arrays grow with the list.
     private void SetBox(int slot, in Bounds b) => Put(ref MemoryMarshal.GetArrayDataReference(BoxLanes), slot, b);
 
+    /// <summary>How a slot's world box follows from its transform.</summary>
     internal enum ShapeKind : byte
     {
         /// <summary>Asked of the renderer itself, every pass (particles, lines, texts).</summary>
