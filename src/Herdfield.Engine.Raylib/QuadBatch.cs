@@ -40,15 +40,11 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Writes into the buffer's mapped storage; set before the first quad.</summary>
     public bool Mapped { get; set; }
 
-    /// <summary>Draws made since <see cref="BeginFrame"/>.</summary>
-    public int Draws { get; private set; }
-
     /// <summary>Starts writing at the front again: the frame before has drawn all its runs.</summary>
     public void BeginFrame()
     {
         _start = 0;
         _count = 0;
-        Draws = 0;
     }
 
     /// <summary>The quads that follow are drawn with <paramref name="shader"/> and <paramref name="texture"/>; a change ends the run so far.</summary>
@@ -108,8 +104,45 @@ internal sealed unsafe class QuadBatch : IDisposable
         _start += count;
         if (_map == null) GlUpload.Write(_buffer, _staging, count * 4 * Stride, at);
 
+        if (!_bound)
+        {
+            Rlgl.EnableVertexArray(_vao);
+            Rlgl.ActiveTextureSlot(0);
+            _bound = true;
+        }
+        if (_shader.Id != _boundShader)
+        {
+            Rlgl.EnableShader(_shader.Id);
+            _boundShader = _shader.Id;
+            SetUniforms();
+        }
+        if (_texture != _boundTexture)
+        {
+            Rlgl.EnableTexture(_texture);
+            _boundTexture = _texture;
+        }
+        Rlgl.EnableVertexBuffer(_buffer);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, Stride, at);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, Stride, at + 12);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, at + 20);
+        Rlgl.SetVertexAttribute(QuadShaders.RimColourLocation, 4, GlUnsignedByte, true, Stride, at + 24);
+        Rlgl.SetVertexAttribute(QuadShaders.RimOffsetLocation, 2, GlFloat, false, Stride, at + 28);
+        Rlgl.DrawVertexArrayElements(0, count * 6, null);
+    }
+
+    // A pass's draws follow each other with nothing drawn between: what they share stays bound
+    // until End. Each shader is given its matrices once a pass: they do not change within one.
+    private bool _bound;
+    private uint _boundShader, _boundTexture;
+    private readonly uint[] _given = new uint[4];
+    private int _givenCount;
+
+    private void SetUniforms()
+    {
+        for (int i = 0; i < _givenCount; i++)
+            if (_given[i] == _shader.Id) return;
+        if (_givenCount < _given.Length) _given[_givenCount++] = _shader.Id;
         int* locs = _shader.Locs;
-        Rlgl.EnableShader(_shader.Id);
         var mvp = Raylib_cs.Raymath.MatrixMultiply(
             Raylib_cs.Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(locs[(int)Raylib_cs.ShaderLocationIndex.MatrixMvp], mvp);
@@ -119,21 +152,23 @@ internal sealed unsafe class QuadBatch : IDisposable
             var white = Vector4.One;
             Rlgl.SetUniform(diffuse, &white, (int)Raylib_cs.ShaderUniformDataType.Vec4, 1);
         }
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_texture);
-        Rlgl.EnableVertexArray(_vao);
-        Rlgl.EnableVertexBuffer(_buffer);
-        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, Stride, at);
-        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, Stride, at + 12);
-        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, at + 20);
-        Rlgl.SetVertexAttribute(QuadShaders.RimColourLocation, 4, GlUnsignedByte, true, Stride, at + 24);
-        Rlgl.SetVertexAttribute(QuadShaders.RimOffsetLocation, 2, GlFloat, false, Stride, at + 28);
-        Rlgl.DrawVertexArrayElements(0, count * 6, null);
+    }
+
+    /// <summary>
+    /// Draws what is left and lets go of the GL state the pass's draws shared; call it before
+    /// anything else draws, and before the view or projection changes.
+    /// </summary>
+    public void End()
+    {
+        Flush();
+        if (!_bound) return;
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        Draws++;
+        _bound = false;
+        _boundShader = _boundTexture = 0;
+        _givenCount = 0;
     }
 
     // The buffer, its vertex array and the quads' shared indices, made at the first quad.

@@ -60,7 +60,7 @@ internal sealed unsafe partial class SceneDrawer
                     break;
             }
         }
-        _quads.Flush();
+        _quads.End();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         _ = world;
@@ -89,7 +89,7 @@ internal sealed unsafe partial class SceneDrawer
         Rlgl.ActiveTextureSlot(0);
         _glyphShader = _sharpText.Shader;
         for (int i = 0; i < _sharpTexts.Count; i++) DrawText(_sharpTexts[i], oneRimPass: false);
-        _quads.Flush();
+        _quads.End();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
