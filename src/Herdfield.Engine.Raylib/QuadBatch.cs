@@ -15,7 +15,11 @@ namespace Herdfield.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class QuadBatch : IDisposable
 {
-    private const int Stride = 36;
+    /// <summary>Bytes a corner takes, as the vertex array reads it: place, texture point, colour, rim colour, rim reach.</summary>
+    internal const int Stride = 36;
+
+    /// <summary>Where each attribute lies in a corner.</summary>
+    internal const int UvAt = 12, ColourAt = 20, RimColourAt = 24, RimOffsetAt = 28;
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
 
@@ -123,10 +127,10 @@ internal sealed unsafe class QuadBatch : IDisposable
         }
         Rlgl.EnableVertexBuffer(_buffer);
         Rlgl.SetVertexAttribute(0, 3, GlFloat, false, Stride, at);
-        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, Stride, at + 12);
-        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, at + 20);
-        Rlgl.SetVertexAttribute(QuadShaders.RimColourLocation, 4, GlUnsignedByte, true, Stride, at + 24);
-        Rlgl.SetVertexAttribute(QuadShaders.RimOffsetLocation, 2, GlFloat, false, Stride, at + 28);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, Stride, at + UvAt);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, at + ColourAt);
+        Rlgl.SetVertexAttribute(QuadShaders.RimColourLocation, 4, GlUnsignedByte, true, Stride, at + RimColourAt);
+        Rlgl.SetVertexAttribute(QuadShaders.RimOffsetLocation, 2, GlFloat, false, Stride, at + RimOffsetAt);
         Rlgl.DrawVertexArrayElements(0, count * 6, null);
     }
 
