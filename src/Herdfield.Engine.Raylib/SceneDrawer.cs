@@ -63,6 +63,9 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
 
     public DrawStats Stats;
 
+    /// <summary>When set, counts the pixels each pass writes (see <see cref="PassPixels"/>); it slows every frame.</summary>
+    public PassPixels? Pixels { get; set; }
+
     /// <summary>The texture the scene is drawn into when not straight to the window; entered again after pictures are taken.</summary>
     public Raylib_cs.RenderTexture2D? Target { get; set; }
 
@@ -312,27 +315,43 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         if (!_shadowsBuilt) BuildShadows();
         SendShadowMap();
         var floor = share <= 0f && _fogFree ? FindFloor(camera, runtime.Screen.Width, runtime.Screen.Height, world) : null;
+        var pixels = Pixels;
+        pixels?.Begin(PassPixels.Sky);
         DrawSkyBand(world, share, floor);
+        pixels?.End();
         long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         _solidPass = true;
         // The ground and the far pictures go first: their pixels are then filled on the rasterizer's
         // threads while the small solids' many vertices are worked through here, rather than at the
         // frame's end, where nothing else is left to do. They hide little of each other.
+        pixels?.Begin(PassPixels.Ground);
         DrawBatches(opaque: true, large: true);
+        pixels?.End();
         long g1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        pixels?.Begin(PassPixels.Far);
         DrawImpostors();
+        pixels?.End();
         long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        pixels?.Begin(PassPixels.Solids);
         DrawBatches(opaque: true);
+        pixels?.End();
         long q2 = System.Diagnostics.Stopwatch.GetTimestamp();
         _solidPass = false;
         Blending(true);
+        pixels?.Begin(PassPixels.Shadows);
         DrawShadows();
+        pixels?.End();
         long q3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        pixels?.Begin(PassPixels.SeeThrough);
         DrawBatches(opaque: false);
+        pixels?.End();
+        pixels?.Begin(PassPixels.Overlays);
         long q4 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawOverlays(world);
         Stats.OverlayMs = System.Diagnostics.Stopwatch.GetElapsedTime(q4).TotalMilliseconds;
+        pixels?.End();
+        pixels?.FrameDone();
         Stats.SolidMs = System.Diagnostics.Stopwatch.GetElapsedTime(q1, q2).TotalMilliseconds;
         Stats.FarMs += System.Diagnostics.Stopwatch.GetElapsedTime(g1, q1).TotalMilliseconds;
         Stats.ShadowMs += System.Diagnostics.Stopwatch.GetElapsedTime(q0, g1).TotalMilliseconds + System.Diagnostics.Stopwatch.GetElapsedTime(q2, q3).TotalMilliseconds;

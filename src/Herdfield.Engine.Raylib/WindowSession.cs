@@ -160,6 +160,13 @@ public sealed unsafe class WindowSession : IDisposable
 
     public DrawStats Stats => _scene.Stats;
 
+    /// <summary>Counts the pixels each pass of the scene writes while set (for measuring: it waits on the rasterizer).</summary>
+    public PassPixels? PassPixels
+    {
+        get => _scene.Pixels;
+        set => _scene.Pixels = value;
+    }
+
     /// <summary>The 3D scene's share of the window's pixels in percent, in place of the setting (null: the setting's).</summary>
     public int? RenderScale { get; set; }
 
