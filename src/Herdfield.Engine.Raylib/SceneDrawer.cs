@@ -20,6 +20,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     private readonly GpuTextures _textures;
     private readonly FontSet _fonts;
     private readonly ShapedTexts _shaped = new();
+    private readonly QuadBatch _quads = new();
     private float _heading;
     private Vector3 _cameraPos;
     private Vector3 _cameraRight;
@@ -54,6 +55,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         {
             _mapBuffers = value;
             _instances.Mapped = value;
+            _quads.Mapped = value;
         }
     }
 
@@ -86,9 +88,8 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         _sharpText = new CompiledShader(Shaders.SharpTextVertex, Shaders.SharpTextFragment, instanced: false);
         _sharpTextSize = Rl.GetShaderLocation(_sharpText.Shader, "windowSize");
         Rl.SetShaderValue(_sharpText.Shader, Rl.GetShaderLocation(_sharpText.Shader, "sceneDepth"), 1, Raylib_cs.ShaderUniformDataType.Int);
-        _textRim = new CompiledShader(Shaders.SharpTextVertex, Shaders.TextRimFragment, instanced: false);
-        _rimColourLoc = Rl.GetShaderLocation(_textRim.Shader, "rimColour");
-        _rimOffsetLoc = Rl.GetShaderLocation(_textRim.Shader, "rimOffset");
+        _quadPlain = Rl.LoadShaderFromMemory(Shaders.SharpTextVertex, QuadShaders.PlainFragment);
+        _quadRim = Rl.LoadShaderFromMemory(QuadShaders.RimVertex, QuadShaders.RimFragment);
         _unitSquare = UnitSquare();
     }
 
@@ -280,6 +281,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var proj = _proj;
         float share = _share;
         _instances.BeginFrame();
+        _quads.BeginFrame();
 
         // Enter 3D through raylib (it keeps its 2D state to come back to), then use our own matrices.
         var dummy = new Raylib_cs.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
@@ -345,7 +347,9 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         DrawBatches(opaque: false);
         pixels?.End();
         pixels?.Begin(PassPixels.Overlays);
+        long q4 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawOverlays(world);
+        Stats.OverlayMs = System.Diagnostics.Stopwatch.GetElapsedTime(q4).TotalMilliseconds;
         pixels?.End();
         pixels?.FrameDone();
         Stats.SolidMs = System.Diagnostics.Stopwatch.GetElapsedTime(q1, q2).TotalMilliseconds;
@@ -468,7 +472,9 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rl.UnloadShader(_impostorClear.Shader);
         Rl.UnloadShader(_impostorSingle.Shader);
         Rl.UnloadShader(_sharpText.Shader);
-        Rl.UnloadShader(_textRim.Shader);
+        Rl.UnloadShader(_quadPlain);
+        Rl.UnloadShader(_quadRim);
+        _quads.Dispose();
         UnloadShadowMap();
         foreach (var set in new[] { _plain, _plainBig, _palette, _paletteBig, _textured, _shadow })
         {

@@ -283,7 +283,9 @@ public sealed unsafe class WindowSession : IDisposable
         if (camera == null || EffectiveRenderScale < 100) SoftwareRendering.ClearAll(new Raylib_cs.Color(0, 0, 0, 255));
         if (camera != null) DrawScene(camera, w, h);
         else SceneDrawer.DrawSky(world, w, h);
+        long c0 = Stopwatch.GetTimestamp();
         _canvas.Draw(UISystem.Of(_runtime), w, h);
+        _scene.Stats.CanvasMs = Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
         _overlay.Draw(_scene.Stats, w);
     }
 
