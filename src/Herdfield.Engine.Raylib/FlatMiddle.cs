@@ -18,6 +18,9 @@ internal readonly record struct FlatMiddle(Box Wide, Box Tall, uint Rgba, int Ve
 
     public bool IsEmpty => Wide.IsEmpty;
 
+    /// <summary>None, for a texture that keeps changing; its version matches no texture's.</summary>
+    public static FlatMiddle Changing => new(default, default, 0, -1);
+
     /// <summary>
     /// The flat middle as a cross of two rectangles grown from the middle texel of
     /// <paramref name="rect"/>, one across first and one down first, so rounded corners cost

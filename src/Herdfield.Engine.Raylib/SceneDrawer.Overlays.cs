@@ -180,15 +180,24 @@ internal sealed unsafe partial class SceneDrawer
 
     // Pictures big enough to have a plain middle worth drawing apart, found once per texture version.
     private readonly Dictionary<Sprite, FlatMiddle> _flatMiddles = new();
+    private const int MaxFlatMiddles = 512;
 
     private FlatMiddle? FlatMiddleOf(Sprite sprite)
     {
         if (sprite.Rect.Width * sprite.Rect.Height < FlatMiddle.MinTexels) return null;
-        if (!_flatMiddles.TryGetValue(sprite, out var flat) || flat.Version != sprite.Texture.Version)
+        if (_flatMiddles.TryGetValue(sprite, out var flat))
         {
-            flat = FlatMiddle.Find(sprite.Texture, sprite.Rect);
-            _flatMiddles[sprite] = flat;
+            if (flat.Version == sprite.Texture.Version) return flat;
+            // A picture painted again and again would be searched every frame: it is drawn whole from then on.
+            flat = FlatMiddle.Changing;
         }
+        else
+        {
+            // Pictures of scenes long gone are let go of now and then.
+            if (_flatMiddles.Count >= MaxFlatMiddles) _flatMiddles.Clear();
+            flat = FlatMiddle.Find(sprite.Texture, sprite.Rect);
+        }
+        _flatMiddles[sprite] = flat;
         return flat;
     }
 
