@@ -21,7 +21,8 @@ namespace Herdfield.Bench;
 /// Options: --sizes 500,1500,3000  --steps 400  --warmup 150  --threads N  --iterations N  --no-jitter
 /// --equal (Jitter2 on one thread again with substeps raised until its mean overlap is no more than ours)
 /// --split (our step's parts, medians)  --outward 0|1  --carry F  --cell F  --max-passes N  --packed F
-/// (tuning knobs of our physics)
+/// (tuning knobs of our physics)  --cell-order (our step with each crowd's pets made in order of
+/// the grid's cells, against the plan's order, two worlds stepped in turn)
 /// </summary>
 public static class PhysicsBench
 {
@@ -44,7 +45,7 @@ public static class PhysicsBench
         int steps = 400, warmup = 150;
         int threads = Environment.ProcessorCount;
         int iterations = 0, outward = -1;
-        bool jitter = true, split = false, equal = false;
+        bool jitter = true, split = false, equal = false, cellOrder = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -58,6 +59,7 @@ public static class PhysicsBench
                 case "--outward": outward = int.Parse(args[++i]); break;
                 case "--split": split = true; break;
                 case "--equal": equal = true; break;
+                case "--cell-order": cellOrder = true; break;
                 case "--all-pairs-outward": Pressed = true; break;
                 case "--cell": Cell = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--max-passes": MaxPasses = int.Parse(args[++i]); break;
@@ -81,6 +83,8 @@ public static class PhysicsBench
             ours[k] = RunOurs(new Plan(sizes[k] / LeaderCount, seed: 7), warmup, steps, iterations, outward, split);
             Print(sizes[k], "ours", ours[k]);
         }
+        if (cellOrder)
+            foreach (int pets in sizes) RunCellOrder(pets, warmup, steps);
         if (!jitter) return;
         for (int k = 0; k < sizes.Length; k++)
         {
@@ -241,10 +245,9 @@ public static class PhysicsBench
         void IContactHandler.OnContactEnter(in Contact contact) => Enters++;
     }
 
-    private static Result RunOurs(Plan plan, int warmup, int steps, int iterations, int outward, bool split = false)
+    /// <summary>Our world for the plan: its leaders and pets go into the arrays given.</summary>
+    private static PhysicsWorld BuildOurs(Plan plan, SceneObject[] leaders, SceneObject[] pets)
     {
-        var leaders = new SceneObject[LeaderCount];
-        var pets = new SceneObject[plan.PetStart.Length];
         var scenes = new SceneRegistry();
         scenes.Register("crowd", rt =>
         {
@@ -324,6 +327,91 @@ public static class PhysicsBench
         var world = runtime.Physics;
         // As the match's scene does: room up front for every collider it will hold.
         world.Reserve(world.ColliderCount);
+        return world;
+    }
+
+    /// <summary>Leaders walk on, each pet toward its leader and its way: what both engines are given before a step.</summary>
+    private static void MoveOurs(Plan plan, Wander wander, SceneObject[] leaders, SceneObject[] pets)
+    {
+        for (int l = 0; l < LeaderCount; l++)
+        {
+            var lt = leaders[l].Transform;
+            var at = lt.Position;
+            var fwd = wander.Steer(l, at);
+            at += fwd * (LeaderSpeed * Dt);
+            lt.SetPositionAndRotation(at, MathX.Yaw(wander.Yaw[l]));
+            for (int p = 0; p < plan.PetsPerLeader; p++)
+            {
+                var pt = pets[l * plan.PetsPerLeader + p].Transform;
+                pt.Position = PetTarget(pt.Position, at, fwd);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Two worlds of one plan stepped in turn, one with each crowd's pets made row by row of the
+    /// grid's cells and along X in each row, so pets side by side on the field sit side by side in
+    /// every array (colliders, bodies, the transform store), the other in the plan's scattered
+    /// order: what keeping physics data in cell order could gain, measured in one process.
+    /// </summary>
+    private static void RunCellOrder(int size, int warmup, int steps)
+    {
+        var planned = new Plan(size / LeaderCount, seed: 7);
+        var ordered = new Plan(size / LeaderCount, seed: 7);
+        // The broad phase's cell for these pets: a pet's width by the cell factor, plus two margins.
+        float cell = 2f * PetRadius * 1.35f;
+        var byCell = Comparer<Vector3>.Create((u, v) =>
+        {
+            int row = MathF.Floor(u.Z / cell).CompareTo(MathF.Floor(v.Z / cell));
+            return row != 0 ? row : u.X.CompareTo(v.X);
+        });
+        for (int l = 0; l < LeaderCount; l++) Array.Sort(ordered.PetStart, l * ordered.PetsPerLeader, ordered.PetsPerLeader, byCell);
+        var plans = new[] { planned, ordered };
+        var leaders = new SceneObject[2][];
+        var pets = new SceneObject[2][];
+        var worlds = new PhysicsWorld[2];
+        var wanders = new Wander[2];
+        var ticks = new long[2][];
+        var passes = new double[2];
+        for (int w = 0; w < 2; w++)
+        {
+            leaders[w] = new SceneObject[LeaderCount];
+            pets[w] = new SceneObject[plans[w].PetStart.Length];
+            worlds[w] = BuildOurs(plans[w], leaders[w], pets[w]);
+            wanders[w] = new Wander(plans[w]);
+            ticks[w] = new long[steps];
+        }
+        for (int s = 0; s < warmup + steps; s++)
+        {
+            // Which world goes first takes turns, so neither always finds the other's data in the cache.
+            for (int t = 0; t < 2; t++)
+            {
+                int w = (s + t) & 1;
+                MoveOurs(plans[w], wanders[w], leaders[w], pets[w]);
+                long t0 = Stopwatch.GetTimestamp();
+                worlds[w].Step(Dt);
+                long t1 = Stopwatch.GetTimestamp();
+                if (s < warmup) continue;
+                ticks[w][s - warmup] = t1 - t0;
+                passes[w] += worlds[w].PassesTaken;
+            }
+        }
+        double a = Median(ticks[0]), b = Median(ticks[1]);
+        string p = $"physics.pets_{size}.cell_order";
+        Console.WriteLine($"{p}.planned_step_median: {a:F3} ms");
+        Console.WriteLine($"{p}.cell_ordered_step_median: {b:F3} ms");
+        Console.WriteLine($"{p}.ratio: {b / a:F3} x");
+        // The order also decides which ball of a pair is A and which pairs come first, so the
+        // crowds move a little differently: the passes each world took say by how much.
+        Console.WriteLine($"{p}.planned_passes: {passes[0] / steps:F2} per step");
+        Console.WriteLine($"{p}.cell_ordered_passes: {passes[1] / steps:F2} per step");
+    }
+
+    private static Result RunOurs(Plan plan, int warmup, int steps, int iterations, int outward, bool split = false)
+    {
+        var leaders = new SceneObject[LeaderCount];
+        var pets = new SceneObject[plan.PetStart.Length];
+        var world = BuildOurs(plan, leaders, pets);
         if (iterations > 0) world.Iterations = iterations;
         if (outward >= 0) world.Outward = outward > 0;
         if (Carry >= 0f) world.BallCarry = Carry;
@@ -346,19 +434,7 @@ public static class PhysicsBench
         for (int s = 0; s < warmup + steps; s++)
         {
             if (s == warmup) FoodCounter.Touches = 0;
-            for (int l = 0; l < LeaderCount; l++)
-            {
-                var lt = leaders[l].Transform;
-                var at = lt.Position;
-                var fwd = wander.Steer(l, at);
-                at += fwd * (LeaderSpeed * Dt);
-                lt.SetPositionAndRotation(at, MathX.Yaw(wander.Yaw[l]));
-                for (int p = 0; p < plan.PetsPerLeader; p++)
-                {
-                    var pt = pets[l * plan.PetsPerLeader + p].Transform;
-                    pt.Position = PetTarget(pt.Position, at, fwd);
-                }
-            }
+            MoveOurs(plan, wander, leaders, pets);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             world.Step(Dt);

@@ -21,7 +21,8 @@ namespace Herdfield.Bench;
 /// --scales 100,75 (render scales in percent, each mode at each; by default the setting's; with more
 /// than one, figures are named render.MODE.sSCALE.*), --update-only (no window: the herd's frames
 /// alone, with the animators' and visibility's share), --gl-thread on|off (Mesa's threaded GL front
-/// end in place of the window's default; render.gl_thread says which ran).
+/// end in place of the window's default; render.gl_thread says which ran), --pixels (after the timed
+/// frames, the pixels each pass writes a frame: render.pixels.PASS).
 /// </summary>
 public static class RenderBench
 {
@@ -97,6 +98,7 @@ public static class RenderBench
         }
 
         var inv = CultureInfo.InvariantCulture;
+        if (Array.IndexOf(args, "--pixels") >= 0) CountPixels(session, modes[0]);
         Console.WriteLine($"render.animals: {animals} animals");
         Console.WriteLine($"render.props: {props} props");
         Console.WriteLine(string.Create(inv, $"render.lod_distance: {lod:F0} units"));
@@ -135,6 +137,29 @@ public static class RenderBench
             Console.WriteLine(string.Create(inv, $"render.speedup.instanced: {totals[1].Fps / single:F2} x"));
         }
         Console.WriteLine(string.Create(inv, $"render.allocated_per_frame: {totals[0].Allocated / (double)totals[0].Frames:F1} bytes"));
+    }
+
+    /// <summary>
+    /// The pixels each pass writes a frame, over 60 frames apart from the timed ones (counting
+    /// waits on the rasterizer after every pass): where a software rasterizer's work goes.
+    /// </summary>
+    private static void CountPixels(WindowSession session, DrawMode mode)
+    {
+        using var pixels = new PassPixels();
+        session.DrawMode = mode;
+        session.PassPixels = pixels;
+        session.Step(1f / 60f);
+        pixels.Reset();
+        for (int i = 0; i < 60; i++) session.Step(1f / 60f);
+        session.PassPixels = null;
+        var inv = CultureInfo.InvariantCulture;
+        double all = 0;
+        for (int p = 0; p < PassPixels.Names.Length; p++)
+        {
+            all += pixels.PerFrame(p);
+            Console.WriteLine(string.Create(inv, $"render.pixels.{PassPixels.Names[p]}: {pixels.PerFrame(p):F0} px"));
+        }
+        Console.WriteLine(string.Create(inv, $"render.pixels.all: {all:F0} px"));
     }
 
     /// <summary>

@@ -14,4 +14,8 @@ public struct DrawStats
     public double SolidMs;
     public double FarMs;
     public double ShadowMs;
+
+    /// <summary>Milliseconds of the main thread handing over the see-through things (lines, sprites, particles, texts) and the interface.</summary>
+    public double OverlayMs;
+    public double CanvasMs;
 }

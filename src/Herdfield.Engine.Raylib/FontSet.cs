@@ -288,57 +288,134 @@ internal sealed unsafe class FontSet : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where each glyph of a line goes, in text space (font pixels at the size, x right, y down),
+    /// and which part of the atlas it shows; spaces give none.
+    /// </summary>
+    private ref struct Glyphs
+    {
+        private readonly Face _f;
+        private readonly ReadOnlySpan<char> _text;
+        private readonly float _k, _spacing, _pad, _tw, _th, _y;
+        private float _x, _baseX, _baseAdvance;
+        private int _i;
+
+        public float X0, Y0, X1, Y1, U0, V0, U1, V1;
+
+        public Glyphs(Face f, ReadOnlySpan<char> text, float x, float y, float size)
+        {
+            _f = f;
+            _text = text;
+            _k = size * f.Scale;
+            _spacing = Spacing(f, size);
+            _pad = f.Font.GlyphPadding;
+            _tw = f.Font.Texture.Width;
+            _th = f.Font.Texture.Height;
+            _x = x;
+            _y = y;
+            _baseX = x;
+        }
+
+        public bool Next()
+        {
+            var f = _f;
+            float k = _k, pad = _pad;
+            while (_i < _text.Length)
+            {
+                int cp = NextCodepoint(_text, ref _i);
+                if (cp == '\n') break;
+                int g = Glyph(f, cp);
+                bool mark = f.Marks[g];
+                bool shown = cp != ' ' && cp != '\t';
+                if (shown)
+                {
+                    var info = f.Font.Glyphs[g];
+                    var rec = f.Font.Recs[g];
+                    // A mark is centred over the letter drawn before it (text comes here in visual order, letter first).
+                    X0 = mark
+                        ? _baseX + (_baseAdvance - rec.Width * k) * 0.5f - pad * k
+                        : _x + (info.OffsetX - pad) * k;
+                    Y0 = _y + (info.OffsetY - pad) * k;
+                    X1 = X0 + (rec.Width + 2f * pad) * k;
+                    Y1 = Y0 + (rec.Height + 2f * pad) * k;
+                    U0 = (rec.X - pad) / _tw;
+                    V0 = (rec.Y - pad) / _th;
+                    U1 = (rec.X + rec.Width + pad) / _tw;
+                    V1 = (rec.Y + rec.Height + pad) / _th;
+                }
+                if (!mark)
+                {
+                    _baseX = _x;
+                    _baseAdvance = Advance(f, g, k);
+                    _x += _baseAdvance + _spacing;
+                }
+                if (shown) return true;
+            }
+            _i = _text.Length;
+            return false;
+        }
+    }
+
     /// <summary>Draws one line with its top left at (x, y) of the frame; text space runs in font pixels at the given size.</summary>
     public void DrawLine(ReadOnlySpan<char> text, float x, float y, float size, bool bold, in TextFrame frame, Raylib_cs.Color colour)
     {
         var f = FaceOf(bold);
-        float k = size * f.Scale;
-        float spacing = Spacing(f, size);
-        float pad = f.Font.GlyphPadding;
-        var tex = f.Font.Texture;
-        float tw = tex.Width, th = tex.Height;
-        Rlgl.SetTexture(tex.Id);
+        Rlgl.SetTexture(f.Font.Texture.Id);
         Rlgl.Begin(Raylib_cs.DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         Rlgl.Normal3f(0f, 0f, 1f);
-        float baseX = x, baseAdvance = 0f;
-        int i = 0;
-        while (i < text.Length)
+        var glyphs = new Glyphs(f, text, x, y, size);
+        while (glyphs.Next())
         {
-            int cp = NextCodepoint(text, ref i);
-            if (cp == '\n') break;
-            int g = Glyph(f, cp);
-            bool mark = f.Marks[g];
-            if (cp != ' ' && cp != '\t')
-            {
-                var info = f.Font.Glyphs[g];
-                var rec = f.Font.Recs[g];
-                // A mark is centred over the letter drawn before it (text comes here in visual order, letter first).
-                float gx = mark
-                    ? baseX + (baseAdvance - rec.Width * k) * 0.5f - pad * k
-                    : x + (info.OffsetX - pad) * k;
-                float gy = y + (info.OffsetY - pad) * k;
-                float gw = (rec.Width + 2f * pad) * k;
-                float gh = (rec.Height + 2f * pad) * k;
-                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
-                float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
-                Rlgl.CheckRenderBatchLimit(4);
-                var p0 = frame.Map(gx, gy);
-                var p1 = frame.Map(gx, gy + gh);
-                var p2 = frame.Map(gx + gw, gy + gh);
-                var p3 = frame.Map(gx + gw, gy);
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
-            }
-            if (mark) continue;
-            baseX = x;
-            baseAdvance = Advance(f, g, k);
-            x += baseAdvance + spacing;
+            Rlgl.CheckRenderBatchLimit(4);
+            var p0 = frame.Map(glyphs.X0, glyphs.Y0);
+            var p1 = frame.Map(glyphs.X0, glyphs.Y1);
+            var p2 = frame.Map(glyphs.X1, glyphs.Y1);
+            var p3 = frame.Map(glyphs.X1, glyphs.Y0);
+            Rlgl.TexCoord2f(glyphs.U0, glyphs.V0); Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+            Rlgl.TexCoord2f(glyphs.U0, glyphs.V1); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+            Rlgl.TexCoord2f(glyphs.U1, glyphs.V1); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
+            Rlgl.TexCoord2f(glyphs.U1, glyphs.V0); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Lays one line into <paramref name="into"/> as <see cref="DrawLine"/> draws it, drawn with
+    /// <paramref name="shader"/>; a rim (colour and reach in atlas coordinates) goes with each glyph.
+    /// </summary>
+    public void AddLine(QuadBatch into, Raylib_cs.Shader shader, ReadOnlySpan<char> text, float x, float y, float size, bool bold,
+        in TextFrame frame, uint colour, uint rimColour = 0, System.Numerics.Vector2 rimOffset = default)
+    {
+        var f = FaceOf(bold);
+        into.Use(shader, f.Font.Texture.Id);
+        var glyphs = new Glyphs(f, text, x, y, size);
+        while (glyphs.Next())
+        {
+            into.Add(frame.Map(glyphs.X0, glyphs.Y0), frame.Map(glyphs.X0, glyphs.Y1), frame.Map(glyphs.X1, glyphs.Y1), frame.Map(glyphs.X1, glyphs.Y0),
+                glyphs.U0, glyphs.V0, glyphs.U1, glyphs.V1, colour, rimColour, rimOffset);
+        }
+    }
+
+    /// <summary>Lays a line with an optional rim of four offset copies and fake bold into <paramref name="into"/>, as <see cref="DrawStyled"/> draws it.</summary>
+    public void AddStyled(QuadBatch into, Raylib_cs.Shader shader, ReadOnlySpan<char> text, float x, float y, float size, bool bold, in TextFrame frame,
+        Raylib_cs.Color colour, Raylib_cs.Color outline, float outlinePx)
+    {
+        bool fake = bold && !HasBoldFace;
+        uint c = QuadBatch.Pack(colour);
+        if (outline.A > 0 && outlinePx > 0f)
+        {
+            uint o = QuadBatch.Pack(outline);
+            for (int d = 0; d < 4; d++)
+            {
+                float ox = (d & 1) == 0 ? -outlinePx : outlinePx;
+                float oy = (d & 2) == 0 ? -outlinePx : outlinePx;
+                AddLine(into, shader, text, x + ox, y + oy, size, bold, frame, o);
+            }
+        }
+        AddLine(into, shader, text, x, y, size, bold, frame, c);
+        if (fake) AddLine(into, shader, text, x + size * 0.04f, y, size, bold, frame, c);
     }
 
     /// <summary>Draws a line with an optional rim (outline) and fake bold when bold has no face of its own.</summary>

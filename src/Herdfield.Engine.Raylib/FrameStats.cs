@@ -14,6 +14,7 @@ internal sealed class FrameStats
 
     private double[] _frame;
     private double _update, _submit, _present;
+    private double _solids, _overlays, _canvas;
     private long _triangles, _vertices;
     private int _count, _seen;
     private long _last;
@@ -41,6 +42,9 @@ internal sealed class FrameStats
         _submit += session.DrawSeconds;
         _present += session.PresentSeconds;
         var drawn = session.Stats;
+        _solids += drawn.SolidMs;
+        _overlays += drawn.OverlayMs;
+        _canvas += drawn.CanvasMs;
         _triangles += drawn.Triangles;
         _vertices += drawn.Vertices;
     }
@@ -68,6 +72,10 @@ internal sealed class FrameStats
         to.WriteLine(string.Create(inv, $"window.update_mean: {_update * 1000 / _count:F2} ms"));
         to.WriteLine(string.Create(inv, $"window.submit_mean: {_submit * 1000 / _count:F2} ms"));
         to.WriteLine(string.Create(inv, $"window.present_mean: {_present * 1000 / _count:F2} ms"));
+        // Within the submit: the small solids, the scene's see-through things (sprites, texts) and the interface.
+        to.WriteLine(string.Create(inv, $"window.submit_solids_mean: {_solids / _count:F3} ms"));
+        to.WriteLine(string.Create(inv, $"window.submit_overlays_mean: {_overlays / _count:F3} ms"));
+        to.WriteLine(string.Create(inv, $"window.submit_canvas_mean: {_canvas / _count:F3} ms"));
         // The 3D scene's share of the vertex work, the interface left out.
         to.WriteLine(string.Create(inv, $"window.triangles_mean: {_triangles / _count} triangles"));
         to.WriteLine(string.Create(inv, $"window.vertices_mean: {_vertices / _count} vertices"));

@@ -46,21 +46,21 @@ internal sealed unsafe partial class SceneDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        _glyphShader = _quadPlain;
         for (int i = 0; i < _overlays.Count; i++)
         {
             switch (_overlays[i])
             {
-                case LineRenderer line: RimShader(false); DrawLine(line); break;
-                case SpriteRenderer sprite: RimShader(false); DrawSprite(sprite); break;
-                case ParticleBurst burst: RimShader(false); DrawParticles(burst); break;
+                case LineRenderer line: DrawLine(line); break;
+                case SpriteRenderer sprite: DrawSprite(sprite); break;
+                case ParticleBurst burst: DrawParticles(burst); break;
                 case TextMesh text:
                     if (TextsApart) _sharpTexts.Add(text);
                     else DrawText(text, oneRimPass: true);
                     break;
             }
         }
-        RimShader(false);
-        Rlgl.DrawRenderBatchActive();
+        _quads.End();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         _ = world;
@@ -87,10 +87,9 @@ internal sealed unsafe partial class SceneDrawer
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(sceneDepth.Id);
         Rlgl.ActiveTextureSlot(0);
-        Rl.BeginShaderMode(_sharpText.Shader);
+        _glyphShader = _sharpText.Shader;
         for (int i = 0; i < _sharpTexts.Count; i++) DrawText(_sharpTexts[i], oneRimPass: false);
-        Rlgl.DrawRenderBatchActive();
-        Rl.EndShaderMode();
+        _quads.End();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -111,13 +110,8 @@ internal sealed unsafe partial class SceneDrawer
         var side = Vector3.Cross(dir, _cameraPos - mid);
         if (side.LengthSquared() < 1e-10f) side = _cameraRight;
         side = Vector3.Normalize(side) * (line.Width * 0.5f);
-        var c = Convert.ToRl(line.Colour);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Quad(a - side, a + side, b + side, b - side, 0f, 0f, 1f, 1f);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _quads.Use(_quadPlain, Rlgl.GetTextureIdDefault());
+        _quads.Add(a - side, a + side, b + side, b - side, 0f, 0f, 1f, 1f, QuadBatch.Pack(Convert.ToRl(line.Colour)));
         Stats.DrawCalls++;
     }
 
@@ -154,24 +148,10 @@ internal sealed unsafe partial class SceneDrawer
             v1 = sprite.Rect.Bottom / sprite.Texture.Height;
         }
         if (s.FlipX) (u0, u1) = (u1, u0);
-        var c = Convert.ToRl(s.Colour);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        _quads.Use(_quadPlain, tex);
         // Corners: top left, bottom left, bottom right, top right; texture rows run downward.
-        Quad(origin + up * h, origin, origin + right * w, origin + right * w + up * h, u0, v0, u1, v1);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _quads.Add(origin + up * h, origin, origin + right * w, origin + right * w + up * h, u0, v0, u1, v1, QuadBatch.Pack(Convert.ToRl(s.Colour)));
         Stats.DrawCalls++;
-    }
-
-    private static void Quad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, float u0, float v0, float u1, float v1)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
     }
 
     private void DrawParticles(ParticleBurst burst)
@@ -179,8 +159,7 @@ internal sealed unsafe partial class SceneDrawer
         var ps = burst.Particles;
         if (ps.Length == 0) return;
         var origin = burst.WorldSpace ? Vector3.Zero : burst.Transform.Position;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        _quads.Use(_quadPlain, Rlgl.GetTextureIdDefault());
         for (int i = 0; i < ps.Length; i++)
         {
             ref readonly var p = ref ps[i];
@@ -192,40 +171,16 @@ internal sealed unsafe partial class SceneDrawer
             var ax = _cameraRight * cs + _cameraUp * sn;
             var ay = -_cameraRight * sn + _cameraUp * cs;
             var pos = origin + p.Position;
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Quad(pos - ax + ay, pos - ax - ay, pos + ax - ay, pos + ax + ay, 0f, 0f, 1f, 1f);
+            _quads.Add(pos - ax + ay, pos - ax - ay, pos + ax - ay, pos + ax + ay, 0f, 0f, 1f, 1f, QuadBatch.Pack(c));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
         Stats.DrawCalls++;
     }
 
     private float _textScale = 1f;
 
-    // The one-pass rim shader is on between texts, and what its uniforms were last set to.
-    private bool _rimOn;
-    private Raylib_cs.Color _rimColour;
-    private Vector2 _rimOffset;
-
-    private void RimShader(bool on)
-    {
-        if (on == _rimOn) return;
-        Rlgl.DrawRenderBatchActive();
-        if (on) Rl.BeginShaderMode(_textRim.Shader);
-        else Rl.EndShaderMode();
-        _rimOn = on;
-    }
-
-    private void SetRim(Raylib_cs.Color colour, Vector2 offset)
-    {
-        if (colour.R == _rimColour.R && colour.G == _rimColour.G && colour.B == _rimColour.B && colour.A == _rimColour.A && offset == _rimOffset) return;
-        // The texts batched so far keep the rim they were laid with.
-        Rlgl.DrawRenderBatchActive();
-        _rimColour = colour;
-        _rimOffset = offset;
-        Rl.SetShaderValue(_textRim.Shader, _rimColourLoc, new Vector4(colour.R, colour.G, colour.B, colour.A) / 255f, Raylib_cs.ShaderUniformDataType.Vec4);
-        Rl.SetShaderValue(_textRim.Shader, _rimOffsetLoc, offset, Raylib_cs.ShaderUniformDataType.Vec2);
-    }
+    // What a pass's glyphs without a rim of their own are drawn with: pictures as they are, or
+    // the sharp texts' shader that reads the scene's depth.
+    private Raylib_cs.Shader _glyphShader;
 
     private void DrawText(TextMesh text, bool oneRimPass)
     {
@@ -269,14 +224,12 @@ internal sealed unsafe partial class SceneDrawer
             var chars = _shaped.Line(shown, line.Start, line.Length);
             if (oneRimPass && rimTexels <= _fonts.Padding(text.Bold))
             {
-                RimShader(true);
-                SetRim(outline, _fonts.RimOffset(text.Bold, rimTexels));
-                _fonts.DrawLine(chars, x, y, size, text.Bold, frame, colour);
+                _fonts.AddLine(_quads, _quadRim, chars, x, y, size, text.Bold, frame, QuadBatch.Pack(colour),
+                    QuadBatch.Pack(outline), _fonts.RimOffset(text.Bold, rimTexels));
             }
             else
             {
-                RimShader(false);
-                _fonts.DrawStyled(chars, x, y, size, text.Bold, frame, colour, outline, rimPx);
+                _fonts.AddStyled(_quads, _glyphShader, chars, x, y, size, text.Bold, frame, colour, outline, rimPx);
             }
         }
         Stats.DrawCalls++;

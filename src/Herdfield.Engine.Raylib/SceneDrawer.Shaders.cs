@@ -20,8 +20,8 @@ internal sealed unsafe partial class SceneDrawer
     private readonly int _cellLoc;
     private readonly CompiledShader _sharpText;
     private readonly int _sharpTextSize;
-    private readonly CompiledShader _textRim;
-    private readonly int _rimColourLoc, _rimOffsetLoc;
+    private readonly Raylib_cs.Shader _quadPlain;
+    private readonly Raylib_cs.Shader _quadRim;
 
     /// <summary>One shader in its instanced and its single-draw build, with the uniforms set per frame.</summary>
     private sealed class ShaderSet

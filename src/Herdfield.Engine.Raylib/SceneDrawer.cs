@@ -20,6 +20,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     private readonly GpuTextures _textures;
     private readonly FontSet _fonts;
     private readonly ShapedTexts _shaped = new();
+    private readonly QuadBatch _quads = new();
     private float _heading;
     private Vector3 _cameraPos;
     private Vector3 _cameraRight;
@@ -54,12 +55,16 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         {
             _mapBuffers = value;
             _instances.Mapped = value;
+            _quads.Mapped = value;
         }
     }
 
     private bool _mapBuffers;
 
     public DrawStats Stats;
+
+    /// <summary>When set, counts the pixels each pass writes (see <see cref="PassPixels"/>); it slows every frame.</summary>
+    public PassPixels? Pixels { get; set; }
 
     /// <summary>The texture the scene is drawn into when not straight to the window; entered again after pictures are taken.</summary>
     public Raylib_cs.RenderTexture2D? Target { get; set; }
@@ -83,9 +88,8 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         _sharpText = new CompiledShader(Shaders.SharpTextVertex, Shaders.SharpTextFragment, instanced: false);
         _sharpTextSize = Rl.GetShaderLocation(_sharpText.Shader, "windowSize");
         Rl.SetShaderValue(_sharpText.Shader, Rl.GetShaderLocation(_sharpText.Shader, "sceneDepth"), 1, Raylib_cs.ShaderUniformDataType.Int);
-        _textRim = new CompiledShader(Shaders.SharpTextVertex, Shaders.TextRimFragment, instanced: false);
-        _rimColourLoc = Rl.GetShaderLocation(_textRim.Shader, "rimColour");
-        _rimOffsetLoc = Rl.GetShaderLocation(_textRim.Shader, "rimOffset");
+        _quadPlain = Rl.LoadShaderFromMemory(Shaders.SharpTextVertex, QuadShaders.PlainFragment);
+        _quadRim = Rl.LoadShaderFromMemory(QuadShaders.RimVertex, QuadShaders.RimFragment);
         _unitSquare = UnitSquare();
     }
 
@@ -277,6 +281,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         var proj = _proj;
         float share = _share;
         _instances.BeginFrame();
+        _quads.BeginFrame();
 
         // Enter 3D through raylib (it keeps its 2D state to come back to), then use our own matrices.
         var dummy = new Raylib_cs.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
@@ -310,25 +315,43 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         if (!_shadowsBuilt) BuildShadows();
         SendShadowMap();
         var floor = share <= 0f && _fogFree ? FindFloor(camera, runtime.Screen.Width, runtime.Screen.Height, world) : null;
+        var pixels = Pixels;
+        pixels?.Begin(PassPixels.Sky);
         DrawSkyBand(world, share, floor);
+        pixels?.End();
         long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         _solidPass = true;
         // The ground and the far pictures go first: their pixels are then filled on the rasterizer's
         // threads while the small solids' many vertices are worked through here, rather than at the
         // frame's end, where nothing else is left to do. They hide little of each other.
+        pixels?.Begin(PassPixels.Ground);
         DrawBatches(opaque: true, large: true);
+        pixels?.End();
         long g1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        pixels?.Begin(PassPixels.Far);
         DrawImpostors();
+        pixels?.End();
         long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        pixels?.Begin(PassPixels.Solids);
         DrawBatches(opaque: true);
+        pixels?.End();
         long q2 = System.Diagnostics.Stopwatch.GetTimestamp();
         _solidPass = false;
         Blending(true);
+        pixels?.Begin(PassPixels.Shadows);
         DrawShadows();
+        pixels?.End();
         long q3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        pixels?.Begin(PassPixels.SeeThrough);
         DrawBatches(opaque: false);
+        pixels?.End();
+        pixels?.Begin(PassPixels.Overlays);
+        long q4 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawOverlays(world);
+        Stats.OverlayMs = System.Diagnostics.Stopwatch.GetElapsedTime(q4).TotalMilliseconds;
+        pixels?.End();
+        pixels?.FrameDone();
         Stats.SolidMs = System.Diagnostics.Stopwatch.GetElapsedTime(q1, q2).TotalMilliseconds;
         Stats.FarMs += System.Diagnostics.Stopwatch.GetElapsedTime(g1, q1).TotalMilliseconds;
         Stats.ShadowMs += System.Diagnostics.Stopwatch.GetElapsedTime(q0, g1).TotalMilliseconds + System.Diagnostics.Stopwatch.GetElapsedTime(q2, q3).TotalMilliseconds;
@@ -449,7 +472,9 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rl.UnloadShader(_impostorClear.Shader);
         Rl.UnloadShader(_impostorSingle.Shader);
         Rl.UnloadShader(_sharpText.Shader);
-        Rl.UnloadShader(_textRim.Shader);
+        Rl.UnloadShader(_quadPlain);
+        Rl.UnloadShader(_quadRim);
+        _quads.Dispose();
         UnloadShadowMap();
         foreach (var set in new[] { _plain, _plainBig, _palette, _paletteBig, _textured, _shadow })
         {

@@ -359,33 +359,4 @@ internal static class Shaders
             finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         }
         """;
-
-    /// <summary>
-    /// A label and its dark rim in one pass: the rim is the glyph's coverage a few texels away on the
-    /// four diagonals, as four offset copies would lay it, and the letter goes over it. The glyph's
-    /// quad already holds the atlas padding the rim reaches into.
-    /// </summary>
-    public const string TextRimFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 rimColour;
-        uniform vec2 rimOffset;
-        out vec4 finalColor;
-        void main()
-        {
-            float fill = texture(texture0, fragTexCoord).a * fragColor.a;
-            vec2 o = rimOffset;
-            float a0 = texture(texture0, fragTexCoord + vec2(-o.x, -o.y)).a;
-            float a1 = texture(texture0, fragTexCoord + vec2(o.x, -o.y)).a;
-            float a2 = texture(texture0, fragTexCoord + vec2(-o.x, o.y)).a;
-            float a3 = texture(texture0, fragTexCoord + vec2(o.x, o.y)).a;
-            float k = rimColour.a;
-            float rim = 1.0 - (1.0 - a0 * k) * (1.0 - a1 * k) * (1.0 - a2 * k) * (1.0 - a3 * k);
-            float a = 1.0 - (1.0 - rim) * (1.0 - fill);
-            if (a <= 0.0) discard;
-            finalColor = vec4((fragColor.rgb * fill + rimColour.rgb * rim * (1.0 - fill)) / a, a);
-        }
-        """;
 }

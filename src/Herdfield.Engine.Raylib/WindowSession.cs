@@ -160,6 +160,13 @@ public sealed unsafe class WindowSession : IDisposable
 
     public DrawStats Stats => _scene.Stats;
 
+    /// <summary>Counts the pixels each pass of the scene writes while set (for measuring: it waits on the rasterizer).</summary>
+    public PassPixels? PassPixels
+    {
+        get => _scene.Pixels;
+        set => _scene.Pixels = value;
+    }
+
     /// <summary>The 3D scene's share of the window's pixels in percent, in place of the setting (null: the setting's).</summary>
     public int? RenderScale { get; set; }
 
@@ -276,7 +283,9 @@ public sealed unsafe class WindowSession : IDisposable
         if (camera == null || EffectiveRenderScale < 100) SoftwareRendering.ClearAll(new Raylib_cs.Color(0, 0, 0, 255));
         if (camera != null) DrawScene(camera, w, h);
         else SceneDrawer.DrawSky(world, w, h);
+        long c0 = Stopwatch.GetTimestamp();
         _canvas.Draw(UISystem.Of(_runtime), w, h);
+        _scene.Stats.CanvasMs = Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
         _overlay.Draw(_scene.Stats, w);
     }
 
