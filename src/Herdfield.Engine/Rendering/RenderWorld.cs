@@ -34,6 +34,10 @@ public sealed class RenderWorld
     // order, without a trip to each transform (-1: ask the transform).
     internal int[] OwnerNodes = new int[64];
 
+    // One more than the owner's object version when the object was found to have no visibility
+    // hooks (0: not known): the pass calls no one for it until a component comes or goes.
+    internal int[] QuietVersions = new int[64];
+
     // The owner's version when the box was last made.
     internal int[] ReadVersions = new int[64];
     internal ShapeKind[] Kinds = new ShapeKind[64];
@@ -206,6 +210,7 @@ public sealed class RenderWorld
         InView[slot] = r.IsVisible;
         Owners[slot] = r.Transform;
         OwnerNodes[slot] = r.Transform.StoreIndex;
+        QuietVersions[slot] = 0;
         Kinds[slot] = ShapeKind.Own;
         r.World = this;
     }
@@ -226,6 +231,7 @@ public sealed class RenderWorld
         InView[slot] = InView[last];
         Owners[slot] = Owners[last];
         OwnerNodes[slot] = OwnerNodes[last];
+        QuietVersions[slot] = QuietVersions[last];
         ReadVersions[slot] = ReadVersions[last];
         Kinds[slot] = Kinds[last];
         Shapes[slot] = Shapes[last];
@@ -335,6 +341,20 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>Whether the slot's object was found to have no visibility hooks, with no component come or gone since.</summary>
+    internal bool Quiet(int slot)
+    {
+        int node = OwnerNodes[slot];
+        return node >= 0 && QuietVersions[slot] == _transforms.ObjectVersions[node] + 1;
+    }
+
+    /// <summary>Notes that the slot's object has no visibility hooks as its components stand.</summary>
+    internal void MarkQuiet(int slot)
+    {
+        int node = OwnerNodes[slot];
+        if (node >= 0) QuietVersions[slot] = _transforms.ObjectVersions[node] + 1;
+    }
+
     /// <summary>Whether the slot's transform changed since its box was made.</summary>
     internal bool Moved(int slot) => _transforms.Versions[OwnerNodes[slot]] != ReadVersions[slot];
 
@@ -354,6 +374,7 @@ public sealed class RenderWorld
         Array.Resize(ref InView, size);
         Array.Resize(ref Owners, size);
         Array.Resize(ref OwnerNodes, size);
+        Array.Resize(ref QuietVersions, size);
         Array.Resize(ref ReadVersions, size);
         Array.Resize(ref Kinds, size);
         Array.Resize(ref Shapes, size);

@@ -104,7 +104,7 @@ public sealed class VisibilitySystem : IFrameSystem
         if (seen == world.InView[i]) return false;
         world.InView[i] = seen;
         r.IsVisible = seen;
-        return Notify(r, seen);
+        return Notify(world, i, r, seen);
     }
 
     /// <summary>
@@ -153,7 +153,7 @@ public sealed class VisibilitySystem : IFrameSystem
             var r = renderers[s];
             r.IsVisible = on;
             // Only a handler can change what the rest of the block holds; a crowd's pets have none.
-            if (!Notify(r, on)) continue;
+            if (!Notify(world, s, r, on)) continue;
             calledOut = true;
             return s + 1;
         }
@@ -165,6 +165,30 @@ public sealed class VisibilitySystem : IFrameSystem
     {
         ulong v = Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<bool, byte>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(flags), i)));
         return (int)Vector128.GreaterThan(Vector128.CreateScalar(v).AsByte(), Vector128<byte>.Zero).ExtractMostSignificantBits();
+    }
+
+    /// <summary>
+    /// The same for a slot of the pass, skipping an object already found to have no hooks while no
+    /// component has come or gone: a big crowd at the view's edge comes and goes every frame, and a
+    /// look through a pet's components waits on memory for each one.
+    /// </summary>
+    private bool Notify(RenderWorld world, int slot, Renderer renderer, bool visible)
+    {
+        if (world.Quiet(slot)) return false;
+        if (Notify(renderer, visible)) return true;
+        // Hooks not yet started are called once they are: only an object without any is quiet.
+        if (!HasHooks(renderer)) world.MarkQuiet(slot);
+        return false;
+    }
+
+    private static bool HasHooks(Renderer renderer)
+    {
+        var comps = renderer.Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i].Type.HasVisibility) return true;
+        }
+        return false;
     }
 
     /// <summary>Calls the object's visibility hooks; true when it had any to call.</summary>

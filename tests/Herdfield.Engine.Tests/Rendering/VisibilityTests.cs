@@ -140,6 +140,46 @@ public class VisibilityTests
         AssertAgreesWithAFreshLook(rt, "the frame after");
     }
 
+    [Theory]
+    [InlineData(1)] // a slot tested on its own
+    [InlineData(16)] // slots tested eight at once
+    public void An_object_found_without_hooks_is_called_again_once_a_component_with_hooks_joins_it(int count)
+    {
+        // The pass stops looking through the components of an object that has no hooks; one
+        // added since is called at the next change, also after its slot has been swapped.
+        var rt = new GameRuntime();
+        rt.CreateObject("cam").AddComponent<Camera>();
+        var things = new List<SceneObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var o = rt.CreateObject("thing" + i);
+            o.Transform.Position = new Vector3(i * 0.4f - 3f, 0f, 15f);
+            o.AddComponent<MeshRenderer>().Mesh = MeshBuilder.Cube();
+            things.Add(o);
+        }
+        var last = things[^1];
+        var front = last.Transform.Position;
+        var behind = new Vector3(0f, 0f, -10f);
+        rt.Frame(0.016f);
+        last.Transform.Position = behind;
+        rt.Frame(0.016f);
+        last.Transform.Position = front;
+        rt.Frame(0.016f);
+        Assert.True(last.GetComponent<MeshRenderer>()!.IsVisible);
+
+        var w = last.AddComponent<Watcher>();
+        last.Transform.Position = behind;
+        rt.Frame(0.016f);
+        Assert.Equal(new[] { "hidden" }, w.Calls);
+
+        // Switched off, the first slot takes the last one's place.
+        if (count > 1) things[0].SetActive(false);
+        last.Transform.Position = front;
+        rt.Frame(0.016f);
+        Assert.Equal(new[] { "hidden", "visible" }, w.Calls);
+        AssertAgreesWithAFreshLook(rt, "after the swap");
+    }
+
     [Fact]
     public void Without_a_camera_nothing_is_visible()
     {
