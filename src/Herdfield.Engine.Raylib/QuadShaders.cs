@@ -21,6 +21,17 @@ internal static class QuadShaders
         }
         """;
 
+    /// <summary>The corner's colour alone, for a picture's plain middle: no texel to filter.</summary>
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     public const string RimVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -147,11 +147,140 @@ internal sealed unsafe partial class SceneDrawer
             u1 = sprite.Rect.Right / sprite.Texture.Width;
             v1 = sprite.Rect.Bottom / sprite.Texture.Height;
         }
+        uint colour = QuadBatch.Pack(Convert.ToRl(s.Colour));
+        if (sprite != null && NotShrunk(sprite, t.Position, h) && FlatMiddleOf(sprite) is { IsEmpty: false } flat)
+        {
+            DrawAroundFlat(sprite, flat, origin, right * w, up * h, s.FlipX, colour, tex);
+            Stats.DrawCalls++;
+            return;
+        }
         if (s.FlipX) (u0, u1) = (u1, u0);
         _quads.Use(_quadPlain, tex);
         // Corners: top left, bottom left, bottom right, top right; texture rows run downward.
-        _quads.Add(origin + up * h, origin, origin + right * w, origin + right * w + up * h, u0, v0, u1, v1, QuadBatch.Pack(Convert.ToRl(s.Colour)));
+        _quads.Add(origin + up * h, origin, origin + right * w, origin + right * w + up * h, u0, v0, u1, v1, colour);
         Stats.DrawCalls++;
+    }
+
+    // A picture drawn smaller than its texels reads smaller levels, which blur the plain middle's edge further in than it is kept textured.
+    private bool NotShrunk(Sprite sprite, Vector3 at, float height)
+    {
+        float perUnit = _drawnPixelsPerUnit;
+        if (!_orthographic)
+        {
+            // How far ahead of the camera, whichever way its view space points.
+            float depth = MathF.Abs(Vector3.Transform(at, _view).Z);
+            if (depth <= 1e-3f) return false;
+            perUnit /= depth;
+        }
+        return sprite.Rect.Height <= MathF.Abs(height) * perUnit * MaxTexelsPerPixel;
+    }
+
+    // Up to this, a pixel's reads stay within the few texels the plain middle keeps textured at its edge.
+    private const float MaxTexelsPerPixel = 1.25f;
+
+    // Pictures big enough to have a plain middle worth drawing apart, found once per texture version.
+    private readonly Dictionary<Sprite, FlatMiddle> _flatMiddles = new();
+    private const int MaxFlatMiddles = 512;
+
+    private FlatMiddle? FlatMiddleOf(Sprite sprite)
+    {
+        if (sprite.Rect.Width * sprite.Rect.Height < FlatMiddle.MinTexels) return null;
+        if (_flatMiddles.TryGetValue(sprite, out var flat))
+        {
+            if (flat.Version == sprite.Texture.Version) return flat;
+            // A picture painted again and again would be searched every frame: it is drawn whole from then on.
+            flat = FlatMiddle.Changing;
+        }
+        else
+        {
+            // Pictures of scenes long gone are let go of now and then.
+            if (_flatMiddles.Count >= MaxFlatMiddles) _flatMiddles.Clear();
+            flat = FlatMiddle.Find(sprite.Texture, sprite.Rect);
+        }
+        _flatMiddles[sprite] = flat;
+        return flat;
+    }
+
+    /// <summary>
+    /// A picture as a grid cut along its flat middle's edges: the middle's cells in the corners'
+    /// colour alone, the rest read from the texture as the whole quad would read it.
+    /// </summary>
+    private void DrawAroundFlat(Sprite sprite, in FlatMiddle flat, Vector3 origin, Vector3 across, Vector3 upward, bool flipX,
+        uint colour, uint tex)
+    {
+        var rect = sprite.Rect;
+        Span<float> xs = stackalloc float[6];
+        Span<float> ys = stackalloc float[6];
+        int nx = Cuts(xs, rect.X, rect.Right, flat.Wide.X0, flat.Wide.X1, flat.Tall.X0, flat.Tall.X1, flat.Tall.IsEmpty);
+        int ny = Cuts(ys, rect.Y, rect.Bottom, flat.Wide.Y0, flat.Wide.Y1, flat.Tall.Y0, flat.Tall.Y1, flat.Tall.IsEmpty);
+        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
+        uint fill = Tint(flat.Rgba, colour);
+        // A clear middle leaves what is behind it as it was: nothing to draw there.
+        bool fillShown = fill >> 24 != 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool flatPass = pass == 0;
+            if (flatPass && !fillShown) continue;
+            _quads.Use(flatPass ? _quadFlat : _quadPlain, flatPass ? Rlgl.GetTextureIdDefault() : tex);
+            for (int yi = 0; yi + 1 < ny; yi++)
+            {
+                float ty0 = ys[yi], ty1 = ys[yi + 1], my = (ty0 + ty1) * 0.5f;
+                int xi = 0;
+                while (xi + 1 < nx)
+                {
+                    bool isFlat = IsFlat(flat, (xs[xi] + xs[xi + 1]) * 0.5f, my);
+                    int end = xi + 1;
+                    while (end + 1 < nx && IsFlat(flat, (xs[end] + xs[end + 1]) * 0.5f, my) == isFlat) end++;
+                    if (isFlat == flatPass)
+                    {
+                        float tx0 = xs[xi], tx1 = xs[end];
+                        float fx0 = (tx0 - rect.X) / rect.Width, fx1 = (tx1 - rect.X) / rect.Width;
+                        if (flipX) (fx0, fx1) = (1f - fx0, 1f - fx1);
+                        float fy0 = 1f - (ty0 - rect.Y) / rect.Height, fy1 = 1f - (ty1 - rect.Y) / rect.Height;
+                        var left = origin + across * fx0;
+                        var rightEdge = origin + across * fx1;
+                        _quads.Add(left + upward * fy0, left + upward * fy1, rightEdge + upward * fy1, rightEdge + upward * fy0,
+                            tx0 / tw, ty0 / th, tx1 / tw, ty1 / th, flatPass ? fill : colour);
+                    }
+                    xi = end;
+                }
+            }
+        }
+    }
+
+    private static bool IsFlat(in FlatMiddle flat, float x, float y) => flat.Wide.Contains(x, y) || flat.Tall.Contains(x, y);
+
+    // The grid's cuts along one axis, in order, each once.
+    private static int Cuts(Span<float> cuts, float start, float end, int a0, int a1, int b0, int b1, bool oneBox)
+    {
+        int n = 0;
+        cuts[n++] = start;
+        cuts[n++] = end;
+        cuts[n++] = a0;
+        cuts[n++] = a1;
+        if (!oneBox)
+        {
+            cuts[n++] = b0;
+            cuts[n++] = b1;
+        }
+        var used = cuts[..n];
+        used.Sort();
+        int k = 0;
+        for (int i = 0; i < n; i++)
+            if (k == 0 || used[i] != used[k - 1]) used[k++] = used[i];
+        return k;
+    }
+
+    // The texel's colour times the corners' colour, as the plain shader would give it.
+    private static uint Tint(uint texel, uint colour)
+    {
+        uint result = 0;
+        for (int shift = 0; shift < 32; shift += 8)
+        {
+            uint a = (texel >> shift) & 0xFF, b = (colour >> shift) & 0xFF;
+            result |= ((a * b + 127) / 255) << shift;
+        }
+        return result;
     }
 
     private void DrawParticles(ParticleBurst burst)

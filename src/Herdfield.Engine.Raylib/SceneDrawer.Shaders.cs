@@ -22,6 +22,7 @@ internal sealed unsafe partial class SceneDrawer
     private readonly int _sharpTextSize;
     private readonly Raylib_cs.Shader _quadPlain;
     private readonly Raylib_cs.Shader _quadRim;
+    private readonly Raylib_cs.Shader _quadFlat;
 
     /// <summary>One shader in its instanced and its single-draw build, with the uniforms set per frame.</summary>
     private sealed class ShaderSet

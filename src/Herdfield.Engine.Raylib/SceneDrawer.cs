@@ -27,6 +27,9 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
     private Vector3 _cameraUp;
     private Frustum _frustum;
     private float _pixelsPerUnit;
+
+    // The same in the pixels the scene is drawn into, which a scaled-down scene has fewer of.
+    private float _drawnPixelsPerUnit;
     private bool _orthographic;
 
     // Nothing in view is as far as the fog starts: every mesh is drawn without fog, the ground with the cheapest shader.
@@ -90,6 +93,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rl.SetShaderValue(_sharpText.Shader, Rl.GetShaderLocation(_sharpText.Shader, "sceneDepth"), 1, Raylib_cs.ShaderUniformDataType.Int);
         _quadPlain = Rl.LoadShaderFromMemory(Shaders.SharpTextVertex, QuadShaders.PlainFragment);
         _quadRim = Rl.LoadShaderFromMemory(QuadShaders.RimVertex, QuadShaders.RimFragment);
+        _quadFlat = Rl.LoadShaderFromMemory(Shaders.SharpTextVertex, QuadShaders.FlatFragment);
         _unitSquare = UnitSquare();
     }
 
@@ -246,6 +250,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         _pixelsPerUnit = _orthographic
             ? shownHeight / (2f * MathF.Max(1e-4f, camera.OrthographicSize))
             : shownHeight * 0.5f / MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
+        _drawnPixelsPerUnit = shownHeight > 0 ? _pixelsPerUnit * height / shownHeight : _pixelsPerUnit;
 
         _share = SkyShare(camera, runtime.Screen.Width, runtime.Screen.Height);
         _fogFree = FarthestSeen(camera, runtime.Screen.Width, runtime.Screen.Height) < (world.Sky?.FogStart ?? 90f);
@@ -474,6 +479,7 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         Rl.UnloadShader(_sharpText.Shader);
         Rl.UnloadShader(_quadPlain);
         Rl.UnloadShader(_quadRim);
+        Rl.UnloadShader(_quadFlat);
         _quads.Dispose();
         UnloadShadowMap();
         foreach (var set in new[] { _plain, _plainBig, _palette, _paletteBig, _textured, _shadow })
