@@ -18,6 +18,8 @@ internal sealed class FrameStats
     private long _triangles, _vertices;
     private int _count, _seen;
     private long _last;
+    private long _allocatedBefore, _allocated, _worstAllocated;
+    private int _allocatingFrames;
     private TimeSpan _cpuStart;
     private TimeSpan? _cpuEnd;
     private bool _glThread;
@@ -31,11 +33,19 @@ internal sealed class FrameStats
         _glThread = session.GlThreadOn;
         long last = _last;
         _last = now;
+        // What the main thread allocated since the last frame ended: the frame's own garbage.
+        long allocatedNow = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = allocatedNow - _allocatedBefore;
+        _allocatedBefore = allocatedNow;
         if (_seen++ < WarmupFrames || last == 0)
         {
             _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+            _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             return;
         }
+        _allocated += allocated;
+        if (allocated > 0) _allocatingFrames++;
+        _worstAllocated = Math.Max(_worstAllocated, allocated);
         if (_count == _frame.Length) Array.Resize(ref _frame, _frame.Length * 2);
         _frame[_count++] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
         _update += session.UpdateSeconds;
@@ -80,6 +90,10 @@ internal sealed class FrameStats
         to.WriteLine(string.Create(inv, $"window.triangles_mean: {_triangles / _count} triangles"));
         to.WriteLine(string.Create(inv, $"window.vertices_mean: {_vertices / _count} vertices"));
         // All threads' CPU time, the software rasterizer's included: steadier than wall time on a busy machine.
+        // The main thread's allocations after the warm-up (the game's frame; Mesa's threads are not managed).
+        to.WriteLine(string.Create(inv, $"window.allocated_per_frame: {(double)_allocated / _count:F1} bytes"));
+        to.WriteLine(string.Create(inv, $"window.allocating_frames: {_allocatingFrames} of {_count} frames"));
+        to.WriteLine(string.Create(inv, $"window.worst_frame_allocated: {_worstAllocated} bytes"));
         double cpu = ((_cpuEnd ?? Process.GetCurrentProcess().TotalProcessorTime) - _cpuStart).TotalMilliseconds;
         to.WriteLine(string.Create(inv, $"window.cpu_mean: {cpu / _count:F2} ms"));
     }

@@ -10,6 +10,9 @@ internal sealed unsafe partial class SceneDrawer
 {
     private readonly List<Renderer> _overlays = new();
     private readonly OverlayOrder _overlayOrder = new();
+
+    // Sorting through a comparer makes a delegate of it on every call; this one is made once.
+    private Comparison<Renderer>? _overlayCompare;
     private readonly List<TextLine> _lines = new();
 
     // Texts held back from a scaled-down scene, in their drawing order, to be drawn sharp at the window's size.
@@ -37,7 +40,7 @@ internal sealed unsafe partial class SceneDrawer
     private void SortOverlays()
     {
         _overlayOrder.Camera = _cameraPos;
-        _overlays.Sort(_overlayOrder);
+        _overlays.Sort(_overlayCompare ??= _overlayOrder.Compare);
     }
 
     private void DrawOverlays(RenderWorld world)
