@@ -8,6 +8,26 @@ internal static class QuadShaders
 
     public const int RimOffsetLocation = 9;
 
+    /// <summary>
+    /// A corner as Raylib's batch and ours both lay it (place, texture point, colour, at Raylib's
+    /// attribute locations): the quads' plain and flat draws and the texts drawn sharp over a scaled-up scene.
+    /// </summary>
+    public const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     /// <summary>The texel times the corner's colour, as Raylib's own batch draws it.</summary>
     public const string PlainFragment = """
         #version 330

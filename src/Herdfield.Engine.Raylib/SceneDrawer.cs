@@ -88,12 +88,12 @@ internal sealed unsafe partial class SceneDrawer : IDisposable
         _impostorClear = new CompiledShader(Shaders.ImpostorVertex, Shaders.ImpostorClearFragment, instanced: false);
         _impostorSingle = new CompiledShader(Shaders.ImpostorSingleVertex, Shaders.ImpostorFragment, instanced: false);
         _cellLoc = Rl.GetShaderLocation(_impostorSingle.Shader, "cell");
-        _sharpText = new CompiledShader(Shaders.SharpTextVertex, Shaders.SharpTextFragment, instanced: false);
+        _sharpText = new CompiledShader(QuadShaders.PlainVertex, Shaders.SharpTextFragment, instanced: false);
         _sharpTextSize = Rl.GetShaderLocation(_sharpText.Shader, "windowSize");
         Rl.SetShaderValue(_sharpText.Shader, Rl.GetShaderLocation(_sharpText.Shader, "sceneDepth"), 1, Raylib_cs.ShaderUniformDataType.Int);
-        _quadPlain = Rl.LoadShaderFromMemory(Shaders.SharpTextVertex, QuadShaders.PlainFragment);
+        _quadPlain = Rl.LoadShaderFromMemory(QuadShaders.PlainVertex, QuadShaders.PlainFragment);
         _quadRim = Rl.LoadShaderFromMemory(QuadShaders.RimVertex, QuadShaders.RimFragment);
-        _quadFlat = Rl.LoadShaderFromMemory(Shaders.SharpTextVertex, QuadShaders.FlatFragment);
+        _quadFlat = Rl.LoadShaderFromMemory(QuadShaders.PlainVertex, QuadShaders.FlatFragment);
         _unitSquare = UnitSquare();
     }
 

@@ -326,23 +326,6 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Texts drawn over a scaled-up scene: the batch's own inputs.</summary>
-    public const string SharpTextVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     /// <summary>A glyph's pixel is left out where the scene's depth under it is nearer than the text.</summary>
     public const string SharpTextFragment = """
         #version 330
